@@ -46,10 +46,10 @@ public static class ShellDemo
         protected override void Start()
         {
             TextLanguage.Source = () => App.language;
-            StartTask(StringManager.New().Load());
             ShellHooks.Acorn = () => 12345;
             if (NoticesDemo.Handles(Variant))
             {
+                StartTask(StringManager.New().Load());
                 NoticesDemo.Start(this, Variant);
                 return;
             }
@@ -57,7 +57,15 @@ public static class ShellDemo
             GameObject.AddComponent<BackKeyPass>();
             DemoScreen.Home.Push();
             DemoScreen.Market.Push();
-            Invoke(Open, 0.5f);
+            StartTask(LoadThenOpen());
+        }
+
+        // What opens writes its texts as it is built: the table must be read first, however slow the read.
+        static System.Collections.IEnumerator LoadThenOpen()
+        {
+            yield return StringManager.New().Load();
+            yield return new Lumvex.Engine.Tasks.WaitForSeconds(0.5f);
+            Open();
         }
 
         static void Open()

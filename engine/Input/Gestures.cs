@@ -71,6 +71,11 @@ public sealed class Gestures
     public float SwipeMinDistance { get; set; } = 50;
     /// <summary>Longest time a swipe may take, in seconds.</summary>
     public float SwipeMaxDuration { get; set; } = 1f;
+    /// <summary>
+    /// The most one frame adds to a finger's age: a frame the machine stalled is one step of the finger, not
+    /// seconds of it, so a quick flick seen over a few slow frames is still a swipe.
+    /// </summary>
+    public const float MaxFrameAge = 0.1f;
     /// <summary>Pinch change per wheel notch of the simulated pinch.</summary>
     public float SimulatedPinchStep { get; set; } = 0.1f;
     /// <summary>Degrees per wheel notch of the simulated twist.</summary>
@@ -115,7 +120,7 @@ public sealed class Gestures
         {
             f.Down = false;
             f.LastScreenPosition = f.ScreenPosition;
-            f.Age += dt;
+            f.Age += MathF.Min(dt, MaxFrameAge);
         }
 
         var pos = input.PointerPosition;

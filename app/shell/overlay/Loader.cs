@@ -3,6 +3,8 @@ namespace Lumvex.App.Shell.Overlay;
 /// <summary>
 /// The busy veil over the whole screen. Calls are not counted: one <see cref="Off"/> hides it after any number
 /// of <see cref="On"/> calls, but never sooner than <see cref="MinimalLifeTime"/> after the last <see cref="On"/>.
+/// A veil whose screen (or dialog) closes or goes to the background before its <see cref="Off"/> goes off with it:
+/// the request it waited for ran on that screen, whose tasks end with it, so its answer will never come.
 /// </summary>
 public sealed partial class Loader : Component
 {
@@ -14,6 +16,8 @@ public sealed partial class Loader : Component
     public float MinimalLifeTime = 1f;
     public float time;
     public bool setOff;
+    /// <summary>The open dialog on top, else the screen being opened or the active one, at the last <see cref="On"/>.</summary>
+    [NonCloned] Component? holder;
 
     public static Loader Instance => OneOf.Get<Loader>(TemplatePath);
 
@@ -30,6 +34,7 @@ public sealed partial class Loader : Component
         veil.GameObject.SetActive(true);
         veil.GameObject.SetAsLastSibling();
         veil.image.SetActive(showLoader);
+        veil.holder = Dialogs.DialogManager.Top is { removed: false } dialog ? dialog : Screens.ActivityManager.Opening();
     }
 
     public static void Off() => Instance.setOff = true;
@@ -38,6 +43,11 @@ public sealed partial class Loader : Component
     {
         time += Time.DeltaTime;
         SpinStep();
+        if (!setOff && holder != null && (!holder.IsAlive || !holder.GameObject.ActiveInHierarchy))
+        {
+            Log.Info("busy veil released: the screen it covered for has closed");
+            setOff = true;
+        }
         if (setOff && time >= MinimalLifeTime) GameObject.SetActive(false);
     }
 

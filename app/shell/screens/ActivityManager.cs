@@ -24,6 +24,7 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
     [Wired] public AcornMenu pointMenu = null!;
 
     public Activity? __baseActivity;
+    [NonCloned] Activity? pushing;
     public Activity? __activeActivity;
     public readonly List<Activity> activities = new();
 
@@ -74,7 +75,9 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
 
         Log.Info(ShownLine(name));
         screen.bundle = bundle;
-        screen.OnSetBundle();
+        m.pushing = screen;
+        try { screen.OnSetBundle(); }
+        finally { m.pushing = null; }
         m.MakeActive(screen);
         if (screen.baseActivity) m.__baseActivity = screen;
         else m.activities.Add(screen);
@@ -190,6 +193,11 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
         var a = Instance.__activeActivity;
         return a != null && a.IsAlive ? a : null;
     }
+
+    /// <summary>The screen being opened (from its bundle on), else the active one; none without a screen manager.</summary>
+    public static Activity? Opening() => OneOf.Peek<ActivityManager>() is { } m
+        ? m.pushing ?? (m.__activeActivity is { IsAlive: true } a ? a : null)
+        : null;
 
     public static bool IsBaseActivity()
     {

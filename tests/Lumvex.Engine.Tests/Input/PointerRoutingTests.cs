@@ -291,6 +291,24 @@ public class GestureTests : IDisposable
         Assert.Equal(new Vector2(dx, dy), s.ScreenDelta);
     }
 
+    [Theory]
+    // a flick over 5 frames of 60 a second
+    [InlineData(5, 1 / 60f, true)]
+    // the same flick on a stalled machine, 0.6 s a frame: still a flick
+    [InlineData(5, 0.6f, true)]
+    // a slow drag: 80 frames of 60 a second is 1.3 s, longer than a swipe may take
+    [InlineData(80, 1 / 60f, false)]
+    // ... and 15 frames of 0.1 s
+    [InlineData(15, 0.1f, false)]
+    public void A_swipe_is_timed_by_the_frames_the_finger_was_seen_in(int steps, float frameTime, bool swiped)
+    {
+        var swipes = new List<SwipeGesture>();
+        rig.Input.Gestures.Swiped += swipes.Add;
+        rig.Host.FrameTime = frameTime;
+        rig.Drag(new Vector2(300, 300), new Vector2(300, 100), steps);
+        Assert.Equal(swiped ? 1 : 0, swipes.Count);
+    }
+
     [Fact]
     public void Finger_events_with_frame_deltas_over_ui_flag_and_unsubscribe()
     {

@@ -14,10 +14,15 @@ public class ScreenStackTests : ShellTest
     {
         public static readonly List<string> Log = new();
         public Action<Action>? exitCheck;
+        public static Action<Probe>? bundled;
 
         protected override void Awake() => name = GameObject.Name;
 
-        public override void OnSetBundle() => Log.Add($"{name}.OnSetBundle");
+        public override void OnSetBundle()
+        {
+            Log.Add($"{name}.OnSetBundle");
+            bundled?.Invoke(this);
+        }
         public override void OnForeground() { Log.Add($"{name}.OnForeground"); base.OnForeground(); }
         public override void OnBackground(Activity? next) { Log.Add($"{name}.OnBackground({next?.name ?? "none"})"); base.OnBackground(next); }
         public override void CheckExit(Action callback)
@@ -283,6 +288,51 @@ public class ScreenStackTests : ShellTest
         Assert.Equal(0, DialogManager.Count);
         PressBack();
         Assert.Equal(0, ActivityManager.Count);
+    }
+
+    /// <summary>A request the screen sends under the veil: its answer reaches the screen only while the screen lives.</summary>
+    static System.Collections.IEnumerator Held(Task answer)
+    {
+        yield return answer;
+        Lumvex.App.Shell.Overlay.Loader.Off();
+    }
+
+    [Theory]
+    [InlineData("back key")]
+    [InlineData("screen over it")]
+    public void A_screen_that_leaves_while_its_request_is_out_takes_its_veil_with_it(string how)
+    {
+        ActivityManager.Push("Home");
+        var market = ActivityManager.Push("Market")!;
+        Settle();
+        Lumvex.App.Shell.Overlay.Loader.On(true);
+        var asking = market.StartTask(Held(new TaskCompletionSource().Task));
+        StepSeconds(0.5f);
+
+        // Either way the screen's tasks end, and the dropped answer can no longer turn the veil off.
+        if (how == "back key") PressBack();
+        else ActivityManager.Push("Inventory");
+        StepSeconds(1.5f);
+        Assert.False(asking.IsRunning);
+        Assert.False(Lumvex.App.Shell.Overlay.Loader.IsOn, "the veil stayed over the screen the user now sees");
+    }
+
+    [Fact]
+    public void A_veil_put_up_by_a_screen_as_it_opens_stays_until_its_answer()
+    {
+        ActivityManager.Push("Home");
+        Settle();
+        var answer = new TaskCompletionSource();
+        // The screen asks under the veil from its bundle, while the one below is still the active one.
+        Probe.bundled = _ => Lumvex.App.Shell.Overlay.Loader.On(true);
+        var opening = ActivityManager.Push("Market")!;
+        Probe.bundled = null;
+        opening.StartTask(Held(answer.Task));
+        StepSeconds(1.5f);
+        Assert.True(Lumvex.App.Shell.Overlay.Loader.IsOn, "the veil went before the answer it waits for");
+        answer.SetResult();
+        StepSeconds(0.2f);
+        Assert.False(Lumvex.App.Shell.Overlay.Loader.IsOn);
     }
 
     [Fact]

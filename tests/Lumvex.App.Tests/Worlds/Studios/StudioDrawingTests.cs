@@ -112,6 +112,41 @@ public class StudioArtTests
         var roof = StudioArt.Draw("top", "", 1, 2);
         Assert.Equal(255, roof.GetPixel(roof.Width / 2, 20).A);
     }
+
+    /// <summary>
+    /// The base band along the house's foot is drawn whole inside its picture: its dark outline, seen at its left
+    /// end, also runs under it. When the picture's lower edge cuts the band, its light fill reaches the bottom row
+    /// and the outline under it is gone, which is what the outside step showed.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 3)]
+    [InlineData(2, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 1)]
+    [InlineData(3, 3)]
+    public void The_base_band_is_outlined_under_its_foot_inside_the_picture(int n, int c)
+    {
+        var body = StudioArt.Draw("body", "", n, c);
+        // Rows counted up from the picture's lower edge; the band is the lowest 24 or so, the door starts right of 200.
+        var outline = body.GetPixel(2, 12);
+        var fill = body.GetPixel(40, 12);
+        Assert.Equal(255, outline.A);
+        Assert.Equal(255, fill.A);
+        Assert.True(Brightness(outline) + 20 < Brightness(fill), $"the band's end {outline} is no darker than its fill {fill}");
+        foreach (var x in new[] { 40, 120, 180 })
+        {
+            var column = Enumerable.Range(0, 12).Select(y => body.GetPixel(x, y)).ToList();
+            Assert.True(column.Any(p => Near(p, outline)),
+                $"no outline under the band at x {x}; bottom rows: {string.Join(" ", column.Take(5))}");
+            Assert.False(Near(column[0], fill), $"the band's fill reaches the lower edge at x {x}");
+        }
+    }
+
+    static int Brightness(Engine.Core.Color32 p) => p.R + p.G + p.B;
+
+    static bool Near(Engine.Core.Color32 a, Engine.Core.Color32 b) =>
+        Math.Abs(a.R - b.R) <= 6 && Math.Abs(a.G - b.G) <= 6 && Math.Abs(a.B - b.B) <= 6 && Math.Abs(a.A - b.A) <= 6;
 }
 
 public class StudioManagerTests
