@@ -168,7 +168,7 @@ public class StoryRunnerTests : IDisposable
     // After the failure's line, the log names the exchanges still waiting, oldest first and without their query (it
     // carries the token), or says none were.
     [Fact]
-    public async Task A_failed_story_logs_which_of_its_engines_exchanges_were_still_waiting_for_a_reply()
+    public void A_failed_story_logs_which_exchanges_were_still_waiting_for_a_reply()
     {
         var logged = new List<string>();
         void Listen(LogEntry e) { if (e.Level == LogLevel.Error && e.From(host.Engine)) logged.Add(e.Message); }
@@ -184,8 +184,9 @@ public class StoryRunnerTests : IDisposable
             Assert.StartsWith("story failed at line 2: wait-log never said", logged[0]);
             Assert.Equal("still waiting for replies: POST http://svc.test/api/room/visit, GET http://img.test/users/m1/face.png", logged[1]);
 
+            // Stepped, not awaited: an await here would resume on the frame thread's context, which runs only as the host steps.
             held.Gate.SetResult();
-            await Task.WhenAll(visit, picture).WaitAsync(Lumvex.TestSupport.Waits.Limit);
+            Assert.True(host.StepUntilRealtime(() => visit.IsCompleted && picture.IsCompleted, Lumvex.TestSupport.Waits.Limit));
             Assert.Empty(Lumvex.Engine.Net.HttpService.WaitingFor);
         }
         finally
