@@ -140,7 +140,7 @@ public class StoryRunnerTests : IDisposable
     public void A_failed_step_ends_the_run_with_its_line(string text, string message)
     {
         var logged = new List<string>();
-        void Listen(LogEntry e) { if (e.Level == LogLevel.Error) logged.Add(e.Message); }
+        void Listen(LogEntry e) { if (e.Level == LogLevel.Error && e.Source == host.Engine) logged.Add(e.Message); }
         Log.Logged += Listen;
         try
         {
@@ -148,7 +148,8 @@ public class StoryRunnerTests : IDisposable
             Assert.StartsWith(message, runner.Failure?.Message);
             Assert.Equal(1, runner.ExitCode);
             Assert.True(host.Engine.QuitRequested);
-            Assert.Contains(runner.Failure!.Message, logged);
+            // With no exchange under way, the line after the failure says so.
+            Assert.Equal([runner.Failure!.Message, "no replies were still awaited"], logged);
         }
         finally { Log.Logged -= Listen; }
     }
@@ -166,12 +167,12 @@ public class StoryRunnerTests : IDisposable
     }
 
     // After the failure's line, the log names the exchanges still waiting, oldest first and without their query (it
-    // carries the token), or says none were.
+    // carries the token).
     [Fact]
     public void A_failed_story_logs_which_exchanges_were_still_waiting_for_a_reply()
     {
         var logged = new List<string>();
-        void Listen(LogEntry e) { if (e.Level == LogLevel.Error && e.From(host.Engine)) logged.Add(e.Message); }
+        void Listen(LogEntry e) { if (e.Level == LogLevel.Error && e.Source == host.Engine) logged.Add(e.Message); }
         Log.Logged += Listen;
         var held = new HeldHandler();
         using var http = new Lumvex.Engine.Net.HttpService(held);
@@ -194,12 +195,6 @@ public class StoryRunnerTests : IDisposable
             held.Gate.TrySetResult();
             Log.Logged -= Listen;
         }
-
-        logged.Clear();
-        Log.Logged += Listen;
-        try { Play("type abc"); }
-        finally { Log.Logged -= Listen; }
-        Assert.Equal(["story failed at line 1: type abc: no field has the focus", "no replies were still awaited"], logged);
     }
 
     // The Go button logs its line as the app logs a screen it shows. A wait-screen looks back to the last gesture, however
