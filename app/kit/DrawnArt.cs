@@ -37,7 +37,16 @@ public sealed class DrawnArt
         Environment.GetEnvironmentVariable("LUMVEX_ART_CACHE") is { Length: > 0 } root ? root : Path.Combine(Path.GetTempPath(), "lumvex-art");
 
     /// <summary>This build's folder; another build of the app uses another.</summary>
-    public string Folder => Path.Combine(root ?? Root, $"app-v{ArtVersion}-{typeof(DrawnArt).Assembly.ManifestModule.ModuleVersionId:N}", name);
+    public string Folder => Path.Combine(root ?? Root, $"app-v{ArtVersion}-{Build(draw)}", name);
+
+    // The pictures come of the kit's drawing and of the drawer's own code, which may live in another assembly:
+    // a new build of either draws them anew.
+    static string Build(Delegate draw)
+    {
+        var kit = typeof(DrawnArt).Assembly.ManifestModule.ModuleVersionId;
+        var drawer = draw.Method.Module.ModuleVersionId;
+        return drawer == kit ? kit.ToString("N") : kit.ToString("N")[..16] + drawer.ToString("N")[..16];
+    }
 
     /// <summary>Draws the picture anew, keeping nothing.</summary>
     public Texture Draw(string path) => draw(path);

@@ -8,7 +8,7 @@ public sealed class CameraScreenFitter : Component
     protected override void Update()
     {
         var camera = GameObject.GetComponent<Camera>();
-        if (camera != null) camera.OrthographicSize = App.canvasSize.Y * 0.005f;
+        if (camera != null) camera.OrthographicSize = KitHooks.Of(Engine).CanvasSize().Y * 0.005f;
         Enabled = false;
     }
 }
@@ -18,8 +18,9 @@ public class CanvasFitter : Component
 {
     protected override void Start()
     {
-        Rect.SetSizeWithCurrentAnchors(RectAxis.Horizontal, App.canvasSize.X);
-        Rect.SetSizeWithCurrentAnchors(RectAxis.Vertical, App.canvasSize.Y);
+        var canvas = KitHooks.Of(Engine).CanvasSize();
+        Rect.SetSizeWithCurrentAnchors(RectAxis.Horizontal, canvas.X);
+        Rect.SetSizeWithCurrentAnchors(RectAxis.Vertical, canvas.Y);
     }
 }
 

@@ -42,6 +42,7 @@ public sealed class AppState : Lumvex.Engine.EngineSystem
         kit.Text = StringManager.GetString;
         kit.Effect = AudioClips.GetEfx;
         kit.PlayOneShot = SoundManager.PlayOneShot;
+        kit.CanvasSize = () => canvasSize;
     }
 
     /// <summary>The signed-in account and its token; the app object makes it at start.</summary>

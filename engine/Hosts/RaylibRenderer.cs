@@ -794,6 +794,17 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     /// <summary>Textures alive on the GPU, for tests and diagnostics.</summary>
     public int UploadedTextureCount => live.Count;
 
+    /// <summary>Bytes of the textures alive on the GPU (four a pixel); under a software GL they are the process's own memory.</summary>
+    public long UploadedTextureBytes
+    {
+        get
+        {
+            long sum = 0;
+            for (var i = 0; i < live.Count; i++) sum += (long)live[i].Width * live[i].Height * 4;
+            return sum;
+        }
+    }
+
     public void Dispose()
     {
         if (disposed) return;

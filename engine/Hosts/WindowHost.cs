@@ -18,7 +18,7 @@ public sealed class WindowHost : IDisposable
             Story = new StoryRunner(options.Story) { ShotsDir = options.ShotsDir, KeepOpen = options.Frames > 0 };
             Engine.AddSystem(Story);
         }
-        if (options.FrameLog != null) frameLog = new FrameLog(options.FrameLog);
+        if (options.FrameLog != null) frameLog = new FrameLog(options.FrameLog) { TextureBytes = () => Renderer?.UploadedTextureBytes ?? 0 };
     }
 
     readonly FrameLog? frameLog;

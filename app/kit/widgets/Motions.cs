@@ -167,7 +167,7 @@ public sealed class RelativePosition : Component
     {
         get
         {
-            var h = App.canvasSize.Y;
+            var h = KitHooks.Of(Engine).CanvasSize().Y;
             return new Vector2(normalizedTargetRange.X * h, normalizedTargetRange.Y * h);
         }
     }
