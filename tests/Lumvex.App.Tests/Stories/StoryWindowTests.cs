@@ -157,8 +157,8 @@ public class StoryWindowTests
     internal static LocalServiceOptions ServiceOptions(string data, IReadOnlyCollection<string>? variations = null)
     {
         variations ??= [];
-        if (variations.FirstOrDefault(v => v is not ("sample-account" or "seller-orders" or "board-down")) is { } unknown)
-            throw new InvalidOperationException($"unknown service variation \"{unknown}\" (sample-account, seller-orders, board-down)");
+        if (variations.FirstOrDefault(v => v is not ("sample-account" or "seller-orders" or "board-down" or "lists-down")) is { } unknown)
+            throw new InvalidOperationException($"unknown service variation \"{unknown}\" (sample-account, seller-orders, board-down, lists-down)");
         var orders = variations.Contains("seller-orders");
         return new()
         {
@@ -169,7 +169,8 @@ public class StoryWindowTests
             SeedOrdersForExistingAccounts = orders,
             // What a story buys from the sample people arrives by its next look home, however long the steps between took.
             SampleDeliverySeconds = 0,
-            UnavailablePaths = variations.Contains("board-down") ? ["post/get_list"] : [],
+            UnavailablePaths = variations.Contains("board-down") ? ["post/get_list"]
+                : variations.Contains("lists-down") ? ["follower/get_following_list", "user/get_social_message_list"] : [],
         };
     }
 
