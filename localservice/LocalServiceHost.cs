@@ -60,6 +60,9 @@ public sealed class LocalServiceHost : IAsyncDisposable
     public string StaticRoot => _service.Statics.Folder;
     /// <summary>Path of the SQLite file.</summary>
     public string DatabasePath => _service.Database.FilePath;
+
+    /// <summary>The service's own database (tests read the plans of its paged statements).</summary>
+    internal Database Database => _service.Database;
     /// <summary>Path of the config file with the gateway values.</summary>
     public string ConfigPath => _service.Gateway.FilePath;
 

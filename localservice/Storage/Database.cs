@@ -51,6 +51,9 @@ public sealed class Database : IDisposable
 
     public string FilePath { get; }
 
+    /// <summary>When set, told the query plan of every paged statement a read runs (tests read it).</summary>
+    public Action<string, IReadOnlyList<string>>? Plans { get; set; }
+
     public SqliteConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
@@ -65,7 +68,7 @@ public sealed class Database : IDisposable
     public T Read<T>(Func<Sql, T> work)
     {
         using var connection = Open();
-        return work(new Sql(connection));
+        return work(new Sql(connection) { Plans = Plans });
     }
 
     /// <summary>
@@ -158,7 +161,7 @@ public sealed class Database : IDisposable
         _connection ??= OpenWriter();
         _statements ??= new Statements();
         using var transaction = _connection.BeginTransaction(deferred: false);
-        work(new Sql(_connection, transaction, _statements));
+        work(new Sql(_connection, transaction, _statements) { Plans = Plans });
         transaction.Commit();
         if (++_sinceCheckpoint >= CheckpointEvery) Checkpoint();
     }
