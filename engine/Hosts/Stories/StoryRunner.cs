@@ -255,14 +255,19 @@ public sealed class StoryRunner : EngineSystem
                     yield return $"the scene is \"{Engine.Scenes.ActiveScene.Name}\"";
                 break;
             case StoryStepKind.WaitLog:
-                while (!lines.Exists(l => l.Seq >= previousStepSeq && l.Text.Contains(step.Text, StringComparison.Ordinal)))
+            {
+                // Lines since the step before this one, or since the last gesture if that came earlier: a tap's step ends
+                // only once its click is seen, and on a loaded machine the app may have answered it frames before.
+                var from = Math.Min(previousStepSeq, actionSeq);
+                while (!lines.Exists(l => l.Seq >= from && l.Text.Contains(step.Text, StringComparison.Ordinal)))
                 {
                     yield return "no such line was logged";
                     DrainLog();
                 }
-                var logged = lines.Find(l => l.Seq >= previousStepSeq && l.Text.Contains(step.Text, StringComparison.Ordinal)).Text;
+                var logged = lines.Find(l => l.Seq >= from && l.Text.Contains(step.Text, StringComparison.Ordinal)).Text;
                 loggedRest = logged[(logged.IndexOf(step.Text, StringComparison.Ordinal) + step.Text.Length)..].Trim();
                 break;
+            }
             case StoryStepKind.WaitScreen:
             {
                 // Lines since the last gesture or key (the story's start if none): what opened the screen, whichever

@@ -203,9 +203,13 @@ public class StoryRunnerTests : IDisposable
     [InlineData("tap-text Go\nwait-screen Step\nwait-log went to the next\nquit", null)]
     [InlineData("tap-text Go\nwait-screen \"Step\"\nwait-screen Step\nwait-log went to the next\nquit", null)]
     [InlineData("tap-text Go\nwait-log went to the next\nwait-text Go\nwait-scene Start\nwait-screen Step\nquit", null)]
+    // The tap's step may end frames after the app answered it: later waits still see what the tap caused.
+    [InlineData("tap-text Go\nwait-log went to\nwait-log the next step\nquit", null)]
+    [InlineData("tap-text Go\nwait-text Go\nwait-log went to\nwait-log the next step\nquit", null)]
+    [InlineData("timeout 0.5\ntap-text Go\nwait-log went to\ntap 200 100\nwait-log the next step", "story failed at line 5: wait-log the next step: timed out after 0.5 s (no such line was logged)")]
     [InlineData("timeout 0.5\ntap-text Go\nwait-screen Ste", "story failed at line 3: wait-screen Ste: timed out after 0.5 s (the screen has not shown)")]
     [InlineData("timeout 0.5\ntap-text Go\nwait-log went to the next\ntap-name Leave\nwait-screen Step", "story failed at line 5: wait-screen Step: timed out after 0.5 s (the screen has not shown)")]
-    public void Wait_screen_waits_for_the_screen_the_app_names_without_moving_the_log_window(string text, string? failure)
+    public void Log_and_screen_waits_look_back_to_the_last_gesture(string text, string? failure)
     {
         var runner = Play(text, () => host.Engine.Time.FrameCount * 0.05, name => name == "Step" ? "went to the next step" : "never logged " + name);
         if (failure == null)
