@@ -37,6 +37,8 @@ public static class ScreensBench
     public sealed record Frame(int Number, double Step, double Hand, double Swap, long Bytes, int Batches, int Vertices, int Loading, int Shown, int Distinct, MemoryReading Mem, double At)
     {
         public double Rss => Mem.Rss;
+        /// <summary>The frame's batches by why each was handed on (the log's "B" line, in the order of <see cref="Lumvex.Engine.Rendering.BatchSplit"/>).</summary>
+        public int[]? Splits { get; set; }
         public double Total => Step + Hand + Swap;
         /// <summary>Our own share: our code and the hand-over to GL, the swap (llvmpipe rasterising) left out.</summary>
         public double Own => Step + Hand;
@@ -242,6 +244,15 @@ public static class ScreensBench
                 current?.Frames.Add(frame);
                 continue;
             }
+            if (line.StartsWith("B ", StringComparison.Ordinal))
+            {
+                var b = line[2..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                var counts = new int[b.Length];
+                var whole = all.Count > 0;
+                for (var k = 0; k < b.Length && whole; k++) whole = int.TryParse(b[k], NumberStyles.Integer, CultureInfo.InvariantCulture, out counts[k]);
+                if (whole) all[^1].Splits = counts;
+                continue;
+            }
             if (line.StartsWith("T ", StringComparison.Ordinal))
             {
                 var t = line[2..].Split(' ', 3);
@@ -269,6 +280,22 @@ public static class ScreensBench
             if (current != null) segments.Add(current);
         }
         return new StoryRun(Path.GetFileNameWithoutExtension(story), segments, seconds, accountAt, logoAt, all) { StartParts = parts, FirstFrameEnd = firstEnd };
+    }
+
+    /// <summary>The median frame's batches by why each was handed on.</summary>
+    static string Splits(List<Frame> frames)
+    {
+        var logged = frames.Where(f => f.Splits != null).ToList();
+        if (logged.Count == 0) return "batches by why: not logged";
+        var names = Enum.GetNames<Lumvex.Engine.Rendering.BatchSplit>();
+        var parts = new List<string>();
+        for (var k = 0; k < names.Length; k++)
+        {
+            var kk = k;
+            var m = Median(logged, f => kk < f.Splits!.Length ? f.Splits[kk] : 0);
+            if (m > 0) parts.Add(FormattableString.Invariant($"{names[k].ToLowerInvariant()} {m:0.#}"));
+        }
+        return "batches by why they were handed on (median frame): " + string.Join(", ", parts);
     }
 
     static bool Report(List<StoryRun> runs)
@@ -315,6 +342,7 @@ public static class ScreensBench
                         ok &= pass && fast;
                         Console.WriteLine($"  idle {s.Name,-9} {bytes,8:0.#} B/frame {(pass ? "ok" : "OVER")}  our own median {median:0.000} ms, p95 {p95:0.000} (our code {Median(frames, f => f.Step):0.000}, hand-over {Median(frames, f => f.Hand):0.000}; swap {Median(frames, f => f.Swap):0.000})" +
                             $" bound {OwnBound} ms {(fast ? "ok" : "OVER")}  {Median(frames, f => f.Batches):0} batches, {Median(frames, f => f.Vertices):0} vertices a frame  ({frames.Count} frames, {run.LoadText})");
+                        Console.WriteLine("    " + Splits(frames));
                         break;
                     }
                     case "tap":

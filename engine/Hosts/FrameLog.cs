@@ -10,7 +10,8 @@ namespace Lumvex.Engine.Hosts;
 /// textures]": times in milliseconds, the bytes the frame thread allocated, the draw batches and vertices handed to the
 /// GPU, then each of <see cref="Counters"/>, and every <see cref="MemoryEvery"/> frames the process's memory in MiB
 /// (resident, private resident, the managed heap, textures on the GPU); "L text" for each log line (from any
-/// thread), written after the frame it came in; "S age", the process's age in seconds as its first frame ends; and
+/// thread), written after the frame it came in; "B counts...", after a frame's line, its batches by why each was
+/// handed on (in the order of <see cref="Rendering.BatchSplit"/>), when the frame drew any; "S age", the process's age in seconds as its first frame ends; and
 /// "T from to name" for each part of the start (<see cref="StartMarks"/>).
 /// </summary>
 public sealed class FrameLog : IDisposable
@@ -49,7 +50,7 @@ public sealed class FrameLog : IDisposable
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Writes one frame; its allocation count was taken before this call, so the log's own is left out.</summary>
-    public void Frame(int frame, double step, double handOver, double swap, long bytes, int batches = 0, int vertices = 0)
+    public void Frame(int frame, double step, double handOver, double swap, long bytes, int batches = 0, int vertices = 0, ReadOnlySpan<int> splits = default)
     {
         // Once, before the first frame: seconds from the process's start to the end of its first frame.
         if (frames == 0)
@@ -75,6 +76,12 @@ public sealed class FrameLog : IDisposable
             Write((TextureBytes?.Invoke() ?? 0) / Mib);
         }
         writer.Write('\n');
+        if (batches > 0 && splits.Length > 0)
+        {
+            writer.Write("B ");
+            foreach (var n in splits) Write(n);
+            writer.Write('\n');
+        }
         while (lines.TryDequeue(out var l))
         {
             writer.Write("L ");

@@ -81,7 +81,7 @@ public sealed partial class RaylibRenderer : ISceneRenderer
     public void DrawMaskShape(Texture texture, RectF source, in Quad dest, float cutoff)
     {
         if (!EnsureMaskShaders()) return;
-        batch.Flush();
+        batch.Flush(BatchSplit.Shader);
         Raylib.BeginShaderMode(shapeShader);
         Raylib.SetShaderValue(shapeShader, shapeCutoffLoc, cutoff, ShaderUniformDataType.Float);
         DrawQuadDirect(texture, source, dest, Color.White);
@@ -98,7 +98,7 @@ public sealed partial class RaylibRenderer : ISceneRenderer
         }
         // A blend switch draws the batch, which would unbind the mask: switch first.
         UseBlend(texture is RenderTarget);
-        batch.Flush();
+        batch.Flush(BatchSplit.Shader);
         Raylib.BeginShaderMode(maskedShader);
         Raylib.SetShaderValue(maskedShader, maskInsideLoc, visibleInside ? 1f : 0f, ShaderUniformDataType.Float);
         // A sampler binding lasts only until the batch is drawn: one quad per batch keeps the mask bound.

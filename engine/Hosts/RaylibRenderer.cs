@@ -45,7 +45,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     public void Clear(Color color)
     {
         FreePending();
-        Flush();
+        Flush(BatchSplit.Target);
         UseGlClip(clipInForce);
         Raylib.ClearBackground(ToRl(color));
     }
@@ -60,6 +60,8 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     /// <summary>Batches and vertices handed to the GPU since <see cref="ResetCounters"/>; for tests and diagnostics.</summary>
     public int SubmittedBatches => batch.Submitted;
     public int SubmittedVertices => batch.SubmittedVertices;
+    /// <summary>Batches handed on since <see cref="ResetCounters"/> by why, indexed by <see cref="BatchSplit"/>.</summary>
+    public ReadOnlySpan<int> SubmittedSplits => batch.Splits;
     /// <summary>Texture uploads since <see cref="ResetCounters"/>: whole textures and changed rects alone.</summary>
     public int WholeUploads { get; private set; }
     public int RegionUploads { get; private set; }
@@ -98,7 +100,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         v[1] = new(dest.BottomRight, new(u1, v0), c);
         v[2] = new(dest.TopRight, new(u1, v1), c);
         v[3] = new(dest.TopLeft, new(u0, v1), c);
-        batch.Add(id, white, texture == null, v, clipInForce);
+        batch.Add(id, white, texture == null, v, clipInForce, texture is { WhiteAtOrigin: true }, maskInForce);
     }
 
     public void DrawTriangles(Texture? texture, ReadOnlySpan<UiVertex> vertices)
@@ -123,7 +125,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
             dst[q] = v;
             if (i % 3 == 2) dst[q + 1] = v;
         }
-        batch.Add(id, white, texture == null, dst, clipInForce);
+        batch.Add(id, white, texture == null, dst, clipInForce, masked: maskInForce);
     }
 
     public void DrawMesh(Texture? texture, Mesh mesh)
@@ -138,7 +140,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         {
             if (!PageUv(texture, out var offset, out var scale))
             {
-                batch.Add(id, white, texture == null, mesh.Vertices, clipInForce);
+                batch.Add(id, white, texture == null, mesh.Vertices, clipInForce, masked: maskInForce);
                 return;
             }
             var kept = mesh.Vertices;
@@ -148,7 +150,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
                 moved[i] = kept[i];
                 moved[i].Uv = offset + kept[i].Uv * scale;
             }
-            batch.Add(id, white, false, moved, clipInForce);
+            batch.Add(id, white, false, moved, clipInForce, masked: maskInForce);
             return;
         }
         var src = mesh.Vertices;
@@ -159,7 +161,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
             dst[i] = src[i];
             dst[i].Color = new Color32((byte)((c.R * c.A + 127) / 255), (byte)((c.G * c.A + 127) / 255), (byte)((c.B * c.A + 127) / 255), c.A);
         }
-        batch.Add(id, white, false, dst, clipInForce);
+        batch.Add(id, white, false, dst, clipInForce, masked: maskInForce);
     }
 
     public void DrawRoundedRect(in Quad dest, float radius, Color color, float outlineWidth = 0, float feather = 1)
@@ -181,9 +183,11 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     }
 
     /// <summary>Hands the collected triangles to the GPU, then whatever rlgl holds.</summary>
-    public void Flush()
+    public void Flush() => Flush(BatchSplit.End);
+
+    void Flush(BatchSplit why)
     {
-        batch.Flush();
+        batch.Flush(why);
         var started = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
         HandOverTicks += Stopwatch.GetTimestamp() - started;
@@ -192,7 +196,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     /// <summary>Stopwatch ticks spent handing triangles and textures to the graphics library since set to 0.</summary>
     public long HandOverTicks { get; set; }
 
-    const int GlFloat = 0x1406, GlUnsignedByte = 0x1401, UniformVec4 = 3, UniformInt = 4;
+    const int GlFloat = 0x1406, GlUnsignedByte = 0x1401, UniformFloat = 0, UniformVec2 = 1, UniformVec4 = 3, UniformInt = 4;
     const int BatchCapacity = 1 << 16;
     // Batches take turns over a few buffers, so filling one never waits for the GPU to finish reading it.
     const int BufferRing = 4;
@@ -242,14 +246,20 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         return true;
     }
 
-    void IBatchSink.Submit(uint texture, PixelClip? clip, ReadOnlySpan<BatchVertex> vertices)
+    void IBatchSink.Submit(uint texture, PixelClip? clip, ReadOnlySpan<BatchVertex> vertices) =>
+        ((IBatchSink)this).Submit([texture], clip, null, vertices);
+
+    void IBatchSink.Submit(ReadOnlySpan<uint> textures, PixelClip? clip, IBatchMask? mask, ReadOnlySpan<BatchVertex> vertices)
     {
         var started = Stopwatch.GetTimestamp();
-        try { SubmitBatch(texture, clip, vertices); }
+        try { SubmitBatch(textures, clip, mask as ShapeMask, vertices); }
         finally { HandOverTicks += Stopwatch.GetTimestamp() - started; }
     }
 
-    unsafe void SubmitBatch(uint texture, PixelClip? clip, ReadOnlySpan<BatchVertex> vertices)
+    // The unit the mask's texture is bound to, after the batch's own.
+    const int MaskUnit = DrawBatcher.MostTextures;
+
+    unsafe void SubmitBatch(ReadOnlySpan<uint> textures, PixelClip? clip, ShapeMask? mask, ReadOnlySpan<BatchVertex> vertices)
     {
         // Whatever rlgl still holds was drawn first.
         Rlgl.DrawRenderBatchActive();
@@ -261,8 +271,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         if (ui) { program = maskShader.Id; locs = maskShader.Locs; }
         else { program = Rlgl.GetShaderIdDefault(); locs = Rlgl.GetShaderLocsDefault(); }
         Rlgl.EnableShader(program);
-        var maskOn = maskShaderOn ? 1 : 0;
-        if (ui) Rlgl.SetUniform(locMaskOn, &maskOn, UniformInt, 1);
+        if (ui) UseMask(mask);
         // Our y-up pixels go to Raylib's y-down ones here, for every vertex of the batch.
         var flip = Raymath.MatrixMultiply(Raymath.MatrixScale(1, -1, 1), Raymath.MatrixTranslate(0, TargetHeight, 0));
         var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(flip, Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
@@ -271,15 +280,18 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, UniformVec4, 1);
         var slot = 0;
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, UniformInt, 1);
-        if (maskShaderOn && maskTextureId != 0)
+        var maskTexture = ui && mask != null ? mask.TextureId : 0;
+        if (maskTexture != 0)
         {
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(maskTextureId);
-            slot = 1;
-            Rlgl.SetUniform(locTex, &slot, UniformInt, 1);
+            Rlgl.ActiveTextureSlot(MaskUnit);
+            Rlgl.EnableTexture(maskTexture);
         }
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(texture);
+        // The batch's textures on the units its vertices name (the program samples one each).
+        for (var i = textures.Length - 1; i >= 0; i--)
+        {
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.EnableTexture(textures[i]);
+        }
         Rlgl.EnableVertexArray(vao);
         for (var start = 0; start < vertices.Length; start += BatchCapacity)
         {
@@ -289,20 +301,25 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
             Rlgl.DrawVertexArrayElements(0, n / 4 * 6, null);
         }
         Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
-        if (maskShaderOn && maskTextureId != 0)
+        for (var i = textures.Length - 1; i >= 1; i--)
         {
-            Rlgl.ActiveTextureSlot(1);
+            Rlgl.ActiveTextureSlot(i);
             Rlgl.DisableTexture();
-            Rlgl.ActiveTextureSlot(0);
         }
+        if (maskTexture != 0)
+        {
+            Rlgl.ActiveTextureSlot(MaskUnit);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
     }
 
     /// <summary>One quad through rlgl's own batch, for draws under a shader rlgl switches (scene masks).</summary>
     void DrawQuadDirect(Texture? texture, RectF source, in Quad dest, Color tint)
     {
         if (tint.A <= 0) return;
-        batch.Flush();
+        batch.Flush(BatchSplit.Shader);
         UseGlClip(clipInForce);
         var (id, _) = Resolve(texture);
         if (id == 0) return;
@@ -339,7 +356,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     {
         var want = premultipliedSource ? Blend.Premultiplied : targets.Count > 0 || sceneBlend ? Blend.Coverage : Blend.Alpha;
         if (blend == want) return;
-        Flush();
+        Flush(BatchSplit.Blend);
         // rlgl skips a switch to the mode it last set, even when a new window reset the context since: switch
         // away first so the first choice really reaches the context.
         if (blend == null) Rlgl.SetBlendMode(want == Blend.Alpha ? BlendMode.Additive : BlendMode.Alpha);
@@ -358,8 +375,6 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
                 break;
         }
         blend = want;
-        // Drawing the batch unbound the mask's texture too.
-        if (maskShaderOn) ApplyMask();
     }
 
     static Color Premultiply(Color c) => new(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
@@ -423,20 +438,25 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
 
     readonly Stack<MaskShape> masks = new();
     Shader maskShader;
-    bool maskShaderTried, maskShaderOk, maskShaderOn;
-    uint maskTextureId;
+    bool maskShaderTried, maskShaderOk;
     int locMaskOn, locOrigin, locAxisX, locAxisY, locSize, locRadius, locUseTex, locUv, locTex, locPremultiplied;
+    // The innermost mask as the UI program takes it (null: none); each draw is batched under it only where it cuts.
+    ShapeMask? maskInForce;
+    // What the UI program's mask uniforms hold now (unknown after the program is made).
+    MaskKey maskSet;
+    bool maskSetKnown;
+    int maskOnSet = -1, premultipliedSet = -1;
 
     public void PushMask(in MaskShape shape)
     {
         masks.Push(shape);
-        ApplyMask();
+        SetMaskInForce();
     }
 
     public void PopMask()
     {
         if (masks.Count > 0) masks.Pop();
-        ApplyMask();
+        SetMaskInForce();
     }
 
     bool warmedUp;
@@ -481,20 +501,18 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         locUv = Raylib.GetShaderLocation(maskShader, "maskUv");
         locTex = Raylib.GetShaderLocation(maskShader, "maskTex");
         locPremultiplied = Raylib.GetShaderLocation(maskShader, "maskPremultiplied");
+        // Each sampler of the program reads the unit of its number; the mask's reads the one after them.
+        for (var i = 1; i < DrawBatcher.MostTextures; i++)
+            Raylib.SetShaderValue(maskShader, Raylib.GetShaderLocation(maskShader, "texture" + i), i, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(maskShader, locTex, MaskUnit, ShaderUniformDataType.Int);
+        batch.TexturesPerBatch = DrawBatcher.MostTextures;
         return true;
     }
 
-    void ApplyMask()
+    void SetMaskInForce()
     {
-        Flush();
-        maskTextureId = 0;
-        if (masks.Count == 0)
-        {
-            maskShaderOn = false;
-            return;
-        }
-        if (!EnsureMaskShader()) return;
-        maskShaderOn = true;
+        maskInForce = null;
+        if (masks.Count == 0 || !EnsureMaskShader()) return;
         var m = masks.Peek();
         var q = m.Dest;
         var ax = q.BottomRight - q.BottomLeft;
@@ -502,38 +520,102 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         var size = new Vector2(ax.Length(), ay.Length());
         ax = size.X > 0 ? ax / size.X : Vector2.UnitX;
         ay = size.Y > 0 ? ay / size.Y : Vector2.UnitY;
-        Raylib.SetShaderValue(maskShader, locOrigin, q.BottomLeft, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(maskShader, locAxisX, ax, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(maskShader, locAxisY, ay, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(maskShader, locSize, size, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(maskShader, locRadius, Math.Clamp(m.Radius, 0, MathF.Min(size.X, size.Y) / 2), ShaderUniformDataType.Float);
-        var useTex = 0;
+        var radius = Math.Clamp(m.Radius, 0, MathF.Min(size.X, size.Y) / 2);
+        uint textureId = 0;
+        var uv = Vector4.Zero;
         if (m.Texture is { IsReleased: false } t)
         {
             var id = TextureId(t);
             if (id != 0)
             {
-                useTex = 1;
                 var (mu0, mv0, mu1, mv1) = Uv(t, m.Source);
-                var uv = new Vector4(mu0, mv0, mu1, mv1);
-                Raylib.SetShaderValue(maskShader, locUv, uv, ShaderUniformDataType.Vec4);
-                // Bound to slot 1 by each batch drawn under the mask.
-                maskTextureId = id;
+                uv = new Vector4(mu0, mv0, mu1, mv1);
+                textureId = id;
             }
         }
-        Raylib.SetShaderValue(maskShader, locUseTex, useTex, ShaderUniformDataType.Int);
-        SetMaskPremultiplied();
+        var key = new MaskKey(q.BottomLeft, ax, ay, size, radius, textureId, uv);
+        if (!maskCache.TryGetValue(key, out var mask))
+        {
+            // Masks come back frame after frame at the same places: one object each, so a frame allocates none.
+            if (maskCache.Count >= 512) maskCache.Clear();
+            maskCache[key] = mask = new ShapeMask(key);
+        }
+        maskInForce = mask;
     }
 
-    void SetMaskPremultiplied() =>
-        Raylib.SetShaderValue(maskShader, locPremultiplied, blend == Blend.Premultiplied ? 1 : 0, ShaderUniformDataType.Int);
+    readonly Dictionary<MaskKey, ShapeMask> maskCache = new();
+
+    /// <summary>Sets the UI program's mask uniforms for a batch (the program is in use).</summary>
+    unsafe void UseMask(ShapeMask? mask)
+    {
+        var on = mask != null ? 1 : 0;
+        if (on != maskOnSet) Rlgl.SetUniform(locMaskOn, &on, UniformInt, 1);
+        maskOnSet = on;
+        if (mask == null) return;
+        var premultiplied = blend == Blend.Premultiplied ? 1 : 0;
+        if (premultiplied != premultipliedSet) Rlgl.SetUniform(locPremultiplied, &premultiplied, UniformInt, 1);
+        premultipliedSet = premultiplied;
+        var m = mask.Key;
+        if (maskSetKnown && m == maskSet) return;
+        maskSet = m;
+        maskSetKnown = true;
+        var origin = m.Origin;
+        var ax = m.AxisX;
+        var ay = m.AxisY;
+        var size = m.Size;
+        var radius = m.Radius;
+        var useTex = m.TextureId != 0 ? 1 : 0;
+        var uv = m.Uv;
+        Rlgl.SetUniform(locOrigin, &origin, UniformVec2, 1);
+        Rlgl.SetUniform(locAxisX, &ax, UniformVec2, 1);
+        Rlgl.SetUniform(locAxisY, &ay, UniformVec2, 1);
+        Rlgl.SetUniform(locSize, &size, UniformVec2, 1);
+        Rlgl.SetUniform(locRadius, &radius, UniformFloat, 1);
+        Rlgl.SetUniform(locUseTex, &useTex, UniformInt, 1);
+        if (useTex == 1) Rlgl.SetUniform(locUv, &uv, UniformVec4, 1);
+    }
+
+    /// <summary>
+    /// A shape mask as the UI program applies it: a rounded rect (radius in pixels) at an origin along two unit axes,
+    /// times a texture's alpha when <see cref="TextureId"/> is not 0.
+    /// </summary>
+    readonly record struct MaskKey(Vector2 Origin, Vector2 AxisX, Vector2 AxisY, Vector2 Size, float Radius, uint TextureId, Vector4 Uv);
+
+    sealed class ShapeMask(MaskKey key) : IBatchMask
+    {
+        // Beyond the program's own rounding: its coverage is exactly 1 half a pixel inside the edge.
+        const float Inside = 0.5f + 1f / 32;
+
+        public readonly MaskKey Key = key;
+        public uint TextureId => Key.TextureId;
+
+        /// <summary>
+        /// The program keeps a pixel whole where its centre lies half a pixel or more inside the rounded rect; that
+        /// region is convex, so a box lies in it when its four corners do. A texture's alpha may cut anywhere.
+        /// </summary>
+        public bool Holds(Vector2 min, Vector2 max) =>
+            Key.TextureId == 0 && Within(min) && Within(max) && Within(new Vector2(min.X, max.Y)) && Within(new Vector2(max.X, min.Y));
+
+        bool Within(Vector2 p)
+        {
+            var d = p - Key.Origin;
+            var half = Key.Size * 0.5f;
+            var local = new Vector2(Vector2.Dot(d, Key.AxisX), Vector2.Dot(d, Key.AxisY)) - half;
+            var q = Vector2.Abs(local) - (half - new Vector2(Key.Radius));
+            var distance = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - Key.Radius;
+            return distance <= -Inside;
+        }
+
+        public override bool Equals(object? obj) => obj is ShapeMask other && other.Key == Key;
+        public override int GetHashCode() => Key.GetHashCode();
+    }
 
     // ---- render targets ----
 
     public void BeginTarget(RenderTarget target)
     {
         FreePending();
-        Flush();
+        Flush(BatchSplit.Target);
         var rt = RenderTextureOf(target);
         targets.Push((target, activeScissors));
         activeScissors = new ScissorStack();
@@ -546,7 +628,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     public void EndTarget()
     {
         if (targets.Count == 0) return;
-        Flush();
+        Flush(BatchSplit.Target);
         Raylib.EndTextureMode();
         var (_, saved) = targets.Pop();
         activeScissors = saved;

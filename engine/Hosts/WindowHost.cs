@@ -155,6 +155,7 @@ public sealed class WindowHost : IDisposable
     }
 
     readonly List<string> shotPaths = [];
+    readonly int[] splitsBefore = new int[Enum.GetValues<Rendering.BatchSplit>().Length], splitsFrame = new int[Enum.GetValues<Rendering.BatchSplit>().Length];
     long loopBytes = GC.GetAllocatedBytesForCurrentThread();
 
     /// <summary>One frame: step, draw, capture the screenshots asked for this frame, present.</summary>
@@ -170,6 +171,7 @@ public sealed class WindowHost : IDisposable
         var started = Stopwatch.GetTimestamp();
         Renderer!.HandOverTicks = 0;
         int batches = Renderer.SubmittedBatches, vertices = Renderer.SubmittedVertices;
+        Renderer.SubmittedSplits.CopyTo(splitsBefore);
         Renderer.BeginFrame(area, w, h);
         Engine.Step(frameTime ?? Raylib.GetFrameTime(), Renderer);
         Renderer.EndFrame(Options.Backdrop);
@@ -190,8 +192,10 @@ public sealed class WindowHost : IDisposable
             // Everything the frame thread allocated since the last line: the loop around the frame too, the log's own writes aside.
             var bytes = GC.GetAllocatedBytesForCurrentThread() - loopBytes;
             var hand = FrameLog.Ms(Renderer.HandOverTicks);
+            var now = Renderer.SubmittedSplits;
+            for (var i = 0; i < splitsFrame.Length; i++) splitsFrame[i] = now[i] - splitsBefore[i];
             frameLog.Frame(frameNumber, FrameLog.Ms(stepped - started) - hand, hand, FrameLog.Ms(Stopwatch.GetTimestamp() - shotsDone), bytes,
-                Renderer.SubmittedBatches - batches, Renderer.SubmittedVertices - vertices);
+                Renderer.SubmittedBatches - batches, Renderer.SubmittedVertices - vertices, splitsFrame);
             loopBytes = GC.GetAllocatedBytesForCurrentThread();
         }
     }

@@ -5,7 +5,8 @@ namespace Lumvex.Engine.Rendering;
 /// <summary>
 /// A vertex as batches hand it to the graphics library: pixel position (y up), uv (v up), colour bytes. A vertex of
 /// a rounded-rect quad carries the shape instead of a texture: <see cref="Shape"/> is (half width, half height,
-/// radius, feather) in pixels, <see cref="Outline"/> the ring width (0 fills) and uv the point from the centre.
+/// radius, feather) in pixels, <see cref="Outline"/> the ring width (0 fills) and uv the point from the centre; any
+/// other vertex has Shape.X 0, and its batch sets Shape.Y to the texture unit it samples.
 /// </summary>
 [StructLayout(LayoutKind.Sequential)]
 public struct BatchVertex(Vector2 position, Vector2 uv, Color32 color)
@@ -78,64 +79,132 @@ public readonly record struct PixelClip(int X, int Y, int Width, int Height)
     public bool Holds(Vector2 min, Vector2 max) => min.X >= X && min.Y >= Y && max.X <= X + Width && max.Y <= Y + Height;
 }
 
+/// <summary>Why a batch was handed on before the next draw: what would have drawn differently had it gone on.</summary>
+public enum BatchSplit
+{
+    /// <summary>The next draw's texture would be one more than a batch samples.</summary>
+    Texture,
+    /// <summary>As <see cref="Texture"/>, a glyph atlas page among them.</summary>
+    TextPage,
+    /// <summary>A clip that cuts the next draw differently.</summary>
+    Clip,
+    /// <summary>A shape mask that cuts the next draw differently.</summary>
+    Mask,
+    Blend,
+    /// <summary>A render target begun or ended, or the target cleared.</summary>
+    Target,
+    /// <summary>A draw under another program (a scene's own shader).</summary>
+    Shader,
+    /// <summary>The batch buffer is full.</summary>
+    Full,
+    /// <summary>The frame's drawing is done, or something read or freed what was drawn.</summary>
+    End,
+}
+
+/// <summary>A shape mask a batch may be drawn under; equal masks cut the same pixels.</summary>
+public interface IBatchMask
+{
+    /// <summary>Whether the mask leaves every pixel inside the box exactly as it is.</summary>
+    bool Holds(Vector2 min, Vector2 max);
+}
+
 /// <summary>Where a batch of quads goes once its texture or the drawing state changes: one native draw per call.</summary>
 public interface IBatchSink
 {
     /// <summary><paramref name="clip"/>: the clip the batch must be drawn under; null when no clip may cut it.</summary>
     void Submit(uint texture, PixelClip? clip, ReadOnlySpan<BatchVertex> vertices);
+
+    /// <summary>
+    /// As above, under <paramref name="mask"/> too (null: none), the batch drawing from several textures: a vertex
+    /// that is not a shape's (<see cref="BatchVertex.Shape"/>.X at most 0) samples the one its Shape.Y names.
+    /// </summary>
+    void Submit(ReadOnlySpan<uint> textures, PixelClip? clip, IBatchMask? mask, ReadOnlySpan<BatchVertex> vertices) => Submit(textures[0], clip, vertices);
 }
 
 /// <summary>
-/// Collects triangles that share a texture and hands them on in one piece when the texture changes or the owner
-/// flushes (a blend, mask or target change). Untextured triangles sample texel (0,0), so they join a batch
-/// whose texture is opaque white there (the white texture, glyph atlas pages) instead of breaking it.
+/// Collects triangles and hands them on in one piece when the drawing state changes (a blend or target change, a
+/// flush), or when they need more textures than a batch can sample (<see cref="TexturesPerBatch"/>; each vertex
+/// names its own). Untextured triangles sample texel (0,0), so they join a texture that is opaque white there
+/// (the white texture, glyph atlas pages, GPU pages) instead of needing one of their own.
 /// A clip change breaks a batch only where it would cut something differently: triangles lying wholly inside
 /// their clip are cut by no clip that holds them, so they share a batch with what comes before and after them.
+/// A shape mask is the same: triangles the mask leaves whole need none.
 /// </summary>
 public sealed class DrawBatcher(IBatchSink sink, int capacity = 1 << 16)
 {
+    /// <summary>The most textures a batch may sample.</summary>
+    public const int MostTextures = 8;
+
     readonly BatchVertex[] buffer = new BatchVertex[Math.Max(4, capacity / 4 * 4)];
     int count;
-    uint texture;
-    bool textureWhiteOrigin, onlyUntextured;
+    readonly uint[] textures = new uint[MostTextures];
+    readonly bool[] whiteAt = new bool[MostTextures];
+    int used;
+    bool onlyUntextured, hasText;
     // The clip the pending triangles need (null: none of them is cut), and the box around them all.
     PixelClip? clip;
+    // The mask the pending triangles need (null: none of them is cut by one).
+    IBatchMask? mask;
     Vector2 min, max;
+
+    /// <summary>Textures one batch may sample, 1 to <see cref="MostTextures"/> (1 where the program samples only one).</summary>
+    public int TexturesPerBatch
+    {
+        get => texturesPerBatch;
+        set => texturesPerBatch = Math.Clamp(value, 1, MostTextures);
+    }
+    int texturesPerBatch = 1;
 
     /// <summary>Batches handed on since <see cref="ResetCounters"/>; for tests and diagnostics.</summary>
     public int Submitted { get; private set; }
     public int SubmittedVertices { get; private set; }
+    /// <summary>Batches handed on since <see cref="ResetCounters"/> by why (<see cref="BatchSplit"/>); for diagnostics.</summary>
+    public int[] Splits { get; } = new int[Enum.GetValues<BatchSplit>().Length];
 
-    public void ResetCounters() => Submitted = SubmittedVertices = 0;
+    public void ResetCounters()
+    {
+        Submitted = SubmittedVertices = 0;
+        Array.Clear(Splits);
+    }
 
     /// <summary>
     /// Adds quads (a ragged end is dropped), drawn under <paramref name="under"/> (null: no clip).
     /// <paramref name="untextured"/>: they only need texel (0,0) to be white; <paramref name="whiteOrigin"/>:
-    /// the texture is opaque white at texel (0,0).
+    /// the texture is opaque white at texel (0,0); <paramref name="text"/>: it is a glyph atlas page.
     /// </summary>
-    public void Add(uint tex, bool whiteOrigin, bool untextured, ReadOnlySpan<BatchVertex> vertices, PixelClip? under = null)
+    public void Add(uint tex, bool whiteOrigin, bool untextured, ReadOnlySpan<BatchVertex> vertices, PixelClip? under = null, bool text = false,
+        IBatchMask? masked = null)
     {
         if (vertices.Length < 4) return;
         var (lo, hi) = Bounds(vertices);
         // Wholly inside its clip, the draw needs none.
         var need = under is { } u && !u.Holds(lo, hi) ? under : null;
+        var needMask = masked != null && !masked.Holds(lo, hi) ? masked : null;
         if (count > 0)
         {
             var fits = need == null
                 ? clip is not { } c || c.Holds(lo, hi)
                 : clip == null ? need.Value.Holds(min, max) : clip == need;
-            if (!fits) Flush();
+            if (!fits) Flush(BatchSplit.Clip);
         }
-        if (count > 0 && tex != texture)
+        if (count > 0)
         {
-            if (untextured && textureWhiteOrigin) tex = texture;
-            else if (onlyUntextured && whiteOrigin) texture = tex;
-            else Flush();
+            var fits = needMask == null
+                ? mask == null || mask.Holds(lo, hi)
+                : mask == null ? needMask.Holds(min, max) : mask.Equals(needMask);
+            if (!fits) Flush(BatchSplit.Mask);
         }
-        if (count == 0) Start(tex, whiteOrigin, untextured, need, lo, hi);
+        var slot = count > 0 ? Slot(tex, whiteOrigin, untextured) : -1;
+        if (count > 0 && slot < 0) Flush(text || hasText ? BatchSplit.TextPage : BatchSplit.Texture);
+        if (count == 0)
+        {
+            Start(tex, whiteOrigin, untextured, text, need, needMask, lo, hi);
+            slot = 0;
+        }
         else
         {
-            textureWhiteOrigin = texture == tex ? textureWhiteOrigin || whiteOrigin : textureWhiteOrigin;
+            mask ??= needMask;
+            hasText |= text;
             onlyUntextured &= untextured;
             clip ??= need;
             min = Vector2.Min(min, lo);
@@ -144,19 +213,57 @@ public sealed class DrawBatcher(IBatchSink sink, int capacity = 1 << 16)
         while (vertices.Length > 0)
         {
             var room = buffer.Length - count;
-            if (room < 4) { Flush(); Start(tex, whiteOrigin, untextured, need, lo, hi); room = buffer.Length; }
+            if (room < 4)
+            {
+                Flush(BatchSplit.Full);
+                Start(tex, whiteOrigin, untextured, text, need, needMask, lo, hi);
+                slot = 0;
+                room = buffer.Length;
+            }
             var n = Math.Min(room / 4 * 4, vertices.Length / 4 * 4);
             if (n == 0) break;
-            vertices[..n].CopyTo(buffer.AsSpan(count));
+            var into = buffer.AsSpan(count, n);
+            vertices[..n].CopyTo(into);
+            // Each vertex names the texture it samples; a shape's vertices keep their size there.
+            for (var i = 0; i < into.Length; i++)
+                if (into[i].Shape.X <= 0) into[i].Shape.Y = slot;
             count += n;
             vertices = vertices[n..];
         }
     }
 
-    void Start(uint tex, bool whiteOrigin, bool untextured, PixelClip? need, Vector2 lo, Vector2 hi)
+    /// <summary>Which of the pending batch's textures the draw samples, taking a new one if room is left; -1: none.</summary>
+    int Slot(uint tex, bool whiteOrigin, bool untextured)
     {
-        texture = tex;
-        textureWhiteOrigin = whiteOrigin;
+        for (var i = 0; i < used; i++)
+            if (textures[i] == tex)
+            {
+                whiteAt[i] |= whiteOrigin;
+                return i;
+            }
+        if (untextured)
+            for (var i = 0; i < used; i++)
+                if (whiteAt[i]) return i;
+        // Untextured so far: a texture white at (0,0) serves them as well.
+        if (onlyUntextured && whiteOrigin && used == 1)
+        {
+            textures[0] = tex;
+            whiteAt[0] = true;
+            return 0;
+        }
+        if (used == texturesPerBatch) return -1;
+        textures[used] = tex;
+        whiteAt[used] = whiteOrigin;
+        return used++;
+    }
+
+    void Start(uint tex, bool whiteOrigin, bool untextured, bool text, PixelClip? need, IBatchMask? needMask, Vector2 lo, Vector2 hi)
+    {
+        mask = needMask;
+        hasText = text;
+        textures[0] = tex;
+        whiteAt[0] = whiteOrigin;
+        used = 1;
         onlyUntextured = untextured;
         clip = need;
         min = lo;
@@ -176,15 +283,16 @@ public sealed class DrawBatcher(IBatchSink sink, int capacity = 1 << 16)
         return (lo, hi);
     }
 
-    /// <summary>Hands the collected triangles on.</summary>
-    public void Flush()
+    /// <summary>Hands the collected triangles on; <paramref name="why"/> is counted in <see cref="Splits"/>.</summary>
+    public void Flush(BatchSplit why = BatchSplit.End)
     {
         if (count == 0) return;
         var n = count;
         count = 0;
         Submitted++;
+        Splits[(int)why]++;
         SubmittedVertices += n;
-        sink.Submit(texture, clip, buffer.AsSpan(0, n));
+        sink.Submit(textures.AsSpan(0, used), clip, mask, buffer.AsSpan(0, n));
     }
 
     /// <summary>Vertices waiting to be handed on.</summary>

@@ -4,7 +4,15 @@ in vec2 fragTexCoord;
 in vec4 fragColor;
 in vec4 fragShape;
 in float fragOutline;
+flat in int fragSlot;
 uniform sampler2D texture0;
+uniform sampler2D texture1;
+uniform sampler2D texture2;
+uniform sampler2D texture3;
+uniform sampler2D texture4;
+uniform sampler2D texture5;
+uniform sampler2D texture6;
+uniform sampler2D texture7;
 uniform vec4 colDiffuse;
 uniform int maskOn;
 uniform sampler2D maskTex;
@@ -22,6 +30,18 @@ float box(vec2 p, vec2 hs, float r)
     vec2 q = abs(p) - (hs - vec2(r));
     return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
 }
+// The batch's texture the vertex names; sampled at level 0 as every texture has only that one.
+vec4 sampled(vec2 uv)
+{
+    if (fragSlot == 0) return textureLod(texture0, uv, 0.0);
+    if (fragSlot == 1) return textureLod(texture1, uv, 0.0);
+    if (fragSlot == 2) return textureLod(texture2, uv, 0.0);
+    if (fragSlot == 3) return textureLod(texture3, uv, 0.0);
+    if (fragSlot == 4) return textureLod(texture4, uv, 0.0);
+    if (fragSlot == 5) return textureLod(texture5, uv, 0.0);
+    if (fragSlot == 6) return textureLod(texture6, uv, 0.0);
+    return textureLod(texture7, uv, 0.0);
+}
 void main()
 {
     vec4 c;
@@ -34,7 +54,7 @@ void main()
         if (fragOutline > 0.0) a *= clamp(0.5 + (d + fragOutline) / f, 0.0, 1.0);
         c = vec4(fragColor.rgb, fragColor.a * a);
     }
-    else c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    else c = sampled(fragTexCoord) * colDiffuse * fragColor;
     if (maskOn == 1)
     {
         // gl_FragCoord counts from the bottom-left like our pixels do.

@@ -11,8 +11,11 @@ out vec2 fragTexCoord;
 out vec4 fragColor;
 out vec4 fragShape;
 out float fragOutline;
+// Which of the batch's textures the vertex samples (a shape's vertices sample none).
+flat out int fragSlot;
 void main()
 {
+    fragSlot = vertexTangent.x > 0.0 ? 0 : int(vertexTangent.y + 0.5);
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
     fragShape = vertexTangent;

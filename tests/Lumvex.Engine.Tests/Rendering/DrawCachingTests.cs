@@ -254,6 +254,54 @@ public class DrawCachingTests
         Assert.Equal(textures.Length * 4, sink.Got.Sum(g => g.Item2));
     }
 
+    sealed class MultiSink : IBatchSink
+    {
+        public readonly List<(uint[] Textures, float[] Slots)> Got = new();
+        public void Submit(uint texture, PixelClip? clip, ReadOnlySpan<BatchVertex> vertices) => throw new InvalidOperationException("one texture only");
+        public void Submit(ReadOnlySpan<uint> textures, PixelClip? clip, IBatchMask? mask, ReadOnlySpan<BatchVertex> vertices)
+        {
+            var slots = new float[vertices.Length / 4];
+            for (var q = 0; q < slots.Length; q++) slots[q] = vertices[q * 4].Shape.Y;
+            Got.Add((textures.ToArray(), slots));
+        }
+    }
+
+    public static TheoryData<string, uint[], bool[], string[]> SlotCases => new()
+    {
+        // name, each quad's texture (1: the white texture, 2: a glyph page, both white at their origin) and whether
+        // it is untextured, then each batch as "its textures: the texture slot of each quad"
+        { "three textures share a batch", [5, 6, 7, 6], [false, false, false, false], ["5 6 7: 0 1 2 1"] },
+        { "a fourth starts the next", [5, 6, 7, 8, 5], [false, false, false, false, false], ["5 6 7: 0 1 2", "8 5: 0 1"] },
+        { "untextured samples a glyph page's white corner", [5, 2, 1, 6], [false, false, true, false], ["5 2 6: 0 1 1 2"] },
+        { "untextured takes a slot for white when no texture is", [5, 1, 6], [false, true, false], ["5 1 6: 0 1 2"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlotCases))]
+    public void A_batch_samples_several_textures_and_each_vertex_names_its_own(string name, uint[] textures, bool[] untextured, string[] expected)
+    {
+        var sink = new MultiSink();
+        var b = new DrawBatcher(sink) { TexturesPerBatch = 3 };
+        for (var i = 0; i < textures.Length; i++)
+            b.Add(textures[i], textures[i] is 1 or 2, untextured[i], new BatchVertex[4]);
+        b.Flush();
+        Assert.Equal(expected, sink.Got.Select(g => $"{string.Join(' ', g.Textures)}: {string.Join(' ', g.Slots)}"));
+    }
+
+    [Fact]
+    public void A_shapes_vertices_keep_their_size_where_others_name_their_texture()
+    {
+        var sink = new MultiSink();
+        var b = new DrawBatcher(sink) { TexturesPerBatch = 2 };
+        b.Add(5, false, false, new BatchVertex[4]);
+        var shape = new BatchVertex[4];
+        for (var i = 0; i < 4; i++) shape[i].Shape = new Vector4(40, 25, 8, 1);
+        b.Add(1, true, true, shape);
+        b.Flush();
+        // The shape's half height stays 25 in its vertices; it took a slot for the white texture all the same.
+        Assert.Equal(["5 1: 0 25"], sink.Got.Select(g => $"{string.Join(' ', g.Textures)}: {string.Join(' ', g.Slots)}"));
+    }
+
     [Fact]
     public void A_full_batch_is_handed_on_in_whole_quads()
     {
