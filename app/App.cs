@@ -182,7 +182,7 @@ public sealed class App : Component
             time = 0;
             hooks.ReleaseUnusedResources();
         }
-        Lumvex.App.Service.ServerTime.Update(step);
+        Lumvex.App.Service.ServerTime.Of(Engine).Update(step);
         hooks.RaiseFixedStepped(step);
     }
 

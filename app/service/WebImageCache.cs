@@ -65,8 +65,8 @@ public static class WebImageCache
     }
 
     /// <summary>The image server's address of a path, each segment percent-escaped.</summary>
-    public static string AddressOf(string path) =>
-        NetworkManager.Join(NetworkManager.s3, string.Join('/', path.Split('/').Select(Uri.EscapeDataString)));
+    public static string AddressOf(Shell.ServiceAddress server, string path) =>
+        NetworkManager.Join(server.s3, string.Join('/', path.Split('/').Select(Uri.EscapeDataString)));
 
     /// <summary>True when the picture file of an allowed path exists.</summary>
     public static bool Exists(string path) => Refusal(path) == null && File.Exists(DeviceFiles.Inside(Folder, path));
@@ -93,15 +93,18 @@ public static class WebImageCache
 public sealed class WebImageLoader : CustomWait
 {
     readonly string etagSent;
+    readonly HttpService http;
     HttpResponse? response;
     string? failure;
 
     /// <summary>More than any picture of the app can be: a longer body is cut off and the download fails.</summary>
     public const long MaxPictureBytes = 16 << 20;
 
-    public WebImageLoader(string url, string? etag)
+    /// <param name="http">The client of the app the picture is for.</param>
+    public WebImageLoader(string url, string? etag, HttpService http)
     {
         this.url = url;
+        this.http = http;
         etagSent = etag ?? "";
     }
 
@@ -134,7 +137,6 @@ public sealed class WebImageLoader : CustomWait
     {
         try
         {
-            var http = NetworkManager.Http;
             // A big picture on a slow line takes as long as it needs while bytes keep coming.
             var request = new HttpRequest("GET", url) { StallTimeout = http.Timeout, MaxBodyBytes = MaxPictureBytes };
             // An empty If-None-Match matches nothing, so none is sent.
@@ -211,7 +213,7 @@ public sealed class WebImageManager : Component
     {
         var m = Instance;
         if (m._loaders.TryGetValue(url, out var known)) return known;
-        var loader = new WebImageLoader(url, etag);
+        var loader = new WebImageLoader(url, etag, NetworkManager.Of(m.Engine).Http);
         m._waitList.Add(loader);
         m._loaders[url] = loader;
         return loader;
@@ -335,7 +337,7 @@ public sealed class WebImageDownloader : CustomWait
             if (IsFresh(path)) return true;
             var etag = GetEtag(path);
             Log.Debug($"etag : {etag}");
-            var url = WebImageCache.AddressOf(path);
+            var url = WebImageCache.AddressOf(NetworkManager.Of(WebImageManager.Instance.Engine), path);
             Log.Debug($"Load : {url}");
             var loader = WebImageManager.GetLoader(url) ?? WebImageManager.AddLoader(url, etag);
             // Polled once a frame on the frame thread, never on a caller's context that no frame serves.

@@ -47,8 +47,8 @@ public static class DiaryBench
             var cache = WebImageCache.Folder;
             void Serve()
             {
-                NetworkManager.SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
-                NetworkManager.Http = new Lumvex.Engine.Net.HttpService(service);
+                NetworkManager.Of(Lumvex.Engine.Engine.Current).SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
+                NetworkManager.Of(Lumvex.Engine.Engine.Current).Http = new Lumvex.Engine.Net.HttpService(service);
                 WebImageCache.Folder = cache;
             }
             Serve();

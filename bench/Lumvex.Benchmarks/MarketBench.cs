@@ -121,8 +121,8 @@ public static class MarketBench
         ReportList.Reset();
         Lumvex.App.Service.Api.Items.CategoryManager.Reset();
         WebImageCache.Folder = cache;
-        NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
-        NetworkManager.Http = new HttpService();
+        NetworkManager.Of(engine).SetUrl(service.BaseUrl, service.ImageServerUrl);
+        NetworkManager.Of(engine).Http = new HttpService();
         ShellTemplates.Register(engine);
         MarketTemplates.Register(engine);
 

@@ -167,8 +167,8 @@ public static class PictureBenchmarks
         var (host, views) = Views(count, paths, ignoreEtag: false, () =>
         {
             WebImageCache.Folder = Path.Combine(root, "cache-b");
-            NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
-            NetworkManager.Http = new HttpService();
+            NetworkManager.Of(Lumvex.Engine.Engine.Current).SetUrl(service.BaseUrl, service.ImageServerUrl);
+            NetworkManager.Of(Lumvex.Engine.Engine.Current).Http = new HttpService();
         });
         using var running = host;
         var sw = new Stopwatch();

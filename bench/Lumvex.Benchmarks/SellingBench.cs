@@ -44,7 +44,7 @@ public static class SellingBench
     {
         var host = service.Host;
         var (mid, token) = service.SignUp("bench-selling");
-        NetworkManager.SetUrl(host.ApiServerUrl, host.ImageServerUrl);
+        NetworkManager.Of(d.Engine).SetUrl(host.ApiServerUrl, host.ImageServerUrl);
         AppSettings.Store = new MemoryPrefs();
         Lumvex.App.App.account = new Account(AppSettings.Store);
         Lumvex.App.App.account.SaveToken(mid, token);

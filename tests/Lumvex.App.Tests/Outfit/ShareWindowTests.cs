@@ -55,9 +55,9 @@ public class ShareWindowTests
             ShellTemplates.Register(Host.Engine);
             AvatarTemplates.Register(Host.Engine);
             OutfitTemplates.Register(Host.Engine);
-            NetworkManager.SetUrl("http://svc.test/", "http://img.test/");
+            NetworkManager.Of(Host.Engine).SetUrl("http://svc.test/", "http://img.test/");
             Images = new PictureServer(Server);
-            NetworkManager.Http = new HttpService(Images);
+            NetworkManager.Of(Host.Engine).Http = new HttpService(Images);
             App.account = new Account(AppSettings.Store);
             App.account.SaveToken("me", "token");
             Snapshot.Folder = () => Snaps;

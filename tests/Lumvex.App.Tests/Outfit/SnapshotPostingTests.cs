@@ -199,7 +199,7 @@ public class SnapshotPostingTests(LocalServiceFixture service) : IClassFixture<L
         var file = Path.Combine(service.DataDir, "images", path);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllBytes(file, Png.Encode(375, 667, Enumerable.Repeat(new Color32(230, 200, 210, 255), 375 * 667).ToArray()));
-        NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
+        NetworkManager.Of(r.H.Host.Engine).SetUrl(service.BaseUrl, service.ImageServerUrl);
         WebImageCache.Folder = Path.Combine(r.Snaps, "cache");
 
         var dlg = DialogSnapshot.Show(new MstItem { path_1x = path }, null, null, null);

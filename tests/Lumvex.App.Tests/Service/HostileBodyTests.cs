@@ -75,7 +75,7 @@ public class HostileBodyTests
     {
         using var server = new HostileServer();
         using var h = new ServiceRig(server.Root, new HttpService());
-        NetworkManager.SetUrl(server.Root, server.Root + "images/");
+        NetworkManager.Of(h.Host.Engine).SetUrl(server.Root, server.Root + "images/");
         var cache = Directory.CreateTempSubdirectory("lumvex-hostile-").FullName;
         WebImageCache.Folder = cache;
         try

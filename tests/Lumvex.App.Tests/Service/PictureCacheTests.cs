@@ -28,7 +28,7 @@ public class PictureCacheTests : IClassFixture<LocalServiceFixture>, IDisposable
         Assert.StartsWith("\"", etag);
         Assert.Null(Assert.Single(p.RequestsFor(path)).IfNoneMatch);
         Assert.Contains(p.H.Logs, l => l.Message == "etag : ");
-        Assert.Contains(p.H.Logs, l => l.Message == "Load : " + WebImageCache.AddressOf(path));
+        Assert.Contains(p.H.Logs, l => l.Message == "Load : " + WebImageCache.AddressOf(NetworkManager.Of(p.Host.Engine), path));
 
         var old = DateTime.UtcNow.AddDays(-3);
         File.SetLastWriteTimeUtc(p.CacheFile(path), old);
@@ -77,7 +77,7 @@ public class PictureCacheTests : IClassFixture<LocalServiceFixture>, IDisposable
 
         Assert.Equal(png, File.ReadAllBytes(p.CacheFile(path)));
         Assert.Equal(etag, File.ReadAllText(p.CacheFile(path) + ".etag"));
-        Assert.Contains(p.H.Logs, l => l.Level == LogLevel.Error && l.Message.StartsWith("HTTP 404") && l.Message.EndsWith("/" + WebImageCache.AddressOf(path)));
+        Assert.Contains(p.H.Logs, l => l.Level == LogLevel.Error && l.Message.StartsWith("HTTP 404") && l.Message.EndsWith("/" + WebImageCache.AddressOf(NetworkManager.Of(p.Host.Engine), path)));
     }
 
     [Fact]

@@ -66,7 +66,7 @@ internal sealed class PictureRig : IDisposable
     {
         this.service = service;
         H = new ServiceRig(service.BaseUrl, new HttpService(Net));
-        NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
+        NetworkManager.Of(Host.Engine).SetUrl(service.BaseUrl, service.ImageServerUrl);
         Directory.CreateDirectory(Cache);
         WebImageCache.Folder = Cache;
     }

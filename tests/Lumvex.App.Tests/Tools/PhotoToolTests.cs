@@ -95,7 +95,7 @@ public sealed class PhotoToolWindowTests : IClassFixture<LocalServiceFixture>, I
         Directory.CreateDirectory(Path.Combine(root, "cache"));
         PhotoFolders.DataFolder = () => Path.Combine(root, "data");
         WebImageCache.Folder = Path.Combine(root, "cache");
-        NetworkManager.Http = new HttpService();
+        NetworkManager.Of(host.Engine).Http = new HttpService();
         GatewaySettings.Url = service.GatewayUrl;
     }
 
