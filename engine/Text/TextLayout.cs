@@ -17,12 +17,13 @@ public static class TextLayout
         ArgumentNullException.ThrowIfNull(text);
         var font = settings.Font;
         var key = new LayoutKey(text, settings);
-        if (font.LayoutCache.TryGetValue(key, out var hit)) return hit;
+        var cache = font.Glyphs.Layouts;
+        if (cache.TryGetValue(key, out var hit)) return hit;
         var result = Build(text, settings);
         // One still waiting for glyphs is made again when asked again.
         if (!result.Complete) return result;
-        if (font.LayoutCache.Count >= CacheLimit) font.LayoutCache.Clear();
-        font.LayoutCache[key] = result;
+        if (cache.Count >= CacheLimit) cache.Clear();
+        cache[key] = result;
         return result;
     }
 
