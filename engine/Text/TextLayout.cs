@@ -4,7 +4,8 @@ namespace Lumvex.Engine.Text;
 
 /// <summary>
 /// Lays text out in a box as glyph quads. The text is literal: "\n" breaks a line and nothing else is
-/// interpreted. Results are cached per font by text and settings, so an unchanged label costs a lookup.
+/// interpreted. Results are cached with the glyph cache they draw from (each engine its own), by text and settings,
+/// so an unchanged label costs a lookup.
 /// </summary>
 public static class TextLayout
 {
