@@ -58,7 +58,7 @@ public static class HeadlessBench
             using var host = Scenes.Host();
             NetworkManager.Of(host.Engine).SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
             var cache = Path.Combine(Path.GetTempPath(), $"lumvex-{name}-bench-" + Environment.ProcessId);
-            WebImageCache.Folder = cache;
+            WebImageCache.Of(host.Engine).Folder = cache;
             try { return measure(host); }
             finally
             {

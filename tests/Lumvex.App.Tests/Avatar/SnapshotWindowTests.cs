@@ -39,7 +39,7 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
             NetworkManager.Of(Host.Engine).Http = new HttpService();
             cache = Folder + "-cache";
             Directory.CreateDirectory(cache);
-            WebImageCache.Folder = cache;
+            WebImageCache.Of(Host.Engine).Folder = cache;
             Directory.CreateDirectory(Folder);
             Snapshot.Folder = () => Folder;
             Snapshot.CanvasSize = () => new Vector2(750, 1334);

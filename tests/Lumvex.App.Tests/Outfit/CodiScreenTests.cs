@@ -40,7 +40,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         CommentScreens.Register(h.Host.Engine);
         OutfitScreens.Register(h.Host.Engine);
         ScreenStandIns.Register(h.Host.Engine);
-        WebImageCache.Folder = Path.Combine(folder, "cache");
+        WebImageCache.Of(h.Host.Engine).Folder = Path.Combine(folder, "cache");
         var user = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
         h.SignIn(user.Mid, user.Token);
         World.app.user.mid = user.Mid;

@@ -69,7 +69,7 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         NetworkManager.Of(host.Engine).Http = new HttpService(recorder);
         NetworkManager.Of(host.Engine).SetUrl(service.BaseUrl, service.ImageServerUrl);
         Directory.CreateDirectory(cache);
-        WebImageCache.Folder = cache;
+        WebImageCache.Of(host.Engine).Folder = cache;
         Log.Logged += OnLog;
         Resources.AddAssembly(typeof(App).Assembly);
         ShellScenes.Register(host.Engine);
