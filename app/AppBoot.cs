@@ -45,7 +45,7 @@ public static class AppBoot
         KeepSettings(engine);
         // The app quits through the device layer (maintenance, forced update, refused terms); the host ends the run.
         engine.GetSystem<DeviceSeams>().QuitRequestedEvent += engine.Quit;
-        ShellScenes.Register(engine);
+        ShellScenes.Register<App>(engine);
         Service.ServiceDoors.Register(engine);
         ShellTemplates.Register(engine);
         AccountTemplates.Register(engine, options.Extra);

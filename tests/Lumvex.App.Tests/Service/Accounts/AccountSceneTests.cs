@@ -61,7 +61,7 @@ sealed class AccountRig : IDisposable
         GatewaySettings.Url = service.GatewayUrl;
         Log.Logged += OnLog;
         Resources.AddAssembly(typeof(App).Assembly);
-        ShellScenes.Register(Host.Engine);
+        ShellScenes.Register<App>(Host.Engine);
         ServiceDoors.Register(Host.Engine);
         ShellTemplates.Register(Host.Engine);
         AccountTemplates.Register(Host.Engine);

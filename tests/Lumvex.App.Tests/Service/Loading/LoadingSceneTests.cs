@@ -72,7 +72,7 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         WebImageCache.Folder = cache;
         Log.Logged += OnLog;
         Resources.AddAssembly(typeof(App).Assembly);
-        ShellScenes.Register(host.Engine);
+        ShellScenes.Register<App>(host.Engine);
         ShellTemplates.Register(host.Engine);
         LoadingTemplates.Register(host.Engine);
         DialogRecommendSnaps.Register(host.Engine);
