@@ -27,14 +27,14 @@ done | sort | awk -F'\t' '{ if ($1 == last) { print lastline; print } last = $1;
 if [ -n "$dups" ]; then
   echo "types declared more than once:"; echo "$dups" | sed 's/`0\t/\t/; s/^/  /'; status=1
 fi
-# Dependencies run one way: engine <- app/kit <- app/shell <- app/service <- the feature folders (avatar, worlds,
-# outfit, social, conversation, economy), and a feature reaches another only through a screen name or an interface
-# in shell. app/demos, app/tools and the files at app/'s top (App, AppBoot, Program ...) wire everything and may
+# Dependencies run one way: engine <- app/kit <- app/shell <- app/service <- app/shared <- the feature folders
+# (accounts, avatar, worlds, outfit, social, conversation, economy), and a feature reaches another only through a
+# screen name or an interface in shell or shared. app/demos, app/tools and the files at app/'s top (App, AppBoot, Program ...) wire everything and may
 # reach every layer. A reference is a `using`, a fully qualified name, or a name qualified from Lumvex.App
 # (`Shell.Text.StringManager`, `Economy.PurchaseManager`: a folder or a type of that layer after the dot);
 # comments and strings aside. The types at app/'s top are in every namespace's scope without any of these, so they
 # are not seen here.
-rule="engine <- kit <- shell <- service <- features (avatar worlds outfit social conversation economy); features never reach each other; demos, tools and app/'s top reach all"
+rule="engine <- kit <- shell <- service <- shared <- features (accounts avatar worlds outfit social conversation economy); features never reach each other; demos, tools and app/'s top reach all"
 # "layer Name" for every folder and top-level type of each layer, to tell `Shell.Text.X` from a member `Service.Log`.
 names=$( (find app -mindepth 2 -name '*.cs' -not -path '*/obj/*' -not -path '*/bin/*' \
     | awk -F/ '{ for (i = 3; i < NF; i++) print $2 " " $i }'
@@ -49,8 +49,8 @@ wrong=$(echo "$names" | awk '
       from = a[1] == "engine" ? "engine" : n == 2 ? "top" : a[2]
     }
     BEGIN {
-      rank["kit"] = 1; rank["shell"] = 2; rank["service"] = 3; rank["top"] = 5; rank["demos"] = 5; rank["tools"] = 5
-      split("avatar worlds outfit social conversation economy", fs, " ")
+      rank["kit"] = 1; rank["shell"] = 2; rank["service"] = 3; rank["shared"] = 3.5; rank["top"] = 5; rank["demos"] = 5; rank["tools"] = 5
+      split("accounts avatar worlds outfit social conversation economy", fs, " ")
       for (i in fs) rank[fs[i]] = 4
     }
     /^[ \t]*namespace / { next }
@@ -58,7 +58,7 @@ wrong=$(echo "$names" | awk '
       line = " " $0
       sub(/\/\/.*/, "", line)
       gsub(/"([^"\\]|\\.)*"/, "\"\"", line)
-      while (match(line, /Lumvex\.App\.[A-Za-z]+|[^.A-Za-z0-9_](Kit|Shell|Service|Avatar|Worlds|Outfit|Social|Conversation|Economy|Demos|Tools)\.[A-Za-z0-9_]+/)) {
+      while (match(line, /Lumvex\.App\.[A-Za-z]+|[^.A-Za-z0-9_](Kit|Shell|Service|Shared|Accounts|Avatar|Worlds|Outfit|Social|Conversation|Economy|Demos|Tools)\.[A-Za-z0-9_]+/)) {
         name = substr(line, RSTART, RLENGTH)
         line = substr(line, RSTART + RLENGTH)
         full = name ~ /^Lumvex/
@@ -69,7 +69,7 @@ wrong=$(echo "$names" | awk '
         if (!(to in rank) || !full && !((to " " tolower(part[2])) in has)) continue
         if (from == "engine") why = "engine/ knows nothing of the app"
         else if (rank[from] < rank[to]) why = from " sits below " to
-        else if (rank[from] == 4 && rank[to] == 4 && from != to) why = "a feature reaches another only through shell"
+        else if (rank[from] == 4 && rank[to] == 4 && from != to) why = "a feature reaches another only through shell or shared"
         else continue
         print f ":" FNR "\t" to "\t" (full ? "Lumvex.App." : "") name "\t" why
       }

@@ -8,7 +8,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 doc=docs/architecture.md
-catalogues="app/shell/screens/ScreenKeys.cs app/service/RecordScreens.cs"
+catalogues="app/shell/screens/ScreenKeys.cs app/shared/RecordScreens.cs"
 begin='<!-- screen index: written by scripts/screen-index.sh, do not edit by hand -->'
 end='<!-- end of the screen index -->'
 status=0

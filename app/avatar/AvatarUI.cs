@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using System.Collections;
 using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Kit.Widgets;

@@ -10,11 +10,11 @@ namespace Lumvex.App.Avatar;
 /// The backdrop many screens share: a room behind an avatar drawn from one model, with a touch marker and a
 /// speech bubble above the avatar's head.
 /// </summary>
-public class RoomCanvas : CanvasFitter, Service.IRoomScreenStage
+public class RoomCanvas : CanvasFitter, Shared.IRoomScreenStage
 {
-    public const string TemplatePath = Service.IRoomScreenStage.TemplatePath;
+    public const string TemplatePath = Shared.IRoomScreenStage.TemplatePath;
     /// <summary>The avatar's feet below the room's centre: where the off-screen pictures stand it.</summary>
-    public const float FeetBelowCentre = Service.IRoomScreenStage.FeetBelowCentre;
+    public const float FeetBelowCentre = Shared.IRoomScreenStage.FeetBelowCentre;
     public static readonly Vector2 TouchOffset = new(0, 30);
     public static readonly Vector2 CommentOffset = new(114, -100);
 

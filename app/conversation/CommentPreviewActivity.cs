@@ -1,4 +1,4 @@
-using Lumvex.App.Service.Previews;
+using Lumvex.App.Shared.Previews;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;

@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 using System.Globalization;

@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using Lumvex.App.Avatar.ItemPages;
 using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Avatar;

@@ -1,5 +1,5 @@
 using Lumvex.App.Service.Api;
-using Lumvex.App.Service.Notices;
+using Lumvex.App.Accounts.Notices;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Notices;
 using Lumvex.App.Shell.Screens;

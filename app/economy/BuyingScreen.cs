@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using System.Diagnostics.CodeAnalysis;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;

@@ -1,6 +1,5 @@
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Loading;
 using Lumvex.App.Shell.Overlay;
@@ -96,7 +95,7 @@ public sealed class CouponGetter
         }, error =>
         {
             Loader.Off();
-            AccountScene.Toast(error);
+            ServiceError.Toast(error);
             failure?.Invoke();
         }));
     }

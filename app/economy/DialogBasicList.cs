@@ -1,5 +1,4 @@
 using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell;

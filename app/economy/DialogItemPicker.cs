@@ -1,6 +1,5 @@
 using System.Collections;
 using Lumvex.App.Service.Api;
-using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.Text;

@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using System.Globalization;
 using Lumvex.Engine.Tasks;
 using Lumvex.App.Service;

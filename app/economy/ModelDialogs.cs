@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using Lumvex.App.Service;
 
 namespace Lumvex.App.Economy;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Shell;
-using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
@@ -107,7 +106,7 @@ public sealed class PurchaseManager : Component
         }, error =>
         {
             if (param != p) return;
-            AccountScene.Toast(error);
+            ServiceError.Toast(error);
             Cancel();
         });
     }
@@ -246,7 +245,7 @@ public sealed class ChargeConfirmer
                 return;
             }
             Loader.Off();
-            AccountScene.Toast(error);
+            ServiceError.Toast(error);
         }));
     }
 }

@@ -1,7 +1,7 @@
+using Lumvex.App.Shared;
 using System.Globalization;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;

@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using Lumvex.App.Service;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;

@@ -1,7 +1,8 @@
+using Lumvex.App.Shared;
+using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Service;
 using Lumvex.App.Shell;
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Text;

@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using System.Collections;
 using System.Globalization;
 using Lumvex.App.Kit.Widgets;

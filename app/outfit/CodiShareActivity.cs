@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using Lumvex.App.Shell.Screens;
 using System.Globalization;
 using Lumvex.App.Service;

@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;

@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using System.Collections;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;

@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using System.Collections;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;

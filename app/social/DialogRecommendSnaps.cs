@@ -1,7 +1,7 @@
+using Lumvex.App.Shell.Loading;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
@@ -104,7 +104,7 @@ public sealed partial class DialogRecommendSnaps : Dialog
             // Behind the fader the user could neither see the toast nor do anything; uncover and offer a retry.
             if (!IsAlive) return;
             Fader.FadeIn(0.3f);
-            DialogOk.Show(AccountScene.RetryText("loading.failed.snaps", null), () =>
+            DialogOk.Show(ServiceError.RetryText("loading.failed.snaps", null), () =>
             {
                 if (!IsAlive) return;
                 Fader.FadeOut(AtOnce);
@@ -289,7 +289,7 @@ public sealed class RecommendSnapListGetter
         }, error =>
         {
             Lumvex.App.Shell.Overlay.Loader.Off();
-            AccountScene.Toast(error);
+            ServiceError.Toast(error);
             onFailed();
         }));
     }

@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using System.Numerics;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Lists;

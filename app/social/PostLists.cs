@@ -2,7 +2,6 @@ using System.Globalization;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
-using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Text;
@@ -93,7 +92,7 @@ public abstract class PostPageGetter<TRes> where TRes : ResPostPage, new()
         }, error =>
         {
             Loader.Off();
-            AccountScene.Toast(error);
+            ServiceError.Toast(error);
             onFailed();
         }));
     }

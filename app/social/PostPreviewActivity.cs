@@ -1,4 +1,5 @@
-using Lumvex.App.Service.Previews;
+using Lumvex.App.Shared;
+using Lumvex.App.Shared.Previews;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Overlay;

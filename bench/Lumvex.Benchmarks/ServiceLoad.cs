@@ -234,7 +234,7 @@ static class ServiceLoad
         Lumvex.LocalService.Seed.SamplePictures.DrawAvatar(c, 1, 2, p[2], p[4], p[6], true);
         c.Ellipse(190, 40, 44, 24, new Lumvex.LocalService.Imaging.Rgba(255, 255, 255, 230), p[4], 2);
         var window = Lumvex.App.Kit.TextureExtension.ScaleTexture(Lumvex.Engine.Media.Texture.FromImage(c.ToPng()), 600, 720);
-        return Lumvex.App.Service.Previews.PreviewPicture.Encode(window);
+        return Lumvex.App.Shared.Previews.PreviewPicture.Encode(window);
     }
 
     /// <summary>Null when the service answered 200, else what it said.</summary>

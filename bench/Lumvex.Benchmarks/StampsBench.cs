@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Diagnostics;
 using Lumvex.App.Avatar;
 using Lumvex.App.Conversation;
-using Lumvex.App.Service.Previews;
+using Lumvex.App.Shared.Previews;
 using Lumvex.Engine.Core;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Media;

@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using Lumvex.App.Avatar;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;

@@ -1,5 +1,5 @@
+using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.Text;
 

@@ -1,8 +1,8 @@
+using Lumvex.App.Shared;
 using Lumvex.App.Service;
 using Lumvex.App.Avatar.Editor;
 using Lumvex.App.Avatar.ItemPages;
 using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service.Accounts;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
@@ -168,7 +168,7 @@ public partial class InventoryActivity
             DialogWebUrl.Show();
             return;
         }
-        DialogCustomizeInfo.Show(() => DialogAccount.Show(() => DialogWebUrl.Show(), null), null);
+        DialogCustomizeInfo.Show(() => (GuestAccountDoor.Of(Engine).Show ?? throw new InvalidOperationException("no account dialog registered"))(() => DialogWebUrl.Show(), null), null);
     }
 
     public void GotoUpload()

@@ -49,7 +49,7 @@ public class StudioBase : Component
 }
 
 /// <summary>A studio building with its sign (attached or hanging, none for another kind) and its shadow.</summary>
-public class Studio : StudioBase, Service.IStudioPicture
+public class Studio : StudioBase, Shared.IStudioPicture
 {
     [Wired] public GameObject hangerObject = null!;
     [Wired] public GameObject attachedObject = null!;

@@ -1,4 +1,5 @@
-using Lumvex.App.Service.Previews;
+using Lumvex.App.Shared;
+using Lumvex.App.Shared.Previews;
 using System.Numerics;
 using System.Collections;
 using System.Text;

@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using System.Numerics;
 using Lumvex.App.Avatar;
 using Lumvex.App.Conversation;

@@ -1,4 +1,4 @@
-using Lumvex.App.Service.Previews;
+using Lumvex.App.Shared.Previews;
 using System.Numerics;
 using Lumvex.App.Avatar;
 using Lumvex.App.Conversation;

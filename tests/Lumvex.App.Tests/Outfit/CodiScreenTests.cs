@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using Lumvex.Engine.Text;
 using Lumvex.App.Kit.Widgets;
 using System.Collections;

@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using Lumvex.App.Avatar;
 using Lumvex.App.Outfit;
 using Lumvex.App.Shell.Dialogs;

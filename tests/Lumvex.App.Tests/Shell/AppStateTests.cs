@@ -1,5 +1,5 @@
 using Lumvex.App.Shell;
-using Lumvex.App.Service.Accounts;
+using Lumvex.App.Accounts;
 using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Sound;

@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using System.Collections.Concurrent;
 using Lumvex.App.Avatar;
 using Lumvex.App.Outfit;

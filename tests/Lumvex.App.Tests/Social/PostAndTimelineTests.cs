@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using System.Globalization;
 using System.Numerics;
 using Lumvex.App.Economy;

@@ -75,6 +75,8 @@ public sealed class StoreTests(LocalServiceFixture service) : IClassFixture<Loca
         var p = completed[0];
         Assert.Equal(("pack_100", "4242"), (p.Product.Name, p.AccountToken));
         Assert.Contains("4242", service.StoredPurchaseTexts());
+        // The sheet goes with the purchase it showed, at the latest by the end of the frame that completed it.
+        host.Step();
         Assert.Null(host.Engine.FindComponent<StoreSheet>());
         Assert.Equal([p], store.Unfinished);
         Assert.DoesNotContain(p.Receipt, File.ReadAllText(PendingFile));

@@ -148,7 +148,7 @@ public sealed class CreationsPanelTests : IDisposable
         k.Until(() => panel.page == 0, "the first page");
         k.Step(3);
         var entry = panel.oddTimelineController!.EntryOf(panel.oddTimelineController._data[0]);
-        var cell = panel.GetComponentsInChildren<Lumvex.App.Service.TimelineItemCellView>().Single(c => c.timeline == entry);
+        var cell = panel.GetComponentsInChildren<Lumvex.App.Shared.TimelineItemCellView>().Single(c => c.timeline == entry);
         Assert.False(cell.heart!.IsOn);
 
         panel.OnSelectItem(entry);

@@ -352,7 +352,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         // reads the new count into the record.
         var friend = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
         Post(friend, "market/receive_gift_itemset", new { itemset_id = design });
-        Lumvex.App.Service.RecordScreens.ItemGift.Push(new() { ItemSet = record });
+        Lumvex.App.Shared.RecordScreens.ItemGift.Push(new() { ItemSet = record });
         Settle(() => record.receivedGiftCount == 1 && !Loader.IsOn);
         ActivityManager.Pop();
         Settle(() => ActivityManager.GetActivity() == screen);

@@ -7,7 +7,7 @@ using Lumvex.Engine.Input;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.Engine.UI;
-using Lumvex.App.Tests.Service.Accounts;
+using Lumvex.App.Tests.Accounts;
 
 namespace Lumvex.App.Tests.Kit.Widgets;
 

@@ -1,6 +1,6 @@
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
-using Lumvex.App.Service.Notices;
+using Lumvex.App.Accounts.Notices;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Notices;

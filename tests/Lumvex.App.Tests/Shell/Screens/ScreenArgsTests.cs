@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using System.Collections;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service.Api.Items;
@@ -8,7 +9,7 @@ using Lumvex.App.Economy;
 using Lumvex.App.Outfit;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Screens;
-using Lumvex.App.Service.Settings;
+using Lumvex.App.Accounts.Settings;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
 using Lumvex.App.Social.Board;

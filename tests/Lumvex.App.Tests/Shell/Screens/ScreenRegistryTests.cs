@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using Lumvex.App.Service;
 using System.Reflection;
 using Lumvex.App.Conversation;

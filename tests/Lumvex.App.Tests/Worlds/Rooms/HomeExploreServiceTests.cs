@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using Lumvex.App.Shell;
 using Lumvex.App.Service;
 using Lumvex.App.Tests.Service;

@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using System.Net;
 using System.Text;
 using Lumvex.App.Economy;
@@ -286,7 +287,7 @@ public class HomeRoomTests
             r.timelineCanvasGroup = parts.AddComponent<CanvasGroup>();
             r.closeExplore = new GameObject("Close", parts);
             r.refreshExplore = new GameObject("Refresh", parts);
-            r.profileView = new GameObject("Profile", parts).AddComponent<Lumvex.App.Service.ProfileView>();
+            r.profileView = new GameObject("Profile", parts).AddComponent<Lumvex.App.Shared.ProfileView>();
         });
         h.Host.Step(2);
         return room;

@@ -1,0 +1,50 @@
+using Lumvex.App.Shell.Text;
+
+namespace Lumvex.App.Shell.Web;
+
+/// <summary>
+/// The terms page. The text table's "terms.url" by default; "--terms URL" or LUMVEX_TERMS_URL override it,
+/// and a gateway on this machine (the local service) serves its own copy, which the desktop run uses.
+/// </summary>
+public static class TermsPage
+{
+    public const string EnvironmentVariable = "LUMVEX_TERMS_URL";
+    public const string Option = "--terms";
+
+    /// <summary>The address "--terms" gave this run, if any.</summary>
+    public static string? Override
+    {
+        get => AppState.Reading(nameof(TermsPage)).Part<TermsAddress>().Override;
+        set => AppState.Current.Part<TermsAddress>().Override = value;
+    }
+
+    public static string Url
+    {
+        get
+        {
+            if (!string.IsNullOrEmpty(Override)) return Override;
+            if (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } env) return env;
+            return PageUrl("terms", "terms.url");
+        }
+    }
+
+    /// <summary>The local service's own "pages/{page}_{en|ja}.html" when the gateway is on loopback, else the text of <paramref name="textKey"/>.</summary>
+    public static string PageUrl(string page, string textKey)
+    {
+        if (Uri.TryCreate(GatewaySettings.Url, UriKind.Absolute, out var gateway) && gateway.IsLoopback)
+            return new Uri(gateway, $"pages/{page}_{(App.language == "ja" ? "ja" : "en")}.html").AbsoluteUri;
+        return StringManager.GetString(textKey);
+    }
+
+    public static void Configure(IReadOnlyList<string> extraOptions)
+    {
+        for (var i = 0; i + 1 < extraOptions.Count; i++)
+            if (extraOptions[i] == Option) Override = extraOptions[i + 1];
+    }
+}
+
+/// <summary>The terms address one run was started with.</summary>
+public sealed class TermsAddress
+{
+    public string? Override { get; set; }
+}
