@@ -18,7 +18,7 @@ public static class ShellScenes
     public const string Title = "Lumvex";
 
     /// <typeparam name="TApp">The app object's component, which the "App" template carries.</typeparam>
-    public static void Register<TApp>(Engine.Engine engine) where TApp : Component, IAppObject
+    public static void Register<TApp>(Engine.Engine engine) where TApp : Component, IAppObject, new()
     {
         engine.Templates.Register(AppTemplate, BuildApp<TApp>);
         engine.Templates.Register(LogoTemplate, BuildLogo);
@@ -30,7 +30,7 @@ public static class ShellScenes
         });
     }
 
-    static GameObject BuildApp<TApp>() where TApp : Component, IAppObject
+    static GameObject BuildApp<TApp>() where TApp : Component, IAppObject, new()
     {
         var go = new GameObject("App");
         go.AddComponent<DontDestroy>();
