@@ -28,10 +28,10 @@ public partial class NoticeData : IData<int>
         createdAt = node["created_at"].AsInt;
     }
 
-    public string? title => Japanese ? titleJa : titleEn;
-    public string? url => Japanese ? urlJa : urlEn;
+    public string? title => Japanese() ? titleJa : titleEn;
+    public string? url => Japanese() ? urlJa : urlEn;
 
-    static bool Japanese => AppLanguage.Of(AppState.Reading(nameof(NoticeData))) == "ja";
+    static bool Japanese() => AppLanguage.Of(AppState.Reading(nameof(NoticeData))) == "ja";
 
     public int id => noticeId;
 
