@@ -41,7 +41,10 @@ public static class AppBoot
             story.AppBusy = () => Shell.Overlay.Loader.IsOn ? "the busy veil to go" : Service.WebImage.Loading > 0 ? "pictures to load" : null;
             story.ScreenLine = Shell.Screens.ActivityManager.ShownLine;
         }
+        var at = StartMarks.Now;
         var stores = BindDevice(options, ahead);
+        StartMarks.Since(at, "device bound, settings and stores taken");
+        at = StartMarks.Now;
         KeepSettings(engine);
         // The app quits through the device layer (maintenance, forced update, refused terms); the host ends the run.
         engine.GetSystem<DeviceSeams>().QuitRequestedEvent += engine.Quit;
@@ -78,8 +81,11 @@ public static class AppBoot
             e => StreetTemplates.RegisterScreens(e, options.Extra), BuyingTemplates.Register, OutfitTemplates.Register,
         ];
         foreach (var register in later) engine.Templates.RegisterLater(() => register(engine));
+        StartMarks.Since(at, "templates registered before the logo");
         if (AppOptions.Start(new OptionStart(engine, options.Extra, dataDir))) return;
+        at = StartMarks.Now;
         engine.Scenes.LoadNow(SceneEnum.Logo);
+        StartMarks.Since(at, "logo scene built");
     }
 
     /// <summary>
@@ -116,10 +122,24 @@ public static class AppBoot
     public static StoresAhead OpenStoresAhead(HostOptions options)
     {
         var folders = DeviceFolders.FromDataDir(options.DataDir, App.FolderName);
-        var ahead = new StoresAhead(folders.DataPath, Task.Run(() => OpenStores(folders)));
+        var at = StartMarks.Now;
+        var ahead = new StoresAhead(folders.DataPath, Task.Run(() =>
+        {
+            var stores = OpenStores(folders);
+            StartMarks.Since(at, "settings and stores read (worker)");
+            return stores;
+        }));
         // The HTTP stack's first client costs tens of milliseconds of loading and settings.
-        Task.Run(() => Engine.Net.HttpService.Shared);
-        Task.Run(LoadTypesAhead);
+        Task.Run(() =>
+        {
+            _ = Engine.Net.HttpService.Shared;
+            StartMarks.Since(at, "HTTP client made (worker)");
+        });
+        Task.Run(() =>
+        {
+            LoadTypesAhead();
+            StartMarks.Since(at, "screen types loaded (worker)");
+        });
         return ahead;
     }
 

@@ -9,6 +9,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartMarks.Begin();
+        var at = StartMarks.Now;
         HostOptions options;
         try { options = HostOptions.Parse(args); }
         catch (Exception e)
@@ -21,6 +23,7 @@ public static class Program
             Console.Error.WriteLine(refusal);
             return AppOptions.UnknownExitCode;
         }
+        StartMarks.Since(at, "options parsed and checked");
         // Every screen is laid out for a phone: a wider window shows it whole between bars.
         options.PhoneShaped = true;
         options.Backdrop = Look.Background;
@@ -28,8 +31,10 @@ public static class Program
         var dataDir = options.DataDir ?? Path.Combine(
             Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"), App.FolderName);
+        at = StartMarks.Now;
         Directory.CreateDirectory(dataDir);
         Log.OpenFile(Path.Combine(dataDir, "logs", "lumvex.log"));
+        StartMarks.Since(at, "options and the log file");
         var headless = options.Extra.Contains("--headless");
         FontLibrary.LoadAhead();
         if (!headless && !WindowHost.HasDisplay())
@@ -51,9 +56,15 @@ public static class Program
             else
             {
                 using var host = new WindowHost(options);
-                host.Open();
+                // The window opens on a thread of its own while the app registers: neither needs the other.
+                host.OpenAhead();
+                at = StartMarks.Now;
                 Audio.Initialize(useDevice: true);
+                StartMarks.Since(at, "audio device");
+                at = StartMarks.Now;
                 AppBoot.Register(host.Engine, options, dataDir, ahead);
+                StartMarks.Since(at, "app registered (all)");
+                host.Open();
                 host.Run();
                 return host.ExitCode;
             }

@@ -60,6 +60,9 @@ public sealed class LocalServiceHost : IAsyncDisposable
     public string StaticRoot => _service.Statics.Folder;
     /// <summary>Path of the SQLite file.</summary>
     public string DatabasePath => _service.Database.FilePath;
+
+    /// <summary>The service's own database (tests read the plans of its paged statements).</summary>
+    internal Database Database => _service.Database;
     /// <summary>Path of the config file with the gateway values.</summary>
     public string ConfigPath => _service.Gateway.FilePath;
 
@@ -77,6 +80,9 @@ public sealed class LocalServiceHost : IAsyncDisposable
 
     /// <summary>Sets the app version under review ("review_version_android"); that version then uses the beta server.</summary>
     public void SetReviewVersion(int version) => UpdateGateway(g => g.ReviewVersionAndroid = version);
+
+    /// <summary>From now on answers these API paths "503 Service Unavailable" and every other path as usual; none clears it.</summary>
+    public void SetUnavailablePaths(params string[] paths) => _service.Options.UnavailablePaths = paths;
 
     /// <summary>Opens, migrates and (when new or reset) seeds the data folder, then starts listening on 127.0.0.1.</summary>
     public static async Task<LocalServiceHost> StartAsync(LocalServiceOptions options, CancellationToken cancel = default)

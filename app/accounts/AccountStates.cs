@@ -4,6 +4,7 @@ using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
 using Lumvex.App.Shell;
 using Lumvex.App.Shell.Overlay;
+using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Accounts;
@@ -42,8 +43,10 @@ public sealed class AccountCheckGateway(AccountScene scene) : AccountState(scene
     {
         end = false;
         result = (int)GatewayOutcome.Failed;
+        var at = StartMarks.Now;
         scene.FetchGateway(res =>
         {
+            StartMarks.Since(at, "the status check (the gateway file)");
             if (!IsCurrent) return;
             end = true;
             result = (int)GatewayCheck.Apply(res);

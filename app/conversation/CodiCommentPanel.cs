@@ -43,7 +43,12 @@ public sealed class CodiCommentPanel : CommentPanelBase, IOutfitCommentPanel
     protected override void ReloadComments()
     {
         emptyMessage.SetActive(false);
-        Reload(new CommentData(), _ => ShowEmpty());
+        Reload(new CommentData(), ok =>
+        {
+            if (ok) ShowEmpty();
+            else if (commentScrollerController.failedMessage is { } failed)
+                failed.Rect.AnchoredPosition = new Vector2(0, -200 - commentScrollerController.HeaderSize);
+        });
     }
 
     protected override void AfterRemove() => ShowEmpty();
@@ -61,12 +66,14 @@ public sealed class CodiCommentPanel : CommentPanelBase, IOutfitCommentPanel
         var (scroller, templates, empty) = Frame(parent, "Outfit Comment Panel");
         var cell = CommentCellView.Build(templates);
         var header = CodiMessageCellView.Build(templates);
+        var failed = Shell.Lists.ListFailure.Build(scroller.GameObject.Parent!, new Vector2(0, -200));
         var write = WriteButton(scroller.GameObject.Parent!);
         empty.SetActive(false);
         var controller = scroller.GameObject.Parent!.AddComponent<CodiCommentScrollerController>(c =>
         {
             c.scroller = scroller;
             c.cellViewTemplate = cell;
+            c.failedMessage = failed;
             c.messageCellViewPrefab = header;
         });
         return scroller.GameObject.Parent!.AddComponent<CodiCommentPanel>(p =>

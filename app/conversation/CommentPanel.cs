@@ -73,6 +73,7 @@ public abstract class CommentPanelBase : Component
         {
             if (!l.IsAlive || asked != generation) return;
             l._loadingNew = false;
+            l.ShowFailed(() => Reload(first, done));
             done?.Invoke(false);
         });
     }
@@ -217,12 +218,14 @@ public abstract class CommentPanelBase : Component
     {
         var (scroller, templates, empty) = Frame(parent, "Comment Panel");
         var cell = CommentCellView.Build(templates);
+        var failed = ListFailure.Build(scroller.GameObject.Parent!, new Vector2(0, -60));
         var write = WriteButton(scroller.GameObject.Parent!);
         var controller = scroller.GameObject.Parent!.AddComponent<CommentScrollerController>(c =>
         {
             c.scroller = scroller;
             c.cellViewTemplate = cell;
             c.emptyMessage = empty;
+            c.failedMessage = failed;
         });
         return scroller.GameObject.Parent!.AddComponent<T>(p =>
         {

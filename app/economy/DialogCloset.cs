@@ -44,7 +44,7 @@ public sealed class DialogCloset : Dialog
         list.OnClickItemEvent -= OnClickGacha;
         list.OnClickItemEvent += OnClickGacha;
         list.Init((onPage, onFailed) => NewGetter().Call(onPage, onFailed));
-        NewGetter().Call(list.AddRange);
+        list.LoadFirst(list.NextLoader!);
     }
 
     MyGachaListGetter NewGetter() => new(this, myGachaScrollerController, World.app.user.mid ?? "", model?.modelId ?? 0);
@@ -99,6 +99,8 @@ public sealed class DialogCloset : Dialog
         Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
             Look.T("DialogCloset.003"), Look.BodySize, Look.TextSecondary).GameObject.AddComponent<TextSetter>(t => t.key = "DialogCloset.003");
 
+        var failed = ListFailure.Build(sheet, Anchor.Centre, new Vector2(0, -40));
+
         var templates = new GameObject("Templates", root);
         templates.SetActive(false);
         var row = RowMyGachaCellView.Build(templates);
@@ -107,6 +109,7 @@ public sealed class DialogCloset : Dialog
             c.scroller = scroller;
             c.cellViewTemplate = row;
             c.emptyMessage = empty;
+            c.failedMessage = failed;
         });
         dlg = root.AddComponent<DialogCloset>(d =>
         {

@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Lists;
 using System.Collections;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Dialogs;
@@ -50,10 +51,17 @@ public abstract class DialogItemPicker : Dialog, IItemSelector
     public override void SetShow()
     {
         PopOpen(popper);
+        LoadFirstPage();
+    }
+
+    void LoadFirstPage()
+    {
         var inv = inventory = NewInventory();
         GetPage(inv, first =>
         {
-            if (first != null && IsAlive) OnFirstPage(inv, first);
+            if (!IsAlive || inv != inventory) return;
+            if (first != null) OnFirstPage(inv, first);
+            else Picker.ShowFailed(LoadFirstPage);
         });
     }
 
@@ -118,10 +126,12 @@ public abstract class DialogItemPicker : Dialog, IItemSelector
         var templates = new GameObject("Templates", listPanel);
         templates.SetActive(false);
         var cell = NormalItemCell.Build(templates);
+        var failed = ListFailure.Build(listPanel, Anchor.Centre, Vector2.Zero);
         var scroller = listPanel.AddComponent<NormalItemScroller>(s =>
         {
             s.scroller = list;
             s.cellViewPrefab = cell;
+            s.failedMessage = failed;
         });
         return (root, c, popper, listPanel, scroller);
     }

@@ -349,12 +349,19 @@ public sealed class PanelMakeGacha_List : PanelMakeGacha
     public override void OnForeground()
     {
         base.OnForeground();
+        LoadFirstPage();
+        ShowCount();
+    }
+
+    void LoadFirstPage()
+    {
         var inv = inventory = new Inventory(0, 0);
         GetPage(inv, first =>
         {
-            if (first != null && IsAlive && inventory == inv) sellableItemScroller.Init(inv, GetPage);
+            if (!IsAlive || inventory != inv) return;
+            if (first != null) sellableItemScroller.Init(inv, GetPage);
+            else sellableItemScroller.ShowFailed(LoadFirstPage);
         });
-        ShowCount();
     }
 
     void ShowCount()

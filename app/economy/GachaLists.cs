@@ -231,11 +231,11 @@ public sealed class PanelGacha : Component
         list.Init(true, false, GetList);
         // Init already put the cards back at the start; that move is not the bricks' either.
         doubleScrollRect.Jump();
-        GetList(page =>
+        list.LoadFirst(GetList, page =>
         {
             list.AddRange(page);
             doubleScrollRect.Jump();
-        }, () => { });
+        });
     }
 
     void GetList(Action<List<GachaData>> callback, Action onFailed) =>

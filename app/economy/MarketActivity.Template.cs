@@ -111,9 +111,11 @@ public sealed partial class MarketActivity
         templates.AddComponent<LayoutElement>(e => e.IgnoreLayout = true);
         templates.SetActive(false);
         var row = SalesRow(templates);
+        var failed = ListFailure.Build(listRow, Anchor.Centre, Vector2.Zero);
         var scroller = go.AddComponent<SalesItemScrollerController>(c =>
         {
             c.scroller = list;
+            c.failedMessage = failed;
             c.cellViewTemplate = row;
         });
         var panel = go.AddComponent<PanelItemset>(p =>
@@ -398,9 +400,11 @@ public static class GachaCards
         list.PaddingEnd = Look.Gap;
         var start = StartCard(templates);
         var card = Card(templates);
+        var failed = ListFailure.Build(listParent, Anchor.Centre, Vector2.Zero);
         return owner.AddComponent<GachaScrollerController>(c =>
         {
             c.scroller = list;
+            c.failedMessage = failed;
             c.cellViewTemplate = card;
             c.startCellViewPrefab = start;
         });

@@ -151,11 +151,11 @@ public sealed class PanelItemset : Component
         filter = with;
         var list = salesItemScrollerController;
         list.Init(true, false, GetSalesItemList);
-        GetSalesItemList(page =>
+        list.LoadFirst(GetSalesItemList, page =>
         {
             list.AddRange(page);
             doubleScrollRect.Jump();
-        }, () => { });
+        });
     }
 
     /// <summary>The request's category and sub-category: a chosen sub-category sends category 0.</summary>

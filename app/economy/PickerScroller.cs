@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Lists;
 using Lumvex.App.Service;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api.Items;
@@ -17,6 +18,8 @@ public abstract class PickerScroller<TCell> : Component, IRecycledListDelegate w
     [Wired] public RecycledList scroller = null!;
     [Wired] public TCell cellViewPrefab = null!;
     public GameObject? emptyMessage;
+    /// <summary>Shown in place of <see cref="emptyMessage"/> once the first page has failed.</summary>
+    public ListFailure? failedMessage;
     [NonCloned] public bool loading;
     [NonCloned] public Action<Inventory, Action<List<ItemSetData>>>? NextLoader;
     [NonCloned] public Action<ItemSetData>? OnClickCellEvent;
@@ -40,8 +43,16 @@ public abstract class PickerScroller<TCell> : Component, IRecycledListDelegate w
         if (scroller.IsAlive) scroller.GameObject.SetActive(false);
     }
 
+    /// <summary>The list's first page failed: the failure notice with its retry, never the empty hint.</summary>
+    public void ShowFailed(Action retry)
+    {
+        emptyMessage?.SetActive(false);
+        if (failedMessage != null && failedMessage.IsAlive) failedMessage.Show(retry);
+    }
+
     public virtual void Init(Inventory inv, Action<Inventory, Action<List<ItemSetData>>>? loader)
     {
+        if (failedMessage != null && failedMessage.IsAlive && failedMessage.IsShown) failedMessage.Hide();
         list = [.. inv.All()];
         inventory = inv;
         NextLoader = loader;

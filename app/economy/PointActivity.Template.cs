@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Lists;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Text;
@@ -47,6 +48,8 @@ public sealed partial class PointActivity
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(100, 100)), Icon.Star, 80, Look.Divider);
         Keyed(Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)), "", Look.BodySize, Look.TextSecondary), "PointView.005");
 
+        var failed = ListFailure.Build(root, Anchor.Centre, new Vector2(0, -200));
+
         var templates = new GameObject("Templates", root);
         templates.SetActive(false);
         var cell = PointCellView.Build(templates);
@@ -55,6 +58,7 @@ public sealed partial class PointActivity
             c.scroller = scroller;
             c.cellViewTemplate = cell;
             c.emptyMessage = empty;
+            c.failedMessage = failed;
         });
 
         var (picker, labels) = BuildPicker(root, () => screen);

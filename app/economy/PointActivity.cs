@@ -61,11 +61,18 @@ public sealed partial class PointActivity : Activity
         var list = pointScrollerController;
         var asked = currentMonth;
         list.Init((onPage, onFailed) => GetPointHistory(asked, res => onPage(res.list), onFailed));
-        GetPointHistory(asked, res =>
+        // The screen's show ends once, whether the first page came or failed.
+        void Shown()
         {
-            list.AddRange(res.list);
-            callback?.Invoke();
-        }, null);
+            var c = callback;
+            callback = null;
+            c?.Invoke();
+        }
+        list.LoadFirst(list.NextLoader!, records =>
+        {
+            list.AddRange(records);
+            Shown();
+        }, Shown);
     }
 
     public void GetPointHistory(string month, Action<ResGetPointHistory> callback, Action? onFailed = null) =>

@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shared;
 using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Service;
@@ -129,6 +130,7 @@ public static class SellingTemplates
             s.scroller = list;
             s.cellViewPrefab = sellableCell;
             s.emptyMessage = listEmpty;
+            s.failedMessage = ListFailure.Build(listArea, new Vector2(0, -120));
         });
         var listPanel = listGo.AddComponent<PanelMakeGacha_List>(p =>
         {

@@ -64,7 +64,7 @@ public sealed class PanelOnSale : PlaceholderPanel
         var own = isMyStudio;
         list.Init(own, own, GetPage);
         list.Reload();
-        GetPage(list.AddRange, () => { });
+        list.LoadFirst(GetPage);
     }
 
     void GetPage(Action<List<SalesItemData>> done, Action failed)
@@ -163,7 +163,7 @@ public sealed class PanelStudioGacha : PlaceholderPanel
     {
         var list = gachaScrollerController;
         list.Init(own, own, GetList);
-        GetList(list.AddRange, () => { });
+        list.LoadFirst(GetList);
     }
 
     void GetList(Action<List<GachaData>> callback, Action onFailed) =>
@@ -225,11 +225,11 @@ public sealed class PanelOrder : Panel
         var list = orderItemScroller;
         list.Init((cb, failed) => GetOrderList(filter, cb, failed));
         list.Reload();
-        GetOrderList(filter, page =>
+        list.LoadFirst((cb, failed) => GetOrderList(filter, cb, failed), page =>
         {
             if (filter == "not_delivered") ShowBanner(page.Count);
             list.AddRange(page);
-        }, () => { });
+        });
     }
 
     public void ShowBanner(int count)

@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Text;
@@ -40,6 +41,7 @@ public static class StudioSalePanelsHandOver
             c.below = below;
         });
         var (list, empty) = Panel.ListWithEmptyNote(below, "Sales", Icon.Storefront, "StudioView.012");
+        var failed = ListFailure.Build(below, new Vector2(0, -40));
         var templates = new GameObject("Templates", go);
         templates.SetActive(false);
         var row = SalesItemScrollerController.BuildRow(templates, gift: true);
@@ -48,6 +50,7 @@ public static class StudioSalePanelsHandOver
             c.scroller = list;
             c.cellViewTemplate = row;
             c.emptyMessage = empty;
+            c.failedMessage = failed;
         });
         var tabs = TabStrip.Build(filterBar, "Sort", Anchor.Right, Vector2.Zero, 220, TabStripStyle.Filter, ("New", "StudioView.019"), ("Hot", "StudioView.020"));
         var panel = go.AddComponent<PanelOnSale>(p =>
@@ -91,6 +94,7 @@ public static class StudioSalePanelsHandOver
     {
         var go = Look.Fill(body, "PanelOrder");
         var (list, empty) = Panel.ListWithEmptyNote(go, "Orders", Icon.LocalShipping, "StudioView.014");
+        var failed = ListFailure.Build(go, new Vector2(0, -40));
 
         var banner = Look.Node(go, "OrderInfo", Anchor.Top, new Vector2(0, 24), new Vector2(420, 56));
         Look.Box(banner, Look.Accent, 28).Shadow = true;
@@ -109,6 +113,7 @@ public static class StudioSalePanelsHandOver
             c.scroller = list;
             c.cellViewTemplate = cell;
             c.emptyMessage = empty;
+            c.failedMessage = failed;
         });
         var panel = go.AddComponent<PanelOrder>(p =>
         {

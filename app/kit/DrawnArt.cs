@@ -110,7 +110,8 @@ public sealed class DrawnArt
     public Texture NewTexture(string path)
     {
         var image = Image(path) ?? throw new ArgumentException($"\"{path}\" is not one of the {name} pictures");
-        var tex = new Texture(image.Width, image.Height) { Name = path };
+        // Built-in art: the renderer may put it on a GPU page beside other built-in art.
+        var tex = new Texture(image.Width, image.Height) { Name = path, MayShareGpuPage = true };
         Array.Copy(image.Pixels, tex.RawPixels, tex.RawPixels.Length);
         tex.Apply();
         return tex;

@@ -277,6 +277,11 @@ public partial class CodiActivity : Activity, ICommentHost
             // After a step the panel comes back only for a list with something in it.
             if (!step) OnClickItemsToggle();
             else if (itemsToggle is { isOn: false } && list.Count > 0) OnClickItemsToggle();
+        }, () =>
+        {
+            if (asked != wornNo || !itemList.IsAlive) return;
+            itemList.ShowFailed(() => BindWornItems(id, true));
+            if (!step) OnClickItemsToggle();
         });
     }
 

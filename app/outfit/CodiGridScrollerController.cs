@@ -44,11 +44,13 @@ public sealed class CodiGridScrollerController : CommonScrollController<RowCodiC
         var templates = new GameObject("Templates", go);
         templates.SetActive(false);
         var row = BuildRow(templates);
+        var failed = ListFailure.Build(empty.Parent!, empty.Rect.AnchoredPosition);
         return go.AddComponent<CodiGridScrollerController>(c =>
         {
             c.scroller = list;
             c.cellViewTemplate = row;
             c.emptyMessage = empty;
+            c.failedMessage = failed;
         });
     }
 

@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Service;
@@ -48,10 +49,13 @@ public sealed partial class MyOutfitDiaryActivity
         var templates = new GameObject("Templates", area);
         templates.SetActive(false);
         var row = BuildRow(templates);
+        // Below the own diary's new-snapshot slot, which stays when the first page fails.
+        var failed = ListFailure.Build(area, new Vector2(0, -460));
         var grid = area.AddComponent<OutfitGridScrollerController>(c =>
         {
             c.scroller = list;
             c.cellViewTemplate = row;
+            c.failedMessage = failed;
         });
 
         root.AddComponent<MyOutfitDiaryActivity>(a =>

@@ -80,7 +80,11 @@ public sealed partial class MyOutfitDiaryActivity : Activity
         }, () =>
         {
             // The slot stays reachable when the first page fails: the own diary can still post.
-            if (IsOwn) grid.AddRange([null!]);
+            if (grid.IsAlive)
+            {
+                if (IsOwn) grid.AddRange([null!]);
+                grid.ShowFailed(() => Reload(null));
+            }
             callback?.Invoke();
         });
     }

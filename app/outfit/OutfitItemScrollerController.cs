@@ -17,7 +17,7 @@ public sealed class CodiItemListGetter
     public Component? runner;
     public int coordinationId;
 
-    public void Call(Action<List<CodiItemData>>? callback)
+    public void Call(Action<List<CodiItemData>>? callback, Action? onFailed = null)
     {
         if (runner == null || !runner.IsAlive) return;
         Loader.On(true);
@@ -29,6 +29,7 @@ public sealed class CodiItemListGetter
         {
             Loader.Off();
             ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            onFailed?.Invoke();
         }));
     }
 }
@@ -82,6 +83,7 @@ public sealed class OutfitItemScrollerController : CommonScrollController<Outfit
             c.scroller = list;
             c.cellViewTemplate = cell;
             c.emptyMessage = empty;
+            c.failedMessage = ListFailure.Build(go, Anchor.Top, new Vector2(0, -40), width - 48);
         });
     }
 }

@@ -27,7 +27,7 @@ public sealed class PanelItemsetCodi : Component, IItemsetOutfits
         grid.Clear();
         grid.Init(Loader);
         grid.Reload();
-        Loader(grid.AddRange, () => { });
+        grid.LoadFirst(Loader);
     }
 
     void Loader(Action<List<CodiData>> onPage, Action onFailed)

@@ -28,7 +28,7 @@ public sealed class PanelStudioCodi : Panel
         inited = true;
         var grid = codiGridScrollerController;
         grid.Init(GetCodiList);
-        GetCodiList(grid.AddRange, () => { });
+        grid.LoadFirst(GetCodiList);
     }
 
     public void GetCodiList(Action<List<CodiData>> callback, Action onFailed) =>

@@ -292,6 +292,20 @@ public class WebImage : Component
     /// <summary>Cancels the load in progress; its download still fills the cache, the view ends on its default.</summary>
     public void Stop() => cts?.Cancel();
 
+    /// <summary>
+    /// Stops the load in progress and gives the picture back (a list's cell going to its pool): kept among the idle
+    /// ones, it goes when they outgrow their budget. The view shows nothing until the next <see cref="Reload"/>.
+    /// </summary>
+    public void Unload()
+    {
+        ++load;
+        cts?.Cancel();
+        cts = null;
+        worker.isDone = true;
+        if (image is { } img) Show(img, null);
+        SetDefault();
+    }
+
     /// <summary>Transparent white.</summary>
     public void SetDefault()
     {

@@ -80,8 +80,15 @@ public abstract class TimelineCellView : CellView
         if (!hidden) heart.SetIsOnWithoutNotify(timeline.didLike == 1);
     }
 
-    /// <summary>Stops the picture loads before the cell shows another entry.</summary>
-    public abstract void WillRecycle();
+    /// <summary>
+    /// Stops the picture loads and gives the pictures back as the cell goes to its pool: a pooled cell is not drawn,
+    /// and a picture it held could never be freed. Taken again at once when the cell comes back to the same row.
+    /// </summary>
+    public void WillRecycle()
+    {
+        picture.Unload();
+        bg?.Unload();
+    }
 
     public void OnClick()
     {
@@ -132,7 +139,6 @@ public sealed class TimelinePostCellView : TimelineMarkedCellView
         hostFollow.SetActive(false);
     }
 
-    public override void WillRecycle() => picture.Stop();
 }
 
 /// <summary>An outfit: the avatar over its background; it carries no marks.</summary>
@@ -148,12 +154,6 @@ public sealed class TimelineCoordiCellView : TimelineMarkedCellView
         owner.SetActive(false);
         myFollow.SetActive(false);
         hostFollow.SetActive(false);
-    }
-
-    public override void WillRecycle()
-    {
-        bg?.Stop();
-        picture.Stop();
     }
 }
 
@@ -180,7 +180,6 @@ public sealed class TimelineItemCellView : TimelineCellView
         w.ResizeHeight(MaxHeight);
     }
 
-    public override void WillRecycle() => picture.Stop();
 }
 
 /// <summary>An item set on sale: its thumbnail at native size, its name and studio, the premium tag for option 1.</summary>
@@ -202,7 +201,6 @@ public sealed class TimelineSalesItemCellView : TimelineCellView
         premiumTag.SetActive(entry.saleOption == SalesItemData.PlainSale);
     }
 
-    public override void WillRecycle() => picture.Stop();
 }
 
 /// <summary>A gacha: the avatar over its background, its capsule and its name.</summary>
@@ -241,7 +239,6 @@ public sealed class TimelineGachaCellView : TimelineCellView
         w.ResizeWidth(BackgroundWidth);
     }
 
-    public override void WillRecycle() => picture.Stop();
 }
 
 /// <summary>
@@ -318,6 +315,12 @@ public static class TimelineCells
         if (withBackdrop) backdrop = Picture(frame, "Background", frameSize, stretch: false);
         var picture = Picture(frame, "Picture", frameSize, stretch: kind == typeof(TimelineCoordiCellView));
         if (kind == typeof(TimelinePostCellView)) Pin(picture, top: true);
+        // Shown at most the card's picture width (aspect kept): a bigger file is kept at that width, not whole.
+        if (kind == typeof(TimelinePostCellView) || kind == typeof(TimelineCoordiCellView))
+        {
+            picture.cover = new Vector2(PictureWidth, 1);
+            if (backdrop != null) backdrop.cover = new Vector2(PictureWidth, 1);
+        }
 
         Label? caption = null, subCaption = null;
         var twoLines = kind == typeof(TimelineSalesItemCellView);

@@ -1,4 +1,5 @@
 using System.Collections;
+using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Media;
 using Lumvex.Engine.Tweens;
 
@@ -54,7 +55,10 @@ public sealed class LogoScene : Scene
                 break;
             case Step.Next:
                 // What the logo left unregistered, before the account scene may ask for it.
+                var at = StartMarks.Now;
                 Engine.Templates.RegisterWaiting();
+                StartMarks.Since(at, "templates the logo left unregistered");
+                StartMarks.NoteJit("as the account scene loads");
                 Engine.Scenes.Load(SceneEnum.Account);
                 step = Step.End;
                 break;
@@ -93,6 +97,7 @@ public sealed class LogoScene : Scene
             if (shown) t += Time.UnscaledDeltaTime;
             shown = true;
         }
+        StartMarks.Note("logo ended");
         step = Step.LogoEnd;
     }
 

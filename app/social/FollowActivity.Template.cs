@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Lists;
 using Lumvex.App.Kit;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell;
@@ -105,13 +106,14 @@ public sealed partial class FollowActivity
         Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 70)), Look.T(emptyKey), Look.BodySize, Look.TextSecondary)
             .GameObject.AddComponent<TextSetter>(t => t.key = emptyKey);
         empty.SetActive(false);
+        var failed = ListFailure.Build(scroller.GameObject, Anchor.Centre, Vector2.Zero);
         return scroller.GameObject.AddComponent<T>(c =>
         {
             switch (c)
             {
-                case FollowScrollerController f: f.scroller = scroller; f.cellViewTemplate = (FollowCellView)row; f.emptyMessage = empty; break;
-                case FollowerScrollerController f: f.scroller = scroller; f.cellViewTemplate = (FollowerCellView)row; f.emptyMessage = empty; break;
-                case VisitorScrollerController f: f.scroller = scroller; f.cellViewTemplate = (VisitorCellView)row; f.emptyMessage = empty; break;
+                case FollowScrollerController f: f.scroller = scroller; f.cellViewTemplate = (FollowCellView)row; f.emptyMessage = empty; f.failedMessage = failed; break;
+                case FollowerScrollerController f: f.scroller = scroller; f.cellViewTemplate = (FollowerCellView)row; f.emptyMessage = empty; f.failedMessage = failed; break;
+                case VisitorScrollerController f: f.scroller = scroller; f.cellViewTemplate = (VisitorCellView)row; f.emptyMessage = empty; f.failedMessage = failed; break;
             }
         });
     }

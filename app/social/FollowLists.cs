@@ -146,12 +146,8 @@ public abstract class FollowListController<TCell, TData> : CommonScrollControlle
         Init((onPage, onFailed) => load((list, t) => { total?.Invoke(t); onPage(list); }, onFailed));
         Reload();
         EnableEmptyMessage(false);
-        load((list, t) =>
-        {
-            if (!IsAlive) return;
-            total?.Invoke(t);
-            AddRange(FollowRules.FirstPage(list, extraCell)!);
-        }, () => { });
+        LoadFirst((onPage, onFailed) => load((list, t) => { total?.Invoke(t); onPage(list); }, onFailed),
+            list => AddRange(FollowRules.FirstPage(list, extraCell)!));
     }
 
     /// <summary>The records as held, the extra cell's empty entry included.</summary>

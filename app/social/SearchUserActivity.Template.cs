@@ -1,3 +1,5 @@
+using Lumvex.App.Shell.Lists;
+using Lumvex.App.Shared;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell;
@@ -36,6 +38,8 @@ public sealed partial class SearchUserActivity
         Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 70)), Look.T("SearchUserView.002"), Look.BodySize, Look.TextSecondary)
             .GameObject.AddComponent<TextSetter>(t => t.key = "SearchUserView.002");
 
+        var failed = ListFailure.Build(root, Anchor.Centre, Vector2.Zero);
+
         var templates = new GameObject("Templates", root);
         templates.SetActive(false);
         var row = BuildRow(templates);
@@ -44,6 +48,7 @@ public sealed partial class SearchUserActivity
             c.scroller = scroller;
             c.cellViewTemplate = row;
             c.emptyMessage = empty;
+            c.failedMessage = failed;
         });
         var screen = root.AddComponent<SearchUserActivity>(s =>
         {

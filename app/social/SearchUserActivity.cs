@@ -62,7 +62,7 @@ public sealed partial class SearchUserActivity : Activity
         Focus();
         PageLoader<UserData> loader = (onPage, onFailed) => Searcher(mode, word, list).Call(onPage, onFailed);
         list.NextLoader = loader;
-        loader(records => { if (list.IsAlive) list.AddRange(records); }, () => { });
+        list.LoadFirst(loader);
     }
 
     /// <summary>The searcher of a mode for a word, paging through <paramref name="list"/>.</summary>

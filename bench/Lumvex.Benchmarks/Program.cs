@@ -52,7 +52,7 @@ public static class Program
                               (--plant-slow-picture: every picture check 30 ms slower, which the writes' bound must catch)
           ... -- --point-history                       reading long point histories
           ... -- --market-hot  the service's "hot" market page at 2,000 x 80k and 10,000 x 400k listings x sales (50 ms)
-          ... -- --paging     the first and the last page of 10,000 followers, 10,000 followed and 50,000 comments (last within 2x)
+          ... -- --paging     the first and the last page of 10,000 followers, 10,000 followed, 50,000 comments and 10,000+ rows of every other paged list (last within 2x)
           ... -- --catalogue  drawing the catalogue art from nothing; a service start with the art cached
 
         Scenes: widgets  500 widgets, 50 rows of 10, every label's text visible, nothing changing (idle)

@@ -17,16 +17,26 @@ public static class ScreensBench
     public const double OwnBound = 2;
     public const double OpenBound = 50, SnapshotBound = 33, StartBound = 0.5, LogoSeconds = 3.1, PostBound = 16.7;
     public const double MemoryBoundMiB = 400, MemoryBound500MiB = 450, FlatShare = 0.05;
-    /// <summary>Posts the feed story's service gets beside the seed, each with a picture of its own.</summary>
-    public const int FeedPosts = 600;
+    /// <summary>Entries the feed story's service gets beside the seed (posts and outfits), each picture its own.</summary>
+    public const int FeedEntries = 600;
+    /// <summary>Distinct pictures the feed story must show; fewer measure nothing at the last mark.</summary>
+    public const int FeedDistinct = 500;
     /// <summary>How long a story's process may run before it is stopped (the feed's walk takes minutes on a loaded machine).</summary>
     static readonly TimeSpan StoryLimit = TimeSpan.FromMinutes(15);
     static int Port = 5171;
     // The app played: by default as scripts/run.sh starts it (a ReadyToRun publish), else the one --app names.
     static string? App;
 
-    public sealed record Frame(int Number, double Step, double Hand, double Swap, long Bytes, int Batches, int Vertices, int Loading, int Shown, int Distinct, double Rss, double At)
+    /// <summary>The process's memory at its last reading, in MiB: resident, private resident, the managed heap, textures on the GPU.</summary>
+    public readonly record struct MemoryReading(double Rss, double Private, double Managed, double Textures)
     {
+        public override string ToString() =>
+            FormattableString.Invariant($"{Rss,6:0} MiB resident ({Private:0} private, managed heap {Managed:0}, textures on the GPU {Textures:0})");
+    }
+
+    public sealed record Frame(int Number, double Step, double Hand, double Swap, long Bytes, int Batches, int Vertices, int Loading, int Shown, int Distinct, MemoryReading Mem, double At)
+    {
+        public double Rss => Mem.Rss;
         public double Total => Step + Hand + Swap;
         /// <summary>Our own share: our code and the hand-over to GL, the swap (llvmpipe rasterising) left out.</summary>
         public double Own => Step + Hand;
@@ -43,6 +53,10 @@ public static class ScreensBench
         public string Dir { get; init; } = "";
         /// <summary>The machine's one-minute load average as the story started and as it ended.</summary>
         public (double Start, double End) Load { get; init; }
+        /// <summary>The parts of the process's start the app recorded: from and to (its age, seconds) and what.</summary>
+        public List<(double From, double To, string Name)> StartParts { get; init; } = [];
+        /// <summary>The process's age as its first frame ended, and where in the frames the logo ended (-1: not seen).</summary>
+        public double FirstFrameEnd { get; init; } = -1;
         public string LoadText => FormattableString.Invariant($"load {Load.Start:0.0}-{Load.End:0.0}");
     }
 
@@ -80,7 +94,11 @@ public static class ScreensBench
                 if (only.Count > 0 && !only.Contains(name)) continue;
                 var file = Path.Combine(stories, name + ".story");
                 if (!File.Exists(file)) continue;
-                if (name == "feed") FeedFill.Add(host.DataDir, host.DatabasePath, FeedPosts);
+                if (name == "feed")
+                {
+                    var pictures = FeedFill.Add(host.DataDir, host.DatabasePath, FeedEntries);
+                    Console.WriteLine($"feed: {FeedEntries} posts and outfits added to the service's data, {pictures} pictures of their own");
+                }
                 var run = Play(file, root, host.BaseUrl);
                 if (run == null) { ok = false; continue; }
                 ok &= run.Passed;
@@ -200,8 +218,10 @@ public static class ScreensBench
         var segments = new List<Segment>();
         var all = new List<Frame>();
         Segment? current = null;
-        double rss = 0, at = 0, accountAt = -1, logoAt = -1;
+        double at = 0, accountAt = -1, logoAt = -1, firstEnd = -1;
+        var mem = default(MemoryReading);
         var startIncludesFrame = false;
+        var parts = new List<(double, double, string)>();
         foreach (var line in File.ReadLines(log))
         {
             if (line.StartsWith("F ", StringComparison.Ordinal))
@@ -211,20 +231,28 @@ public static class ScreensBench
                 if (f.Length < 10 || !f.All(x => double.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out _))) continue;
                 double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
                 // Frame, step, hand-over, swap, bytes, batches, vertices, then the app's counters (loading, shown,
-                // distinct), then memory.
-                if (f.Length > 10) rss = D(10);
+                // distinct), then memory: resident, private, managed heap, textures (older logs stop after resident).
+                if (f.Length > 10) mem = new MemoryReading(D(10), f.Length > 11 ? D(11) : 0, f.Length > 12 ? D(12) : 0, f.Length > 13 ? D(13) : 0);
                 // The start line is written as frame 1 ends: that frame's own time is in it already.
                 if (startIncludesFrame) at -= (D(1) + D(2) + D(3)) / 1000;
                 startIncludesFrame = false;
-                var frame = new Frame((int)D(0), D(1), D(2), D(3), (long)D(4), (int)D(5), (int)D(6), (int)D(7), (int)D(8), (int)D(9), rss, at);
+                var frame = new Frame((int)D(0), D(1), D(2), D(3), (long)D(4), (int)D(5), (int)D(6), (int)D(7), (int)D(8), (int)D(9), mem, at);
                 at += frame.Total / 1000;
                 all.Add(frame);
                 current?.Frames.Add(frame);
                 continue;
             }
+            if (line.StartsWith("T ", StringComparison.Ordinal))
+            {
+                var t = line[2..].Split(' ', 3);
+                if (t.Length == 3 && double.TryParse(t[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var from)
+                    && double.TryParse(t[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var to))
+                    parts.Add((from, to, t[2]));
+                continue;
+            }
             if (line.StartsWith("S ", StringComparison.Ordinal))
             {
-                at = double.Parse(line[2..], CultureInfo.InvariantCulture);
+                at = firstEnd = double.Parse(line[2..], CultureInfo.InvariantCulture);
                 startIncludesFrame = true;
                 continue;
             }
@@ -240,7 +268,7 @@ public static class ScreensBench
             current = mark.Kind == "-" ? null : new Segment(mark.Kind, mark.Name, new List<Frame>(), new List<(int, string)>());
             if (current != null) segments.Add(current);
         }
-        return new StoryRun(Path.GetFileNameWithoutExtension(story), segments, seconds, accountAt, logoAt, all);
+        return new StoryRun(Path.GetFileNameWithoutExtension(story), segments, seconds, accountAt, logoAt, all) { StartParts = parts, FirstFrameEnd = firstEnd };
     }
 
     static bool Report(List<StoryRun> runs)
@@ -326,10 +354,32 @@ public static class ScreensBench
                 var pass = beyond <= StartBound;
                 ok &= pass;
                 Console.WriteLine($"  start: account screen {run.AccountAt:0.000} s after the process started; beyond the {LogoSeconds} s logo +{beyond:0.000} s  bound +{StartBound} s {(pass ? "ok" : "OVER")}  ({run.LoadText})");
+                StartBreakdown(run);
             }
             if (run.Story == "feed") ok &= Memory(run);
         }
         return ok;
+    }
+
+    /// <summary>
+    /// Where the start went: the parts the app recorded (frame thread and workers, each with its place in the
+    /// process's age), the first frame's own split, the logo's frames and the frames from its end to the account scene.
+    /// </summary>
+    static void StartBreakdown(StoryRun run)
+    {
+        Console.WriteLine("    where the start went (process age in s, from - to, length in ms):");
+        foreach (var (from, to, name) in run.StartParts.OrderBy(p => p.To))
+            Console.WriteLine(to > from
+                ? FormattableString.Invariant($"      {from,6:0.000} - {to,6:0.000} {(to - from) * 1000,6:0} ms  {name}")
+                : FormattableString.Invariant($"      {to,6:0.000}                    {name}"));
+        if (run.All.Count == 0 || run.FirstFrameEnd < 0) return;
+        var first = run.All[0];
+        Console.WriteLine(FormattableString.Invariant(
+            $"      first frame ended at {run.FirstFrameEnd:0.000} s: our code {first.Step:0.0} ms, hand-over {first.Hand:0.0} ms, swap {first.Swap:0.0} ms"));
+        var logo = run.All.Skip(1).TakeWhile(f => f.At < run.AccountAt).ToList();
+        if (logo.Count > 0)
+            Console.WriteLine(FormattableString.Invariant(
+                $"      then {logo.Count} frames to the account scene over {run.AccountAt - run.FirstFrameEnd:0.000} s (the logo's {LogoSeconds} s and the two steps after it): our own {logo.Sum(f => f.Own):0} ms in all, worst frame {logo.Max(f => f.Total):0.0} ms"));
     }
 
     /// <summary>
@@ -385,7 +435,7 @@ public static class ScreensBench
     {
         var ok = true;
         var frames = run.All;
-        foreach (var (wanted, bound) in new[] { (50, 0.0), (150, 0.0), (250, MemoryBoundMiB), (500, MemoryBound500MiB) })
+        foreach (var (wanted, bound) in new[] { (50, 0.0), (150, 0.0), (250, MemoryBoundMiB), (FeedDistinct, MemoryBound500MiB) })
         {
             // The first reading of memory after that many distinct pictures were shown (readings come every few frames).
             var at = frames.FindIndex(y => y.Distinct >= wanted);
@@ -399,7 +449,7 @@ public static class ScreensBench
             var f = frames[Math.Min(frames.Count - 1, at + FrameLog.MemoryEvery)];
             var pass = bound == 0 || f.Rss <= bound;
             ok &= pass;
-            Console.WriteLine($"  memory at {wanted,3} distinct pictures: {f.Rss,6:0} MiB resident ({f.Shown} shown)" +
+            Console.WriteLine($"  memory at {wanted,3} distinct pictures: {f.Mem} ({f.Shown} shown)" +
                 (bound > 0 ? $"  bound {bound} MiB {(pass ? "ok" : "OVER")}" : "") + $"  ({run.LoadText})");
         }
         // Each revisit must show again pictures already seen; one that shows nothing revisits nothing.
@@ -411,7 +461,7 @@ public static class ScreensBench
             var fresh = s.Frames[^1].Distinct - s.Frames[0].Distinct;
             var moved = s.Name == "down" || shown > 0;
             revisits &= moved;
-            Console.WriteLine($"  memory after {s.Name,-7}: {s.Frames[^1].Rss,6:0} MiB  ({shown} pictures shown, {fresh} of them new){(moved ? "" : " REVISITS NOTHING")}");
+            Console.WriteLine($"  memory after {s.Name,-7}: {s.Frames[^1].Mem}  ({shown} pictures shown, {fresh} of them new){(moved ? "" : " REVISITS NOTHING")}");
         }
         ok &= revisits;
         var again = scrolls.Where(s => s.Name.StartsWith("again", StringComparison.Ordinal)).ToList();

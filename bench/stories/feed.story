@@ -1,5 +1,5 @@
-# A new guest's home room: the explore panel (everyone's entries, a bench feed of 600 posts with pictures of their
-# own beside the seed) scrolled down through its pages past 500 distinct pictures, then back
+# A new guest's home room: the explore panel (everyone's entries, a bench feed of 600 posts and outfits with
+# pictures of their own beside the seed) scrolled down through its pages past 500 distinct pictures, then back
 # up and down again three times. Memory as it goes. Drags start inside the list, under the tabs and above the bar.
 #! window 450x800
 timeout 600
@@ -46,6 +46,26 @@ wait-text Got it
 tap-text Got it
 wait 3
 #@ scroll down
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
+drag 375 260 375 1060 0.25
+wait 0.35
 drag 375 260 375 1060 0.25
 wait 0.35
 drag 375 260 375 1060 0.25

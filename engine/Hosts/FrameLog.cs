@@ -6,10 +6,12 @@ using Lumvex.Engine.Core;
 namespace Lumvex.Engine.Hosts;
 
 /// <summary>
-/// One line a frame for benchmarks: "F frame step handOver swap bytes batches vertices counters... [rssMiB]": times in
-/// milliseconds, the bytes the frame thread allocated, the draw batches and vertices handed to the GPU, then each of
-/// <see cref="Counters"/>; and "L text" for each log line (from any
-/// thread), written after the frame it came in.
+/// One line a frame for benchmarks: "F frame step handOver swap bytes batches vertices counters... [rss private managed
+/// textures]": times in milliseconds, the bytes the frame thread allocated, the draw batches and vertices handed to the
+/// GPU, then each of <see cref="Counters"/>, and every <see cref="MemoryEvery"/> frames the process's memory in MiB
+/// (resident, private resident, the managed heap, textures on the GPU); "L text" for each log line (from any
+/// thread), written after the frame it came in; "S age", the process's age in seconds as its first frame ends; and
+/// "T from to name" for each part of the start (<see cref="StartMarks"/>).
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
@@ -25,6 +27,9 @@ public sealed class FrameLog : IDisposable
 
     /// <summary>Frames between two readings of the process's resident memory (reading it allocates).</summary>
     public const int MemoryEvery = 15;
+
+    /// <summary>Bytes of the textures on the GPU (the renderer's count); none when unset.</summary>
+    public Func<long>? TextureBytes { get; set; }
 
     readonly StreamWriter writer;
     readonly ConcurrentQueue<string> lines = new();
@@ -48,7 +53,11 @@ public sealed class FrameLog : IDisposable
     {
         // Once, before the first frame: seconds from the process's start to the end of its first frame.
         if (frames == 0)
+        {
             writer.Write(FormattableString.Invariant($"S {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000}\n"));
+            StartMarks.NoteJit("as the first frame ends");
+            StartMarks.NoteReadyToRun();
+        }
         writer.Write("F ");
         Write(frame);
         Write(step);
@@ -58,7 +67,13 @@ public sealed class FrameLog : IDisposable
         Write(batches);
         Write(vertices);
         foreach (var c in Counters) Write(c());
-        if (frames++ % MemoryEvery == 0) Write(Environment.WorkingSet / (1024.0 * 1024.0));
+        if (frames++ % MemoryEvery == 0)
+        {
+            Write(Environment.WorkingSet / Mib);
+            Write(PrivateBytes() / Mib);
+            Write(GC.GetTotalMemory(false) / Mib);
+            Write((TextureBytes?.Invoke() ?? 0) / Mib);
+        }
         writer.Write('\n');
         while (lines.TryDequeue(out var l))
         {
@@ -66,7 +81,38 @@ public sealed class FrameLog : IDisposable
             writer.Write(l.Replace('\n', ' '));
             writer.Write('\n');
         }
+        while (StartMarks.TryTake(out var span))
+        {
+            writer.Write("T ");
+            writer.Write(span);
+            writer.Write('\n');
+        }
         if (frames % 120 == 0) writer.Flush();
+    }
+
+    const double Mib = 1024.0 * 1024.0;
+
+    /// <summary>
+    /// Resident pages no other process shares (the heaps, and a software GL's textures), from /proc/self/smaps_rollup;
+    /// elsewhere the system's private bytes.
+    /// </summary>
+    public static long PrivateBytes()
+    {
+        try
+        {
+            long kb = 0;
+            var seen = false;
+            foreach (var line in File.ReadLines("/proc/self/smaps_rollup"))
+            {
+                if (!line.StartsWith("Private_", StringComparison.Ordinal)) continue;
+                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length >= 2 && long.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) { kb += v; seen = true; }
+            }
+            if (seen) return kb * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        using var self = Process.GetCurrentProcess();
+        return self.PrivateMemorySize64;
     }
 
     void Write(double v)

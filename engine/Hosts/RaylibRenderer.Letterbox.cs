@@ -15,6 +15,7 @@ public sealed partial class RaylibRenderer
     public void BeginFrame(PixelRect area, int windowWidth, int windowHeight)
     {
         frameArea = area;
+        glClip = default;
         StartFrameUploads();
         CopyGrabs();
         var keep = grabsToDraw.Count > 0;
@@ -32,6 +33,7 @@ public sealed partial class RaylibRenderer
         }
         frame = framePool;
         BeginTarget(frame);
+        UseGlClip(null);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
 
@@ -44,6 +46,7 @@ public sealed partial class RaylibRenderer
         if (!warmedUp) WarmUp();
         if (frame == null) return;
         while (targets.Count > 0) EndTarget();
+        UseGlClip(clipInForce);
         Raylib.ClearBackground(ToRl(backdrop));
         var a = frameArea;
         DrawQuad(frame, new RectF(0, 0, a.Width, a.Height), Quad.FromRect(new RectF(a.X, a.Y, a.Width, a.Height)), Color.White);

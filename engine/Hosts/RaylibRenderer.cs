@@ -46,6 +46,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     {
         FreePending();
         Flush();
+        UseGlClip(clipInForce);
         Raylib.ClearBackground(ToRl(color));
     }
 
@@ -78,11 +79,9 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     (uint Id, bool WhiteOrigin) Resolve(Texture? texture)
     {
         if (texture == null) return (WhiteTexture(), true);
-        return (TextureId(texture), texture.WhiteAtOrigin);
+        var id = TextureId(texture);
+        return (id, texture.WhiteAtOrigin || texture.GpuHandle is GpuTexture { Page: not null });
     }
-
-    static (float u0, float v0, float u1, float v1) Uv(Texture texture, RectF source) =>
-        (source.XMin / texture.Width, source.YMin / texture.Height, source.XMax / texture.Width, source.YMax / texture.Height);
 
     public void DrawQuad(Texture? texture, RectF source, in Quad dest, Color tint)
     {
@@ -99,7 +98,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         v[1] = new(dest.BottomRight, new(u1, v0), c);
         v[2] = new(dest.TopRight, new(u1, v1), c);
         v[3] = new(dest.TopLeft, new(u0, v1), c);
-        batch.Add(id, white, texture == null, v);
+        batch.Add(id, white, texture == null, v, clipInForce);
     }
 
     public void DrawTriangles(Texture? texture, ReadOnlySpan<UiVertex> vertices)
@@ -112,17 +111,19 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         UseBlend(premultiplied);
         var n = vertices.Length / 3;
         var dst = Convert(n * 4);
+        var paged = PageUv(texture, out var offset, out var scale);
         for (var i = 0; i < n * 3; i++)
         {
             var x = vertices[i];
             // Untextured triangles sample texel (0,0) only, so they can join any white-origin batch.
-            var v = new BatchVertex(x.Position, texture == null ? default : x.Uv, BatchVertex.Bytes(premultiplied ? Premultiply(x.Color) : x.Color));
+            var uv = texture == null ? default : paged ? offset + x.Uv * scale : x.Uv;
+            var v = new BatchVertex(x.Position, uv, BatchVertex.Bytes(premultiplied ? Premultiply(x.Color) : x.Color));
             // Each triangle is a quad whose last corner repeats its third.
             var q = i / 3 * 4 + i % 3;
             dst[q] = v;
             if (i % 3 == 2) dst[q + 1] = v;
         }
-        batch.Add(id, white, texture == null, dst);
+        batch.Add(id, white, texture == null, dst, clipInForce);
     }
 
     public void DrawMesh(Texture? texture, Mesh mesh)
@@ -135,7 +136,19 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         UseBlend(premultiplied);
         if (!premultiplied)
         {
-            batch.Add(id, white, texture == null, mesh.Vertices);
+            if (!PageUv(texture, out var offset, out var scale))
+            {
+                batch.Add(id, white, texture == null, mesh.Vertices, clipInForce);
+                return;
+            }
+            var kept = mesh.Vertices;
+            var moved = Convert(kept.Length);
+            for (var i = 0; i < kept.Length; i++)
+            {
+                moved[i] = kept[i];
+                moved[i].Uv = offset + kept[i].Uv * scale;
+            }
+            batch.Add(id, white, false, moved, clipInForce);
             return;
         }
         var src = mesh.Vertices;
@@ -146,7 +159,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
             dst[i] = src[i];
             dst[i].Color = new Color32((byte)((c.R * c.A + 127) / 255), (byte)((c.G * c.A + 127) / 255), (byte)((c.B * c.A + 127) / 255), c.A);
         }
-        batch.Add(id, white, false, dst);
+        batch.Add(id, white, false, dst, clipInForce);
     }
 
     public void DrawRoundedRect(in Quad dest, float radius, Color color, float outlineWidth = 0, float feather = 1)
@@ -229,17 +242,18 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         return true;
     }
 
-    void IBatchSink.Submit(uint texture, ReadOnlySpan<BatchVertex> vertices)
+    void IBatchSink.Submit(uint texture, PixelClip? clip, ReadOnlySpan<BatchVertex> vertices)
     {
         var started = Stopwatch.GetTimestamp();
-        try { SubmitBatch(texture, vertices); }
+        try { SubmitBatch(texture, clip, vertices); }
         finally { HandOverTicks += Stopwatch.GetTimestamp() - started; }
     }
 
-    unsafe void SubmitBatch(uint texture, ReadOnlySpan<BatchVertex> vertices)
+    unsafe void SubmitBatch(uint texture, PixelClip? clip, ReadOnlySpan<BatchVertex> vertices)
     {
         // Whatever rlgl still holds was drawn first.
         Rlgl.DrawRenderBatchActive();
+        UseGlClip(clip);
         if (!EnsureBuffers()) return;
         uint program;
         int* locs;
@@ -289,6 +303,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     {
         if (tint.A <= 0) return;
         batch.Flush();
+        UseGlClip(clipInForce);
         var (id, _) = Resolve(texture);
         if (id == 0) return;
         var (u0, v0, u1, v1) = texture != null ? Uv(texture, source) : (0f, 0f, 1f, 1f);
@@ -351,27 +366,45 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
 
     // ---- clipping ----
 
+    // The clip in force in whole pixels of the target; null when it cuts nothing the target shows. Each batch
+    // is drawn under the clip it needs (see DrawBatcher), so a push or a pop alone draws nothing.
+    PixelClip? clipInForce;
+    // The scissor the GL context holds; unknown (null) after a target change.
+    (bool Known, PixelClip? Clip) glClip;
+
     public void PushScissor(RectF rect)
     {
         activeScissors.Push(rect);
-        ApplyScissor();
+        SetClipInForce();
     }
 
     public void PopScissor()
     {
         activeScissors.Pop();
-        ApplyScissor();
+        SetClipInForce();
     }
 
-    void ApplyScissor()
+    void SetClipInForce()
     {
-        Flush();
-        var cur = activeScissors.Current;
-        if (cur == null) { Rlgl.DisableScissorTest(); return; }
+        if (activeScissors.Current is not { } cur) { clipInForce = null; return; }
         // The GL scissor counts from the bottom-left like we do: no flip.
-        var (x, y, w, hgt) = ScissorStack.ToPixels(cur.Value);
+        var (x, y, w, h) = ScissorStack.ToPixels(cur);
+        var size = ScreenSize;
+        int tw = (int)size.X, th = (int)size.Y;
+        int x0 = Math.Max(x, 0), y0 = Math.Max(y, 0), x1 = Math.Min(x + w, tw), y1 = Math.Min(y + h, th);
+        // A clip over the whole target cuts only what the target does not show anyway.
+        clipInForce = x0 <= 0 && y0 <= 0 && x1 >= tw && y1 >= th ? null : new PixelClip(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    void UseGlClip(PixelClip? clip)
+    {
+        if (glClip.Known && glClip.Clip == clip) return;
+        // What rlgl holds was drawn under the scissor before.
+        Rlgl.DrawRenderBatchActive();
+        glClip = (true, clip);
+        if (clip is not { } c) { Rlgl.DisableScissorTest(); return; }
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, hgt);
+        Rlgl.Scissor(c.X, c.Y, c.Width, c.Height);
     }
 
     // ---- the UI program: rounded-rect shapes from one quad each, and shape masks ----
@@ -481,7 +514,8 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
             if (id != 0)
             {
                 useTex = 1;
-                var uv = new Vector4(m.Source.XMin / t.Width, m.Source.YMin / t.Height, m.Source.XMax / t.Width, m.Source.YMax / t.Height);
+                var (mu0, mv0, mu1, mv1) = Uv(t, m.Source);
+                var uv = new Vector4(mu0, mv0, mu1, mv1);
                 Raylib.SetShaderValue(maskShader, locUv, uv, ShaderUniformDataType.Vec4);
                 // Bound to slot 1 by each batch drawn under the mask.
                 maskTextureId = id;
@@ -503,7 +537,8 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         var rt = RenderTextureOf(target);
         targets.Push((target, activeScissors));
         activeScissors = new ScissorStack();
-        Rlgl.DisableScissorTest();
+        clipInForce = null;
+        glClip = default;
         Raylib.BeginTextureMode(rt);
         Rlgl.DisableBackfaceCulling();
     }
@@ -516,7 +551,8 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         var (_, saved) = targets.Pop();
         activeScissors = saved;
         if (targets.Count > 0) Raylib.BeginTextureMode(RenderTextureOf(targets.Peek().target));
-        ApplyScissor();
+        glClip = default;
+        SetClipInForce();
     }
 
     public void PrepareTarget(RenderTarget target)
@@ -605,6 +641,9 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         public Texture? Owner;
         /// <summary>The last frame whose drawing used this texture.</summary>
         public int DrawnInFrame;
+        /// <summary>The shared page it sits on (<see cref="Id"/> is the page's), and its first texel there.</summary>
+        public GpuPage? Page;
+        public int X, Y;
     }
 
     int frameNumber;
@@ -626,8 +665,9 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     {
         frameNumber++;
         waitingUploads = waitingUploadBytes = heldUploads = 0;
-        if (uploadAtFrameStart.Count == 0) return;
+        if (uploadAtFrameStart.Count == 0 && toPages.Count == 0) return;
         var started = Stopwatch.GetTimestamp();
+        MoveToPages();
         foreach (var t in uploadAtFrameStart)
             if (!t.IsReleased) UploadedTextureId(t);
         uploadAtFrameStart.Clear();
@@ -650,7 +690,8 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         && HoldsBack(t, ready) ? ready.Version : t.Version;
 
     bool HoldsBack(Texture t, GpuTexture ready) =>
-        frameNumber > 0 && ready.DrawnInFrame == frameNumber && t.TryGetChangedRegions(ready.Version, out var parts) && parts.Count > 0;
+        frameNumber > 0 && (ready.DrawnInFrame == frameNumber || ready.Page?.DrawnInFrame == frameNumber)
+        && t.TryGetChangedRegions(ready.Version, out var parts) && parts.Count > 0;
 
     uint TextureId(Texture t)
     {
@@ -659,6 +700,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
             if (ready.Version == t.Version)
             {
                 ready.DrawnInFrame = frameNumber;
+                if (ready.Page != null) ready.Page.DrawnInFrame = frameNumber;
                 return ready.Id;
             }
             // New rects in a texture this frame has drawn with already (glyphs on an atlas page): changing it now
@@ -667,6 +709,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
             if (HoldsBack(t, ready))
             {
                 if (!uploadAtFrameStart.Contains(t)) uploadAtFrameStart.Add(t);
+                if (ready.Page != null) ready.Page.DrawnInFrame = frameNumber;
                 return ready.Id;
             }
         }
@@ -685,7 +728,11 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         try
         {
             var id = UploadedTextureId(t);
-            if (t.GpuHandle is GpuTexture up) up.DrawnInFrame = frameNumber;
+            if (t.GpuHandle is GpuTexture up)
+            {
+                up.DrawnInFrame = frameNumber;
+                if (up.Page != null) up.Page.DrawnInFrame = frameNumber;
+            }
             return id;
         }
         finally { HandOverTicks += Stopwatch.GetTimestamp() - started; }
@@ -700,7 +747,22 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         if (t.GpuHandle is GpuTexture gt && gt.Id != 0)
         {
             if (gt.Version == t.Version) return gt.Id;
-            if (gt.Width == t.Width && gt.Height == t.Height)
+            if (gt.Page != null && !t.WhiteAtOrigin && gt.Width == t.Width && gt.Height == t.Height)
+            {
+                UploadToPage(t, gt);
+                WholeUploads++;
+                gt.Version = t.Version;
+                t.MarkUploaded();
+                return gt.Id;
+            }
+            if (gt.Page != null && (gt.Width != t.Width || gt.Height != t.Height))
+            {
+                LeavePage(gt);
+                gt.Id = 0;
+                live.Remove(gt);
+                t.GpuHandle = null;
+            }
+            else if (gt.Width == t.Width && gt.Height == t.Height)
             {
                 if (t.TryGetChangedRegions(gt.Version, out var parts) && parts.Count > 0)
                 {
@@ -718,9 +780,14 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
                 t.MarkUploaded();
                 return gt.Id;
             }
-            Rlgl.UnloadTexture(gt.Id);
-            live.Remove(gt);
+            else
+            {
+                Rlgl.UnloadTexture(gt.Id);
+                live.Remove(gt);
+            }
         }
+        var paged = UploadedToPage(t);
+        if (paged != 0) return paged;
         uint id;
         // Our rows run bottom-up and go up as they are, so v = y / height with no flip.
         fixed (Color32* p = t.RawPixels)
@@ -783,7 +850,8 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         while (toFree.TryDequeue(out var g))
         {
             if (g.Id == 0) continue;
-            Rlgl.UnloadTexture(g.Id);
+            if (g.Page != null) LeavePage(g);
+            else Rlgl.UnloadTexture(g.Id);
             live.Remove(g);
             if (g.Owner != null && ReferenceEquals(g.Owner.GpuHandle, g)) g.Owner.GpuHandle = null;
             g.Id = 0;
@@ -794,6 +862,19 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     /// <summary>Textures alive on the GPU, for tests and diagnostics.</summary>
     public int UploadedTextureCount => live.Count;
 
+    /// <summary>Bytes of the textures alive on the GPU (four a pixel); under a software GL they are the process's own memory.</summary>
+    public long UploadedTextureBytes
+    {
+        get
+        {
+            // A picture on a shared page is in its page's bytes.
+            long sum = (long)pages.Count * GpuPageSize * GpuPageSize * 4;
+            for (var i = 0; i < live.Count; i++)
+                if (live[i].Page == null) sum += (long)live[i].Width * live[i].Height * 4;
+            return sum;
+        }
+    }
+
     public void Dispose()
     {
         if (disposed) return;
@@ -803,10 +884,11 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         FreePending();
         foreach (var g in live.ToArray())
         {
-            if (g.Id != 0) Rlgl.UnloadTexture(g.Id);
+            if (g.Id != 0 && g.Page == null) Rlgl.UnloadTexture(g.Id);
             if (g.Owner != null) g.Owner.GpuHandle = null;
         }
         live.Clear();
+        UnloadPages();
         if (whiteId != 0) Rlgl.UnloadTexture(whiteId);
         whiteId = 0;
         for (var i = 0; i < BufferRing; i++)

@@ -18,7 +18,7 @@ public sealed class WindowHost : IDisposable
             Story = new StoryRunner(options.Story) { ShotsDir = options.ShotsDir, KeepOpen = options.Frames > 0 };
             Engine.AddSystem(Story);
         }
-        if (options.FrameLog != null) frameLog = new FrameLog(options.FrameLog);
+        if (options.FrameLog != null) frameLog = new FrameLog(options.FrameLog) { TextureBytes = () => Renderer?.UploadedTextureBytes ?? 0 };
     }
 
     readonly FrameLog? frameLog;
@@ -42,12 +42,38 @@ public sealed class WindowHost : IDisposable
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>Opens the window; throws with a clear message when there is no display.</summary>
-    public void Open()
+    Task<bool>? opening;
+
+    /// <summary>
+    /// Starts opening the window on a thread of its own, so the caller registers its app meanwhile (the window takes
+    /// a few hundred milliseconds under a software rasteriser); <see cref="Open"/> then takes the window's GL context
+    /// onto the calling (frame) thread. Nothing may draw, read input or touch the window before <see cref="Open"/>.
+    /// Under X11 only: elsewhere, or when the context cannot be handed over, <see cref="Open"/> opens it itself.
+    /// </summary>
+    public void OpenAhead()
     {
-        if (open) return;
-        if (!HasDisplay())
-            throw new InvalidOperationException("no display: set DISPLAY (for example run under xvfb-run -a)");
+        if (open || opening != null || !OperatingSystem.IsLinux() || !HasDisplay()
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
+        BeforeWindow();
+        opening = Task.Factory.StartNew(() =>
+        {
+            InitWindow();
+            if (!Raylib.IsWindowReady()) return false;
+            if (GlxContext.Release() is { } held)
+            {
+                handed = held;
+                return true;
+            }
+            // Not a context this host can hand on: the frame thread opens its own.
+            Raylib.CloseWindow();
+            return false;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    GlxContext.Held handed;
+
+    void BeforeWindow()
+    {
         // No multisampling: shapes and glyphs carry their own soft edges, and a multisampled window costs a software
         // rasteriser over 100 ms to open.
         var flags = ConfigFlags.ResizableWindow;
@@ -56,7 +82,29 @@ public sealed class WindowHost : IDisposable
         // Before the GL allocates anything: textures freed later must give their memory back.
         NativeHeap.MapLargeBlocks();
         Raylib.SetConfigFlags(flags);
+    }
+
+    void InitWindow()
+    {
+        var at = StartMarks.Now;
         Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, Options.WindowTitle);
+        StartMarks.Since(at, "the window opened (GLFW, the GL context, raylib's own GL state)");
+    }
+
+    /// <summary>Opens the window (or takes the one <see cref="OpenAhead"/> opened); throws with a clear message when there is no display.</summary>
+    public void Open()
+    {
+        if (open) return;
+        if (opening != null)
+        {
+            var at = StartMarks.Now;
+            var ahead = opening.GetAwaiter().GetResult();
+            opening = null;
+            if (ahead && !GlxContext.Take(handed)) throw new InvalidOperationException("the window's GL context could not be taken by the frame thread");
+            StartMarks.Since(at, "waited for the window (frame thread)");
+            if (!ahead) OpenHere();
+        }
+        else OpenHere();
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         // Raylib keeps config flags across windows of one process: a hidden window earlier would hide this one.
         if (!Options.HiddenWindow && Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -64,6 +112,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (Options.PhoneShaped) Raylib.SetWindowMinSize(PhoneShape.MinWindowWidth, PhoneShape.MinWindowHeight);
         Raylib.SetTargetFPS(Engine.TargetFrameRate);
+        var made = StartMarks.Now;
         Renderer = new RaylibRenderer();
         if (Story != null) Story.HostBusy = () => Renderer?.UploadsWaiting > 0 ? "pictures to go up" : null;
         // A hidden window gets no pointer: the story's own input carries its presses then.
@@ -77,7 +126,16 @@ public sealed class WindowHost : IDisposable
                 return Task.Run(() => XServerShot.WriteRect(x, y, w, h, path));
             };
         }
+        StartMarks.Since(made, "the renderer and the story's pointer");
         open = true;
+    }
+
+    void OpenHere()
+    {
+        if (!HasDisplay())
+            throw new InvalidOperationException("no display: set DISPLAY (for example run under xvfb-run -a)");
+        BeforeWindow();
+        InitWindow();
     }
 
     /// <summary>Runs frames until the window closes, the app quits or the frame limit is reached.</summary>

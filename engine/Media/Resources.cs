@@ -242,6 +242,8 @@ public static class Resources
     {
         registry.Entries[r] = new Entry { Resource = r, Path = path };
         registry.ByPath[path] = r;
+        // Built-in art is drawn beside other built-in art: it may share a GPU page with it.
+        if (r is Texture t) t.MayShareGpuPage = true;
     }
 
     /// <summary>Takes a hold on a resource (registering it when needed).</summary>

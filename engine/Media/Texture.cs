@@ -40,6 +40,12 @@ public partial class Texture
     /// <summary>Texel (0,0) is opaque white and stays so (glyph atlas pages): untextured triangles may sample it.</summary>
     internal bool WhiteAtOrigin { get; init; }
 
+    /// <summary>
+    /// The renderer may place the picture on a GPU page beside others (built-in art), so draws of different
+    /// pictures share a batch. Set before the first draw.
+    /// </summary>
+    public bool MayShareGpuPage { get; set; }
+
     /// <summary>The pixel array itself (bottom row first); call <see cref="Apply"/> after writing.</summary>
     public Color32[] RawPixels => PixelsDropped ? throw Dropped() : pixels;
 

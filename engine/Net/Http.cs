@@ -208,19 +208,25 @@ public sealed class HttpService : IDisposable
     /// </summary>
     public static int UnderWay => Engine.CurrentOrNull is { } e ? e.FindSystem<ExchangeTally>()?.Count ?? 0 : all.Count;
 
+    /// <summary>
+    /// The method and address (without its query, which may carry a token) of each exchange <see cref="UnderWay"/>
+    /// counts, oldest first.
+    /// </summary>
+    public static IReadOnlyList<string> WaitingFor => Engine.CurrentOrNull is { } e ? e.FindSystem<ExchangeTally>()?.Waiting ?? [] : all.Waiting;
+
     // On the calling thread, while the engine that asks is still at hand.
     static ExchangeTally TallyHere() => Engine.CurrentOrNull?.GetSystem<ExchangeTally>() ?? loose;
 
-    static void Begin(ExchangeTally tally)
+    static (long All, long Own) Begin(ExchangeTally tally, HttpRequest request)
     {
-        all.Add(1);
-        tally.Add(1);
+        var what = request.Method + " " + StripQuery(request.Url);
+        return (all.Begin(what), tally.Begin(what));
     }
 
-    static void End(ExchangeTally tally)
+    static void End(ExchangeTally tally, (long All, long Own) ids)
     {
-        tally.Add(-1);
-        all.Add(-1);
+        tally.End(ids.Own);
+        all.End(ids.All);
     }
 
     /// <summary>The clock the limits and stall windows count on; a test drives its own.</summary>
@@ -298,7 +304,7 @@ public sealed class HttpService : IDisposable
     async Task<HttpResponse> Send(HttpRequest request, ExchangeTally tally, CancellationToken cancel)
     {
         using var message = BuildMessage(request);
-        Begin(tally);
+        var ids = Begin(tally, request);
         using var limit = Limit(request, cancel);
         var stall = request.StallTimeout;
         var max = request.MaxBodyBytes;
@@ -339,7 +345,7 @@ public sealed class HttpService : IDisposable
         }
         finally
         {
-            End(tally);
+            End(tally, ids);
         }
     }
 
@@ -349,7 +355,7 @@ public sealed class HttpService : IDisposable
         var message = BuildMessage(request);
         using var limit = Limit(request, cancel);
         var tally = TallyHere();
-        Begin(tally);
+        var ids = Begin(tally, request);
         try
         {
             // Started on a worker: the client's first steps (a new connection's set-up among them) would run on the
@@ -381,7 +387,7 @@ public sealed class HttpService : IDisposable
         finally
         {
             message.Dispose();
-            End(tally);
+            End(tally, ids);
         }
     }
 
@@ -589,8 +595,25 @@ sealed class StallGuardStream(Stream inner, TimeSpan stall, TimeProvider time) :
 public sealed class ExchangeTally : EngineSystem
 {
     int count;
+    long next;
+    readonly SortedDictionary<long, string> waiting = new();
 
     public int Count => Volatile.Read(ref count);
 
-    internal void Add(int n) => Interlocked.Add(ref count, n);
+    /// <summary>What each exchange still waiting asked for ("POST http://host/path"), oldest first.</summary>
+    public IReadOnlyList<string> Waiting { get { lock (waiting) return waiting.Values.ToList(); } }
+
+    internal long Begin(string what)
+    {
+        var id = Interlocked.Increment(ref next);
+        lock (waiting) waiting[id] = what;
+        Interlocked.Increment(ref count);
+        return id;
+    }
+
+    internal void End(long id)
+    {
+        Interlocked.Decrement(ref count);
+        lock (waiting) waiting.Remove(id);
+    }
 }

@@ -71,16 +71,26 @@ public sealed class Mesh
     }
 }
 
+/// <summary>A clip in whole pixels of the target, counted from its bottom-left as the graphics library's scissor is.</summary>
+public readonly record struct PixelClip(int X, int Y, int Width, int Height)
+{
+    /// <summary>Whether nothing inside the box would be cut by this clip.</summary>
+    public bool Holds(Vector2 min, Vector2 max) => min.X >= X && min.Y >= Y && max.X <= X + Width && max.Y <= Y + Height;
+}
+
 /// <summary>Where a batch of quads goes once its texture or the drawing state changes: one native draw per call.</summary>
 public interface IBatchSink
 {
-    void Submit(uint texture, ReadOnlySpan<BatchVertex> vertices);
+    /// <summary><paramref name="clip"/>: the clip the batch must be drawn under; null when no clip may cut it.</summary>
+    void Submit(uint texture, PixelClip? clip, ReadOnlySpan<BatchVertex> vertices);
 }
 
 /// <summary>
 /// Collects triangles that share a texture and hands them on in one piece when the texture changes or the owner
-/// flushes (a blend, clip, mask or target change). Untextured triangles sample texel (0,0), so they join a batch
+/// flushes (a blend, mask or target change). Untextured triangles sample texel (0,0), so they join a batch
 /// whose texture is opaque white there (the white texture, glyph atlas pages) instead of breaking it.
+/// A clip change breaks a batch only where it would cut something differently: triangles lying wholly inside
+/// their clip are cut by no clip that holds them, so they share a batch with what comes before and after them.
 /// </summary>
 public sealed class DrawBatcher(IBatchSink sink, int capacity = 1 << 16)
 {
@@ -88,6 +98,9 @@ public sealed class DrawBatcher(IBatchSink sink, int capacity = 1 << 16)
     int count;
     uint texture;
     bool textureWhiteOrigin, onlyUntextured;
+    // The clip the pending triangles need (null: none of them is cut), and the box around them all.
+    PixelClip? clip;
+    Vector2 min, max;
 
     /// <summary>Batches handed on since <see cref="ResetCounters"/>; for tests and diagnostics.</summary>
     public int Submitted { get; private set; }
@@ -96,39 +109,71 @@ public sealed class DrawBatcher(IBatchSink sink, int capacity = 1 << 16)
     public void ResetCounters() => Submitted = SubmittedVertices = 0;
 
     /// <summary>
-    /// Adds quads (a ragged end is dropped). <paramref name="untextured"/>: they only need texel (0,0) to be white; <paramref name="whiteOrigin"/>:
+    /// Adds quads (a ragged end is dropped), drawn under <paramref name="under"/> (null: no clip).
+    /// <paramref name="untextured"/>: they only need texel (0,0) to be white; <paramref name="whiteOrigin"/>:
     /// the texture is opaque white at texel (0,0).
     /// </summary>
-    public void Add(uint tex, bool whiteOrigin, bool untextured, ReadOnlySpan<BatchVertex> vertices)
+    public void Add(uint tex, bool whiteOrigin, bool untextured, ReadOnlySpan<BatchVertex> vertices, PixelClip? under = null)
     {
-        if (vertices.Length == 0) return;
+        if (vertices.Length < 4) return;
+        var (lo, hi) = Bounds(vertices);
+        // Wholly inside its clip, the draw needs none.
+        var need = under is { } u && !u.Holds(lo, hi) ? under : null;
+        if (count > 0)
+        {
+            var fits = need == null
+                ? clip is not { } c || c.Holds(lo, hi)
+                : clip == null ? need.Value.Holds(min, max) : clip == need;
+            if (!fits) Flush();
+        }
         if (count > 0 && tex != texture)
         {
             if (untextured && textureWhiteOrigin) tex = texture;
             else if (onlyUntextured && whiteOrigin) texture = tex;
             else Flush();
         }
-        if (count == 0)
-        {
-            texture = tex;
-            textureWhiteOrigin = whiteOrigin;
-            onlyUntextured = untextured;
-        }
+        if (count == 0) Start(tex, whiteOrigin, untextured, need, lo, hi);
         else
         {
             textureWhiteOrigin = texture == tex ? textureWhiteOrigin || whiteOrigin : textureWhiteOrigin;
             onlyUntextured &= untextured;
+            clip ??= need;
+            min = Vector2.Min(min, lo);
+            max = Vector2.Max(max, hi);
         }
         while (vertices.Length > 0)
         {
             var room = buffer.Length - count;
-            if (room < 4) { Flush(); texture = tex; textureWhiteOrigin = whiteOrigin; onlyUntextured = untextured; room = buffer.Length; }
+            if (room < 4) { Flush(); Start(tex, whiteOrigin, untextured, need, lo, hi); room = buffer.Length; }
             var n = Math.Min(room / 4 * 4, vertices.Length / 4 * 4);
             if (n == 0) break;
             vertices[..n].CopyTo(buffer.AsSpan(count));
             count += n;
             vertices = vertices[n..];
         }
+    }
+
+    void Start(uint tex, bool whiteOrigin, bool untextured, PixelClip? need, Vector2 lo, Vector2 hi)
+    {
+        texture = tex;
+        textureWhiteOrigin = whiteOrigin;
+        onlyUntextured = untextured;
+        clip = need;
+        min = lo;
+        max = hi;
+    }
+
+    static (Vector2 Min, Vector2 Max) Bounds(ReadOnlySpan<BatchVertex> vertices)
+    {
+        var lo = vertices[0].Position;
+        var hi = lo;
+        for (var i = 1; i < vertices.Length; i++)
+        {
+            var p = vertices[i].Position;
+            lo = Vector2.Min(lo, p);
+            hi = Vector2.Max(hi, p);
+        }
+        return (lo, hi);
     }
 
     /// <summary>Hands the collected triangles on.</summary>
@@ -139,7 +184,7 @@ public sealed class DrawBatcher(IBatchSink sink, int capacity = 1 << 16)
         count = 0;
         Submitted++;
         SubmittedVertices += n;
-        sink.Submit(texture, buffer.AsSpan(0, n));
+        sink.Submit(texture, clip, buffer.AsSpan(0, n));
     }
 
     /// <summary>Vertices waiting to be handed on.</summary>

@@ -34,8 +34,10 @@ public sealed class FontLibrary
             if (known != null) return known;
             // Remember a failure so a label drawn every frame does not search the disk every frame.
             if (Volatile.Read(ref defaultFailure) is { } failed) throw new FontException(failed.Message, failed);
+            var at = Hosts.StartMarks.Now;
             try { return defaultLibrary = Loading(start: false).GetAwaiter().GetResult(); }
             catch (FontException e) { defaultFailure = e; throw; }
+            finally { Hosts.StartMarks.Since(at, "waited for the fonts (frame thread)"); }
         }
     }
 
@@ -46,7 +48,14 @@ public sealed class FontLibrary
     public static void LoadAhead()
     {
         if (defaultLibrary != null || defaultFailure != null || ahead != null) return;
-        Loading(start: true).ContinueWith(static t => WarmUp(t.Result), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion,
+        var at = Hosts.StartMarks.Now;
+        Loading(start: true).ContinueWith(t =>
+        {
+            Hosts.StartMarks.Since(at, "fonts read (worker)");
+            var warm = Hosts.StartMarks.Now;
+            WarmUp(t.Result);
+            Hosts.StartMarks.Since(warm, "text layout warmed (worker)");
+        }, CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion,
             System.Threading.Tasks.TaskScheduler.Default);
     }
 

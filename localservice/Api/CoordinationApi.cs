@@ -23,12 +23,12 @@ internal static class CoordinationApi
         routes.AfterLogin("coordination/like", c => Like(c, true));
         routes.AfterLogin("coordination/cancel_like", c => Like(c, false));
         routes.AfterLogin("coordination/get_all_list", GetAll);
-        routes.AfterLogin("coordination/get_list", c => Page(c, "c.mid = $arg", c.Body.String("mid", 200)));
-        routes.AfterLogin("coordination/get_list_by_customizer", c => Page(c, """
+        routes.AfterLogin("coordination/get_list", c => Page(c, "by", "c.mid = $arg", c.Body.String("mid", 200)));
+        routes.AfterLogin("coordination/get_list_by_customizer", c => Page(c, "by customizer", """
             EXISTS (SELECT 1 FROM coordination_itemsets w JOIN itemsets s ON s.itemset_id = w.itemset_id
                 WHERE w.coordination_id = c.coordination_id AND s.customizer_mid = $arg)
             """, c.Body.String("customizer_mid", 200)));
-        routes.AfterLogin("coordination/get_list_by_itemset", c => Page(c,
+        routes.AfterLogin("coordination/get_list_by_itemset", c => Page(c, "by itemset",
             "EXISTS (SELECT 1 FROM coordination_itemsets w WHERE w.coordination_id = c.coordination_id AND w.itemset_id = $arg)",
             c.Body.Int("itemset_id")));
         routes.AfterLogin("coordination/get_list_by_recommendation", GetRecommended);
@@ -37,10 +37,11 @@ internal static class CoordinationApi
         routes.AfterLogin("coordination/get_statistics_by_itemset", GetItemsetStatistics);
         routes.AfterLogin("social/coordination/image", ShareOutfit);
         routes.AfterLogin("social/itemset/image", ShareItemset);
-        routes.AfterLogin("timeline/get_list", c => Timeline(c, "t.mid IN (SELECT target_mid FROM follows WHERE mid = $host)", "t.created_at DESC"));
-        routes.AfterLogin("timeline/get_host_list", c => Timeline(c, "t.mid = $host", "t.created_at DESC"));
-        // A shuffle fixed for the UTC day, so that pages do not repeat entries.
-        routes.AfterLogin("timeline/get_random_list", c => Timeline(c, "1 = 1", "((t.timeline_id + $day) * 2654435761) % 1000003"));
+        // Followed people's entries are met walking the time index, each looked up in the follows, so a page costs the
+        // same however many people are followed (read by maker, every entry of everyone followed is sorted each page).
+        routes.AfterLogin("timeline/get_list", c => Timeline(c, "following", mid => $"EXISTS (SELECT 1 FROM follows f WHERE f.mid = $host AND f.target_mid = {mid})"));
+        routes.AfterLogin("timeline/get_host_list", c => Timeline(c, "host", mid => $"{mid} = $host"));
+        routes.AfterLogin("timeline/get_random_list", RandomTimeline);
     }
 
     private static readonly string Columns = $"""
@@ -52,10 +53,16 @@ internal static class CoordinationApi
         (SELECT COUNT(*) FROM sales x WHERE x.coordination_id = c.coordination_id) AS sold_count
         """;
 
-    private static List<JsonObject> Query(Sql sql, string viewer, string where, params (string, object?)[] parameters)
+    private static List<JsonObject> Query(Sql sql, string viewer, string where, params (string, object?)[] parameters) =>
+        Query(sql, viewer, null, where, parameters);
+
+    private static List<JsonObject> Query(Sql sql, string viewer, PageSeek? seek, string where, params (string, object?)[] parameters)
     {
-        var all = parameters.Append(("$viewer", viewer)).ToArray();
-        var list = sql.Query($"SELECT {Columns} FROM coordinations c WHERE {where}", r => new JsonObject
+        var all = parameters.Append(("$viewer", viewer)).Concat(seek?.Parameters ?? []).ToArray();
+        var select = seek == null
+            ? $"SELECT {Columns} FROM coordinations c WHERE {where}"
+            : $"SELECT {Columns}{seek.Columns} FROM coordinations c WHERE {where} {seek.Where} {seek.OrderLimit}";
+        Func<SqliteDataReader, JsonObject> row = r => new JsonObject
         {
             ["coordination_id"] = r.Int("coordination_id"),
             ["avatar_image_path"] = r.Text("avatar_image_path"),
@@ -68,7 +75,9 @@ internal static class CoordinationApi
             ["sold_count"] = r.Int("sold_count"),
             ["content"] = r.Text("content"),
             ["mid"] = r.Text("mid"),
-        }, all);
+        };
+        var list = sql.Query(select, seek == null ? row : seek.Reading(row), all);
+        seek?.Served(list);
         foreach (var o in list)
         {
             var mid = o["mid"]!.GetValue<string>();
@@ -178,27 +187,30 @@ internal static class CoordinationApi
     /// <summary>An outfit every list shows: not deleted, and its owner has not left (as the timeline hides them).</summary>
     private const string Listed = "c.deleted = 0 AND EXISTS (SELECT 1 FROM users o WHERE o.mid = c.mid AND o.left_at = 0)";
 
-    private static JsonObject Page(ApiCall call, string where, object arg, string order = "c.created_at DESC, c.coordination_id DESC")
+    private static readonly SortKey[] Newest = [SortKey.Desc("c.created_at"), SortKey.Desc("c.coordination_id")];
+
+    /// <summary>A page of the outfits <paramref name="where"/> picks, in the order of <paramref name="keys"/> (newest first unless told).</summary>
+    private static JsonObject Page(ApiCall call, string list, string where, object arg, params SortKey[] keys)
     {
         var (page, count, offset) = InventoryApi.Paging(call);
-        var list = call.Service.Database.Read(sql => Query(sql, call.Mid,
-            $"{Listed} AND {where} ORDER BY {order} LIMIT $limit OFFSET $offset",
-            ("$arg", arg), ("$limit", count), ("$offset", offset)));
-        return new JsonObject { ["page"] = page, ["count"] = list.Count, ["coordination_list"] = new JsonArray([.. list]) };
+        var seek = new PageSeek(call.Service.Pages, PageSeek.ListName("outfits", list, arg, call.Mid), page, count, offset,
+            keys.Length == 0 ? Newest : keys);
+        var rows = call.Service.Database.Read(sql => Query(sql, call.Mid, seek, $"{Listed} AND {where}", ("$arg", arg)));
+        return new JsonObject { ["page"] = page, ["count"] = rows.Count, ["coordination_list"] = new JsonArray([.. rows]) };
     }
 
-    /// <summary>"hot" by likes, anything else newest first.</summary>
+    /// <summary>"hot" by likes (the count the likes keep, so the page walks its index), anything else newest first.</summary>
     private static JsonObject GetAll(ApiCall call)
     {
         var type = call.Body.StringOr("type", "", 20);
         return type == "hot"
-            ? Page(call, "1 = $arg", 1, "like_count DESC, c.coordination_id DESC")
-            : Page(call, "1 = $arg", 1);
+            ? Page(call, "hot", "1 = $arg", 1, SortKey.Desc("c.like_total"), SortKey.Desc("c.coordination_id"))
+            : Page(call, "all", "1 = $arg", 1);
     }
 
     /// <summary>Outfits of the user's taste group first, then everyone's newest.</summary>
-    private static JsonObject GetRecommended(ApiCall call) => Page(call, "c.mid <> $arg", call.Mid,
-        "EXISTS (SELECT 1 FROM taste_groups g WHERE g.mid = $viewer AND g.taste_mid = c.mid) DESC, c.created_at DESC, c.coordination_id DESC");
+    private static JsonObject GetRecommended(ApiCall call) => Page(call, "recommended", "c.mid <> $arg", call.Mid,
+        [SortKey.Desc("EXISTS (SELECT 1 FROM taste_groups g WHERE g.mid = $viewer AND g.taste_mid = c.mid)"), .. Newest]);
 
     private static JsonObject GetItemsets(ApiCall call)
     {
@@ -315,23 +327,103 @@ internal static class CoordinationApi
         FROM gachas g
         """;
 
-    private static JsonObject Timeline(ApiCall call, string where, string order)
+    /// <summary>
+    /// One kind of timeline entry: its rows' columns as <see cref="TimelineRows"/> names them, the table and what
+    /// picks its rows, its time and own id, which its timeline id is <paramref name="Base"/> above.
+    /// </summary>
+    private sealed record TimelineKind(string Columns, string From, string Mid, string At, string Id, long Base);
+
+    private static readonly TimelineKind[] TimelineKinds =
+    [
+        new("""
+            100000000 + p.post_id AS timeline_id, 'post' AS content_type, p.post_id AS content_id, p.mid, p.content,
+            '' AS itemset_name, p.avatar_image_path AS avatar, '' AS background, '' AS thumbnail, 0 AS subcategory,
+            0 AS sale_option, 0 AS image_type, p.created_at
+            """, $"posts p WHERE {PostApi.Visible}", "p.mid", "p.created_at", "p.post_id", 100000000),
+        new("""
+            200000000 + c.coordination_id AS timeline_id, 'coordination' AS content_type, c.coordination_id AS content_id, c.mid,
+            c.content, '' AS itemset_name, c.avatar_image_path AS avatar, c.background_image_path AS background, '' AS thumbnail,
+            0 AS subcategory, 0 AS sale_option, 0 AS image_type, c.created_at
+            """, "coordinations c WHERE c.deleted = 0", "c.mid", "c.created_at", "c.coordination_id", 200000000),
+        new("""
+            300000000 + s.itemset_id - 6000000 AS timeline_id, 'itemset' AS content_type, s.itemset_id AS content_id,
+            s.customizer_mid AS mid, '' AS content, s.name AS itemset_name, '' AS avatar, '' AS background,
+            s.thumbnail_path AS thumbnail, s.subcategory, 0 AS sale_option, 0 AS image_type, s.created_at
+            """, "itemsets s WHERE s.itemset_id >= 6000000 AND s.deleted = 0 AND s.is_on_sale = 0 AND s.gacha_id = 0",
+            "s.customizer_mid", "s.created_at", "s.itemset_id", 300000000 - 6000000),
+        new("""
+            400000000 + s.itemset_id - 6000000 AS timeline_id, 'market' AS content_type, s.itemset_id AS content_id,
+            s.customizer_mid AS mid, '' AS content, s.name AS itemset_name, '' AS avatar, '' AS background,
+            s.thumbnail_path AS thumbnail, s.subcategory, s.sale_option, 0 AS image_type, s.sale_started_at AS created_at
+            """, "itemsets s WHERE s.itemset_id >= 6000000 AND s.deleted = 0 AND s.is_on_sale = 1",
+            "s.customizer_mid", "s.sale_started_at", "s.itemset_id", 400000000 - 6000000),
+        new("""
+            500000000 + g.gacha_id AS timeline_id, 'gacha' AS content_type, g.gacha_id AS content_id, g.seller_mid AS mid,
+            g.name AS content, '' AS itemset_name, g.avatar_image_path AS avatar, g.background_image_path AS background,
+            '' AS thumbnail, 0 AS subcategory, 0 AS sale_option, g.image_type, g.started_at AS created_at
+            """, "gachas g WHERE 1 = 1", "g.seller_mid", "g.started_at", "g.gacha_id", 500000000),
+    ];
+
+    /// <summary>
+    /// A timeline newest first (then by timeline id): each kind's page is read through its own index in that order,
+    /// from where the page before ended, and the kinds are merged, so a page costs the same at any depth.
+    /// </summary>
+    private static JsonObject Timeline(ApiCall call, string list, Func<string, string> whose)
     {
         var host = ModelApi.Host(call);
         var (page, count, offset) = InventoryApi.Paging(call);
+        var listed = PageSeek.ListName("timeline", list, host, call.Mid);
+        var seeks = call.Service.Pages.TryAfter(listed, count, page, out var after) && after.Values.Length == 2;
+        // A page asked out of turn is counted out: each kind gives as many rows as the page could reach.
+        var limit = seeks ? count : offset + count;
         return call.Service.Database.Read(sql =>
         {
-            var rows = sql.Query($"""
-                SELECT t.* FROM ({TimelineRows}) t JOIN users u ON u.mid = t.mid
-                WHERE u.left_at = 0 AND {where} ORDER BY {order}, t.timeline_id DESC LIMIT $limit OFFSET $offset
-                """, r => Entry(r), ("$host", host), ("$viewer", call.Mid), ("$limit", count), ("$offset", offset), ("$day", UserApi.Day(call.Now)));
-            foreach (var (entry, mid) in rows) Complete(sql, call.Mid, entry, mid);
-            return new JsonObject
+            var merged = new List<(JsonObject Entry, string Mid, long At, long Id)>();
+            foreach (var kind in TimelineKinds)
             {
-                ["page"] = page,
-                ["count"] = rows.Count,
-                ["timeline_list"] = new JsonArray([.. rows.Select(e => (JsonNode)e.Entry)]),
-            };
+                var seek = seeks ? $"AND ({kind.At}, {kind.Id}) < ($after_at, $after_id - {kind.Base})" : "";
+                merged.AddRange(sql.Query($"""
+                    SELECT {kind.Columns} FROM {kind.From} AND {whose(kind.Mid)}
+                      AND EXISTS (SELECT 1 FROM users u WHERE u.mid = {kind.Mid} AND u.left_at = 0) {seek}
+                    ORDER BY {kind.At} DESC, {kind.Id} DESC LIMIT $seek_limit
+                    """, r =>
+                    {
+                        var (entry, mid) = Entry(r);
+                        return (entry, mid, r.Long("created_at"), r.Long("timeline_id"));
+                    }, ("$host", host), ("$viewer", call.Mid), ("$seek_limit", limit),
+                    ("$after_at", seeks ? after.Values[0] : 0L), ("$after_id", seeks ? after.Values[1] : 0L)));
+            }
+            var rows = merged.OrderByDescending(e => e.At).ThenByDescending(e => e.Id).Skip(seeks ? 0 : (int)Math.Min(offset, int.MaxValue)).Take(count).ToList();
+            if (rows.Count > 0) call.Service.Pages.Served(listed, count, page, rows.Count, PageKey.Of([rows[^1].At, rows[^1].Id]));
+            foreach (var row in rows) Complete(sql, call.Mid, row.Entry, row.Mid);
+            return TimelinePage(page, rows.Select(e => e.Entry));
+        });
+    }
+
+    private static JsonObject TimelinePage(int page, IEnumerable<JsonObject> rows)
+    {
+        var list = new JsonArray([.. rows]);
+        return new JsonObject { ["page"] = page, ["count"] = list.Count, ["timeline_list"] = list };
+    }
+
+    /// <summary>
+    /// Everything in a shuffle fixed for the UTC day, so that pages do not repeat entries; ties of the shuffle go by
+    /// timeline id. Each page seeks past the last row of the one before instead of counting past the rows before it.
+    /// </summary>
+    private static JsonObject RandomTimeline(ApiCall call)
+    {
+        var (page, count, offset) = InventoryApi.Paging(call);
+        var day = UserApi.Day(call.Now);
+        var seek = new PageSeek(call.Service.Pages, PageSeek.ListName("timeline", "random", day, call.Mid), page, count, offset,
+            SortKey.Asc("((t.timeline_id + $day) * 2654435761) % 1000003"), SortKey.Desc("t.timeline_id"));
+        return call.Service.Database.Read(sql =>
+        {
+            var rows = seek.Served(sql.Query($"""
+                SELECT t.*{seek.Columns} FROM ({TimelineRows}) t JOIN users u ON u.mid = t.mid
+                WHERE u.left_at = 0 {seek.Where} {seek.OrderLimit}
+                """, seek.Reading(Entry), [("$viewer", call.Mid), ("$day", day), .. seek.Parameters]));
+            foreach (var (entry, mid) in rows) Complete(sql, call.Mid, entry, mid);
+            return TimelinePage(page, rows.Select(e => e.Entry));
         });
     }
 

@@ -83,8 +83,9 @@ internal static class GachaApi
         var id = r.Int("gacha_id");
         var plays = Plays(sql, viewer, id);
         var percent = DiscountPercent(sql, plays);
-        var count = sql.Scalar<long>("SELECT COUNT(*) FROM itemsets WHERE gacha_id = $g", ("$g", id));
-        var owned = sql.Scalar<long>("SELECT COUNT(*) FROM itemsets s JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $v WHERE s.gacha_id = $g",
+        // "<> 0" lets the index of gachas' sets (which holds no other set) count them.
+        var count = sql.Scalar<long>("SELECT COUNT(*) FROM itemsets WHERE gacha_id = $g AND gacha_id <> 0", ("$g", id));
+        var owned = sql.Scalar<long>("SELECT COUNT(*) FROM itemsets s JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $v WHERE s.gacha_id = $g AND s.gacha_id <> 0",
             ("$v", viewer), ("$g", id));
         var seller = r.Text("seller_mid");
         return new JsonObject
@@ -115,10 +116,10 @@ internal static class GachaApi
         };
     }
 
-    private static string Select(Sql sql)
+    private static string Select(Sql sql, string columns = "")
     {
         var rule = RuleOf(sql);
-        return $"SELECT g.*, {rule.N} AS n, {rule.R} AS r, {rule.S} AS sw FROM gachas g";
+        return $"SELECT g.*, {rule.N} AS n, {rule.R} AS r, {rule.S} AS sw{columns} FROM gachas g";
     }
 
     public static JsonObject? One(Sql sql, string viewer, int id) =>
@@ -157,19 +158,23 @@ internal static class GachaApi
     {
         var (page, count, offset) = InventoryApi.Paging(call);
         var type = call.Body.StringOr("type", "", 50);
-        var order = type == "hot"
-            ? """
-              (SELECT COALESCE(SUM(p.play_count), 0) FROM gacha_plays p WHERE p.gacha_id = g.gacha_id AND p.last_played_at > $week) DESC,
-              (SELECT COUNT(*) FROM likes l WHERE l.target_type = 'gacha' AND l.target_id = g.gacha_id) DESC, g.gacha_id DESC
-              """
-            : "g.started_at DESC, g.gacha_id DESC";
+        // The week's plays move with the clock, so "hot" is sorted as asked; its last key tells every gacha apart.
+        SortKey[] order = type == "hot"
+            ?
+            [
+                SortKey.Desc("(SELECT COALESCE(SUM(p.play_count), 0) FROM gacha_plays p WHERE p.gacha_id = g.gacha_id AND p.last_played_at > $week)"),
+                SortKey.Desc("(SELECT COUNT(*) FROM likes l WHERE l.target_type = 'gacha' AND l.target_id = g.gacha_id)"),
+                SortKey.Desc("g.gacha_id"),
+            ]
+            : [SortKey.Desc("g.started_at"), SortKey.Desc("g.gacha_id")];
+        var seek = new PageSeek(call.Service.Pages, PageSeek.ListName("gachas", type == "hot" ? type : "", host, call.Mid), page, count, offset, order);
         return call.Service.Database.Read(sql =>
         {
-            var list = sql.Query($"""
-                {Select(sql)} WHERE ($host IS NULL OR g.seller_mid = $host) AND g.ended_at > $now
-                ORDER BY {order} LIMIT $limit OFFSET $offset
-                """, r => (JsonNode)Row(sql, call.Mid, r), ("$host", host), ("$now", call.Now), ("$week", call.Now - 7 * 86400L),
-                ("$limit", count), ("$offset", offset));
+            var list = seek.Served(sql.Query($"""
+                {Select(sql, seek.Columns)} WHERE {(host == null ? "" : "g.seller_mid = $host AND ")}g.ended_at > $now {seek.Where}
+                {seek.OrderLimit}
+                """, seek.Reading(r => (JsonNode)Row(sql, call.Mid, r)), [("$host", host), ("$now", call.Now), ("$week", call.Now - 7 * 86400L),
+                .. seek.Parameters]));
             return new JsonObject { ["page"] = page, ["count"] = list.Count, ["gacha_list"] = new JsonArray([.. list]) };
         });
     }
@@ -182,12 +187,15 @@ internal static class GachaApi
         if (host != call.Mid) throw new ApiError(ApiCodes.NotAllowed, "Only your own played gachas can be listed");
         var model = call.Body.IntOr("model_id", 0);
         var (page, count, offset) = InventoryApi.Paging(call);
+        // Gachas last played in the same second go by id, so no page repeats or skips one of them.
+        var seek = new PageSeek(call.Service.Pages, PageSeek.ListName("played", model, host), page, count, offset,
+            SortKey.Desc("p.last_played_at"), SortKey.Desc("p.gacha_id"));
         return call.Service.Database.Read(sql =>
         {
-            var list = sql.Query($"""
-                {Select(sql)} JOIN gacha_plays p ON p.gacha_id = g.gacha_id AND p.mid = $host
-                WHERE ($model = 0 OR g.model_id = $model) ORDER BY p.last_played_at DESC LIMIT $limit OFFSET $offset
-                """, r => (JsonNode)Row(sql, host, r), ("$host", host), ("$model", model), ("$limit", count), ("$offset", offset));
+            var list = seek.Served(sql.Query($"""
+                {Select(sql, seek.Columns)} JOIN gacha_plays p ON p.gacha_id = g.gacha_id AND p.mid = $host
+                WHERE ($model = 0 OR g.model_id = $model) {seek.Where} {seek.OrderLimit}
+                """, seek.Reading(r => (JsonNode)Row(sql, host, r)), [("$host", host), ("$model", model), .. seek.Parameters]));
             return new JsonObject { ["page"] = page, ["count"] = list.Count, ["gacha_list"] = new JsonArray([.. list]) };
         });
     }

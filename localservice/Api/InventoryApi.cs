@@ -27,6 +27,9 @@ internal static class InventoryApi
         routes.AfterLogin("itemset/cancel_like", CancelLike);
     }
 
+    /// <summary>A maker's designs newest first, the order of the makers' index.</summary>
+    public static readonly SortKey[] NewestDesigns = [SortKey.Desc("s.created_at"), SortKey.Desc("s.itemset_id")];
+
     /// <summary>Page and page size of a list call, the size capped.</summary>
     public static (int Page, int Count, long Offset) Paging(ApiCall call)
     {
@@ -69,10 +72,16 @@ internal static class InventoryApi
         """;
 
     /// <summary>The item set objects of the rows a query selects from "itemsets s", with the viewer's counts.</summary>
-    public static List<JsonObject> Query(Sql sql, string viewer, string fromWhere, params (string Name, object? Value)[] parameters)
+    public static List<JsonObject> Query(Sql sql, string viewer, string fromWhere, params (string Name, object? Value)[] parameters) =>
+        Query(sql, viewer, null, fromWhere, parameters);
+
+    /// <summary>A page of them: <paramref name="fromWhere"/> ends with its conditions, the page adds its seek and order.</summary>
+    public static List<JsonObject> Query(Sql sql, string viewer, PageSeek? seek, string fromWhere, params (string Name, object? Value)[] parameters)
     {
-        var all = parameters.Append(("$viewer", viewer)).ToArray();
-        var sets = sql.Query($"SELECT {Columns} {fromWhere}", Row, all);
+        var all = parameters.Append(("$viewer", viewer)).Concat(seek?.Parameters ?? []).ToArray();
+        var sets = seek == null
+            ? sql.Query($"SELECT {Columns} {fromWhere}", Row, all)
+            : seek.Served(sql.Query($"SELECT {Columns}{seek.Columns} {fromWhere} {seek.Where} {seek.OrderLimit}", seek.Reading(Row), all));
         AddItems(sql, sets);
         AddMakers(sql, viewer, sets);
         return sets;
@@ -152,11 +161,11 @@ internal static class InventoryApi
         var host = call.Body.StringOr("host_mid", "", 200);
         if (host.Length == 0) host = call.Mid;
         var (page, count, offset) = Paging(call);
-        var list = call.Service.Database.Read(sql => Query(sql, call.Mid, """
+        var seek = new PageSeek(call.Service.Pages, PageSeek.ListName("designs", host, call.Mid), page, count, offset, NewestDesigns);
+        var list = call.Service.Database.Read(sql => Query(sql, call.Mid, seek, """
             FROM itemsets s
             WHERE s.customizer_mid = $host AND s.itemset_id >= $first AND s.deleted = 0
-            ORDER BY s.created_at DESC, s.itemset_id DESC LIMIT $limit OFFSET $offset
-            """, ("$host", host), ("$first", FirstDesignId), ("$limit", count), ("$offset", offset)));
+            """, ("$host", host), ("$first", FirstDesignId)));
         return Page(page, 0, list);
     }
 

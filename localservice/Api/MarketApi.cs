@@ -52,9 +52,12 @@ internal static class MarketApi
     }
 
     /// <summary>Item set objects with the sale's fields: the seller (the maker), studio and price.</summary>
-    public static List<JsonObject> SaleEntries(Sql sql, string viewer, string fromWhere, params (string, object?)[] parameters)
+    public static List<JsonObject> SaleEntries(Sql sql, string viewer, string fromWhere, params (string, object?)[] parameters) =>
+        SaleEntries(sql, viewer, null, fromWhere, parameters);
+
+    public static List<JsonObject> SaleEntries(Sql sql, string viewer, PageSeek? seek, string fromWhere, params (string, object?)[] parameters)
     {
-        var sets = InventoryApi.Query(sql, viewer, fromWhere, parameters);
+        var sets = InventoryApi.Query(sql, viewer, seek, fromWhere, parameters);
         foreach (var set in sets)
         {
             var id = set["itemset_id"]!.GetValue<int>();
@@ -244,15 +247,16 @@ internal static class MarketApi
         var count = Math.Max(0, call.Body.IntOr("count", int.MaxValue));
         // What the sample people owe this buyer arrives first, as their own delivery would have.
         call.Service.Database.Write(sql => DeliverSampleOrders(sql, call.Mid, call.Now, call.Service.Options.SampleDeliverySeconds));
-        var list = call.Service.Database.Read(sql => sql.Query("""
+        var seek = new PageSeek(call.Service.Pages, PageSeek.ListName("delivered", model, call.Mid), page, count, (long)page * count, SortKey.Asc("s.sale_id"));
+        var list = call.Service.Database.Read(sql => seek.Served(sql.Query($"""
             SELECT s.sale_id, s.using_coupon, s.message, s.seller_mid, i.itemset_id, i.model_id, i.subcategory, i.name,
-                i.thumbnail_path, COALESCE(st.studio_id, 0) AS studio_id, COALESCE(st.name, u.nickname) AS studio_name
+                i.thumbnail_path, COALESCE(st.studio_id, 0) AS studio_id, COALESCE(st.name, u.nickname) AS studio_name{seek.Columns}
             FROM sales s JOIN itemsets i ON i.itemset_id = s.itemset_id JOIN users u ON u.mid = s.seller_mid
             LEFT JOIN studios st ON st.mid = s.seller_mid
             WHERE s.buyer_mid = $mid AND s.delivered_at <> 0 AND s.opened_at = 0
-              AND ($model = 0 OR i.model_id = $model OR i.model_id = 0)
-            ORDER BY s.sale_id LIMIT $limit OFFSET $offset
-            """, r => (JsonNode)new JsonObject
+              AND ($model = 0 OR i.model_id = $model OR i.model_id = 0) {seek.Where}
+            {seek.OrderLimit}
+            """, seek.Reading(r => (JsonNode)new JsonObject
             {
                 ["sale_id"] = r.Long("sale_id"),
                 ["model_id"] = r.Int("model_id"),
@@ -265,7 +269,7 @@ internal static class MarketApi
                 ["seller_mid"] = r.Text("seller_mid"),
                 ["message"] = r.Text("message"),
                 ["using_coupon"] = r.Int("using_coupon"),
-            }, ("$mid", call.Mid), ("$model", model), ("$limit", count), ("$offset", (long)page * count)));
+            }), [("$mid", call.Mid), ("$model", model), .. seek.Parameters])));
         return new JsonObject { ["delivered_itemset_list"] = new JsonArray([.. list]) };
     }
 
@@ -446,20 +450,24 @@ internal static class MarketApi
         var category = call.Body.IntOr("category", 0);
         var sub = call.Body.IntOr("subcategory", 0);
         var (page, count, offset) = InventoryApi.Paging(call);
-        var order = type switch
+        SortKey[] order = type switch
         {
             // The count the sales keep, so the page walks the listings' index and stops at the page.
-            "hot" => "s.sold_count DESC, s.sale_started_at DESC",
+            "hot" => [SortKey.Desc("s.sold_count"), SortKey.Desc("s.sale_started_at"), SortKey.Desc("s.itemset_id")],
             // Sellers of the caller's taste group first, each part newest first.
-            "recommendation" => "EXISTS (SELECT 1 FROM taste_groups t WHERE t.mid = $viewer AND t.taste_mid = s.customizer_mid) DESC, s.sale_started_at DESC",
-            _ => "s.sale_started_at DESC",
+            "recommendation" => [SortKey.Desc("EXISTS (SELECT 1 FROM taste_groups t WHERE t.mid = $viewer AND t.taste_mid = s.customizer_mid)"),
+                SortKey.Desc("s.sale_started_at"), SortKey.Desc("s.itemset_id")],
+            _ => [SortKey.Desc("s.sale_started_at"), SortKey.Desc("s.itemset_id")],
         };
-        var list = call.Service.Database.Read(sql => SaleEntries(sql, call.Mid, $"""
-            FROM itemsets s WHERE s.is_on_sale = 1 AND s.deleted = 0
-              AND ($category = 0 OR s.category = $category) AND ($sub = 0 OR s.subcategory = $sub)
-              AND ($host IS NULL OR s.customizer_mid = $host)
-            ORDER BY {order}, s.itemset_id DESC LIMIT $limit OFFSET $offset
-            """, ("$category", category), ("$sub", sub), ("$host", host), ("$limit", count), ("$offset", offset)));
+        var seek = new PageSeek(call.Service.Pages, PageSeek.ListName("listings", type == "hot" || type == "recommendation" ? type : "", category, sub, host, call.Mid),
+            page, count, offset, order);
+        // Only the filters asked for are written, so the listings' index serves the page.
+        var where = "s.is_on_sale = 1 AND s.deleted = 0";
+        if (category != 0) where += " AND s.category = $category";
+        if (sub != 0) where += " AND s.subcategory = $sub";
+        if (host != null) where += " AND s.customizer_mid = $host";
+        var list = call.Service.Database.Read(sql => SaleEntries(sql, call.Mid, seek, $"FROM itemsets s WHERE {where}",
+            ("$category", category), ("$sub", sub), ("$host", host)));
         return new JsonObject { ["page"] = page, ["count"] = list.Count, ["sale_itemset_list"] = new JsonArray([.. list]) };
     }
 
@@ -470,14 +478,15 @@ internal static class MarketApi
         var sub = call.Body.IntOr("subcategory", 0);
         var withItems = call.Body.Flag("is_need_item_info");
         var (page, count, offset) = InventoryApi.Paging(call);
-        var list = call.Service.Database.Read(sql => InventoryApi.Query(sql, call.Mid, $"""
-            FROM itemsets s JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $viewer
+        // The maker's designs lead (CROSS JOIN), walked newest first through the makers' index.
+        var seek = new PageSeek(call.Service.Pages, PageSeek.ListName("sellable", model, category, sub, call.Mid), page, count, offset,
+            InventoryApi.NewestDesigns);
+        var list = call.Service.Database.Read(sql => InventoryApi.Query(sql, call.Mid, seek, $"""
+            FROM itemsets s CROSS JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $viewer
             WHERE s.customizer_mid = $viewer AND s.itemset_id >= $first AND s.deleted = 0 AND s.is_on_sale = 0 AND NOT {GachaApi.InRunningGacha}
               AND ($model = 0 OR s.model_id = $model OR s.model_id = 0)
               AND ($category = 0 OR s.category = $category) AND ($sub = 0 OR s.subcategory = $sub)
-            ORDER BY s.created_at DESC, s.itemset_id DESC LIMIT $limit OFFSET $offset
-            """, ("$first", InventoryApi.FirstDesignId), ("$model", model), ("$category", category), ("$sub", sub),
-            ("$limit", count), ("$offset", offset), ("$now", call.Now)));
+            """, ("$first", InventoryApi.FirstDesignId), ("$model", model), ("$category", category), ("$sub", sub), ("$now", call.Now)));
         if (!withItems) foreach (var set in list) set.Remove("item_list");
         return new JsonObject { ["page"] = page, ["count"] = list.Count, ["sellable_itemset_list"] = new JsonArray([.. list]) };
     }
@@ -494,17 +503,18 @@ internal static class MarketApi
             "not_delivered" => "AND (s.delivered_at = 0 OR (s.gacha_id > 0 AND s.sale_id > u.order_walk_sale_id))",
             _ => "",
         };
+        var seek = new PageSeek(call.Service.Pages, PageSeek.ListName("sold", filter, call.Mid), page, count, offset, SortKey.Desc("s.sale_id"));
         var list = call.Service.Database.Write(sql =>
         {
             if (page == 0)
                 sql.Execute("UPDATE users SET order_walk_sale_id = seen_sale_id WHERE mid = $mid", ("$mid", call.Mid));
-            var orders = sql.Query($"""
-                SELECT s.*, i.model_id, i.name, i.thumbnail_path, b.nickname, b.profile_folder_path
+            var orders = seek.Served(sql.Query($"""
+                SELECT s.*, i.model_id, i.name, i.thumbnail_path, b.nickname, b.profile_folder_path{seek.Columns}
                 FROM sales s JOIN itemsets i ON i.itemset_id = s.itemset_id JOIN users b ON b.mid = s.buyer_mid
                 JOIN users u ON u.mid = s.seller_mid
-                WHERE s.seller_mid = $mid AND s.using_coupon <> $gift {where}
-                ORDER BY s.sale_id DESC LIMIT $limit OFFSET $offset
-                """, r => (JsonNode)Order(r), ("$mid", call.Mid), ("$gift", AsGift), ("$limit", count), ("$offset", offset));
+                WHERE s.seller_mid = $mid AND s.using_coupon <> $gift {where} {seek.Where}
+                {seek.OrderLimit}
+                """, seek.Reading(r => (JsonNode)Order(r)), [("$mid", call.Mid), ("$gift", AsGift), .. seek.Parameters]));
             // What the seller has been shown: the sign-in replies send it so orders once listed stop counting as new.
             var highest = orders.Count == 0 ? 0 : orders.Max(o => o!["sale_id"]!.GetValue<long>());
             if (highest > 0)

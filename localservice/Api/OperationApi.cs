@@ -48,9 +48,11 @@ internal static class OperationApi
     private static JsonObject GetAllNoticeList(ApiCall call)
     {
         var (page, count, offset) = call.Body.Paging();
-        var list = call.Service.Database.Read(sql => sql.Query(
-            "SELECT * FROM notices ORDER BY created_at DESC, notice_id DESC LIMIT $limit OFFSET $offset",
-            r => Notice(r, call.Service.BaseUrl), ("$limit", count), ("$offset", offset)));
+        var seek = new PageSeek(call.Service.Pages, PageSeek.ListName("notices"), page, count, offset,
+            SortKey.Desc("created_at"), SortKey.Desc("notice_id"));
+        var list = call.Service.Database.Read(sql => seek.Served(sql.Query(
+            $"SELECT *{seek.Columns} FROM notices WHERE 1 = 1 {seek.Where} {seek.OrderLimit}",
+            seek.Reading(r => Notice(r, call.Service.BaseUrl)), seek.Parameters)));
         return new JsonObject { ["page"] = page, ["count"] = list.Count, ["notice_list"] = new JsonArray([.. list]) };
     }
 

@@ -43,6 +43,18 @@ internal static class PostApi
         sql.Query($"SELECT {Columns} FROM posts p JOIN users u ON u.mid = p.mid {fromWhere}", Row,
             [.. parameters, ("$viewer", viewer)]);
 
+    /// <summary>A page of posts: <paramref name="fromWhere"/> holds the joins and conditions, the page its seek and order.</summary>
+    private static List<JsonNode> Paged(Sql sql, string viewer, PageSeek seek, string fromWhere, params (string Name, object? Value)[] parameters) =>
+        seek.Served(sql.Query($"SELECT {Columns}{seek.Columns} FROM posts p JOIN users u ON u.mid = p.mid {fromWhere} {seek.Where} {seek.OrderLimit}",
+            seek.Reading(Row), [.. parameters, .. seek.Parameters, ("$viewer", viewer)]));
+
+    /// <summary>The board's pages, newest first.</summary>
+    private static PageSeek NewestFirst(ApiCall call, params object?[] list)
+    {
+        var (page, count, offset) = InventoryApi.Paging(call);
+        return new PageSeek(call.Service.Pages, PageSeek.ListName([.. list, call.Mid]), page, count, offset, SortKey.Desc("p.post_id"));
+    }
+
     private static JsonNode Row(SqliteDataReader r) => new JsonObject
     {
         ["post_id"] = r.Int("post_id"),
@@ -159,18 +171,18 @@ internal static class PostApi
 
     private static JsonObject GetList(ApiCall call)
     {
-        var (page, count, offset) = InventoryApi.Paging(call);
         var language = call.Body.StringOr("language_code", "", 10);
         var category = call.Body.IntOr("category", 0);
         var scope = call.Body.IntOr("scope", 0);
-        var list = call.Service.Database.Read(sql => Query(sql, call.Mid, BoardWhere(language, category, scope),
-            ("$language", language), ("$category", category), ("$limit", count), ("$offset", offset)));
-        return Page(page, list);
+        var seek = NewestFirst(call, "posts", language, category, scope);
+        var list = call.Service.Database.Read(sql => Paged(sql, call.Mid, seek, BoardWhere(language, category, scope),
+            ("$language", language), ("$category", category)));
+        return Page(seek.Page, list);
     }
 
     /// <summary>
-    /// The board's page, newest first. Only the filters asked for are written, so an index of live posts by
-    /// language (or of all live posts) walks the page order and stops at the page instead of sorting the board.
+    /// The board's conditions. Only the filters asked for are written, so an index of live posts by language (or of
+    /// all live posts) walks the page order and stops at the page instead of sorting the board.
     /// </summary>
     internal static string BoardWhere(string language, int category, int scope)
     {
@@ -178,21 +190,19 @@ internal static class PostApi
         if (language.Length > 0) where.Add("p.language_code = $language");
         if (category != 0) where.Add("p.category = $category");
         if (scope != 0) where.Add("EXISTS (SELECT 1 FROM follows sf WHERE sf.mid = $viewer AND sf.target_mid = p.mid)");
-        return $"WHERE {string.Join(" AND ", where)} ORDER BY p.post_id DESC LIMIT $limit OFFSET $offset";
+        return $"WHERE {string.Join(" AND ", where)}";
     }
 
-    /// <summary>The whole statement of a board page (tests read its query plan).</summary>
+    /// <summary>The whole statement of a board page counted out from the start (tests read its query plan).</summary>
     internal static string BoardSql(string language, int category, int scope) =>
-        $"SELECT {Columns} FROM posts p JOIN users u ON u.mid = p.mid {BoardWhere(language, category, scope)}";
+        $"SELECT {Columns} FROM posts p JOIN users u ON u.mid = p.mid {BoardWhere(language, category, scope)} ORDER BY p.post_id DESC LIMIT $limit OFFSET $offset";
 
     private static JsonObject GetListByMid(ApiCall call)
     {
-        var (page, count, offset) = InventoryApi.Paging(call);
         var mid = call.Body.String("mid", 200);
-        var list = call.Service.Database.Read(sql => Query(sql, call.Mid, $"""
-            WHERE {Visible} AND p.mid = $mid ORDER BY p.post_id DESC LIMIT $limit OFFSET $offset
-            """, ("$mid", mid), ("$limit", count), ("$offset", offset)));
-        return Page(page, list);
+        var seek = NewestFirst(call, "posts by", mid);
+        var list = call.Service.Database.Read(sql => Paged(sql, call.Mid, seek, $"WHERE {Visible} AND p.mid = $mid", ("$mid", mid)));
+        return Page(seek.Page, list);
     }
 
     /// <summary>The word as a LIKE pattern that matches it literally.</summary>
@@ -201,24 +211,25 @@ internal static class PostApi
 
     private static JsonObject Search(ApiCall call)
     {
-        var (page, count, offset) = InventoryApi.Paging(call);
         var word = call.Body.StringOr("word", "", 100).Trim();
-        if (word.Length == 0) return Page(page, []);
-        var list = call.Service.Database.Read(sql => Query(sql, call.Mid, $"""
-            WHERE {Visible} AND p.content LIKE $pattern ESCAPE '\'
-            ORDER BY p.post_id DESC LIMIT $limit OFFSET $offset
-            """, ("$pattern", LikePattern(word)), ("$limit", count), ("$offset", offset)));
-        return Page(page, list);
+        var seek = NewestFirst(call, "posts with", word);
+        if (word.Length == 0) return Page(seek.Page, []);
+        var list = call.Service.Database.Read(sql => Paged(sql, call.Mid, seek, $"WHERE {Visible} AND p.content LIKE $pattern ESCAPE '\\'",
+            ("$pattern", LikePattern(word))));
+        return Page(seek.Page, list);
     }
 
+    /// <summary>Bookmarks newest first, through the bookmarks' index of each user's in that order.</summary>
     private static JsonObject GetBookmarks(ApiCall call)
     {
         var (page, count, offset) = InventoryApi.Paging(call);
-        var list = call.Service.Database.Read(sql => Query(sql, call.Mid, $"""
+        var seek = new PageSeek(call.Service.Pages, PageSeek.ListName("bookmarks", call.Mid), page, count, offset,
+            SortKey.Desc("b.created_at"), SortKey.Desc("b.post_id"));
+        var list = call.Service.Database.Read(sql => Paged(sql, call.Mid, seek, $"""
             JOIN bookmarks b ON b.post_id = p.post_id AND b.mid = $viewer
-            WHERE {Visible} ORDER BY b.created_at DESC, p.post_id DESC LIMIT $limit OFFSET $offset
-            """, ("$limit", count), ("$offset", offset)));
-        return Page(page, list);
+            WHERE {Visible}
+            """));
+        return Page(seek.Page, list);
     }
 
     private static JsonObject OnPost(ApiCall call, Action<Sql, int> work)

@@ -4,23 +4,32 @@ using Microsoft.Data.Sqlite;
 namespace Lumvex.LocalService.Storage;
 
 /// <summary>
-/// The service's SQLite file. Reads open their own pooled connection; writes run one after another on the writer
-/// thread, which keeps one connection and its prepared statements.
+/// The service's SQLite file. Reads open their own pooled connection; writes run one after another on one kept
+/// connection with its prepared statements.
 /// </summary>
 public sealed class Database : IDisposable
 {
     public const string FileName = "lumvex.db";
 
-    /// <summary>The writer thread ends, closing its connection, after this long without a write.</summary>
-    private static readonly TimeSpan WriterIdle = TimeSpan.FromSeconds(5);
-
     private readonly string _connectionString;
 
-    // Writes wait here for the one writer thread. Handing the gate from one request's thread to the next cost a
-    // thread wake-up per write on a loaded machine; the writer goes from one write to the next without one.
+    // Writes run one after another, each in its own transaction, on one kept connection. A write that finds none
+    // running runs at once on its caller's thread and then runs those asked for meanwhile; their callers only wait to
+    // be told they are done. Handing every write to a thread of its own cost two thread wake-ups per write, and on
+    // a loaded machine each wake-up is a wait for a core.
     private readonly Queue<PendingWrite> _queue = new();
-    private readonly object _queueGate = new();
-    private Thread? _writer;
+    private readonly object _gate = new();
+    private bool _running;
+    private SqliteConnection? _connection;
+    private Statements? _statements;
+
+    [ThreadStatic] private static Database? t_writing;
+
+    /// <summary>
+    /// Writes one caller runs for others before the next caller in line takes over, so no caller's own answer waits
+    /// long behind a queue of writes.
+    /// </summary>
+    private const int RunForOthers = 8;
 
     /// <summary>Writes between two checkpoints, about what SQLite's own would take (a thousand pages).</summary>
     private const int CheckpointEvery = 200;
@@ -42,6 +51,9 @@ public sealed class Database : IDisposable
 
     public string FilePath { get; }
 
+    /// <summary>When set, told the query plan of every paged statement a read runs (tests read it).</summary>
+    public Action<string, IReadOnlyList<string>>? Plans { get; set; }
+
     public SqliteConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
@@ -56,7 +68,7 @@ public sealed class Database : IDisposable
     public T Read<T>(Func<Sql, T> work)
     {
         using var connection = Open();
-        return work(new Sql(connection));
+        return work(new Sql(connection) { Plans = Plans });
     }
 
     /// <summary>
@@ -65,73 +77,108 @@ public sealed class Database : IDisposable
     /// </summary>
     public T Write<T>(Func<Sql, T> work)
     {
-        if (Thread.CurrentThread == _writer)
-            throw new InvalidOperationException("A write cannot start inside another write; use the Sql it was given");
         var pending = new PendingWrite<T>(work);
-        lock (_queueGate)
-        {
-            _queue.Enqueue(pending);
-            if (_writer == null)
-            {
-                _writer = new Thread(WriteAll) { IsBackground = true, Name = "database writer" };
-                _writer.UnsafeStart();
-            }
-            else Monitor.Pulse(_queueGate);
-        }
-        return pending.Wait();
+        Submit(pending);
+        return pending.Result();
     }
 
     public void Write(Action<Sql> work) => Write<bool>(sql => { work(sql); return true; });
 
-    private void WriteAll()
+    /// <summary>Writes asked for and waiting behind the one running.</summary>
+    internal int Waiting
     {
-        SqliteConnection? connection = null;
-        Statements? statements = null;
+        get { lock (_gate) return _queue.Count; }
+    }
+
+    /// <summary>Runs <paramref name="pending"/> here when no write is running, else waits until it has been run or this caller's turn to run the rest has come.</summary>
+    private void Submit(PendingWrite pending)
+    {
+        if (t_writing == this)
+            throw new InvalidOperationException("A write cannot start inside another write; use the Sql it was given");
+        bool queued;
+        lock (_gate)
+        {
+            queued = _running;
+            if (queued) _queue.Enqueue(pending);
+            else _running = true;
+        }
+        if (queued && !pending.WaitForTurn()) return;
+        RunFrom(pending);
+    }
+
+    /// <summary>Runs the caller's own write, then the ones waiting, until none is left or the next in line takes over.</summary>
+    private void RunFrom(PendingWrite own)
+    {
+        t_writing = this;
         try
         {
-            while (Next() is { } pending)
+            RunOne(own);
+            for (var others = 0; ; others++)
             {
-                try
+                PendingWrite next;
+                lock (_gate)
                 {
-                    connection ??= OpenWriter();
-                    statements ??= new Statements();
-                    using var transaction = connection.BeginTransaction(deferred: false);
-                    pending.Run(new Sql(connection, transaction, statements));
-                    transaction.Commit();
-                    if (++_sinceCheckpoint >= CheckpointEvery) Checkpoint();
+                    if (_queue.Count == 0)
+                    {
+                        _running = false;
+                        return;
+                    }
+                    next = _queue.Dequeue();
+                    if (others == RunForOthers)
+                    {
+                        next.TakeOver();
+                        return;
+                    }
                 }
-                catch (Exception e)
-                {
-                    pending.Fail(e);
-                }
-                pending.Finish();
-                // A write that left its transaction open (a failed rollback) leaves the next one a fresh connection.
-                if (connection != null && (connection.State != System.Data.ConnectionState.Open
-                    || SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0))
-                {
-                    Close(statements, connection);
-                    (statements, connection) = (null, null);
-                }
+                RunOne(next);
+                next.Finish();
             }
         }
         finally
         {
-            Close(statements, connection);
+            t_writing = null;
         }
     }
 
-    private static void Close(Statements? statements, SqliteConnection? connection)
+    private void RunOne(PendingWrite pending)
     {
         try
         {
-            statements?.Dispose();
-            connection?.Dispose();
+            pending.Run(this);
+        }
+        catch (Exception e)
+        {
+            pending.Fail(e);
+        }
+        // A write that left its transaction open (a failed rollback) leaves the next one a fresh connection.
+        if (_connection != null && (_connection.State != System.Data.ConnectionState.Open
+            || SQLitePCL.raw.sqlite3_get_autocommit(_connection.Handle) == 0))
+            CloseWriter();
+    }
+
+    private void Transact(Action<Sql> work)
+    {
+        _connection ??= OpenWriter();
+        _statements ??= new Statements();
+        using var transaction = _connection.BeginTransaction(deferred: false);
+        work(new Sql(_connection, transaction, _statements) { Plans = Plans });
+        transaction.Commit();
+        if (++_sinceCheckpoint >= CheckpointEvery) Checkpoint();
+    }
+
+    private void CloseWriter()
+    {
+        try
+        {
+            _statements?.Dispose();
+            _connection?.Dispose();
         }
         catch (Exception)
         {
-            // A broken connection may fail to close; the next write opens a new one either way, and the writer
-            // must live on for the writes behind.
+            // A broken connection may fail to close; the next write opens a new one either way, and the writes
+            // behind must still run.
         }
+        (_statements, _connection) = (null, null);
     }
 
     /// <summary>
@@ -164,34 +211,10 @@ public sealed class Database : IDisposable
         });
     }
 
-    /// <summary>The next write, or null once the writer is to end (idle, or closed); a later write starts a new one.</summary>
-    private PendingWrite? Next()
-    {
-        lock (_queueGate)
-        {
-            while (_queue.Count == 0)
-            {
-                if (_writer != Thread.CurrentThread || !Monitor.Wait(_queueGate, WriterIdle) && _queue.Count == 0)
-                {
-                    if (_writer == Thread.CurrentThread) _writer = null;
-                    return null;
-                }
-            }
-            return _queue.Dequeue();
-        }
-    }
-
-    /// <summary>Lets the writer finish the writes asked for and close its connection.</summary>
+    /// <summary>Lets the writes asked for finish, then closes the writer's connection; a later write opens it again.</summary>
     public void Dispose()
     {
-        Thread? writer;
-        lock (_queueGate)
-        {
-            writer = _writer;
-            _writer = null;
-            Monitor.PulseAll(_queueGate);
-        }
-        if (writer != Thread.CurrentThread) writer?.Join();
+        if (t_writing != this) Submit(new Closing());
         _checkpoint.Wait();
     }
 
@@ -209,32 +232,48 @@ public sealed class Database : IDisposable
 
     private abstract class PendingWrite
     {
-        private readonly ManualResetEventSlim _done = new();
-        protected ExceptionDispatchInfo? Failure;
+        private readonly ManualResetEventSlim _signal = new();
+        private ExceptionDispatchInfo? _failure;
+        private bool _done;
 
-        public abstract void Run(Sql sql);
+        public abstract void Run(Database database);
 
-        public void Fail(Exception e) => Failure = ExceptionDispatchInfo.Capture(e);
+        public void Fail(Exception e) => _failure = ExceptionDispatchInfo.Capture(e);
 
-        public void Finish() => _done.Set();
-
-        protected void WaitDone()
+        public void Finish()
         {
-            _done.Wait();
-            Failure?.Throw();
+            _done = true;
+            _signal.Set();
         }
+
+        /// <summary>Tells the caller to run this write and the ones behind it itself.</summary>
+        public void TakeOver() => _signal.Set();
+
+        /// <summary>Waits until the write has been run (false) or its caller is to run it (true).</summary>
+        public bool WaitForTurn()
+        {
+            _signal.Wait();
+            return !_done;
+        }
+
+        protected void ThrowFailure() => _failure?.Throw();
     }
 
     private sealed class PendingWrite<T>(Func<Sql, T> work) : PendingWrite
     {
         private T _result = default!;
 
-        public override void Run(Sql sql) => _result = work(sql);
+        public override void Run(Database database) => database.Transact(sql => _result = work(sql));
 
-        public T Wait()
+        public T Result()
         {
-            WaitDone();
+            ThrowFailure();
             return _result;
         }
+    }
+
+    private sealed class Closing : PendingWrite
+    {
+        public override void Run(Database database) => database.CloseWriter();
     }
 }

@@ -2,8 +2,13 @@ using System.Collections.Concurrent;
 
 namespace Lumvex.LocalService.Storage;
 
-/// <summary>Where a page of a list ended: the sort key of its last row (a number and a text; either may go unused).</summary>
-public readonly record struct PageKey(long Number, string Text);
+/// <summary>Where a page of a list ended: the sort key of its last row (a number and a text, or the values of a longer order).</summary>
+public readonly record struct PageKey(long Number, string Text)
+{
+    public object?[] Values { get; init; } = [];
+
+    public static PageKey Of(object?[] values) => new(0, "") { Values = values };
+}
 
 /// <summary>
 /// The app asks for a list's pages one after another ("page" is the last page + 1, with the same "count"), never with

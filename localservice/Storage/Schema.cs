@@ -533,6 +533,38 @@ public static class Schema
         CREATE INDEX follows_target_listed ON follows(target_mid, created_at DESC, mid);
         CREATE INDEX follows_mid_listed ON follows(mid, created_at DESC, target_mid);
         """,
+        // 12: every paged list in the order it is listed, so a page seeks through an index from where the page before
+        // ended; each outfit's count of likes, kept by triggers so the "hot" outfits walk an index too; a gacha's sets
+        // by gacha, which each listed gacha counts
+        """
+        ALTER TABLE coordinations ADD COLUMN like_total INTEGER NOT NULL DEFAULT 0;
+        UPDATE coordinations SET like_total = (SELECT COUNT(*) FROM likes l
+            WHERE l.target_type = 'coordination' AND l.target_id = coordinations.coordination_id);
+        CREATE TRIGGER likes_coordination_counted AFTER INSERT ON likes WHEN NEW.target_type = 'coordination' BEGIN
+            UPDATE coordinations SET like_total = like_total + 1 WHERE coordination_id = NEW.target_id;
+        END;
+        CREATE TRIGGER likes_coordination_uncounted AFTER DELETE ON likes WHEN OLD.target_type = 'coordination' BEGIN
+            UPDATE coordinations SET like_total = like_total - 1 WHERE coordination_id = OLD.target_id;
+        END;
+        DROP INDEX coordinations_mid;
+        CREATE INDEX coordinations_listed ON coordinations(deleted, created_at DESC, coordination_id DESC);
+        CREATE INDEX coordinations_mid_listed ON coordinations(mid, deleted, created_at DESC, coordination_id DESC);
+        CREATE INDEX coordinations_hot ON coordinations(deleted, like_total DESC, coordination_id DESC);
+        CREATE INDEX posts_timeline ON posts(deleted, created_at DESC, post_id DESC);
+        CREATE INDEX posts_mid_timeline ON posts(mid, deleted, created_at DESC, post_id DESC);
+        CREATE INDEX bookmarks_listed ON bookmarks(mid, created_at DESC, post_id DESC);
+        DROP INDEX itemsets_customizer;
+        CREATE INDEX itemsets_customizer_listed ON itemsets(customizer_mid, deleted, created_at DESC, itemset_id DESC);
+        CREATE INDEX itemsets_designs_listed ON itemsets(is_on_sale, gacha_id, deleted, created_at DESC, itemset_id DESC)
+            WHERE itemset_id >= 6000000;
+        CREATE INDEX itemsets_on_sale_listed ON itemsets(is_on_sale, deleted, sale_started_at DESC, itemset_id DESC);
+        CREATE INDEX itemsets_studio_listed ON itemsets(customizer_mid, is_on_sale, deleted, sale_started_at DESC, itemset_id DESC);
+        CREATE INDEX notices_listed ON notices(created_at DESC, notice_id DESC);
+        CREATE INDEX gachas_listed ON gachas(started_at DESC, gacha_id DESC);
+        CREATE INDEX gachas_seller_listed ON gachas(seller_mid, started_at DESC, gacha_id DESC);
+        CREATE INDEX gacha_plays_listed ON gacha_plays(mid, last_played_at DESC, gacha_id DESC);
+        CREATE INDEX itemsets_gacha ON itemsets(gacha_id) WHERE gacha_id <> 0;
+        """,
     ];
 
     public static int Version => Migrations.Length;

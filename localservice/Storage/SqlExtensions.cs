@@ -24,6 +24,9 @@ public sealed class Sql
     public SqliteConnection Connection { get; }
     public SqliteTransaction? Transaction { get; }
 
+    /// <summary>When set, told the query plan of every paged statement before it runs (tests read it).</summary>
+    public Action<string, IReadOnlyList<string>>? Plans { get; init; }
+
     /// <summary>A new command the caller disposes.</summary>
     public SqliteCommand Command(string sql, params (string Name, object? Value)[] parameters)
     {
@@ -80,6 +83,7 @@ public sealed class Sql
 
     public List<T> Query<T>(string sql, Func<SqliteDataReader, T> map, params (string Name, object? Value)[] parameters)
     {
+        if (Plans != null && sql.Contains("$seek_limit", StringComparison.Ordinal)) Explain(sql, parameters);
         var command = Take(sql, parameters);
         try
         {
@@ -92,6 +96,15 @@ public sealed class Sql
         {
             Give(command);
         }
+    }
+
+    private void Explain(string sql, (string Name, object? Value)[] parameters)
+    {
+        using var command = Command("EXPLAIN QUERY PLAN " + sql, parameters);
+        using var reader = command.ExecuteReader();
+        var plan = new List<string>();
+        while (reader.Read()) plan.Add(reader.GetString(3));
+        Plans!(sql, plan);
     }
 
     public T? Single<T>(string sql, Func<SqliteDataReader, T> map, params (string Name, object? Value)[] parameters) where T : class

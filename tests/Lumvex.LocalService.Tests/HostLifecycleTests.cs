@@ -126,6 +126,12 @@ public sealed class HostLifecycleTests : IDisposable
         }
         Assert.Equal(503, await Status("post/get_list"));
         Assert.Equal(200, await Status("post/get_category"));
+
+        // A running service changes its set: the new path goes down, the old one answers again, and none clears it.
+        host.SetUnavailablePaths("post/get_category");
+        Assert.Equal((200, 503), (await Status("post/get_list"), await Status("post/get_category")));
+        host.SetUnavailablePaths();
+        Assert.Equal((200, 200), (await Status("post/get_list"), await Status("post/get_category")));
     }
 
     [Fact]

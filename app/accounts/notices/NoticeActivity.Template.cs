@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Lists;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 
@@ -20,6 +21,8 @@ public sealed partial class NoticeActivity
         Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
             Look.T("NoticeView.002"), Look.BodySize, Look.TextSecondary);
 
+        var failed = ListFailure.Build(root, Anchor.Centre, Vector2.Zero);
+
         var templates = new GameObject("Templates", root);
         templates.SetActive(false);
         var cell = NoticeCellView.Build(templates);
@@ -30,6 +33,7 @@ public sealed partial class NoticeActivity
             c.scroller = scroller;
             c.cellViewTemplate = cell;
             c.emptyMessage = empty;
+            c.failedMessage = failed;
         });
         list.onClickNotice += n => screen?.OnClickNotice(n);
         screen = root.AddComponent<NoticeActivity>(s =>

@@ -23,7 +23,7 @@ public sealed partial class NoticeActivity : Activity
         base.OnSetBundle();
         var list = noticeScroller;
         list.Init(GetNoticeList);
-        GetNoticeList(list.AddRange, () => { });
+        list.LoadFirst(GetNoticeList);
     }
 
     public void GetNoticeList(Action<List<NoticeData>> callback, Action onFailed)

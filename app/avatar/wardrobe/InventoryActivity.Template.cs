@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Lists;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
@@ -310,6 +311,7 @@ public partial class InventoryActivity
             s.scroller = list;
             s.cellTemplate = cell.GetComponent<ItemCell>()!;
             s.emptyMessage = empty;
+            s.failedMessage = ListFailure.Build(panel, Anchor.Centre, Vector2.Zero, PanelWidth - 24);
         });
         return new PanelParts(scroller, slider, title, up, down, close);
     }

@@ -58,6 +58,8 @@ public partial class InventoryActivity : Activity, IItemSelector
     /// <summary>The set each tap's command dressed, so an undo can let go of the set it takes back.</summary>
     [NonCloned] readonly Dictionary<IInventoryCommand, ItemSetData> tapped = new(ReferenceEqualityComparer.Instance);
     [NonCloned] public CategoryData? categoryData;
+    /// <summary>The sub-category last chosen, so a late failure of an earlier one is not shown.</summary>
+    [NonCloned] SubCategoryData? currentSub;
     [NonCloned] public Dialog? dlgItemInfo;
     /// <summary>The working copy matches the reloaded model; until then taps and saves wait.</summary>
     [NonCloned] public bool ready;
@@ -151,6 +153,7 @@ public partial class InventoryActivity : Activity, IItemSelector
     public void OnChangeMainCategory(CategoryData data)
     {
         categoryData = data;
+        currentSub = null;
         Log.Info(string.Format("Select Main Category {0}", data.id));
         OnChangeSlider(false);
         categoryName.Text = data.id == 0 ? StringManager.GetString(CategoryTab.WearingKey) : data.name;
@@ -158,11 +161,18 @@ public partial class InventoryActivity : Activity, IItemSelector
         {
             currentInventory = inventory;
             itemScrollerController.Init(inventory, GetModelCategoryItemset);
+        }, inventory =>
+        {
+            if (!IsAlive || categoryData != data || currentSub != null) return;
+            currentInventory = inventory;
+            itemScrollerController.Init(inventory, GetModelCategoryItemset);
+            itemScrollerController.ShowFailed(() => OnChangeMainCategory(data));
         });
     }
 
     public void OnChangeSubCategory(SubCategoryData data)
     {
+        currentSub = data;
         Log.Info(string.Format("Select Sub Category {0}", data.no));
         OnChangeSlider(false);
         categoryName.Text = data.name;
@@ -170,10 +180,16 @@ public partial class InventoryActivity : Activity, IItemSelector
         {
             currentInventory = inventory;
             itemScrollerController.Init(inventory, GetModelSubCategoryItemset);
+        }, inventory =>
+        {
+            if (!IsAlive || currentSub != data) return;
+            currentInventory = inventory;
+            itemScrollerController.Init(inventory, GetModelSubCategoryItemset);
+            itemScrollerController.ShowFailed(() => OnChangeSubCategory(data));
         });
     }
 
-    void GetInventory(int id, bool main, Action<Inventory> ready)
+    void GetInventory(int id, bool main, Action<Inventory> ready, Action<Inventory> failed)
     {
         if (main && id == 0)
         {
@@ -192,7 +208,7 @@ public partial class InventoryActivity : Activity, IItemSelector
         var inventory = held ?? new Inventory(id, 0);
         set[id] = inventory;
         InventoryPageLoader loader = main ? GetModelCategoryItemset : GetModelSubCategoryItemset;
-        loader(inventory, _ => ready(inventory), null);
+        loader(inventory, _ => ready(inventory), () => failed(inventory));
     }
 
     public void GetModelCategoryItemset(Inventory inventory, Action<List<ItemSetData>> callback, Action? failed = null)

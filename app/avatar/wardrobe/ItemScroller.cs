@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Lists;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api.Items;
 
@@ -20,6 +21,8 @@ public class ItemScroller : Component, IRecycledListDelegate
     [Wired] public RecycledList scroller = null!;
     [Wired] public ItemCell cellTemplate = null!;
     [Wired] public GameObject emptyMessage = null!;
+    /// <summary>Shown in place of <see cref="emptyMessage"/> once the shown tab's first page has failed.</summary>
+    public ListFailure? failedMessage;
     [NonCloned] public WearingList? wearingList;
     [NonCloned] public bool _loadingNew;
     [NonCloned] public InventoryPageLoader? NextLoader;
@@ -70,8 +73,16 @@ public class ItemScroller : Component, IRecycledListDelegate
         _loadingNew = false;
         NextLoader = loader;
         lastPosition = 0;
+        if (failedMessage != null && failedMessage.IsAlive && failedMessage.IsShown) failedMessage.Hide();
         scroller.ReloadData();
         ShowEmpty();
+    }
+
+    /// <summary>The tab's first page failed: the failure notice with its retry, never the empty hint.</summary>
+    public void ShowFailed(Action retry)
+    {
+        if (emptyMessage.IsAlive) emptyMessage.SetActive(false);
+        if (failedMessage != null && failedMessage.IsAlive) failedMessage.Show(retry);
     }
 
     public void SetEditMode(bool isOn)
@@ -113,7 +124,8 @@ public class ItemScroller : Component, IRecycledListDelegate
 
     void ShowEmpty()
     {
-        if (emptyMessage.IsAlive) emptyMessage.SetActive(_data.Count == 0);
+        var failed = failedMessage != null && failedMessage.IsAlive && failedMessage.IsShown;
+        if (emptyMessage.IsAlive) emptyMessage.SetActive(_data.Count == 0 && !failed);
     }
 
     public int GetNumberOfCells(RecycledList list) => _data.Count;

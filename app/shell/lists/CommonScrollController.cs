@@ -19,6 +19,8 @@ public abstract class CommonScrollController<TCell, TData, TKey> : DataManager<T
     public ListFailure? failedMessage;
     [NonCloned] public bool _loadingNew;
     [NonCloned] bool hooked;
+    /// <summary>Counts first-page asks, so a late answer to one the list has since restarted from is dropped.</summary>
+    [NonCloned] int firstLoads;
 
     protected override void Awake()
     {
@@ -90,6 +92,26 @@ public abstract class CommonScrollController<TCell, TData, TKey> : DataManager<T
     {
         if (emptyMessage != null && emptyMessage.IsAlive) emptyMessage.SetActive(false);
         if (failedMessage != null && failedMessage.IsAlive) failedMessage.Show(retry);
+    }
+
+    /// <summary>
+    /// Asks the first page through <paramref name="load"/> and hands it to <paramref name="onPage"/> (else adds it);
+    /// a failure shows the notice, whose retry asks the same page again, and then calls <paramref name="onFailed"/>.
+    /// </summary>
+    public void LoadFirst(PageLoader<TData> load, Action<List<TData>>? onPage = null, Action? onFailed = null)
+    {
+        var mine = ++firstLoads;
+        load(records =>
+        {
+            if (!IsAlive || mine != firstLoads) return;
+            if (onPage != null) onPage(records);
+            else AddRange(records);
+        }, () =>
+        {
+            if (!IsAlive || mine != firstLoads) return;
+            ShowFailed(() => LoadFirst(load, onPage));
+            onFailed?.Invoke();
+        });
     }
 
     void HideFailed()

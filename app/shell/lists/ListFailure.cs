@@ -34,12 +34,17 @@ public sealed class ListFailure : Component
     }
 
     /// <summary>The notice, hidden, centred at <paramref name="position"/> under the top of <paramref name="parent"/>.</summary>
-    public static ListFailure Build(GameObject parent, Vector2 position)
+    public static ListFailure Build(GameObject parent, Vector2 position) => Build(parent, Anchor.Top, position);
+
+    /// <summary>The notice, hidden, hung on <paramref name="parent"/> by <paramref name="anchor"/>, as a list's empty hint is.</summary>
+    public static ListFailure Build(GameObject parent, Anchor anchor, Vector2 position, float width = 560)
     {
-        var root = Look.Node(parent, "Failed", Anchor.Top, position, new Vector2(560, 300));
+        var root = Look.Node(parent, "Failed", anchor, position, new Vector2(width, 300));
         Look.IconLabel(Look.Node(root, "Icon", Anchor.Top, Vector2.Zero, new Vector2(120, 120)), Icon.Warning, 96, Look.Divider);
-        Look.Label(Look.Node(root, "Text", Anchor.StretchTop, new Vector2(0, -130), new Vector2(0, 64)), Look.T(TextKey),
-            Look.BodySize, Look.TextSecondary).GameObject.AddComponent<TextSetter>(t => t.key = TextKey);
+        // A narrow list (a side panel) takes the text on two smaller lines.
+        var narrow = width < 400;
+        Look.Label(Look.Node(root, "Text", Anchor.StretchTop, new Vector2(0, -130), new Vector2(0, narrow ? 76 : 64)), Look.T(TextKey),
+            narrow ? Look.CaptionSize : Look.BodySize, Look.TextSecondary).GameObject.AddComponent<TextSetter>(t => t.key = TextKey);
         ListFailure? failure = null;
         var retry = Look.PillButton(root, "Retry", Look.T("common.retry"), true, () => failure?.OnClickRetry(), "common.retry");
         Look.Place(retry.GameObject, Anchor.Bottom, Vector2.Zero, new Vector2(260, Look.ButtonHeight));

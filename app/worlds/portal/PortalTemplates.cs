@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Lists;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Service;
@@ -96,6 +97,7 @@ public static class PortalTemplates
             c.scroller = scroller;
             c.cellViewPrefab = column;
             c.emptyMessage = empty;
+            c.failedMessage = ListFailure.Build(listArea, Anchor.Centre, Vector2.Zero);
         });
         root.AddComponent<PopularWorlds>(p => p.list = popular);
 
@@ -286,6 +288,7 @@ public static class PortalTemplates
             c.scroller = scroller;
             c.cellViewPrefab = cell;
             c.emptyMessage = empty;
+            c.failedMessage = ListFailure.Build(page, Anchor.Centre, Vector2.Zero);
         });
         list.OnClickCellEvent = w => TitleSetting.Key.Push(new() { Data = w });
         root.AddComponent<MyCreatedWorlds>(m => m.list = list);
@@ -353,9 +356,14 @@ public sealed class PopularWorlds : Component
 {
     [Wired] public PopularWorldScrollerController list = null!;
 
-    protected override void Start()
+    protected override void Start() => Load();
+
+    void Load()
     {
-        StartTask(new ReqGetAllWorlds { page = 0, count = 30 }.Post<ResGetAllWorlds>(res => list.Init(res.worlds),
-            error => ToastManager.MakeToast(error ?? "")));
+        StartTask(new ReqGetAllWorlds { page = 0, count = 30 }.Post<ResGetAllWorlds>(res => list.Init(res.worlds), error =>
+        {
+            ToastManager.MakeToast(error ?? "");
+            if (list.IsAlive) list.ShowFailed(Load);
+        }));
     }
 }

@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Lists;
 using System.Globalization;
 using Lumvex.App.Service;
 using Lumvex.App.Shell.Text;
@@ -66,6 +67,8 @@ public abstract class WorldScrollerBase : Component, IRecycledListDelegate
     [NonCloned] public List<WorldData> data = new();
     [Wired] public RecycledList scroller = null!;
     [Wired] public GameObject emptyMessage = null!;
+    /// <summary>Shown in place of <see cref="emptyMessage"/> once the list could not be loaded.</summary>
+    public ListFailure? failedMessage;
     [NonCloned] public Action<WorldData>? OnClickCellEvent;
 
     protected override void Awake()
@@ -78,12 +81,20 @@ public abstract class WorldScrollerBase : Component, IRecycledListDelegate
 
     public void Init(List<WorldData> list)
     {
+        if (failedMessage != null && failedMessage.IsShown) failedMessage.Hide();
         data.AddRange(list);
         scroller.ReloadData();
         ShowEmpty(data.Count == 0);
     }
 
     protected virtual void ShowEmpty(bool show) => emptyMessage.SetActive(show);
+
+    /// <summary>The worlds did not come: the failure notice with its retry, never the empty hint.</summary>
+    public void ShowFailed(Action retry)
+    {
+        ShowEmpty(false);
+        failedMessage?.Show(retry);
+    }
 
     public void OnClickCell(WorldData world) => OnClickCellEvent?.Invoke(world);
 

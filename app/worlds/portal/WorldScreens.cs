@@ -191,10 +191,15 @@ public sealed class MyCreatedWorlds : Component
 {
     [Wired] public MyWorldScrollerController list = null!;
 
-    protected override void Start()
+    protected override void Start() => Load();
+
+    void Load()
     {
-        StartTask(new ReqGetMyCreateWorlds { page = 0, count = 30 }.Post<ResGetMyCreateWorlds>(res => list.Init(res.worlds),
-            error => ToastManager.MakeToast(error ?? "")));
+        StartTask(new ReqGetMyCreateWorlds { page = 0, count = 30 }.Post<ResGetMyCreateWorlds>(res => list.Init(res.worlds), error =>
+        {
+            ToastManager.MakeToast(error ?? "");
+            if (list.IsAlive) list.ShowFailed(Load);
+        }));
     }
 }
 

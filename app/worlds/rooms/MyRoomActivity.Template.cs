@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shared;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
@@ -105,6 +106,7 @@ public static class RoomLook
         public TimelineScrollerController odd = null!;
         public TimelineScrollerController even = null!;
         public GameObject empty = null!;
+        public ListFailure failed = null!;
         public Button handle = null!;
         public Button closeButton = null!;
         public Button refreshButton = null!;
@@ -125,6 +127,7 @@ public static class RoomLook
             s.closeExplore = close;
             s.refreshExplore = refresh;
             s.empty = empty;
+            s.failed = failed;
         }
 
         /// <summary>
@@ -208,6 +211,7 @@ public static class RoomLook
         Look.Label(Look.Node(p.empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
             Look.T("Explore.004"), Look.BodySize, Look.TextSecondary);
         p.empty.SetActive(false);
+        p.failed = ListFailure.Build(timeline, Anchor.Centre, new Vector2(0, 80));
         p.close.SetActive(false);
         p.refresh.SetActive(false);
         return p;
@@ -361,6 +365,8 @@ public sealed partial class MyRoomActivity
         Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 56)),
             Look.T("message.empty"), Look.BodySize, Look.TextSecondary);
 
+        var failed = ListFailure.Build(panel, Anchor.Top, new Vector2(0, -260), 480);
+
         var templates = new GameObject("Templates", panel);
         templates.SetActive(false);
         var cell = BuildMessageCell(templates);
@@ -369,6 +375,7 @@ public sealed partial class MyRoomActivity
             c.scroller = scroller;
             c.cellViewTemplate = cell;
             c.emptyMessage = empty;
+            c.failedMessage = failed;
             c.center = panel;
         });
         empty.SetActive(false);

@@ -276,7 +276,11 @@ public sealed partial class MyRoomActivity : RoomActivity
             newTag.SetActive(isNew && !(opened && open));
             if (!opened && ((isNew && !open) || (open && messages.Count == 0))) SwitchMessagePanel();
             list.EnableEmptyMessage(toggleMessage.isOn);
-        }, VeilOff);
+        }, () =>
+        {
+            VeilOff();
+            if (IsAlive && load == messageLoads) list.ShowFailed(() => RefreshSocialMessages(true));
+        });
     }
 
     void GetMessageList(Action<List<SocialMessageData>> callback, Action onFailed)

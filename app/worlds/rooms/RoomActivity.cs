@@ -1,3 +1,4 @@
+using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shared;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service.Api.Items;
@@ -66,6 +67,8 @@ public abstract class RoomActivity : Activity
     [Wired] public GameObject closeExplore = null!;
     [Wired] public GameObject refreshExplore = null!;
     [Wired] public GameObject empty = null!;
+    /// <summary>Shown in place of <see cref="empty"/> when the feed's first page did not come.</summary>
+    public ListFailure? failed;
     [NonCloned] public TimelineLoader? TimelineLoader;
     [Wired] public ProfileView profileView = null!;
     public List<Tooltip> tooltips = new();
@@ -247,7 +250,10 @@ public abstract class RoomActivity : Activity
             ShowFirstPage(manager);
         }, () =>
         {
-            if (mine == round) _nowLoading = false;
+            if (mine != round || !IsAlive) return;
+            _nowLoading = false;
+            empty.SetActive(false);
+            failed?.Show(() => LoadFirstPage(loader));
         });
     }
 
@@ -278,6 +284,7 @@ public abstract class RoomActivity : Activity
 
     void ShowFirstPage(TimelineManager manager)
     {
+        if (failed != null && failed.IsShown) failed.Hide();
         empty.SetActive(manager.Count == 0);
         oddTimelineController.Init(manager);
         evenTimelineController.Init(manager);

@@ -68,8 +68,14 @@ public sealed class StoryRunner : EngineSystem
     public Func<string, string>? ScreenLine { get; set; }
     /// <summary>Exchanges with the service waiting for their reply; wait-still waits until there are none.</summary>
     public Func<int> ExchangesUnderWay { get; set; } = () => HttpService.UnderWay;
+    /// <summary>What those exchanges asked for, logged when the story fails.</summary>
+    public Func<IReadOnlyList<string>> ExchangesWaiting { get; set; } = () => HttpService.WaitingFor;
     /// <summary>Wall-clock seconds; time-outs count real time so slow replies are waited for however fast frames go.</summary>
     public Func<double> Clock { get; set; } = () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    /// <summary>The line after a failure that names the exchanges still waiting for their reply.</summary>
+    public const string WaitingLine = "still waiting for replies: ";
+    public const string WaitingNothingLine = "no replies were still awaited";
 
     public bool Passed { get; private set; }
     public StoryException? Failure { get; private set; }
@@ -198,6 +204,9 @@ public sealed class StoryRunner : EngineSystem
         if (source != null) source.Script.Release();
         Failure = e;
         Say(LogLevel.Error, e.Message);
+        // A failure on a slow machine is often a reply that never came: name what was still asked.
+        var waiting = ExchangesWaiting();
+        Say(LogLevel.Error, waiting.Count == 0 ? WaitingNothingLine : WaitingLine + string.Join(", ", waiting));
         Engine.Quit();
     }
 
@@ -246,14 +255,19 @@ public sealed class StoryRunner : EngineSystem
                     yield return $"the scene is \"{Engine.Scenes.ActiveScene.Name}\"";
                 break;
             case StoryStepKind.WaitLog:
-                while (!lines.Exists(l => l.Seq >= previousStepSeq && l.Text.Contains(step.Text, StringComparison.Ordinal)))
+            {
+                // Lines since the step before this one, or since the last gesture if that came earlier: a tap's step ends
+                // only once its click is seen, and on a loaded machine the app may have answered it frames before.
+                var from = Math.Min(previousStepSeq, actionSeq);
+                while (!lines.Exists(l => l.Seq >= from && l.Text.Contains(step.Text, StringComparison.Ordinal)))
                 {
                     yield return "no such line was logged";
                     DrainLog();
                 }
-                var logged = lines.Find(l => l.Seq >= previousStepSeq && l.Text.Contains(step.Text, StringComparison.Ordinal)).Text;
+                var logged = lines.Find(l => l.Seq >= from && l.Text.Contains(step.Text, StringComparison.Ordinal)).Text;
                 loggedRest = logged[(logged.IndexOf(step.Text, StringComparison.Ordinal) + step.Text.Length)..].Trim();
                 break;
+            }
             case StoryStepKind.WaitScreen:
             {
                 // Lines since the last gesture or key (the story's start if none): what opened the screen, whichever

@@ -157,8 +157,8 @@ public class StoryWindowTests
     internal static LocalServiceOptions ServiceOptions(string data, IReadOnlyCollection<string>? variations = null)
     {
         variations ??= [];
-        if (variations.FirstOrDefault(v => v is not ("sample-account" or "seller-orders" or "board-down")) is { } unknown)
-            throw new InvalidOperationException($"unknown service variation \"{unknown}\" (sample-account, seller-orders, board-down)");
+        if (variations.FirstOrDefault(v => v is not ("sample-account" or "seller-orders" or "board-down" or "lists-down")) is { } unknown)
+            throw new InvalidOperationException($"unknown service variation \"{unknown}\" (sample-account, seller-orders, board-down, lists-down)");
         var orders = variations.Contains("seller-orders");
         return new()
         {
@@ -169,7 +169,8 @@ public class StoryWindowTests
             SeedOrdersForExistingAccounts = orders,
             // What a story buys from the sample people arrives by its next look home, however long the steps between took.
             SampleDeliverySeconds = 0,
-            UnavailablePaths = variations.Contains("board-down") ? ["post/get_list"] : [],
+            UnavailablePaths = variations.Contains("board-down") ? ["post/get_list"]
+                : variations.Contains("lists-down") ? ["follower/get_following_list", "user/get_social_message_list"] : [],
         };
     }
 
@@ -195,8 +196,39 @@ public class StoryWindowTests
         if (Environment.GetEnvironmentVariable("LUMVEX_STORY_TIMES") is { Length: > 0 } times)
             lock (TimesLock) File.AppendAllText(times, $"{clock.Elapsed.TotalSeconds:0} {Path.GetFileNameWithoutExtension(name)}\n");
         if (code == 0 && log.Contains("story passed")) return new Outcome(null, app, data);
-        var line = log.Split('\n').FirstOrDefault(l => l.Contains("story failed at line")) ?? "no failure line; the output ends:\n" + Tail(log);
-        return new Outcome($"(exit {code}) {line.Trim()}");
+        return new Outcome(FailureReport(code, log, Path.Combine(app, "logs", "lumvex.log")));
+    }
+
+    /// <summary>Lines of the app's log a failure report ends with.</summary>
+    internal const int LogTailLines = 40;
+
+    /// <summary>
+    /// A failed run told from its output alone: the failing line, the replies the app still awaited (as its log says
+    /// them at the failure), and the end of the app's log (<paramref name="logFile"/>, else of the output).
+    /// </summary>
+    internal static string FailureReport(int code, string output, string logFile)
+    {
+        static string[] Lines(IEnumerable<string> all) => all.Select(l => l.TrimEnd('\r')).Where(l => l.Length > 0).ToArray();
+        var console = Lines(output.Split('\n'));
+        string[]? file = null;
+        try { if (File.Exists(logFile)) file = Lines(File.ReadAllLines(logFile)); }
+        catch (IOException) { }
+        var log = file ?? console;
+        var line = console.FirstOrDefault(l => l.Contains("story failed at line"));
+        int Said(string l) => l.IndexOf(StoryRunner.WaitingLine, StringComparison.Ordinal) is >= 0 and var at ? at : l.IndexOf(StoryRunner.WaitingNothingLine, StringComparison.Ordinal);
+        var waiting = log.LastOrDefault(l => Said(l) >= 0);
+
+        var report = new System.Text.StringBuilder($"(exit {code}) {line?.Trim() ?? "no failure line"}");
+        report.Append("\n  ").Append(waiting == null ? "the log does not say which replies were still awaited" : waiting[Said(waiting)..]);
+        // What never reaches the log (a crash of the runtime) is in the console's last lines.
+        if (line == null && file != null)
+        {
+            report.Append("\n  the output ends:");
+            foreach (var l in Lines(Tail(output).Split('\n'))) report.Append("\n    ").Append(l);
+        }
+        report.Append($"\n  the app's {(file != null ? "log" : "output")} ends ({Math.Min(LogTailLines, log.Length)} of {log.Length} lines):");
+        foreach (var l in log.TakeLast(LogTailLines)) report.Append("\n    ").Append(l);
+        return report.ToString();
     }
 
     internal static async Task<(int Code, string Output)> RunApp(string story, string data, string shots, string gateway, string display)
@@ -244,6 +276,48 @@ public class StoryWindowTests
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    // A failed run is told from the report alone: its failing line, the replies still awaited and the last 40 lines of
+    // the app's log file (the console's when there is no file); a run killed before it could say so is told as much.
+    [Fact]
+    public void A_failed_storys_report_gives_its_line_the_replies_still_awaited_and_the_end_of_the_apps_log()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lumvex-tests", "report-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var file = Path.Combine(dir, "lumvex.log");
+            var lines = Enumerable.Range(1, 50).Select(i => $"12:00:{i:00}.000 [Info] line {i}").ToList();
+            lines.Add("12:00:51.000 [Error] story failed at line 7: wait-text Hello: timed out after 60 s");
+            lines.Add("12:00:51.001 [Error] still waiting for replies: POST http://127.0.0.1:5080/api/room/visit");
+            File.WriteAllLines(file, lines);
+            var output = "12:00:50.000 [Info] line 50\n12:00:51.000 [Error] story failed at line 7: wait-text Hello: timed out after 60 s\n";
+
+            var report = FailureReport(1, output, file).Split('\n');
+            Assert.Equal("(exit 1) 12:00:51.000 [Error] story failed at line 7: wait-text Hello: timed out after 60 s", report[0]);
+            Assert.Equal("  still waiting for replies: POST http://127.0.0.1:5080/api/room/visit", report[1]);
+            Assert.Equal("  the app's log ends (40 of 52 lines):", report[2]);
+            Assert.Equal(40, report.Length - 3);
+            Assert.Equal("    12:00:13.000 [Info] line 13", report[3]);
+            Assert.Equal("    12:00:51.001 [Error] still waiting for replies: POST http://127.0.0.1:5080/api/room/visit", report[^1]);
+
+            // No file: the console's lines; a run killed in a wait has no failure line and names no replies.
+            var killed = FailureReport(-1, "12:00:01.000 [Info] request to http://127.0.0.1:5080/api/room/visit\n\n(killed after 600 s)", Path.Combine(dir, "none.log"));
+            Assert.Equal("""
+                (exit -1) no failure line
+                  the log does not say which replies were still awaited
+                  the app's output ends (2 of 2 lines):
+                    12:00:01.000 [Info] request to http://127.0.0.1:5080/api/room/visit
+                    (killed after 600 s)
+                """, killed);
+            // A crash that never reached the log file: the console's end comes before the log's.
+            var crashed = FailureReport(134, "Unhandled exception. System.InvalidOperationException: boom\n", file).Split('\n');
+            Assert.Equal(["(exit 134) no failure line", "  still waiting for replies: POST http://127.0.0.1:5080/api/room/visit",
+                "  the output ends:", "    Unhandled exception. System.InvalidOperationException: boom"], crashed[..4]);
+            Assert.Equal("  the app's log ends (40 of 52 lines):", crashed[^41]);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

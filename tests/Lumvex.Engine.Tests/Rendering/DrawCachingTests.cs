@@ -33,7 +33,7 @@ internal sealed class CountingRenderer : IRenderer, IBatchSink
         return id;
     }
 
-    public void Submit(uint texture, ReadOnlySpan<BatchVertex> vertices)
+    public void Submit(uint texture, PixelClip? clip, ReadOnlySpan<BatchVertex> vertices)
     {
         var h = new HashCode();
         foreach (var v in vertices) { h.Add(v.Position); h.Add(v.Uv); h.Add(v.Color); h.Add(v.Shape); }
@@ -191,7 +191,53 @@ public class DrawCachingTests
     sealed class Sink : IBatchSink
     {
         public readonly List<(uint, int)> Got = new();
-        public void Submit(uint texture, ReadOnlySpan<BatchVertex> vertices) => Got.Add((texture, vertices.Length));
+        public readonly List<PixelClip?> Clips = new();
+        public void Submit(uint texture, PixelClip? clip, ReadOnlySpan<BatchVertex> vertices)
+        {
+            Got.Add((texture, vertices.Length));
+            Clips.Add(clip);
+        }
+    }
+
+    static BatchVertex[] Across(float x0, float x1) =>
+        [new(new(x0, 10), default, default), new(new(x1, 10), default, default), new(new(x1, 20), default, default), new(new(x0, 20), default, default)];
+
+    static readonly PixelClip Left = new(0, 0, 50, 100), Right = new(50, 0, 50, 100);
+
+    public static TheoryData<string, (float X0, float X1, string? Clip)[], string?[]> ClipCases => new()
+    {
+        // name, quads (left and right edge, the clip in force), the clip each batch handed on is drawn under
+        { "cells inside their own clips", [(10, 20, "left"), (60, 70, "right")], [null] },
+        { "a cut cell after a draw inside its clip", [(10, 20, null), (40, 60, "left")], ["left"] },
+        { "a cut cell after a draw its clip would cut", [(60, 70, null), (40, 60, "left")], [null, "left"] },
+        { "cells cut by different clips", [(40, 60, "left"), (40, 60, "right")], ["left", "right"] },
+        { "a draw inside the pending cut", [(40, 60, "left"), (10, 20, null)], ["left"] },
+        { "a draw the pending cut would cut", [(40, 60, "left"), (60, 70, null)], ["left", null] },
+        { "a clip popped and pushed again", [(40, 60, "left"), (10, 20, null), (45, 55, "left")], ["left"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClipCases))]
+    public void Batches_break_at_a_clip_only_where_it_would_cut_otherwise(string name, (float X0, float X1, string? Clip)[] quads, string?[] expected)
+    {
+        var sink = new Sink();
+        var b = new DrawBatcher(sink);
+        foreach (var (x0, x1, clip) in quads)
+            b.Add(5, false, false, Across(x0, x1), clip switch { "left" => Left, "right" => Right, _ => null });
+        b.Flush();
+        Assert.True(expected.Select(c => c switch { "left" => Left, "right" => Right, _ => (PixelClip?)null }).SequenceEqual(sink.Clips), name);
+        Assert.Equal(quads.Length * 4, sink.Got.Sum(g => g.Item2));
+    }
+
+    [Fact]
+    public void A_cut_draw_that_starts_a_batch_at_a_texture_change_keeps_its_clip()
+    {
+        var sink = new Sink();
+        var b = new DrawBatcher(sink);
+        b.Add(5, false, false, Across(10, 20));
+        b.Add(6, false, false, Across(40, 60), Left);
+        b.Flush();
+        Assert.Equal([null, Left], sink.Clips);
     }
 
     [Theory]

@@ -173,4 +173,40 @@ public class ShapeLookTests
         Assert.NotEqual(new Color32(255, 0, 0, 255), At(550, 450));
         Assert.Equal(new Color32(0, 0, 255, 255), At(150, 150));
     }
+
+    [Fact]
+    public void Cells_inside_their_clips_share_a_batch_and_a_cell_its_clip_cuts_is_still_cut()
+    {
+        if (!WindowHost.HasDisplay()) return;
+        using var host = new WindowHost(HostOptions.Parse(new[] { "--hidden", "--window-size", "750x1334" }));
+        host.Open();
+        var root = Ui.Canvas().GameObject;
+        var list = UiRig.Box("List", root, 100, 300, 400, 400);
+        list.AddComponent<Image>().Color = new Color(0.5f, 0.5f, 0.5f, 1);
+        list.AddComponent<RectMask>();
+        // Two cells of the list, each clipping its own content: the first holds its picture whole, the second's
+        // picture runs 50 beyond its top edge.
+        var first = UiRig.Box("First", list, 0, 0, 200, 200);
+        first.AddComponent<RectMask>();
+        UiRig.Box("Inside", first, 50, 50, 100, 100).AddComponent<Image>().Color = new Color(0, 1, 0, 1);
+        var second = UiRig.Box("Second", list, 200, 100, 200, 200);
+        second.AddComponent<RectMask>();
+        UiRig.Box("Cut", second, 50, 150, 100, 100).AddComponent<Image>().Color = new Color(1, 0, 0, 1);
+        UiRig.Box("After", root, 100, 100, 200, 100).AddComponent<Image>().Color = new Color(0, 0, 1, 1);
+        var reader = new Reader();
+        host.Engine.AddSystem(reader);
+        host.StepFrame(1);
+        var r = host.Renderer!;
+        r.ResetCounters();
+        host.StepFrame(2);
+        var shot = reader.Shot!;
+        Color32 At(float x, float y) => shot.GetPixel((int)(x * shot.Width / 750f), (int)(y * shot.Height / 1334f));
+        Assert.Equal(new Color32(0, 255, 0, 255), At(200, 400));
+        Assert.Equal(new Color32(255, 0, 0, 255), At(400, 575));
+        // Above the second cell's edge the list shows, not the cut picture.
+        Assert.Equal(new Color32(128, 128, 128, 255), At(400, 625));
+        Assert.Equal(new Color32(0, 0, 255, 255), At(150, 150));
+        // The list and the first cell, then the cut cell under its clip, then what follows outside it.
+        Assert.Equal(3, r.SubmittedBatches);
+    }
 }

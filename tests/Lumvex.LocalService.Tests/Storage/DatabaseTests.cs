@@ -1,3 +1,4 @@
+using Lumvex.TestSupport;
 using Lumvex.LocalService.Files;
 using Lumvex.LocalService.Storage;
 using Microsoft.Data.Sqlite;
@@ -107,6 +108,54 @@ public sealed class DatabaseTests : IDisposable
         threads.ForEach(t => t.Start());
         threads.ForEach(t => t.Join());
         Assert.Equal("400", _database.Read(sql => sql.Scalar<string>("SELECT value FROM service_values WHERE key = 'counter'")));
+    }
+
+    [Fact]
+    public async Task Writes_asked_for_while_one_runs_run_in_the_order_asked_each_answering_its_own_caller()
+    {
+        using var hold = new ManualResetEventSlim();
+        using var entered = new ManualResetEventSlim();
+        Task<int> Start(Func<Sql, int> work) => Task.Factory.StartNew(() => _database.Write(work), TaskCreationOptions.LongRunning);
+
+        var first = Start(sql =>
+        {
+            entered.Set();
+            hold.Wait();
+            InsertComment(sql, "writer", "0");
+            return 0;
+        });
+        Assert.True(entered.Wait(Waits.Limit));
+
+        // Twenty callers queue up behind it, one after another, more than one caller runs for the others.
+        var queued = new List<Task<int>>();
+        for (var i = 1; i <= 20; i++)
+        {
+            var n = i;
+            queued.Add(Start(sql =>
+            {
+                InsertComment(sql, "writer", n.ToString());
+                if (n % 5 == 3) throw new ArgumentException($"refused {n}");
+                if (n == 7) _database.Write(inner => InsertComment(inner, "writer", "inner"));
+                return n * 10;
+            }));
+            Assert.True(SpinWait.SpinUntil(() => _database.Waiting == n, Waits.Limit), $"write {n} never queued");
+        }
+        hold.Set();
+
+        Assert.Equal(0, await first.WaitAsync(Waits.Limit));
+        for (var n = 1; n <= 20; n++)
+        {
+            var answer = queued[n - 1].WaitAsync(Waits.Limit);
+            if (n % 5 == 3) Assert.Equal($"refused {n}", (await Assert.ThrowsAsync<ArgumentException>(() => answer)).Message);
+            else if (n == 7) await Assert.ThrowsAsync<InvalidOperationException>(() => answer);
+            else Assert.Equal(n * 10, await answer);
+        }
+        var kept = Enumerable.Range(0, 21).Where(n => n % 5 != 3 && n != 7).Select(n => n.ToString());
+        Assert.Equal(kept, CommentPictures());
+        Assert.Equal(0, _database.Waiting);
+
+        // The last caller to run left the writer free: the next write does not wait for ever.
+        Assert.Equal(5L, await Task.Run(() => _database.Write(sql => sql.Scalar<long>("SELECT 2 + 3"))).WaitAsync(Waits.Limit));
     }
 
     [Fact]

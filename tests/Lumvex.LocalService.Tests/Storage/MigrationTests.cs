@@ -42,6 +42,10 @@ public sealed class MigrationTests : IDisposable
                 "ALTER TABLE users DROP COLUMN wearing_model_id; ALTER TABLE users DROP COLUMN seen_sale_id; " +
                 "ALTER TABLE users DROP COLUMN order_walk_sale_id; " +
                 "ALTER TABLE coordinations DROP COLUMN share_image_path; " +
+                "DROP TRIGGER likes_coordination_counted; DROP TRIGGER likes_coordination_uncounted; " +
+                "DROP INDEX coordinations_hot; DROP INDEX coordinations_listed; DROP INDEX coordinations_mid_listed; " +
+                "ALTER TABLE coordinations DROP COLUMN like_total; CREATE INDEX coordinations_mid ON coordinations(mid); " +
+                "DROP INDEX notices_listed; " +
                 "DROP TABLE point_records; DROP TABLE social_messages; DROP TABLE user_gifts; " +
                 "DROP TABLE items; DROP TABLE user_itemsets; DROP TABLE wearing; DROP TABLE likes; DROP TABLE bookmarks; " +
                 "DROP TABLE comments; DROP TABLE posts; DROP TABLE itemsets; " +

@@ -298,6 +298,35 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
     }
 
     [Fact]
+    public void A_tab_whose_first_page_failed_shows_the_failure_in_place_of_the_last_tabs_sets_and_its_retry_loads_them()
+    {
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en"))
+            Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
+        var finger = new Lumvex.App.Tests.Social.FingerRig(h.Host);
+        Open();
+        var s = screen!;
+        var list = s.itemScrollerController;
+        Assert.NotEmpty(list._data);
+        http.FailNext = CategoryList;
+        s.OnChangeMainCategory(CategoryManager.manager.GetCategoryData(4)!);
+        var failed = list.failedMessage!;
+        Settle(() => failed.IsShown && !Loader.IsOn);
+        // The clothes are gone from under the accessories' name, and the panel does not read as an empty wardrobe.
+        Assert.Empty(list._data);
+        Assert.True(failed.GameObject.ActiveInHierarchy);
+        Assert.False(list.emptyMessage.ActiveInHierarchy);
+        Assert.Equal("We couldn't load this list.", failed.GameObject.Find("Text")!.GetComponent<Lumvex.Engine.UI.Label>()!.Text);
+
+        var asked = http.Bodies(CategoryList).Length;
+        finger.Tap(failed.GameObject.Find("Retry")!);
+        Settle(() => http.Bodies(CategoryList).Length == asked + 1 && list._data.Count > 0);
+        Assert.Equal(4, http.Bodies(CategoryList)[^1]["category"]!.GetValue<int>());
+        Assert.All(list._data, x => Assert.Equal(4, x.subCategory!.categoryId));
+        Assert.False(failed.GameObject.ActiveInHierarchy);
+        Assert.Same(s.mainInventorySet[4], s.currentInventory);
+    }
+
+    [Fact]
     public void A_new_tap_drops_the_redo_history_reload_returns_to_the_saved_dress_and_edit_mode_clears_the_selection()
     {
         var model = Open();

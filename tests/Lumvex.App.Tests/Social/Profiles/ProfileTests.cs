@@ -169,6 +169,9 @@ public class ProfileTests : IDisposable
         server.Reply(Profile, Counts(0, 0, 0, 0));
         var screen = (ProfileActivity)ActivityManager.Push(ProfileActivity.Key.Name, new() { ["user"] = user })!;
         Settle(0.5);
+        // The busy veil covers the whole screen while the counts load and at least a second of frames after it went
+        // up: on a slow machine half a second of real time is fewer frames than that.
+        Until(() => server.Answered(Profile) > 0 && !Loader.IsOn, "the counts and the veil gone");
         return screen;
     }
 

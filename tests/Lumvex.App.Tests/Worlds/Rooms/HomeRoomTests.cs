@@ -27,7 +27,8 @@ sealed class PathServer : HttpMessageHandler
 {
     readonly Dictionary<string, Queue<string>> replies = new();
     readonly List<(string Path, string Body)> seen = new();
-    readonly Dictionary<string, TaskCompletionSource> held = new();
+    // Each path's holds in force; a request waits on every one it met when it came in.
+    readonly Dictionary<string, List<TaskCompletionSource>> held = new();
     readonly List<string> answered = new();
     readonly Dictionary<string, string> otherwise = new();
     int parked;
@@ -35,14 +36,22 @@ sealed class PathServer : HttpMessageHandler
     /// <summary>Requests waiting on a hold right now.</summary>
     public int Parked => Volatile.Read(ref parked);
 
-    /// <summary>Holds every answer on <paramref name="path"/> until the returned action lets them go.</summary>
+    /// <summary>
+    /// Holds every answer on <paramref name="path"/> until the returned action lets them go. Holds on one path
+    /// overlap: the action lifts only its own, and a request that met several waits for each of them.
+    /// </summary>
     public Action Hold(string path)
     {
         var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        lock (held) held[path] = gate;
+        lock (held)
+        {
+            if (!held.TryGetValue(path, out var gates)) held[path] = gates = new();
+            gates.Add(gate);
+        }
         return () =>
         {
-            lock (held) held.Remove(path);
+            lock (held)
+                if (held.TryGetValue(path, out var gates) && gates.Remove(gate) && gates.Count == 0) held.Remove(path);
             gate.TrySetResult();
         };
     }
@@ -75,7 +84,7 @@ sealed class PathServer : HttpMessageHandler
         var body = request.Content == null ? "" : await request.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
         lock (seen) seen.Add((path, body));
         Task? gate;
-        lock (held) gate = held.TryGetValue(path, out var g) ? g.Task : null;
+        lock (held) gate = held.TryGetValue(path, out var gates) ? Task.WhenAll(gates.Select(g => g.Task)) : null;
         if (gate != null)
         {
             Interlocked.Increment(ref parked);

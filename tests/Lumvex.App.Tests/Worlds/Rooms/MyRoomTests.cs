@@ -450,6 +450,31 @@ public class MyRoomTests
     }
 
     [Fact]
+    public void A_message_page_that_failed_shows_the_failure_in_the_open_panel_and_its_retry_loads_the_messages()
+    {
+        using var home = new Home();
+        var finger = new Lumvex.App.Tests.Social.FingerRig(home.H.Host);
+        var room = OpenQuietly(home, 32);
+        var list = room.messageScrollerController!;
+        var failed = list.failedMessage!;
+        home.Server.Reply(Messages, "{\"code\":500,\"status\":\"down\"}");
+        finger.Tap(room.GameObject.Find("MessageToggle")!);
+        home.Until(() => home.Count(Messages) == 2 && failed.IsShown && !Loader.IsOn, "the failed page");
+        home.Settle(0.5);
+        Assert.True(room.toggleMessage!.isOn);
+        Assert.True(failed.GameObject.ActiveInHierarchy);
+        Assert.False(list.emptyMessage!.ActiveInHierarchy, "the failed page reads as no activity");
+        Assert.Equal("We couldn't load this list.", failed.GameObject.Find("Text")!.GetComponent<Lumvex.Engine.UI.Label>()!.Text);
+
+        home.Server.Reply(Messages, MessagePage((7, "follower.follow", "F", 0, 1500)));
+        finger.Tap(failed.GameObject.Find("Retry")!);
+        home.Until(() => home.Count(Messages) == 3 && list.datas.Count == 1, "the messages after the retry");
+        home.Settle(0.5);
+        Assert.False(failed.GameObject.ActiveInHierarchy);
+        Assert.True(room.toggleMessage.isOn);
+    }
+
+    [Fact]
     public void The_rows_times_move_with_the_clock_while_the_panel_is_open()
     {
         const long Now = 1_800_000_000;

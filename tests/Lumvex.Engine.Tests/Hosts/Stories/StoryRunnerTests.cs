@@ -140,7 +140,7 @@ public class StoryRunnerTests : IDisposable
     public void A_failed_step_ends_the_run_with_its_line(string text, string message)
     {
         var logged = new List<string>();
-        void Listen(LogEntry e) { if (e.Level == LogLevel.Error) logged.Add(e.Message); }
+        void Listen(LogEntry e) { if (e.Level == LogLevel.Error && e.Source == host.Engine) logged.Add(e.Message); }
         Log.Logged += Listen;
         try
         {
@@ -148,9 +148,53 @@ public class StoryRunnerTests : IDisposable
             Assert.StartsWith(message, runner.Failure?.Message);
             Assert.Equal(1, runner.ExitCode);
             Assert.True(host.Engine.QuitRequested);
-            Assert.Contains(runner.Failure!.Message, logged);
+            // With no exchange under way, the line after the failure says so.
+            Assert.Equal([runner.Failure!.Message, "no replies were still awaited"], logged);
         }
         finally { Log.Logged -= Listen; }
+    }
+
+    /// <summary>Holds every answer until the test lets them go.</summary>
+    sealed class HeldHandler : HttpMessageHandler
+    {
+        public readonly TaskCompletionSource Gate = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+        {
+            await Gate.Task.WaitAsync(cancel);
+            return new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StringContent("{}") };
+        }
+    }
+
+    // After the failure's line, the log names the exchanges still waiting, oldest first and without their query (it
+    // carries the token).
+    [Fact]
+    public void A_failed_story_logs_which_exchanges_were_still_waiting_for_a_reply()
+    {
+        var logged = new List<string>();
+        void Listen(LogEntry e) { if (e.Level == LogLevel.Error && e.Source == host.Engine) logged.Add(e.Message); }
+        Log.Logged += Listen;
+        var held = new HeldHandler();
+        using var http = new Lumvex.Engine.Net.HttpService(held);
+        try
+        {
+            var visit = http.PostJsonAsync("http://svc.test/api/room/visit?mid=m1&token=secret&", "{}");
+            var picture = http.GetAsync("http://img.test/users/m1/face.png");
+            Play("timeout 0.5\nwait-log never said", () => host.Engine.Time.FrameCount * 0.05);
+            Assert.Equal(2, logged.Count);
+            Assert.StartsWith("story failed at line 2: wait-log never said", logged[0]);
+            Assert.Equal("still waiting for replies: POST http://svc.test/api/room/visit, GET http://img.test/users/m1/face.png", logged[1]);
+
+            // Stepped, not awaited: an await here would resume on the frame thread's context, which runs only as the host steps.
+            held.Gate.SetResult();
+            Assert.True(host.StepUntilRealtime(() => visit.IsCompleted && picture.IsCompleted, Lumvex.TestSupport.Waits.Limit));
+            Assert.Empty(Lumvex.Engine.Net.HttpService.WaitingFor);
+        }
+        finally
+        {
+            held.Gate.TrySetResult();
+            Log.Logged -= Listen;
+        }
     }
 
     // The Go button logs its line as the app logs a screen it shows. A wait-screen looks back to the last gesture, however
@@ -159,9 +203,13 @@ public class StoryRunnerTests : IDisposable
     [InlineData("tap-text Go\nwait-screen Step\nwait-log went to the next\nquit", null)]
     [InlineData("tap-text Go\nwait-screen \"Step\"\nwait-screen Step\nwait-log went to the next\nquit", null)]
     [InlineData("tap-text Go\nwait-log went to the next\nwait-text Go\nwait-scene Start\nwait-screen Step\nquit", null)]
+    // The tap's step may end frames after the app answered it: later waits still see what the tap caused.
+    [InlineData("tap-text Go\nwait-log went to\nwait-log the next step\nquit", null)]
+    [InlineData("tap-text Go\nwait-text Go\nwait-log went to\nwait-log the next step\nquit", null)]
+    [InlineData("timeout 0.5\ntap-text Go\nwait-log went to\ntap 200 100\nwait-log the next step", "story failed at line 5: wait-log the next step: timed out after 0.5 s (no such line was logged)")]
     [InlineData("timeout 0.5\ntap-text Go\nwait-screen Ste", "story failed at line 3: wait-screen Ste: timed out after 0.5 s (the screen has not shown)")]
     [InlineData("timeout 0.5\ntap-text Go\nwait-log went to the next\ntap-name Leave\nwait-screen Step", "story failed at line 5: wait-screen Step: timed out after 0.5 s (the screen has not shown)")]
-    public void Wait_screen_waits_for_the_screen_the_app_names_without_moving_the_log_window(string text, string? failure)
+    public void Log_and_screen_waits_look_back_to_the_last_gesture(string text, string? failure)
     {
         var runner = Play(text, () => host.Engine.Time.FrameCount * 0.05, name => name == "Step" ? "went to the next step" : "never logged " + name);
         if (failure == null)
