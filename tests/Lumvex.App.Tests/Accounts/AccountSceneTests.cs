@@ -60,7 +60,7 @@ sealed class AccountRig : IDisposable
         NetworkManager.Http = new HttpService();
         GatewaySettings.Url = service.GatewayUrl;
         Log.Logged += OnLog;
-        Resources.AddAssembly(typeof(App).Assembly);
+        Resources.AddAssembly(typeof(BuiltinText).Assembly);
         ShellScenes.Register<App>(Host.Engine);
         ServiceDoors.Register(Host.Engine);
         ShellTemplates.Register(Host.Engine);

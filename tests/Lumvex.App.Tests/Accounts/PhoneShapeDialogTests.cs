@@ -15,7 +15,7 @@ public sealed class PhoneShapeDialogTests
     static HeadlessHost Host(int w, int h)
     {
         var host = new HeadlessHost(new HostOptions { WindowWidth = w, WindowHeight = h, PhoneShaped = true });
-        Resources.AddAssembly(typeof(App).Assembly);
+        Resources.AddAssembly(typeof(Lumvex.App.Shell.Text.BuiltinText).Assembly);
         ShellTemplates.Register(host.Engine);
         AccountTemplates.Register(host.Engine);
         return host;

@@ -71,7 +71,7 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Directory.CreateDirectory(cache);
         WebImageCache.Folder = cache;
         Log.Logged += OnLog;
-        Resources.AddAssembly(typeof(App).Assembly);
+        Resources.AddAssembly(typeof(BuiltinText).Assembly);
         ShellScenes.Register<App>(host.Engine);
         ShellTemplates.Register(host.Engine);
         LoadingTemplates.Register(host.Engine);
