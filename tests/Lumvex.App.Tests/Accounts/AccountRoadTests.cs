@@ -10,6 +10,8 @@ using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
 using Lumvex.TestSupport;
 
+using Lumvex.App.Shell;
+
 namespace Lumvex.App.Tests.Accounts;
 
 /// <summary>The account road's answers, refusals and failures, against the local service.</summary>
@@ -39,7 +41,7 @@ public sealed class AccountRoadTests : IClassFixture<LocalServiceFixture>, IDisp
         AccountRig.OpenGateway(service);
         h = new AccountRig(service);
         ScreenStandIns.Scenes(h.Host.Engine);
-        NetworkManager.Http = new HttpService(breaker);
+        NetworkManager.Of(h.Host.Engine).Http = new HttpService(breaker);
     }
 
     public void Dispose() => h.Dispose();

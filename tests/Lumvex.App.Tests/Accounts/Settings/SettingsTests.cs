@@ -14,6 +14,8 @@ using Lumvex.Engine.UI.Widgets;
 using Lumvex.TestSupport;
 using Lumvex.Engine.Storage;
 
+using Lumvex.App.Shell;
+
 namespace Lumvex.App.Tests.Accounts.Settings;
 
 /// <summary>
@@ -516,7 +518,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
             Assert.Equal(1L << 30, Lumvex.App.Accounts.Loading.LoadingScene.GetSize(folder));
 
             var guest = rig.GuestInWorld();
-            StorageActivity.CacheFolder = () => folder;
+            StorageActivity.MeasureOf(rig.H.Host.Engine).CacheFolder = () => folder;
             rig.OpenSettings();
             ActivityManager.Push(StorageActivity.Key.Name);
             var storage = rig.Screen<StorageActivity>();
