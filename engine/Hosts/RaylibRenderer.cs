@@ -77,19 +77,33 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         return convert.AsSpan(0, n);
     }
 
-    /// <summary>The GL texture for a draw and whether it is white at texel (0,0); 0 when it cannot be drawn.</summary>
-    (uint Id, bool WhiteOrigin) Resolve(Texture? texture)
+    /// <summary>
+    /// The GL texture for a draw, whether it is white at texel (0,0), and its kind (<see cref="UnitKind"/>); 0 when it
+    /// cannot be drawn.
+    /// </summary>
+    (uint Id, bool WhiteOrigin, int Kind) Resolve(Texture? texture)
     {
-        if (texture == null) return (WhiteTexture(), true);
+        if (texture == null) return (WhiteTexture(), true, 0);
         var id = TextureId(texture);
-        return (id, texture.WhiteAtOrigin || texture.GpuHandle is GpuTexture { Page: not null });
+        var paged = texture.GpuHandle is GpuTexture { Page: not null };
+        return (id, texture.WhiteAtOrigin || paged, paged ? 0 : UnitKind(texture.Width, texture.Height));
     }
+
+    // A software rasteriser compiles the UI program afresh for each new set of what its units hold (a side a power of
+    // two or not, among others): each kind of texture has units of its own, and a unit a batch leaves empty holds a
+    // stand-in of its kind, so every batch meets the one compiled program. Kinds: both sides a power of two, only the
+    // width, only the height, neither; most pictures are the last.
+    static readonly int[] UnitsPerKind = [2, 1, 1, 4];
+
+    static int UnitKind(int width, int height) => (IsPowerOfTwo(width) ? 0 : 2) + (IsPowerOfTwo(height) ? 0 : 1);
+
+    static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;
 
     public void DrawQuad(Texture? texture, RectF source, in Quad dest, Color tint)
     {
         if (tint.A <= 0) return;
         FreePending();
-        var (id, white) = Resolve(texture);
+        var (id, white, kind) = Resolve(texture);
         if (id == 0) return;
         var (u0, v0, u1, v1) = texture != null ? Uv(texture, source) : (0f, 0f, 0f, 0f);
         var premultiplied = texture is RenderTarget;
@@ -100,14 +114,14 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         v[1] = new(dest.BottomRight, new(u1, v0), c);
         v[2] = new(dest.TopRight, new(u1, v1), c);
         v[3] = new(dest.TopLeft, new(u0, v1), c);
-        batch.Add(id, white, texture == null, v, clipInForce, texture is { WhiteAtOrigin: true }, maskInForce);
+        batch.Add(id, white, texture == null, v, clipInForce, texture is { WhiteAtOrigin: true }, maskInForce, kind);
     }
 
     public void DrawTriangles(Texture? texture, ReadOnlySpan<UiVertex> vertices)
     {
         if (vertices.Length < 3) return;
         FreePending();
-        var (id, white) = Resolve(texture);
+        var (id, white, kind) = Resolve(texture);
         if (id == 0) return;
         var premultiplied = texture is RenderTarget;
         UseBlend(premultiplied);
@@ -125,14 +139,14 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
             dst[q] = v;
             if (i % 3 == 2) dst[q + 1] = v;
         }
-        batch.Add(id, white, texture == null, dst, clipInForce, masked: maskInForce);
+        batch.Add(id, white, texture == null, dst, clipInForce, masked: maskInForce, kind: kind);
     }
 
     public void DrawMesh(Texture? texture, Mesh mesh)
     {
         if (mesh.Count < 4) return;
         FreePending();
-        var (id, white) = Resolve(texture);
+        var (id, white, kind) = Resolve(texture);
         if (id == 0) return;
         var premultiplied = texture is RenderTarget;
         UseBlend(premultiplied);
@@ -140,7 +154,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         {
             if (!PageUv(texture, out var offset, out var scale))
             {
-                batch.Add(id, white, texture == null, mesh.Vertices, clipInForce, masked: maskInForce);
+                batch.Add(id, white, texture == null, mesh.Vertices, clipInForce, masked: maskInForce, kind: kind);
                 return;
             }
             var kept = mesh.Vertices;
@@ -150,7 +164,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
                 moved[i] = kept[i];
                 moved[i].Uv = offset + kept[i].Uv * scale;
             }
-            batch.Add(id, white, false, moved, clipInForce, masked: maskInForce);
+            batch.Add(id, white, false, moved, clipInForce, masked: maskInForce, kind: kind);
             return;
         }
         var src = mesh.Vertices;
@@ -161,7 +175,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
             dst[i] = src[i];
             dst[i].Color = new Color32((byte)((c.R * c.A + 127) / 255), (byte)((c.G * c.A + 127) / 255), (byte)((c.B * c.A + 127) / 255), c.A);
         }
-        batch.Add(id, white, false, dst, clipInForce, masked: maskInForce);
+        batch.Add(id, white, false, dst, clipInForce, masked: maskInForce, kind: kind);
     }
 
     public void DrawRoundedRect(in Quad dest, float radius, Color color, float outlineWidth = 0, float feather = 1)
@@ -286,11 +300,11 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
             Rlgl.ActiveTextureSlot(MaskUnit);
             Rlgl.EnableTexture(maskTexture);
         }
-        // The batch's textures on the units its vertices name (the program samples one each).
+        // The batch's textures on the units its vertices name, a stand-in of the unit's kind where it has none.
         for (var i = textures.Length - 1; i >= 0; i--)
         {
             Rlgl.ActiveTextureSlot(i);
-            Rlgl.EnableTexture(textures[i]);
+            Rlgl.EnableTexture(textures[i] != 0 ? textures[i] : StandIn(i));
         }
         Rlgl.EnableVertexArray(vao);
         for (var start = 0; start < vertices.Length; start += BatchCapacity)
@@ -321,7 +335,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         if (tint.A <= 0) return;
         batch.Flush(BatchSplit.Shader);
         UseGlClip(clipInForce);
-        var (id, _) = Resolve(texture);
+        var (id, _, _) = Resolve(texture);
         if (id == 0) return;
         var (u0, v0, u1, v1) = texture != null ? Uv(texture, source) : (0f, 0f, 1f, 1f);
         var premultiplied = texture is RenderTarget;
@@ -505,7 +519,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         for (var i = 1; i < DrawBatcher.MostTextures; i++)
             Raylib.SetShaderValue(maskShader, Raylib.GetShaderLocation(maskShader, "texture" + i), i, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(maskShader, locTex, MaskUnit, ShaderUniformDataType.Int);
-        batch.TexturesPerBatch = DrawBatcher.MostTextures;
+        batch.UseUnits(UnitsPerKind);
         return true;
     }
 
@@ -764,7 +778,32 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         var px = stackalloc Color32[4];
         for (var i = 0; i < 4; i++) px[i] = new Color32(255, 255, 255, 255);
         whiteId = Rlgl.LoadTexture(px, 2, 2, PixelFormat.UncompressedR8G8B8A8, 1);
+        // Sampled as every other texture is, so it changes nothing the program is compiled for.
+        Filtered(whiteId, 2, 2);
         return whiteId;
+    }
+
+    static void Filtered(uint id, int width, int height)
+    {
+        var tex2d = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(tex2d, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex2d, TextureWrap.Clamp);
+    }
+
+    readonly uint[] standIns = new uint[UnitsPerKind.Length];
+
+    /// <summary>A transparent texture of the kind a unit holds, for a unit a batch leaves empty.</summary>
+    unsafe uint StandIn(int unit)
+    {
+        int kind = 0, first = 0;
+        for (var k = 0; k < UnitsPerKind.Length; first += UnitsPerKind[k], k++)
+            if (unit >= first && unit < first + UnitsPerKind[k]) kind = k;
+        if (standIns[kind] != 0) return standIns[kind];
+        int w = (kind & 2) != 0 ? 3 : 2, h = (kind & 1) != 0 ? 3 : 2;
+        var px = stackalloc Color32[9];
+        standIns[kind] = Rlgl.LoadTexture(px, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Filtered(standIns[kind], w, h);
+        return standIns[kind];
     }
 
     public int ShownVersion(Texture t) =>
@@ -973,6 +1012,8 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         UnloadPages();
         if (whiteId != 0) Rlgl.UnloadTexture(whiteId);
         whiteId = 0;
+        for (var k = 0; k < standIns.Length; k++)
+            if (standIns[k] != 0) { Rlgl.UnloadTexture(standIns[k]); standIns[k] = 0; }
         for (var i = 0; i < BufferRing; i++)
             if (vaos[i] != 0) { Rlgl.UnloadVertexBuffer(vbos[i]); Rlgl.UnloadVertexArray(vaos[i]); vaos[i] = vbos[i] = 0; }
         if (maskShaderOk) Raylib.UnloadShader(maskShader);

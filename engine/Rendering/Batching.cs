@@ -115,8 +115,9 @@ public interface IBatchSink
     void Submit(uint texture, PixelClip? clip, ReadOnlySpan<BatchVertex> vertices);
 
     /// <summary>
-    /// As above, under <paramref name="mask"/> too (null: none), the batch drawing from several textures: a vertex
-    /// that is not a shape's (<see cref="BatchVertex.Shape"/>.X at most 0) samples the one its Shape.Y names.
+    /// As above, under <paramref name="mask"/> too (null: none), the batch drawing from several textures, one a unit
+    /// (0: the unit holds none): a vertex that is not a shape's (<see cref="BatchVertex.Shape"/>.X at most 0)
+    /// samples the unit its Shape.Y names.
     /// </summary>
     void Submit(ReadOnlySpan<uint> textures, PixelClip? clip, IBatchMask? mask, ReadOnlySpan<BatchVertex> vertices) => Submit(textures[0], clip, vertices);
 }
@@ -137,9 +138,11 @@ public sealed class DrawBatcher(IBatchSink sink, int capacity = 1 << 16)
 
     readonly BatchVertex[] buffer = new BatchVertex[Math.Max(4, capacity / 4 * 4)];
     int count;
+    // The texture on each unit (0: none), whether it is white at its origin, and each kind's units and how many are taken.
     readonly uint[] textures = new uint[MostTextures];
     readonly bool[] whiteAt = new bool[MostTextures];
-    int used;
+    int[] unitBase = [0], unitCount = [1], taken = [0];
+    int units = 1;
     bool onlyUntextured, hasText;
     // The clip the pending triangles need (null: none of them is cut), and the box around them all.
     PixelClip? clip;
@@ -147,13 +150,29 @@ public sealed class DrawBatcher(IBatchSink sink, int capacity = 1 << 16)
     IBatchMask? mask;
     Vector2 min, max;
 
-    /// <summary>Textures one batch may sample, 1 to <see cref="MostTextures"/> (1 where the program samples only one).</summary>
+    /// <summary>Textures one batch may sample, 1 to <see cref="MostTextures"/> (1 where the program samples only one), all of one kind.</summary>
     public int TexturesPerBatch
     {
-        get => texturesPerBatch;
-        set => texturesPerBatch = Math.Clamp(value, 1, MostTextures);
+        get => units;
+        set => UseUnits([Math.Clamp(value, 1, MostTextures)]);
     }
-    int texturesPerBatch = 1;
+
+    /// <summary>
+    /// Units for each kind of texture (<c>Add</c>'s <c>kind</c>), in order: a kind's textures go only on its own units
+    /// (a program compiled for what each unit holds then never meets another kind there). At most
+    /// <see cref="MostTextures"/> in all, at least one a kind. Takes effect from the next batch.
+    /// </summary>
+    public void UseUnits(ReadOnlySpan<int> perKind)
+    {
+        var total = 0;
+        foreach (var n in perKind) total += n;
+        if (perKind.Length == 0 || total > MostTextures) throw new ArgumentOutOfRangeException(nameof(perKind));
+        unitBase = new int[perKind.Length];
+        unitCount = perKind.ToArray();
+        taken = new int[perKind.Length];
+        for (var k = 1; k < perKind.Length; k++) unitBase[k] = unitBase[k - 1] + perKind[k - 1];
+        units = total;
+    }
 
     /// <summary>Batches handed on since <see cref="ResetCounters"/>; for tests and diagnostics.</summary>
     public int Submitted { get; private set; }
@@ -173,8 +192,9 @@ public sealed class DrawBatcher(IBatchSink sink, int capacity = 1 << 16)
     /// the texture is opaque white at texel (0,0); <paramref name="text"/>: it is a glyph atlas page.
     /// </summary>
     public void Add(uint tex, bool whiteOrigin, bool untextured, ReadOnlySpan<BatchVertex> vertices, PixelClip? under = null, bool text = false,
-        IBatchMask? masked = null)
+        IBatchMask? masked = null, int kind = 0)
     {
+        if ((uint)kind >= (uint)unitCount.Length) kind = 0;
         if (vertices.Length < 4) return;
         var (lo, hi) = Bounds(vertices);
         // Wholly inside its clip, the draw needs none.
@@ -194,12 +214,11 @@ public sealed class DrawBatcher(IBatchSink sink, int capacity = 1 << 16)
                 : mask == null ? needMask.Holds(min, max) : mask.Equals(needMask);
             if (!fits) Flush(BatchSplit.Mask);
         }
-        var slot = count > 0 ? Slot(tex, whiteOrigin, untextured) : -1;
+        var slot = count > 0 ? Slot(tex, kind, whiteOrigin, untextured) : -1;
         if (count > 0 && slot < 0) Flush(text || hasText ? BatchSplit.TextPage : BatchSplit.Texture);
         if (count == 0)
         {
-            Start(tex, whiteOrigin, untextured, text, need, needMask, lo, hi);
-            slot = 0;
+            slot = Start(tex, kind, whiteOrigin, untextured, text, need, needMask, lo, hi);
         }
         else
         {
@@ -216,8 +235,7 @@ public sealed class DrawBatcher(IBatchSink sink, int capacity = 1 << 16)
             if (room < 4)
             {
                 Flush(BatchSplit.Full);
-                Start(tex, whiteOrigin, untextured, text, need, needMask, lo, hi);
-                slot = 0;
+                slot = Start(tex, kind, whiteOrigin, untextured, text, need, needMask, lo, hi);
                 room = buffer.Length;
             }
             var n = Math.Min(room / 4 * 4, vertices.Length / 4 * 4);
@@ -232,42 +250,56 @@ public sealed class DrawBatcher(IBatchSink sink, int capacity = 1 << 16)
         }
     }
 
-    /// <summary>Which of the pending batch's textures the draw samples, taking a new one if room is left; -1: none.</summary>
-    int Slot(uint tex, bool whiteOrigin, bool untextured)
+    /// <summary>The unit the draw samples in the pending batch, taking one of its kind if room is left; -1: none.</summary>
+    int Slot(uint tex, int kind, bool whiteOrigin, bool untextured)
     {
-        for (var i = 0; i < used; i++)
-            if (textures[i] == tex)
+        for (var u = 0; u < units; u++)
+            if (textures[u] == tex && tex != 0)
             {
-                whiteAt[i] |= whiteOrigin;
-                return i;
+                whiteAt[u] |= whiteOrigin;
+                return u;
             }
         if (untextured)
-            for (var i = 0; i < used; i++)
-                if (whiteAt[i]) return i;
-        // Untextured so far: a texture white at (0,0) serves them as well.
-        if (onlyUntextured && whiteOrigin && used == 1)
+            for (var u = 0; u < units; u++)
+                if (whiteAt[u]) return u;
+        // Untextured so far on one unit: a texture of that unit's kind white at (0,0) serves them as well.
+        var first = unitBase[kind];
+        if (onlyUntextured && whiteOrigin && taken[kind] == 1 && Taken() == 1)
         {
-            textures[0] = tex;
-            whiteAt[0] = true;
-            return 0;
+            textures[first] = tex;
+            whiteAt[first] = true;
+            return first;
         }
-        if (used == texturesPerBatch) return -1;
-        textures[used] = tex;
-        whiteAt[used] = whiteOrigin;
-        return used++;
+        if (taken[kind] == unitCount[kind]) return -1;
+        var unit = first + taken[kind]++;
+        textures[unit] = tex;
+        whiteAt[unit] = whiteOrigin;
+        return unit;
     }
 
-    void Start(uint tex, bool whiteOrigin, bool untextured, bool text, PixelClip? need, IBatchMask? needMask, Vector2 lo, Vector2 hi)
+    int Taken()
+    {
+        var n = 0;
+        foreach (var t in taken) n += t;
+        return n;
+    }
+
+    int Start(uint tex, int kind, bool whiteOrigin, bool untextured, bool text, PixelClip? need, IBatchMask? needMask, Vector2 lo, Vector2 hi)
     {
         mask = needMask;
         hasText = text;
-        textures[0] = tex;
-        whiteAt[0] = whiteOrigin;
-        used = 1;
+        Array.Clear(textures);
+        Array.Clear(whiteAt);
+        Array.Clear(taken);
+        var unit = unitBase[kind];
+        textures[unit] = tex;
+        whiteAt[unit] = whiteOrigin;
+        taken[kind] = 1;
         onlyUntextured = untextured;
         clip = need;
         min = lo;
         max = hi;
+        return unit;
     }
 
     static (Vector2 Min, Vector2 Max) Bounds(ReadOnlySpan<BatchVertex> vertices)
@@ -292,7 +324,7 @@ public sealed class DrawBatcher(IBatchSink sink, int capacity = 1 << 16)
         Submitted++;
         Splits[(int)why]++;
         SubmittedVertices += n;
-        sink.Submit(textures.AsSpan(0, used), clip, mask, buffer.AsSpan(0, n));
+        sink.Submit(textures.AsSpan(0, units), clip, mask, buffer.AsSpan(0, n));
     }
 
     /// <summary>Vertices waiting to be handed on.</summary>

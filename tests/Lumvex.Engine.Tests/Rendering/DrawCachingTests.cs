@@ -262,7 +262,7 @@ public class DrawCachingTests
         {
             var slots = new float[vertices.Length / 4];
             for (var q = 0; q < slots.Length; q++) slots[q] = vertices[q * 4].Shape.Y;
-            Got.Add((textures.ToArray(), slots));
+            Got.Add((textures.ToArray().Where(t => t != 0).ToArray(), slots));
         }
     }
 
@@ -286,6 +286,20 @@ public class DrawCachingTests
             b.Add(textures[i], textures[i] is 1 or 2, untextured[i], new BatchVertex[4]);
         b.Flush();
         Assert.Equal(expected, sink.Got.Select(g => $"{string.Join(' ', g.Textures)}: {string.Join(' ', g.Slots)}"));
+    }
+
+    [Fact]
+    public void Each_kind_of_texture_takes_only_its_own_units()
+    {
+        var sink = new MultiSink();
+        var b = new DrawBatcher(sink);
+        // One unit for the first kind, two for the second after it.
+        b.UseUnits([1, 2]);
+        foreach (var (texture, kind) in new (uint, int)[] { (5, 0), (6, 1), (7, 1), (8, 0), (9, 1) })
+            b.Add(texture, false, false, new BatchVertex[4], kind: kind);
+        b.Flush();
+        // The second texture of the first kind has no unit left: it starts the next batch, on its kind's unit again.
+        Assert.Equal(["5 6 7: 0 1 2", "8 9: 0 1"], sink.Got.Select(g => $"{string.Join(' ', g.Textures)}: {string.Join(' ', g.Slots)}"));
     }
 
     [Fact]
