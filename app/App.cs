@@ -17,9 +17,9 @@ namespace Lumvex.App;
 /// that also carries <see cref="DontDestroy"/>). Holds the process-wide state that scenes, screens and the
 /// service client read, passes the back key on every frame and frees unused resources every 10 s.
 /// </summary>
-public sealed class App : Component
+public sealed class App : Component, IAppObject
 {
-    public const string LanguageKey = "setting.language";
+    public const string LanguageKey = AppLanguage.Key;
     /// <summary>The app's folder under the user's data and cache folders when no --data-dir is given.</summary>
     public const string FolderName = "lumvex";
     public const float ReleaseInterval = 10f;
@@ -63,6 +63,8 @@ public sealed class App : Component
     /// <summary>The root canvas of "01 Logo"; its size is measured at the start step and followed on every frame.</summary>
     public Canvas? canvas;
 
+    Canvas? IAppObject.Canvas { get => canvas; set => canvas = value; }
+
     /// <summary>Seconds summed since the last release of resources.</summary>
     public float time;
 
@@ -84,32 +86,15 @@ public sealed class App : Component
         }
     }
 
-    static string LanguageIn(IPrefs store)
-    {
-        var stored = store.GetString(LanguageKey, "");
-        if (!string.IsNullOrEmpty(stored)) return stored;
-        return SystemLanguage() == "ja" ? "ja" : "en";
-    }
+    static string LanguageIn(IPrefs store) => AppLanguage.In(store, SystemLanguage);
 
-    // immutable cache: the build's version is fixed for the life of the process.
-    static int? buildVersion;
+    /// <summary>The build's version, a plain integer (the app's Version, app/Directory.Build.props).</summary>
+    public static int version => AppBuild.Version;
 
-    /// <summary>The build's version, a plain integer (the app project's Version).</summary>
-    public static int version => buildVersion ??= ReadVersion(typeof(App).Assembly);
-
-    internal static int ReadVersion(Assembly assembly)
-    {
-        var text = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
-        // The SDK may append "+<commit>" to the informational version.
-        var plus = text.IndexOf('+');
-        if (plus >= 0) text = text[..plus];
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v))
-            throw new InvalidOperationException($"the app's version \"{text}\" is not a plain integer; set <Version> in the app project");
-        return v;
-    }
+    internal static int ReadVersion(Assembly assembly) => AppBuild.Read(assembly);
 
     /// <summary>True when this build is the one under store review; false until the gateway gave a review version.</summary>
-    public static bool isReviewVersion => reviewVersion != 0 && version == reviewVersion;
+    public static bool isReviewVersion => AppState.Reading(nameof(App)).Part<AppFacts>().IsReviewVersion;
 
     public static bool IsValid() => Instance != null && Instance.IsAlive && Instance.GameObject.IsAlive;
 
@@ -127,6 +112,7 @@ public sealed class App : Component
             return;
         }
         AppState.Current.Hold(this);
+        AppState.Current.AppObject = this;
         Init();
     }
 
@@ -188,7 +174,9 @@ public sealed class App : Component
 
     protected override void OnDestroy()
     {
-        AppState.Existing?.Release(this);
+        if (AppState.Existing is not { } state) return;
+        state.Release(this);
+        if (state.AppObject == this) state.AppObject = null;
     }
 
     public static void CheckPushToken() => ReadHooks.CheckPushTokenHandler?.Invoke();
@@ -198,38 +186,4 @@ public sealed class App : Component
         if (ReadHooks.SetPushTokenHandler is { } set) set(newToken);
         else pushToken = newToken;
     }
-}
-
-/// <summary>The app object's seams and events for one run; kept in <see cref="AppState"/>.</summary>
-public sealed class AppHooks
-{
-    public Func<string> SystemLanguage = () => Device.LanguageCode;
-    public Func<bool> BackKeyPressed = App.InputBackKey;
-    internal Func<int> ReleaseUnusedResources = Resources.UnloadUnused;
-
-    /// <summary>The push-token operations belong to the notification bridge, which sets these.</summary>
-    public Action? CheckPushTokenHandler;
-    public Action<string>? SetPushTokenHandler;
-
-    /// <summary>Raised on the frame of a back-key press; the screen and dialog stacks apply the back rule.</summary>
-    public event Action? BackKey;
-
-    /// <summary>Raised on every fixed step with its duration (the server clock advances on it).</summary>
-    public event Action<float>? FixedStepped;
-
-    internal void RaiseBackKey() => BackKey?.Invoke();
-
-    internal void RaiseFixedStepped(float step) => FixedStepped?.Invoke(step);
-}
-
-/// <summary>What the gateway and the user's info told this run; kept in <see cref="AppState"/>.</summary>
-public sealed class AppFacts
-{
-    public int termsVer;
-    public int reviewVersion;
-    public List<NoticeData>? noticeList;
-    public long lastSaleId;
-    public string? pushToken;
-    public string? path;
-    public int maxGiftCount;
 }

@@ -32,7 +32,7 @@ public static class AppBoot
     public static void Register(Engine.Engine engine, HostOptions options, string dataDir, StoresAhead? ahead = null)
     {
         Look.UseInEngine();
-        engine.Assets.AddAssembly(typeof(AppBoot).Assembly);
+        engine.Assets.AddAssembly(typeof(Shell.Text.BuiltinText).Assembly);
         FrameLog.Counters = [() => Service.WebImage.Loading, () => Service.WebImage.Shown, () => Service.WebImage.Distinct];
         Service.WebImage.CountDistinct = options.FrameLog != null;
         // A story's wait-still waits for the busy veil and the pictures on their way too; wait-screen for a screen's line.
@@ -48,7 +48,7 @@ public static class AppBoot
         KeepSettings(engine);
         // The app quits through the device layer (maintenance, forced update, refused terms); the host ends the run.
         engine.GetSystem<DeviceSeams>().QuitRequestedEvent += engine.Quit;
-        ShellScenes.Register(engine);
+        ShellScenes.Register<App>(engine);
         Service.ServiceDoors.Register(engine);
         ShellTemplates.Register(engine);
         AccountTemplates.Register(engine, options.Extra);
@@ -102,7 +102,7 @@ public static class AppBoot
     {
         var folders = DeviceFolders.FromDataDir(options.DataDir, App.FolderName);
         Device.Initialize(folders, App.version);
-        Resources.AddAssembly(typeof(AppBoot).Assembly);
+        Resources.AddAssembly(typeof(Shell.Text.BuiltinText).Assembly);
         SoundBank.Register();
         var stores = TakeStores(folders, ahead);
         AppSettings.Store = stores.Settings;

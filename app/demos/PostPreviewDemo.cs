@@ -5,6 +5,8 @@ using Lumvex.App.Social;
 using Lumvex.App.Worlds;
 using Lumvex.App.Worlds.Rooms;
 
+using Lumvex.App.Shell;
+
 namespace Lumvex.App.Demos;
 
 /// <summary>

@@ -45,6 +45,9 @@ public sealed class AppState : Lumvex.Engine.EngineSystem
         kit.CanvasSize = () => canvasSize;
     }
 
+    /// <summary>The app object while it lives (it lives above the shell, which knows it only as a component).</summary>
+    public Component? AppObject { get; set; }
+
     /// <summary>The signed-in account and its token; the app object makes it at start.</summary>
     public Account account = null!;
 
@@ -65,7 +68,7 @@ public sealed class AppState : Lumvex.Engine.EngineSystem
     }
 
     /// <summary>The signed-in user's world and balances, made on first use from the account and the user.</summary>
-    public World World => world ??= new World();
+    public World World => world ??= new World(this);
 
     /// <summary>True once something has asked for <see cref="World"/>.</summary>
     public bool HasWorld => world != null;
@@ -74,7 +77,7 @@ public sealed class AppState : Lumvex.Engine.EngineSystem
     public void ForgetWorld() => world = null;
 
     /// <summary>Makes the world afresh from the account and the user as they are now.</summary>
-    public World MakeWorld() => world = new World();
+    public World MakeWorld() => world = new World(this);
 
     /// <summary>The held one instance of a shell object, while it is alive.</summary>
     internal T? Held<T>() where T : Component =>

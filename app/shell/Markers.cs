@@ -17,7 +17,7 @@ public class OnlyOnAir : Component
 {
     protected override void Awake()
     {
-        if (App.isReviewVersion) GameObject.SetActive(false);
+        if (Engine.GetSystem<AppState>().Part<AppFacts>().IsReviewVersion) GameObject.SetActive(false);
         Enabled = false;
     }
 }

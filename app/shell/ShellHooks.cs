@@ -38,7 +38,7 @@ public static class ShellHooks
 
     internal static Vector2 AppCanvasSize()
     {
-        var size = App.canvasSize;
+        var size = AppState.Reading(nameof(ShellHooks)).canvasSize;
         if (size.X > 0 && size.Y > 0) return size;
         // Before the app object measured it: the canvas at the reference width, shaped like the screen.
         var screen = global::Lumvex.Engine.Engine.CurrentOrNull?.ScreenSize ?? Vector2.Zero;

@@ -3,6 +3,13 @@ using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Shell;
 
+/// <summary>The app object as the shell knows it: the component of the layer above that runs the whole app.</summary>
+public interface IAppObject
+{
+    /// <summary>The root canvas of "01 Logo", whose size the app object measures and follows.</summary>
+    Canvas? Canvas { get; set; }
+}
+
 /// <summary>The scenes of the start-up road and the templates they are made of.</summary>
 public static class ShellScenes
 {
@@ -10,23 +17,24 @@ public static class ShellScenes
     public const string LogoTemplate = "Logo Canvas";
     public const string Title = "Lumvex";
 
-    public static void Register(Engine.Engine engine)
+    /// <typeparam name="TApp">The app object's component, which the "App" template carries.</typeparam>
+    public static void Register<TApp>(Engine.Engine engine) where TApp : Component, IAppObject, new()
     {
-        engine.Templates.Register(AppTemplate, BuildApp);
+        engine.Templates.Register(AppTemplate, BuildApp<TApp>);
         engine.Templates.Register(LogoTemplate, BuildLogo);
         engine.Scenes.Register(SceneEnum.Logo, _ =>
         {
             var app = engine.Templates.Instantiate(AppTemplate);
             var logo = engine.Templates.Instantiate(LogoTemplate);
-            app.GetComponent<App>()!.canvas = logo.GetComponent<Canvas>();
+            app.GetComponent<TApp>()!.Canvas = logo.GetComponent<Canvas>();
         });
     }
 
-    static GameObject BuildApp()
+    static GameObject BuildApp<TApp>() where TApp : Component, IAppObject, new()
     {
         var go = new GameObject("App");
         go.AddComponent<DontDestroy>();
-        go.AddComponent<App>();
+        go.AddComponent<TApp>();
         go.AddComponent<CrashReportingInit>();
         go.AddComponent<AttributionSettings>();
         go.AddComponent<AttributionRunner>();

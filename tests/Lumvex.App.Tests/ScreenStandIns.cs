@@ -10,6 +10,8 @@ using Lumvex.Engine.Text;
 using Lumvex.Engine.UI;
 using Lumvex.Engine.UI.Widgets;
 
+using Lumvex.App.Shell;
+
 namespace Lumvex.App.Tests;
 
 /// <summary>

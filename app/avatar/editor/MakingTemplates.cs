@@ -1,5 +1,7 @@
 using Lumvex.App.Shell.Bridge.Picker;
 
+using Lumvex.App.Shell;
+
 namespace Lumvex.App.Avatar.Editor;
 
 /// <summary>The item creator's templates: the entry dialogs, the editor screen, the registration wizard, the editor's scenes.</summary>

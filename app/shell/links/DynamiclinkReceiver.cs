@@ -98,6 +98,6 @@ public sealed class DynamiclinkReceiver : Component
         Log.Info("dynamic link: " + path);
         if (Engine.Scenes.ActiveScene.Name == SceneEnum.World) DeeplinkHandler.DoWork(path);
         // A later link replaces one still waiting.
-        else App.path = path;
+        else AppState.Current.Part<AppFacts>().path = path;
     }
 }

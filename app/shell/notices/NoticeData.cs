@@ -28,8 +28,10 @@ public partial class NoticeData : IData<int>
         createdAt = node["created_at"].AsInt;
     }
 
-    public string? title => App.language == "ja" ? titleJa : titleEn;
-    public string? url => App.language == "ja" ? urlJa : urlEn;
+    public string? title => Japanese() ? titleJa : titleEn;
+    public string? url => Japanese() ? urlJa : urlEn;
+
+    static bool Japanese() => AppLanguage.Of(AppState.Reading(nameof(NoticeData))) == "ja";
 
     public int id => noticeId;
 

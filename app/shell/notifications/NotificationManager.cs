@@ -37,7 +37,7 @@ public sealed class NotificationManager : Component
             return;
         }
         AppState.Current.Hold(this);
-        var hooks = App.Hooks;
+        var hooks = AppState.Current.Part<AppHooks>();
         hooks.CheckPushTokenHandler = CheckPushToken;
         hooks.SetPushTokenHandler = SetPushToken;
     }
@@ -81,8 +81,13 @@ public sealed class NotificationManager : Component
         if (manager != this) return;
         Log.Info("OnPushNotificationTokenReceived");
         if (string.IsNullOrEmpty(token) || token == AppSettings.Store.GetString(StoredKey, "")) return;
-        if (App.account is { hasToken: true }) App.SetPushToken(token);
-        else App.pushToken = token;
+        var state = AppState.Current;
+        if (state.account is { hasToken: true })
+        {
+            if (state.Part<AppHooks>().SetPushTokenHandler is { } set) set(token);
+            else state.Part<AppFacts>().pushToken = token;
+        }
+        else state.Part<AppFacts>().pushToken = token;
     }
 
     void OnApplicationPause(bool paused)
@@ -104,21 +109,22 @@ public sealed class NotificationManager : Component
     /// <summary>Sends the token parked before sign-in, once.</summary>
     public static void CheckPushToken()
     {
-        var token = App.pushToken;
+        var facts = AppState.Current.Part<AppFacts>();
+        var token = facts.pushToken;
         if (string.IsNullOrEmpty(token)) return;
-        App.pushToken = null;
+        facts.pushToken = null;
         SetPushToken(token);
     }
 
     /// <summary>Sends a token now, on the app object; stored once the service took it.</summary>
     public static void SetPushToken(string newToken)
     {
-        var runner = App.IsValid() ? (Component)App.Instance! : manager;
+        var runner = AppState.Existing?.AppObject is { IsAlive: true } app && app.GameObject.IsAlive ? app : (Component?)manager;
         var sending = AppState.Reading(nameof(NotificationManager)).Part<PushTokenSending>();
         // Before the gateway named the service there is nowhere to send it: it waits for the sign-in.
         if (runner == null || sending.Send is not { } send || !sending.CanSend())
         {
-            App.pushToken = newToken;
+            AppState.Current.Part<AppFacts>().pushToken = newToken;
             return;
         }
         runner.StartTask(send(newToken, () =>

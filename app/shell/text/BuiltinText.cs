@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Lumvex.App.Shell.Text;
 
-/// <summary>Reads the app's built-in text resources (embedded in the app assembly under their path below resources/).</summary>
+/// <summary>Reads the app's built-in text resources (embedded in the shell assembly under their path below app/shell/resources/).</summary>
 public static class BuiltinText
 {
     /// <summary>

@@ -28,10 +28,10 @@ public sealed class World
     /// <summary>True once something has asked for <see cref="app"/>.</summary>
     public static bool Exists => AppState.Existing?.HasWorld == true;
 
-    internal World()
+    internal World(AppState state)
     {
-        user = new WorldUser { mid = App.account?.mid };
-        var from = App.user;
+        user = new WorldUser { mid = state.account?.mid };
+        var from = state.user;
         if (from != null)
         {
             user.nickname = from.nickname;
@@ -42,7 +42,7 @@ public sealed class World
             user.followerCount = from.followerCount;
             user.gender = from.gender;
         }
-        InitLastSaleId(App.lastSaleId);
+        InitLastSaleId(state.Part<AppFacts>().lastSaleId);
     }
 
     /// <summary>Forgets the instance so the next use makes a fresh one (tests, and a new sign-in).</summary>

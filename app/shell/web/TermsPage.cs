@@ -32,7 +32,7 @@ public static class TermsPage
     public static string PageUrl(string page, string textKey)
     {
         if (Uri.TryCreate(GatewaySettings.Url, UriKind.Absolute, out var gateway) && gateway.IsLoopback)
-            return new Uri(gateway, $"pages/{page}_{(App.language == "ja" ? "ja" : "en")}.html").AbsoluteUri;
+            return new Uri(gateway, $"pages/{page}_{(AppLanguage.Of(AppState.Reading(nameof(TermsPage))) == "ja" ? "ja" : "en")}.html").AbsoluteUri;
         return StringManager.GetString(textKey);
     }
 

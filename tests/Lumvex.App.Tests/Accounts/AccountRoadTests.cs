@@ -10,6 +10,8 @@ using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
 using Lumvex.TestSupport;
 
+using Lumvex.App.Shell;
+
 namespace Lumvex.App.Tests.Accounts;
 
 /// <summary>The account road's answers, refusals and failures, against the local service.</summary>

@@ -60,8 +60,8 @@ sealed class AccountRig : IDisposable
         NetworkManager.Http = new HttpService();
         GatewaySettings.Url = service.GatewayUrl;
         Log.Logged += OnLog;
-        Resources.AddAssembly(typeof(App).Assembly);
-        ShellScenes.Register(Host.Engine);
+        Resources.AddAssembly(typeof(BuiltinText).Assembly);
+        ShellScenes.Register<App>(Host.Engine);
         ServiceDoors.Register(Host.Engine);
         ShellTemplates.Register(Host.Engine);
         AccountTemplates.Register(Host.Engine);

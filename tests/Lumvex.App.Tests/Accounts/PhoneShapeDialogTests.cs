@@ -15,7 +15,7 @@ public sealed class PhoneShapeDialogTests
     static HeadlessHost Host(int w, int h)
     {
         var host = new HeadlessHost(new HostOptions { WindowWidth = w, WindowHeight = h, PhoneShaped = true });
-        Resources.AddAssembly(typeof(App).Assembly);
+        Resources.AddAssembly(typeof(Lumvex.App.Shell.Text.BuiltinText).Assembly);
         ShellTemplates.Register(host.Engine);
         AccountTemplates.Register(host.Engine);
         return host;
@@ -65,7 +65,7 @@ public sealed class PhoneShapeDialogTests
     public void The_app_canvas_size_follows_a_new_window_shape_in_the_next_frame()
     {
         using var host = Host(450, 800);
-        ShellScenes.Register(host.Engine);
+        ShellScenes.Register<App>(host.Engine);
         ScreenStandIns.Scenes(host.Engine);
         host.Engine.Scenes.LoadNow(SceneEnum.Logo);
         host.Step(3);

@@ -23,7 +23,7 @@ sealed class AppRig : IDisposable
         AppSdk.Analytics = Analytics;
         AppSdk.Attribution = Attribution;
         Log.Logged += OnLogged;
-        ShellScenes.Register(Host.Engine);
+        ShellScenes.Register<App>(Host.Engine);
         ScreenStandIns.Scenes(Host.Engine);
     }
 

@@ -3,6 +3,8 @@ using Lumvex.App.Tests.Demos.Gallery;
 using Lumvex.App.Worlds;
 using Lumvex.Engine.Hosts;
 
+using Lumvex.App.Shell;
+
 namespace Lumvex.App.Tests.Worlds;
 
 /// <summary>The app's eight scene names are all registered, and the room scene does nothing, not even the app check.</summary>

@@ -71,8 +71,8 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Directory.CreateDirectory(cache);
         WebImageCache.Folder = cache;
         Log.Logged += OnLog;
-        Resources.AddAssembly(typeof(App).Assembly);
-        ShellScenes.Register(host.Engine);
+        Resources.AddAssembly(typeof(BuiltinText).Assembly);
+        ShellScenes.Register<App>(host.Engine);
         ShellTemplates.Register(host.Engine);
         LoadingTemplates.Register(host.Engine);
         DialogRecommendSnaps.Register(host.Engine);

@@ -14,6 +14,8 @@ using Lumvex.Engine.UI.Widgets;
 using Lumvex.TestSupport;
 using Lumvex.Engine.Storage;
 
+using Lumvex.App.Shell;
+
 namespace Lumvex.App.Tests.Accounts.Settings;
 
 /// <summary>

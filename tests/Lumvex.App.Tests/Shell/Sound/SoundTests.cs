@@ -18,7 +18,7 @@ public class SoundTests : IDisposable
     static SoundTests()
     {
         SoundBank.Register();
-        Resources.AddAssembly(typeof(App).Assembly);
+        Resources.AddAssembly(typeof(Lumvex.App.Shell.Text.BuiltinText).Assembly);
     }
 
     readonly ServiceRig h = new();

@@ -117,7 +117,7 @@ public partial class TextTableContentTests
                 if (!Rows.ContainsKey(m.Groups[1].Value))
                     missing.Add($"{relative}: \"{m.Groups[1].Value}\"");
         }
-        Assert.True(missing.Count == 0, "keys missing from app/resources/string:\n" + string.Join("\n", missing));
+        Assert.True(missing.Count == 0, "keys missing from app/shell/resources/string:\n" + string.Join("\n", missing));
     }
 
     static string RepoRoot()

@@ -1,4 +1,4 @@
-namespace Lumvex.App;
+namespace Lumvex.App.Shell;
 
 /// <summary>The scene names of the app; the scene flow loads and registers scenes by these alone.</summary>
 public static class SceneEnum
@@ -19,7 +19,7 @@ public abstract class Scene : Component
     /// <summary>True when the app object exists; otherwise sends the app back to "01 Logo" (which makes it again).</summary>
     public static bool CheckApp()
     {
-        if (App.IsValid()) return true;
+        if (AppState.Existing?.AppObject is { IsAlive: true } app && app.GameObject.IsAlive) return true;
         Log.Warning("the app object is missing; starting again from \"" + SceneEnum.Logo + "\"");
         Lumvex.Engine.Engine.Current.Scenes.Load(SceneEnum.Logo);
         return false;
