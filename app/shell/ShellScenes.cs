@@ -74,7 +74,7 @@ public static class ShellScenes
         var top = Look.PastelPink;
         var middle = Look.PaleRose;
         var bottom = Look.PastelLilac;
-        var tex = new Texture(2, GradientHeight) { Name = "Logo Gradient", MayShareGpuPage = true };
+        var tex = new Texture(2, GradientHeight) { Name = "Logo Gradient" };
         var pixels = new Color32[2 * GradientHeight];
         for (var y = 0; y < GradientHeight; y++)
         {

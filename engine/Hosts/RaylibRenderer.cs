@@ -806,9 +806,14 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         return standIns[kind];
     }
 
-    public int ShownVersion(Texture t) =>
-        t.GpuHandle is GpuTexture ready && ready.Id != 0 && !t.IsReleased && t is not RenderTarget && ready.Version != t.Version
-        && HoldsBack(t, ready) ? ready.Version : t.Version;
+    public int ShownVersion(Texture t)
+    {
+        if (t.GpuHandle is not GpuTexture ready || ready.Id == 0 || t.IsReleased || t is RenderTarget || ready.Version == t.Version
+            || !HoldsBack(t, ready)) return t.Version;
+        // Held back: it goes up as the next frame starts even when every draw that wants it waits for it.
+        if (!uploadAtFrameStart.Contains(t)) uploadAtFrameStart.Add(t);
+        return ready.Version;
+    }
 
     bool HoldsBack(Texture t, GpuTexture ready) =>
         frameNumber > 0 && (ready.DrawnInFrame == frameNumber || ready.Page?.DrawnInFrame == frameNumber)
