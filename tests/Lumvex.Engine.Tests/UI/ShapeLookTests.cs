@@ -142,6 +142,37 @@ public class ShapeLookTests
         Assert.Equal(0, r.WholeUploads + r.RegionUploads);
     }
 
+    [Fact]
+    public void New_glyphs_go_up_when_every_text_that_wants_them_waits_and_a_picture_beside_them_was_drawn_first()
+    {
+        if (!WindowHost.HasDisplay()) return;
+        using var host = new WindowHost(HostOptions.Parse(new[] { "--hidden" }));
+        host.Open();
+        var root = Ui.Canvas().GameObject;
+        var first = Ui.Label(root, "Hello", TextStyle.Title, Theme.Text, "first");
+        Ui.Place(first.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(50, 900), new Vector2(600, 80));
+        // A built-in picture drawn before any text: it joins the page the glyphs sit on once that page is made.
+        var picture = new Texture(6, 6) { Name = "beside the glyphs", MayShareGpuPage = true };
+        Array.Fill(picture.RawPixels, new Color32(200, 80, 80, 255));
+        picture.Apply();
+        var image = Ui.Image(root, Sprite.FromTexture(picture), "picture");
+        image.GameObject.SetAsFirstSibling();
+        Ui.Place(image.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(50, 300), new Vector2(60, 60));
+        var second = Ui.Label(root, "", TextStyle.Title, Theme.Text, "second");
+        Ui.Place(second.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(50, 700), new Vector2(600, 80));
+        for (var f = 1; f <= 3; f++) host.StepFrame(f);
+        var atlas = UiFonts.Library!.Glyphs.Atlas;
+        var pages = atlas.Pages.Count;
+
+        // The only text left shows glyphs no other test draws; nothing else draws from the glyphs' texture.
+        first.GameObject.SetActive(false);
+        second.Text = "鬱鸞";
+        var ui = UiSystem.For(host.Engine);
+        for (var f = 4; f <= 8; f++) host.StepFrame(f);
+        if (atlas.Pages.Count != pages) return; // a fresh page goes up whole at once: nothing to hold back
+        Assert.Equal(0, ui.TextsWaitingForGlyphsLastFrame);
+    }
+
     sealed class Reader : EngineSystem
     {
         public override int Order => 100000;
