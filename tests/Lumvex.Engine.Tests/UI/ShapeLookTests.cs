@@ -151,16 +151,20 @@ public class ShapeLookTests
         var root = Ui.Canvas().GameObject;
         var first = Ui.Label(root, "Hello", TextStyle.Title, Theme.Text, "first");
         Ui.Place(first.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(50, 900), new Vector2(600, 80));
-        // A built-in picture drawn before any text: it joins the page the glyphs sit on once that page is made.
+        // A built-in picture drawn before any text, first shown once the glyphs' page is made: it goes onto that page.
         var picture = new Texture(6, 6) { Name = "beside the glyphs", MayShareGpuPage = true };
         Array.Fill(picture.RawPixels, new Color32(200, 80, 80, 255));
         picture.Apply();
         var image = Ui.Image(root, Sprite.FromTexture(picture), "picture");
         image.GameObject.SetAsFirstSibling();
         Ui.Place(image.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(50, 300), new Vector2(60, 60));
+        image.GameObject.SetActive(false);
         var second = Ui.Label(root, "", TextStyle.Title, Theme.Text, "second");
         Ui.Place(second.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(50, 700), new Vector2(600, 80));
-        for (var f = 1; f <= 3; f++) host.StepFrame(f);
+        host.StepFrame(1);
+        host.StepFrame(2);
+        image.GameObject.SetActive(true);
+        host.StepFrame(3);
         var atlas = UiFonts.Library!.Glyphs.Atlas;
         var pages = atlas.Pages.Count;
 
