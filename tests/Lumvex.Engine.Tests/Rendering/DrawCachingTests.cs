@@ -285,7 +285,8 @@ public class DrawCachingTests
         for (var i = 0; i < textures.Length; i++)
             b.Add(textures[i], textures[i] is 1 or 2, untextured[i], new BatchVertex[4]);
         b.Flush();
-        Assert.Equal(expected, sink.Got.Select(g => $"{string.Join(' ', g.Textures)}: {string.Join(' ', g.Slots)}"));
+        var got = sink.Got.Select(g => $"{string.Join(' ', g.Textures)}: {string.Join(' ', g.Slots)}").ToArray();
+        Assert.True(expected.SequenceEqual(got), $"{name}: {string.Join(" | ", got)}");
     }
 
     [Fact]
