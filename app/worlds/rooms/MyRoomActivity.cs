@@ -36,12 +36,8 @@ public sealed partial class MyRoomActivity : RoomActivity
     /// <summary>Every waiting item set in one reply.</summary>
     public const int AllDelivered = int.MaxValue;
 
-    /// <summary>Set by a visited room's home button in the running app: the next foreground closes the explore panel.</summary>
-    public static bool ClickHome
-    {
-        get => AppState.Current.Part<HomeReturn>().ClickHome;
-        set => AppState.Current.Part<HomeReturn>().ClickHome = value;
-    }
+    /// <summary>Set by a visited room's home button in <paramref name="engine"/>'s app: the next foreground closes the explore panel.</summary>
+    public static HomeReturn HomeReturnOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<HomeReturn>();
 
     [Wired] public AcornMenu acornMenu = null!;
     [Wired] public RectTransform bottomMenu = null!;
@@ -90,9 +86,10 @@ public sealed partial class MyRoomActivity : RoomActivity
     {
         base.OnForeground();
         BGMPlayer.Play(BGMPlayer.MainTheme);
-        if (ClickHome)
+        var home = HomeReturnOf(Engine);
+        if (home.ClickHome)
         {
-            ClickHome = false;
+            home.ClickHome = false;
             SetCollapse(true);
         }
         if (isFirst) OnFirst();
@@ -501,7 +498,7 @@ public sealed partial class MyRoomActivity : RoomActivity
 
     Model CurrentModel => MyModelManager.Of(Engine).GetModel(user.modelId);
 
-    static HomeRoomDialogs Dialogs => AppState.Current.Part<HomeRoomDialogs>();
+    HomeRoomDialogs Dialogs => HomeRoomDialogs.Of(Engine);
 }
 
 /// <summary>Whether one running app comes home by a visited room's home button.</summary>

@@ -206,7 +206,7 @@ public class ShareWindowTests
         if (!WindowHost.HasDisplay()) return;
         using var rig = new Rig();
         var shared = new List<byte[]>();
-        ShareSheet.ShareImage = (png, _, _, _) => shared.Add(png);
+        ShareSheet.Of(rig.Host.Engine).ShareImage = (png, _, _, _) => shared.Add(png);
         var photo = (PhotoActivity)ActivityManager.Push(PhotoActivity.Key.Name, new() { ["size"] = new System.Numerics.Vector2(w, h) })!;
         rig.Frames(40);
 
@@ -246,7 +246,7 @@ public class ShareWindowTests
         if (!WindowHost.HasDisplay()) return;
         using var rig = new Rig();
         var shared = new List<(byte[] Png, string Name, string Subject, string Message)>();
-        ShareSheet.ShareImage = (png, name, subject, message) => shared.Add((png, name, subject, message));
+        ShareSheet.Of(rig.Host.Engine).ShareImage = (png, name, subject, message) => shared.Add((png, name, subject, message));
         var photo = (PhotoActivity)ActivityManager.Push(PhotoActivity.Key.Name, new() { ["size"] = new System.Numerics.Vector2(600, 600) })!;
         rig.Frames(40);
 

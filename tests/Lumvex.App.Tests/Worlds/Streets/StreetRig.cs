@@ -66,8 +66,8 @@ internal sealed class StreetRig : IDisposable
         H.SignIn(Me, "token");
         StudioManager.manager.Clear();
         StudioActivity.BuildAvatar = (_, _, done) => Done(done);
-        Building.Dice = () => new Random(7);
-        Floor.Now = () => 2_000_000;
+        Building.DiceOf(H.Host.Engine).Dice = () => new Random(7);
+        Floor.ClockOf(H.Host.Engine).Now = () => 2_000_000;
     }
 
     static System.Collections.IEnumerator Done(Action done)
