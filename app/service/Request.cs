@@ -28,7 +28,7 @@ public abstract class Request
     protected virtual void SetParameters()
     {
         AddKeyValue("os", "a");
-        AddKeyValue("version", App.version.ToString(CultureInfo.InvariantCulture));
+        AddKeyValue("version", Shell.AppBuild.Version.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Writes the body keys, in their fixed order.</summary>
@@ -228,7 +228,7 @@ public abstract class RequestAfterLogin : Request
     protected override void SetParameters()
     {
         base.SetParameters();
-        var account = App.account;
+        var account = Shell.AppState.Reading(nameof(RequestAfterLogin)).account;
         AddKeyValue("mid", account?.mid);
         AddKeyValue("token", account?.token);
     }
