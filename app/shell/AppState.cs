@@ -48,6 +48,15 @@ public sealed class AppState : Lumvex.Engine.EngineSystem
     /// <summary>The app object while it lives (it lives above the shell, which knows it only as a component).</summary>
     public Component? AppObject { get; set; }
 
+    /// <summary>The app object while it and its object are alive; null before it woke and after it went.</summary>
+    public Component? LiveAppObject => AppObject is { IsAlive: true } app && app.GameObject.IsAlive ? app : null;
+
+    /// <summary>What the gateway and the user's info told this run.</summary>
+    public AppFacts Facts => Part<AppFacts>();
+
+    /// <summary>The stored language, else "ja" on a Japanese system and "en" on any other.</summary>
+    public string Language => AppLanguage.Of(this);
+
     /// <summary>The signed-in account and its token; the app object makes it at start.</summary>
     public Account account = null!;
 
