@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using System.Globalization;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service;
@@ -131,17 +132,8 @@ public sealed class MyGachaListGetter(Component runner, DataManager<MyGachaData,
 
     public void Call(Action<List<MyGachaData>> callback, Action? onFailed = null)
     {
-        if (!runner.IsAlive) return;
         var req = new ReqGetMyGachaList { page = manager.page + 1, count = manager.CountPerPage, hostMid = hostMid, modelId = modelId };
-        runner.StartTask(req.Post<ResGetMyGachaList>(res =>
-        {
-            manager.SetPage(res.page, res.count);
-            callback(res.list);
-        }, error =>
-        {
-            ToastManager.MakeToast(error ?? "");
-            onFailed?.Invoke();
-        }));
+        PageFetch.Next<ResGetMyGachaList, MyGachaData, int>(runner, manager, veil: false, req, res => callback(res.list), onFailed);
     }
 }
 

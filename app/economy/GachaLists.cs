@@ -147,17 +147,8 @@ public sealed class GachaListGetter(Component runner, DataManager<GachaData, int
 {
     public void Call(Action<List<GachaData>> callback, Action? onFailed = null)
     {
-        if (!runner.IsAlive) return;
         var req = new ReqGetGachaList { page = manager.page + 1, count = manager.CountPerPage, filter = filter };
-        runner.StartTask(req.Post<ResGetGachaList>(res =>
-        {
-            manager.SetPage(res.page, res.count);
-            callback(res.list);
-        }, error =>
-        {
-            ToastManager.MakeToast(error ?? "");
-            onFailed?.Invoke();
-        }));
+        PageFetch.Next<ResGetGachaList, GachaData, int>(runner, manager, veil: false, req, res => callback(res.list), onFailed);
     }
 }
 
@@ -166,17 +157,8 @@ public sealed class UserGachaListGetter(Component runner, DataManager<GachaData,
 {
     public void Call(Action<List<GachaData>> callback, Action? onFailed = null)
     {
-        if (!runner.IsAlive) return;
         var req = new ReqGetUserGachaList { hostMid = hostMid, page = manager.page + 1, count = manager.CountPerPage, filter = filter };
-        runner.StartTask(req.Post<ResGetUserGachaList>(res =>
-        {
-            manager.SetPage(res.page, res.count);
-            callback(res.list);
-        }, error =>
-        {
-            ToastManager.MakeToast(error ?? "");
-            onFailed?.Invoke();
-        }));
+        PageFetch.Next<ResGetUserGachaList, GachaData, int>(runner, manager, veil: false, req, res => callback(res.list), onFailed);
     }
 }
 

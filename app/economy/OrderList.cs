@@ -135,20 +135,8 @@ public sealed class OrderListGetter(Component runner, DataManager<OrderItemData,
 {
     public void Call(Action<List<OrderItemData>> callback, Action? onFailed = null)
     {
-        if (!runner.IsAlive) return;
-        Loader.On();
         var req = new ReqGetSoldItemList { page = manager.page + 1, count = manager.CountPerPage, filter = filter };
-        runner.StartTask(req.Post<ResGetSoldItemList>(res =>
-        {
-            Loader.Off();
-            manager.SetPage(res.page, res.count);
-            callback(res.list);
-        }, error =>
-        {
-            Loader.Off();
-            ToastManager.MakeToast(error ?? "");
-            onFailed?.Invoke();
-        }));
+        PageFetch.Next<ResGetSoldItemList, OrderItemData, long>(runner, manager, veil: true, req, res => callback(res.list), onFailed);
     }
 }
 

@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using System.Globalization;
 using Lumvex.App.Kit.Widgets;
 using Lumvex.App.Service.Api;
@@ -128,22 +129,13 @@ public sealed class PointHistoryGetter(Component runner, DataManager<PointData, 
 
     public void Call(Action<ResGetPointHistory> callback, Action? onFailed = null)
     {
-        if (!runner.IsAlive) return;
-        Loader.On();
         var req = new ReqGetPointHistory { page = manager.page + 1, count = manager.CountPerPage, month = month };
-        runner.StartTask(req.Post<ResGetPointHistory>(res =>
+        PageFetch.Next<ResGetPointHistory, PointData, int>(runner, manager, veil: true, req, res =>
         {
-            Loader.Off();
-            manager.SetPage(res.page, res.count);
             if (res.page == 0 && salesInfo != null)
                 salesInfo.Text = StringManager.GetStringFormat("PointView.002", res.monthPoint, res.monthCount);
             callback(res);
-        }, error =>
-        {
-            Loader.Off();
-            ToastManager.MakeToast(error ?? "");
-            onFailed?.Invoke();
-        }));
+        }, onFailed);
     }
 }
 

@@ -321,20 +321,8 @@ public sealed class SalesItemListGetter(Component host, DataManager<SalesItemDat
 {
     public void Call(Action<List<SalesItemData>> callback, Action? onFailed = null)
     {
-        if (!host.IsAlive) return;
-        Loader.On();
         var req = new ReqGetSalesItemsetList { type = type, category = categoryNo, subCategory = subCategoryNo, page = manager.page + 1, count = manager.CountPerPage };
-        host.StartTask(req.Post<ResGetSalesItemsetList>(res =>
-        {
-            Loader.Off();
-            manager.SetPage(res.page, res.count);
-            callback(res.list);
-        }, error =>
-        {
-            Loader.Off();
-            ToastManager.MakeToast(error ?? "");
-            onFailed?.Invoke();
-        }));
+        PageFetch.Next<ResGetSalesItemsetList, SalesItemData, int>(host, manager, veil: true, req, res => callback(res.list), onFailed);
     }
 }
 
@@ -343,23 +331,11 @@ public sealed class StudioSalesItemListGetter(Component host, DataManager<SalesI
 {
     public void Call(Action<List<SalesItemData>> callback, Action? onFailed = null)
     {
-        if (!host.IsAlive) return;
-        Loader.On();
         var req = new ReqGetStudioSalesItemsetList
         {
             page = manager.page + 1, count = manager.CountPerPage, hostMid = mid, type = type, category = category, subCategory = subCategory,
         };
-        host.StartTask(req.Post<ResGetStudioSalesItemsetList>(res =>
-        {
-            Loader.Off();
-            manager.SetPage(res.page, res.count);
-            callback(res.list);
-        }, error =>
-        {
-            Loader.Off();
-            ToastManager.MakeToast(error ?? "");
-            onFailed?.Invoke();
-        }));
+        PageFetch.Next<ResGetStudioSalesItemsetList, SalesItemData, int>(host, manager, veil: true, req, res => callback(res.list), onFailed);
     }
 }
 

@@ -1,3 +1,4 @@
+using Lumvex.App.Shared;
 using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Lists;
@@ -19,20 +20,8 @@ public abstract class CodiPageGetter(Component runner, DataManager<CodiData, int
 
     public void Call(Action<List<CodiData>> callback, Action? onFailed = null)
     {
-        if (!runner.IsAlive) return;
-        Loader.On();
         var req = Request(manager.page + 1, manager.CountPerPage);
-        runner.StartTask(Send(req, res =>
-        {
-            Loader.Off();
-            manager.SetPage(res.page, res.count);
-            callback(res.list);
-        }, error =>
-        {
-            Loader.Off();
-            ToastManager.MakeToast(error ?? "");
-            onFailed?.Invoke();
-        }));
+        PageFetch.Next<ResCodiPage, CodiData, int>(runner, manager, veil: true, (ok, failed) => Send(req, ok, failed), res => callback(res.list), onFailed);
     }
 
     static System.Collections.IEnumerator Send(ReqPage req, Action<ResCodiPage> ok, Action<string?> failed) => req switch

@@ -19,6 +19,11 @@ public sealed class GlyphCache
 {
     readonly Dictionary<(int Face, int Size, int Codepoint), Glyph> glyphs = new();
     readonly List<int> missing = new();
+
+    // A layout holds this cache's atlas rects, so layouts are kept with it, one engine's apart from another's; the
+    // measures go beside them so that no two frame threads write one table.
+    internal readonly Dictionary<LayoutKey, TextLayoutResult> Layouts = new();
+    internal readonly Dictionary<MeasureKey, LineBreaks> Measures = new();
     readonly HashSet<int> queued = new();
 
     /// <summary>A cache packing into <paramref name="atlas"/> (a fresh default atlas when null).</summary>

@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Lumvex.Engine.Text;
 
-internal readonly record struct MeasureKey(string Text, int PixelSize, float WrapWidth);
+internal readonly record struct MeasureKey(TextFont Font, string Text, int PixelSize, float WrapWidth);
 
 internal readonly record struct LayoutKey(string Text, TextLayoutSettings Settings);
 
@@ -28,8 +28,8 @@ internal sealed class LineBreaks
 
     internal static LineBreaks Get(TextFont font, string text, int pixelSize, float wrapWidth)
     {
-        var key = new MeasureKey(text, pixelSize, wrapWidth);
-        var cache = font.MeasureCache;
+        var key = new MeasureKey(font, text, pixelSize, wrapWidth);
+        var cache = font.Glyphs.Measures;
         if (cache.TryGetValue(key, out var hit)) return hit;
         if (cache.Count >= 4096) cache.Clear();
         var result = new LineBreaks(font, text, pixelSize, wrapWidth);

@@ -49,8 +49,5 @@ public sealed class TextFont
         return ((LineHeight - asc - desc) / 2 + asc) * pixelSize;
     }
 
-    internal readonly Dictionary<LayoutKey, TextLayoutResult> LayoutCache = new();
-    internal readonly Dictionary<MeasureKey, LineBreaks> MeasureCache = new();
-
     public override string ToString() => $"{Name}: {string.Join(" -> ", faces.Select(f => f.Name))}";
 }

@@ -4,7 +4,8 @@ namespace Lumvex.Engine.Text;
 
 /// <summary>
 /// Lays text out in a box as glyph quads. The text is literal: "\n" breaks a line and nothing else is
-/// interpreted. Results are cached per font by text and settings, so an unchanged label costs a lookup.
+/// interpreted. Results are cached with the glyph cache they draw from (each engine its own), by text and settings,
+/// so an unchanged label costs a lookup.
 /// </summary>
 public static class TextLayout
 {
@@ -17,12 +18,13 @@ public static class TextLayout
         ArgumentNullException.ThrowIfNull(text);
         var font = settings.Font;
         var key = new LayoutKey(text, settings);
-        if (font.LayoutCache.TryGetValue(key, out var hit)) return hit;
+        var cache = font.Glyphs.Layouts;
+        if (cache.TryGetValue(key, out var hit)) return hit;
         var result = Build(text, settings);
         // One still waiting for glyphs is made again when asked again.
         if (!result.Complete) return result;
-        if (font.LayoutCache.Count >= CacheLimit) font.LayoutCache.Clear();
-        font.LayoutCache[key] = result;
+        if (cache.Count >= CacheLimit) cache.Clear();
+        cache[key] = result;
         return result;
     }
 

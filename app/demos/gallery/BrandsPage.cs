@@ -33,31 +33,13 @@ public static class BrandsPage
 
     public static void Build(Engine.Engine engine)
     {
-        UiSystem.For(engine).ClearColor = Look.Background;
-        var root = Look.CanvasRoot("Gallery Brands Canvas", 0);
-        Look.Box(Look.Fill(root, "Background"), Look.Background);
-        var page = Look.Fill(root, "Page");
-        TitleBar(page);
+        var page = GalleryScene.Page(engine, "Gallery Brands Canvas", "Brands · 브랜드 · ブランド");
         var top = Look.TitleBarHeight + Look.Gap;
         var brands = BrandCard(page, top);
         ShopCard(page, top + BrandCardHeight + Look.Gap);
         // The pictures come from the image server the gateway names; without it the fronts stay empty.
-        var director = root.AddComponent<BrandsDirector>();
+        var director = page.Parent!.AddComponent<BrandsDirector>();
         director.brands = brands;
-    }
-
-    static void TitleBar(GameObject page)
-    {
-        var bar = new GameObject("Title Bar", page);
-        GalleryScene.TopRow(bar, 0, Look.TitleBarHeight, 0, 0);
-        bar.AddComponent<Image>().Color = Look.Surface;
-        var back = Controls.IconButton(bar, Icon.ArrowBack, "Back");
-        Look.Place(back.GameObject, Anchor.Left, new Vector2(Look.Margin - 12, 0), new Vector2(Look.MinTouch, Look.MinTouch));
-        back.Clicked += () => page.Engine.Scenes.Load(GalleryScene.Name);
-        var title = Look.RoleLabel(bar, "Brands · 브랜드 · ブランド", TextStyle.Title, Look.Text, "Title", TextAnchor.MiddleCenter);
-        Look.Stretch(title.GameObject, 120, 120);
-        title.RaycastTarget = false;
-        title.Wrap = false;
     }
 
     static BrandScrollerController BrandCard(GameObject page, float top)

@@ -73,6 +73,33 @@ public static class GalleryScene
     }
 
     /// <summary>A row stretched across the parent inside side insets.</summary>
+    /// <summary>A gallery page: its canvas on the page colour, under a title bar with a back arrow to the gallery.</summary>
+    internal static GameObject Page(Engine.Engine engine, string canvas, string title, bool divider = false)
+    {
+        UiSystem.For(engine).ClearColor = Look.Background;
+        var root = Look.CanvasRoot(canvas, 0);
+        Look.Box(Look.Fill(root, "Background"), Look.Background);
+        var page = Look.Fill(root, "Page");
+        var bar = PageTitleBar(page, title);
+        if (divider) Look.Box(Look.Node(bar, "Divider", Anchor.StretchBottom.WithPivot(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 2)), Look.Divider);
+        return page;
+    }
+
+    static GameObject PageTitleBar(GameObject page, string text)
+    {
+        var bar = new GameObject("Title Bar", page);
+        TopRow(bar, 0, Look.TitleBarHeight, 0, 0);
+        bar.AddComponent<Image>().Color = Look.Surface;
+        var back = Controls.IconButton(bar, Icon.ArrowBack, "Back");
+        Look.Place(back.GameObject, Anchor.Left, new Vector2(Look.Margin - 12, 0), new Vector2(Look.MinTouch, Look.MinTouch));
+        back.Clicked += () => page.Engine.Scenes.Load(Name);
+        var title = Look.RoleLabel(bar, text, TextStyle.Title, Look.Text, "Title", TextAnchor.MiddleCenter);
+        Look.Stretch(title.GameObject, 120, 120);
+        title.RaycastTarget = false;
+        title.Wrap = false;
+        return bar;
+    }
+
     internal static void TopRow(GameObject go, float top, float height, float left, float right)
     {
         Look.PlaceEdges(go, Anchor.StretchTop, new Vector2(left, -top - height), new Vector2(-right, -top));

@@ -38,31 +38,13 @@ public static class PartsPage
 
     public static void Build(Engine.Engine engine)
     {
-        UiSystem.For(engine).ClearColor = Look.Background;
-        var root = Look.CanvasRoot("Gallery Parts Canvas", 0);
-        Look.Box(Look.Fill(root, "Background"), Look.Background);
-        var page = Look.Fill(root, "Page");
-        TitleBar(page);
+        var page = GalleryScene.Page(engine, "Gallery Parts Canvas", "Parts · 부품 · パーツ");
         var top = Look.TitleBarHeight + Look.Gap;
         TabsCard(page, top);
         top += TabsCardHeight + Look.Gap;
         MenuCard(page, top);
         top += MenuCardHeight + Look.Gap;
         BannerCard(page, top);
-    }
-
-    static void TitleBar(GameObject page)
-    {
-        var bar = new GameObject("Title Bar", page);
-        GalleryScene.TopRow(bar, 0, Look.TitleBarHeight, 0, 0);
-        bar.AddComponent<Image>().Color = Look.Surface;
-        var back = Controls.IconButton(bar, Icon.ArrowBack, "Back");
-        Look.Place(back.GameObject, Anchor.Left, new Vector2(Look.Margin - 12, 0), new Vector2(Look.MinTouch, Look.MinTouch));
-        back.Clicked += () => page.Engine.Scenes.Load(GalleryScene.Name);
-        var title = Look.RoleLabel(bar, "Parts · 부품 · パーツ", TextStyle.Title, Look.Text, "Title", TextAnchor.MiddleCenter);
-        Look.Stretch(title.GameObject, 120, 120);
-        title.RaycastTarget = false;
-        title.Wrap = false;
     }
 
     /// <summary>Puts the sample category and its sub-categories in the app's table, once.</summary>

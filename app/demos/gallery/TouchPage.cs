@@ -23,11 +23,7 @@ public static class TouchPage
 
     public static void Build(Engine.Engine engine)
     {
-        UiSystem.For(engine).ClearColor = Look.Background;
-        var root = Look.CanvasRoot("Gallery Touch Canvas", 0);
-        Look.Box(Look.Fill(root, "Background"), Look.Background);
-        var page = Look.Fill(root, "Page");
-        TitleBar(page);
+        var page = GalleryScene.Page(engine, "Gallery Touch Canvas", "Touch · 터치 · タッチ", divider: true);
         var top = Look.TitleBarHeight + Look.Gap;
         ScrollCard(page, top);
         top += ScrollCardHeight + Look.Gap;
@@ -35,21 +31,6 @@ public static class TouchPage
         RingCard(page, top);
         MotionCard(page, top + MiddleCardHeight + Look.Gap);
         Hint(page, frame);
-    }
-
-    static void TitleBar(GameObject page)
-    {
-        var bar = new GameObject("Title Bar", page);
-        GalleryScene.TopRow(bar, 0, Look.TitleBarHeight, 0, 0);
-        bar.AddComponent<Image>().Color = Look.Surface;
-        var back = Controls.IconButton(bar, Icon.ArrowBack, "Back");
-        Look.Place(back.GameObject, Anchor.Left, new Vector2(Look.Margin - 12, 0), new Vector2(Look.MinTouch, Look.MinTouch));
-        back.Clicked += () => page.Engine.Scenes.Load(GalleryScene.Name);
-        var title = Look.RoleLabel(bar, "Touch · 터치 · タッチ", TextStyle.Title, Look.Text, "Title", TextAnchor.MiddleCenter);
-        Look.Stretch(title.GameObject, 120, 120);
-        title.RaycastTarget = false;
-        title.Wrap = false;
-        Look.Box(Look.Node(bar, "Divider", Anchor.StretchBottom.WithPivot(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 2)), Look.Divider);
     }
 
     /// <summary>A card of half the page's width, on the left or the right.</summary>

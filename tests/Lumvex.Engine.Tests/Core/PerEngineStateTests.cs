@@ -220,6 +220,34 @@ public class PerEngineFontTests
         Assert.Equal([false, true], has);
     }
 
+    // A layout holds the atlas rects of the glyph cache that made it, and measures are kept beside it: the second
+    // engine to lay a text out makes its own, in its own atlas, and no two threads write one cache.
+    [Fact]
+    public void A_text_laid_out_on_two_engines_stands_in_each_engines_own_atlas()
+    {
+        var font = TextTestFonts.Library.Regular;
+        var settings = new TextLayoutSettings { Font = font, Size = 61, Box = new Vector2(400, 400) };
+        var pages = new IReadOnlyList<Texture>[2];
+        var atlases = new Texture[2][];
+        PerEngineStateTests.OnTwoEngines((i, meet) =>
+        {
+            // The second lays out once the first has, while the first still holds its cache.
+            if (i == 1) meet();
+            TextMeasure.PreferredWidth("Moss and ぬ", settings);
+            atlases[i] = TextLayout.Layout("Moss and ぬ", settings).Quads.Select(q => q.Atlas).Distinct(ReferenceEqualityComparer.Instance).Cast<Texture>().ToArray();
+            pages[i] = font.Glyphs.Atlas.Pages.ToArray();
+            if (i == 0) meet();
+            meet();
+        });
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.NotEmpty(atlases[i]);
+            var own = pages[i];
+            Assert.All(atlases[i], t => Assert.Contains(own, p => ReferenceEquals(p, t)));
+        }
+        Assert.DoesNotContain(atlases[0], t => atlases[1].Any(o => ReferenceEquals(o, t)));
+    }
+
     [Fact]
     public void A_font_library_chosen_on_one_engine_is_not_the_other_engines()
     {
