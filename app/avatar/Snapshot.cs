@@ -520,7 +520,7 @@ public sealed class SnapshotPlaces
     public Func<string> Folder = () => Device.Folders.CachePath;
 
     public Func<Vector2> CanvasSize = () =>
-        App.canvasSize != Vector2.Zero ? App.canvasSize : Lumvex.Engine.UI.Canvas.CanvasSizeFor(Lumvex.Engine.Engine.Current.ScreenSize);
+        AppState.Reading(nameof(SnapshotPlaces)).canvasSize != Vector2.Zero ? AppState.Reading(nameof(SnapshotPlaces)).canvasSize : Lumvex.Engine.UI.Canvas.CanvasSizeFor(Lumvex.Engine.Engine.Current.ScreenSize);
 
     public Func<string> Gallery = () => Device.Folders.DataFile("gallery");
 }

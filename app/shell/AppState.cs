@@ -54,8 +54,18 @@ public sealed class AppState : Lumvex.Engine.EngineSystem
     /// <summary>What the gateway and the user's info told this run.</summary>
     public AppFacts Facts => Part<AppFacts>();
 
-    /// <summary>The stored language, else "ja" on a Japanese system and "en" on any other.</summary>
-    public string Language => AppLanguage.Of(this);
+    /// <summary>
+    /// The stored language, else "ja" on a Japanese system and "en" on any other. Assigning stores the value as given.
+    /// </summary>
+    public string Language
+    {
+        get => AppLanguage.Of(this);
+        set
+        {
+            Settings.SetString(AppLanguage.Key, value);
+            Settings.Save();
+        }
+    }
 
     /// <summary>The signed-in account and its token; the app object makes it at start.</summary>
     public Account account = null!;
