@@ -168,7 +168,7 @@ public sealed class App : Component, IAppObject
             time = 0;
             hooks.ReleaseUnusedResources();
         }
-        Lumvex.App.Service.ServerTime.Update(step);
+        Lumvex.App.Service.ServerTime.Of(Engine).Update(step);
         hooks.RaiseFixedStepped(step);
     }
 

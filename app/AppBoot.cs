@@ -33,12 +33,13 @@ public static class AppBoot
     {
         Look.UseInEngine();
         engine.Assets.AddAssembly(typeof(Shell.Text.BuiltinText).Assembly);
-        FrameLog.Counters = [() => Service.WebImage.Loading, () => Service.WebImage.Shown, () => Service.WebImage.Distinct];
-        Service.WebImage.CountDistinct = options.FrameLog != null;
+        var pictures = Service.WebImage.CountsOf(engine);
+        FrameLog.Counters = [() => Service.WebImage.LoadingIn(engine), () => pictures.shown, () => pictures.Distinct];
+        pictures.countDistinct = options.FrameLog != null;
         // A story's wait-still waits for the busy veil and the pictures on their way too; wait-screen for a screen's line.
         if (engine.FindSystem<Engine.Hosts.Stories.StoryRunner>() is { } story)
         {
-            story.AppBusy = () => Shell.Overlay.Loader.IsOn ? "the busy veil to go" : Service.WebImage.Loading > 0 ? "pictures to load" : null;
+            story.AppBusy = () => Shell.Overlay.Loader.IsOn ? "the busy veil to go" : Service.WebImage.LoadingIn(engine) > 0 ? "pictures to load" : null;
             story.ScreenLine = Shell.Screens.ActivityManager.ShownLine;
         }
         var at = StartMarks.Now;

@@ -49,7 +49,7 @@ public sealed class AccountCheckGateway(AccountScene scene) : AccountState(scene
             StartMarks.Since(at, "the status check (the gateway file)");
             if (!IsCurrent) return;
             end = true;
-            result = (int)GatewayCheck.Apply(res);
+            result = (int)GatewayCheck.Apply(scene.Engine, res);
             if (result == (int)GatewayOutcome.Failed) scene.OfferRetry(RetryGateway, null, Fetch);
         }, error =>
         {

@@ -31,7 +31,7 @@ internal static class DemoSignIn
     {
         runner.StartTask(new GatewayChecker().Get<GatewayResponse>(gateway =>
         {
-            NetworkManager.SetUrl(gateway.ap_server, gateway.image_server);
+            NetworkManager.Of(runner.Engine).SetUrl(gateway.ap_server, gateway.image_server);
             if (App.account.email.Length > 0) Login(runner, who, done, fail);
             else
             {

@@ -40,19 +40,19 @@ public static class Replies
 {
     /// <param name="sent">Where the request stood in the order of sending (<see cref="ReplyOrder.Sent"/>); 0 for a
     /// reply read outside the pipeline, which counts as sent just now.</param>
-    public static void Apply(Response record, long sent = 0)
+    public static void Apply(Shell.AppState state, Response record, long sent = 0)
     {
         // A reply that comes in after a newer one was applied says how things stood before: it leaves the
         // clock and the balances alone.
-        var current = ReplyOrder.Current.Take(record.serverTime, sent);
-        if (current) ServerTime.OnReply(record.serverTime);
+        var current = ReplyOrder.Of(state).Take(record.serverTime, sent);
+        if (current) ServerTime.Of(state).OnReply(record.serverTime);
         record.Apply();
         var change = record.change;
         if (change.latestSaleId is { } latest) Shell.AppState.Current.Part<Shell.AppFacts>().lastSaleId = latest;
         if (change.maxGiftCount is { } max) Shell.AppState.Current.Part<Shell.AppFacts>().maxGiftCount = max;
         // Only a reply that names a balance makes the world, which is built from the signed-in user.
         if (!current || !change.TouchesWorld) return;
-        var world = World.app;
+        var world = state.World;
         if (change.acorn is { } a) world.acorn = a;
         if (change.giftAcorn is { } g) world.giftAcorn = g;
         if (change.coupon is { } c) world.coupon = c;
@@ -63,11 +63,11 @@ public static class Replies
     }
 
     /// <summary>Reads a reply into a fresh record and applies it, as the send pipeline does.</summary>
-    public static T Read<T>(JsonValue node, long sent = 0) where T : Response, new()
+    public static T Read<T>(Shell.AppState state, JsonValue node, long sent = 0) where T : Response, new()
     {
         var record = new T();
         record.SetResponse(node);
-        Apply(record, sent);
+        Apply(state, record, sent);
         return record;
     }
 }
@@ -82,7 +82,7 @@ public sealed class ReplyOrder
     long sent, appliedSent;
     long appliedTime;
 
-    public static ReplyOrder Current => Shell.AppState.Current.Part<ReplyOrder>();
+    public static ReplyOrder Of(Shell.AppState state) => state.Part<ReplyOrder>();
 
     /// <summary>The next number in the order of sending; every request takes one as it goes out.</summary>
     public long Sent() => ++sent;

@@ -37,9 +37,9 @@ public static class GatewayCheck
     /// Stores the terms and review versions, then acts: a message and quitting for maintenance or an old build,
     /// the server addresses when it passed. A passing file without usable servers counts as a failed fetch.
     /// </summary>
-    public static GatewayOutcome Apply(GatewayResponse res)
+    public static GatewayOutcome Apply(Lumvex.Engine.Engine engine, GatewayResponse res)
     {
-        var facts = AppState.Current.Part<AppFacts>();
+        var facts = engine.GetSystem<AppState>().Facts;
         facts.termsVer = res.terms_ver;
         facts.reviewVersion = res.review_version_android;
         var outcome = Decide(res, AppBuild.Version, out var apServer);
@@ -58,7 +58,7 @@ public static class GatewayCheck
                 }, "OK");
                 break;
             case GatewayOutcome.Passed:
-                NetworkManager.SetUrl(apServer, res.image_server);
+                NetworkManager.Of(engine).SetUrl(apServer, res.image_server);
                 Log.Info($"gateway: passed, server {apServer}{(facts.IsReviewVersion ? " (review)" : "")}");
                 break;
             default:

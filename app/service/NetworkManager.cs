@@ -10,40 +10,39 @@ namespace Lumvex.App.Service;
 /// </summary>
 public static class NetworkManager
 {
-    static ServiceAddress Address => Shell.AppState.Current.Part<ServiceAddress>();
-    static ServiceAddress Read => Shell.AppState.Reading(nameof(NetworkManager)).Part<ServiceAddress>();
+    /// <summary>The addresses and client of the app <paramref name="engine"/> runs.</summary>
+    public static ServiceAddress Of(Lumvex.Engine.Engine engine) => Of(engine.GetSystem<AppState>());
 
-    /// <summary>The application server's base address.</summary>
-    public static string? domain { get => Read.domain; set => Address.domain = value; }
+    public static ServiceAddress Of(AppState state) => state.Part<ServiceAddress>();
 
-    /// <summary>The image server's base address.</summary>
-    public static string? s3 { get => Read.s3; set => Address.s3 = value; }
-
-    /// <summary>The client every send goes through; tests put one with their own handler here.</summary>
-    public static HttpService Http
+    extension(ServiceAddress address)
     {
-        get => Read.Client;
-        set => Address.http = value;
-    }
-
-    /// <summary>The API base every request address starts with.</summary>
-    public static string url
-    {
-        get
+        /// <summary>The client every send goes through; tests put one with their own handler here.</summary>
+        public HttpService Http
         {
-            if (string.IsNullOrEmpty(domain))
-                throw new InvalidOperationException("no application server address yet: the gateway has not answered");
-            return Join(domain, "api");
+            get => address.Client;
+            set => address.http = value;
         }
-    }
 
-    /// <summary>True once the gateway has named the application server.</summary>
-    public static bool HasUrl => !string.IsNullOrEmpty(domain);
+        /// <summary>The API base every request address starts with.</summary>
+        public string url
+        {
+            get
+            {
+                if (string.IsNullOrEmpty(address.domain))
+                    throw new InvalidOperationException("no application server address yet: the gateway has not answered");
+                return Join(address.domain, "api");
+            }
+        }
 
-    public static void SetUrl(string? apServer, string? imageServer)
-    {
-        domain = apServer;
-        s3 = imageServer;
+        /// <summary>True once the gateway has named the application server.</summary>
+        public bool HasUrl => !string.IsNullOrEmpty(address.domain);
+
+        public void SetUrl(string? apServer, string? imageServer)
+        {
+            address.domain = apServer;
+            address.s3 = imageServer;
+        }
     }
 
     /// <summary>

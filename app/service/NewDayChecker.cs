@@ -13,15 +13,17 @@ public sealed class NewDayChecker
 
     public void Check()
     {
-        if (!ServerTime.IsNewDay || runner == null) return;
-        ServerTime.IsNewDay = false;
+        if (runner == null) return;
+        var clock = ServerTime.Of(runner.Engine);
+        if (!clock.IsNewDay) return;
+        clock.IsNewDay = false;
         runner.StartTask(new ReqGetInfo { isAppStartUp = false }.Post<ResGetInfo>(
             res => res.ApplyNewDay(),
             err =>
             {
                 Log.Error(err ?? "new-day refresh failed");
                 // Set again so the next screen to come back retries, not only after the next midnight.
-                ServerTime.IsNewDay = true;
+                clock.IsNewDay = true;
             }));
     }
 }

@@ -22,7 +22,19 @@ public abstract class Request
     public abstract string Url { get; }
 
     /// <summary>The API base joined with a request's path, such as "user/get_info".</summary>
-    public static string ApiUrl(string path) => NetworkManager.Join(NetworkManager.url, path);
+    public string ApiUrl(string path) => NetworkManager.Join(NetworkManager.Of(State).url, path);
+
+    Shell.AppState? state;
+
+    /// <summary>
+    /// The state of the app that sends the record: the one given, else the sending engine's, taken once when the
+    /// send starts (inside StartTask, on the frame thread); the reply is applied to the same one.
+    /// </summary>
+    public Shell.AppState State
+    {
+        get => state ??= Shell.AppState.Current;
+        set => state = value;
+    }
 
     /// <summary>Adds the query pairs; subclasses add theirs after the base step.</summary>
     protected virtual void SetParameters()
@@ -155,16 +167,17 @@ public abstract class Request
     protected static HttpRequest Multipart(string address, MultipartForm form) => new("POST", address) { Form = form };
 
     /// <summary>Sends the built request at once, then waits for the reply and hands it to the callbacks.</summary>
-    protected static IEnumerator Exchange<T>(HttpRequest request, Func<int, bool>? accept, Action<T>? onSuccess, Action<string?>? onError, bool plain = true)
+    protected IEnumerator Exchange<T>(HttpRequest request, Func<int, bool>? accept, Action<T>? onSuccess, Action<string?>? onError, bool plain = true)
         where T : Response, new()
     {
         request.MaxBodyBytes = MaxReplyBytes;
-        var sent = ReplyOrder.Current.Sent();
-        var sending = NetworkManager.Http.SendAsync(request);
-        return Finish(request.Url, sending, sent, accept, onSuccess, onError, plain);
+        var state = State;
+        var sent = ReplyOrder.Of(state).Sent();
+        var sending = NetworkManager.Of(state).Http.SendAsync(request);
+        return Finish(state, request.Url, sending, sent, accept, onSuccess, onError, plain);
     }
 
-    static IEnumerator Finish<T>(string address, Task<HttpResponse> sending, long sent, Func<int, bool>? accept, Action<T>? onSuccess, Action<string?>? onError, bool plain)
+    static IEnumerator Finish<T>(Shell.AppState state, string address, Task<HttpResponse> sending, long sent, Func<int, bool>? accept, Action<T>? onSuccess, Action<string?>? onError, bool plain)
         where T : Response, new()
     {
         // A refused reply's "status" is the service's word to the user; what broke the exchange is not.
@@ -207,7 +220,7 @@ public abstract class Request
             }
             else
             {
-                var record = Replies.Read<T>(json, sent);
+                var record = Replies.Read<T>(state, json, sent);
                 onSuccess?.Invoke(record);
             }
         }
@@ -228,7 +241,7 @@ public abstract class RequestAfterLogin : Request
     protected override void SetParameters()
     {
         base.SetParameters();
-        var account = Shell.AppState.Reading(nameof(RequestAfterLogin)).account;
+        var account = State.account;
         AddKeyValue("mid", account?.mid);
         AddKeyValue("token", account?.token);
     }

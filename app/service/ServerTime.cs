@@ -7,41 +7,16 @@ namespace Lumvex.App.Service;
 /// </summary>
 public static class ServerTime
 {
-    /// <summary>The running app's clock (one per <see cref="Shell.AppState"/>).</summary>
-    public static ServerClock Clock => Shell.AppState.Current.Part<ServerClock>();
+    /// <summary>The clock of the app <paramref name="engine"/> runs (one per <see cref="Shell.AppState"/>).</summary>
+    public static ServerClock Of(Lumvex.Engine.Engine engine) => Of(engine.GetSystem<Shell.AppState>());
 
-    static ServerClock Read => Shell.AppState.Reading(nameof(ServerTime)).Part<ServerClock>();
-
-    /// <summary>Started by a dated reply; never goes back to false.</summary>
-    public static bool inited { get => Read.inited; set => Clock.inited = value; }
-
-    /// <summary>Server time in Unix seconds.</summary>
-    public static long now { get => Read.now; set => Clock.now = value; }
-
-    /// <summary>Summed step time not yet counted into <see cref="now"/>.</summary>
-    public static float time { get => Read.time; set => Clock.time = value; }
-
-    /// <summary>Set when the one-second advance crosses UTC midnight; only its reader clears it.</summary>
-    public static bool IsNewDay { get => Read.IsNewDay; set => Clock.IsNewDay = value; }
-
-    /// <summary>The server's UTC calendar time.</summary>
-    public static DateTime Now => Read.Now;
+    public static ServerClock Of(Shell.AppState state) => state.Part<ServerClock>();
 
     /// <summary>2000-01-01 and the last second of 9999 in Unix seconds.</summary>
     public const long Earliest = ServerClock.Earliest, Latest = ServerClock.Latest;
-
-    public static void Init(long seconds) => Clock.Init(seconds);
-
-    /// <summary>Advances by the engine's fixed step; the app object calls it on every fixed step.</summary>
-    public static void Update() => Clock.Update(Lumvex.Engine.Core.Time.FixedDeltaTime);
-
-    public static void Update(float stepSeconds) => Clock.Update(stepSeconds);
-
-    /// <inheritdoc cref="ServerClock.OnReply"/>
-    public static void OnReply(long serverTime) => Clock.OnReply(serverTime);
 }
 
-/// <summary>The server clock of one running app; <see cref="ServerTime"/> reaches the current one.</summary>
+/// <summary>The server clock of one running app; <see cref="ServerTime.Of(Lumvex.Engine.Engine)"/> reaches an engine's.</summary>
 public sealed class ServerClock
 {
     public bool inited;

@@ -9,7 +9,8 @@ public static class ServiceDoors
     public static void Register(Engine.Engine engine)
     {
         var push = PushTokenSending.Of(engine);
-        push.CanSend = () => NetworkManager.HasUrl;
+        var address = NetworkManager.Of(engine);
+        push.CanSend = () => address.HasUrl;
         push.Send = (token, done, failed) => new ReqSetPushToken { pushToken = token }.Post<ResSetPushToken>(_ => done(), failed);
     }
 }

@@ -7,24 +7,20 @@ namespace Lumvex.App.Service;
 /// <summary>Reads a cached picture into a sprite: file read, decode and scaling on a worker thread.</summary>
 public sealed class ImageReader
 {
-    public ImageReader(string path, float scale = 1, Vector2 cover = default)
+    /// <param name="engine">The engine of the app whose cache holds the picture; the read resumes on its frame thread.</param>
+    public ImageReader(Lumvex.Engine.Engine engine, string path, float scale = 1, Vector2 cover = default)
     {
+        this.engine = engine;
         this.path = WebImageCache.Normalize(path);
         this.scale = scale;
         this.cover = cover;
     }
 
+    readonly Lumvex.Engine.Engine engine;
     public readonly string path;
     public readonly float scale;
     /// <summary>When set, a bigger picture is scaled down (after <see cref="scale"/>) to just cover this size.</summary>
     public readonly Vector2 cover;
-
-    /// <summary>Told on the worker thread, with the path, as each decode (and scaling) ends; for measurements.</summary>
-    public static Action<string>? DecodeEnded
-    {
-        get => Shell.AppState.Reading(nameof(ImageReader)).Part<PictureCounts>().decodeEnded;
-        set => Shell.AppState.Current.Part<PictureCounts>().decodeEnded = value;
-    }
 
     /// <summary>
     /// The picture as a sprite of its whole texture, pivot at the centre, 100 pixels a unit. A missing file
@@ -33,10 +29,10 @@ public sealed class ImageReader
     /// </summary>
     public async Task<Sprite> ReadAsync(CancellationToken cancel = default)
     {
-        var file = WebImageCache.FileOf(path);
+        var file = WebImageCache.Of(engine).FileOf(path);
         var factor = scale;
         // A few decodes at a time: two hundred at once would hold all their buffers together.
-        if (Lumvex.Engine.Engine.CurrentOrNull is { } engine) await engine.SyncContext.Resume();
+        await engine.SyncContext.Resume();
         var slots = Slots.Of(SynchronizationContext.Current);
         while (slots.decoding >= MaxDecoding)
         {
@@ -73,7 +69,7 @@ public sealed class ImageReader
     async Task<Sprite> Decode(string file, float factor, CancellationToken cancel)
     {
         // Taken here: the worker below has no app of its own to ask.
-        var decodeEnded = DecodeEnded;
+        var decodeEnded = WebImage.CountsOf(engine).decodeEnded;
         var work = Task.Run(() =>
         {
             var bytes = File.ReadAllBytes(file);
@@ -127,31 +123,18 @@ public class WebImage : Component
     public RectTransform rt => _rt ??= Rect;
     public Image? image => _image ??= GameObject.GetComponent<Image>();
 
-    static PictureCounts Counts => Shell.AppState.Current.Part<PictureCounts>();
-
-    static PictureCounts ReadCounts => Shell.AppState.Reading(nameof(Worker)).Part<PictureCounts>();
-
-    /// <summary>Loads started so far in the running app's views; for measurements.</summary>
-    public static int Started => ReadCounts.started;
-
-    /// <summary>Pictures put in view so far in the running app's views; for measurements.</summary>
-    public static int Shown => ReadCounts.shown;
-
-    /// <summary>Whether <see cref="Distinct"/> is kept (only while frames are logged: it holds every path shown).</summary>
-    public static bool CountDistinct { get => ReadCounts.countDistinct; set => Counts.countDistinct = value; }
-
-    /// <summary>Different pictures put in view so far, while <see cref="CountDistinct"/> is on; read on the frame thread.</summary>
-    public static int Distinct => ReadCounts.shownPaths.Count;
+    /// <summary>The picture counts of <paramref name="engine"/>'s views; for measurements.</summary>
+    public static PictureCounts CountsOf(Lumvex.Engine.Engine engine) => engine.GetSystem<Shell.AppState>().Part<PictureCounts>();
 
     void CountShown()
     {
-        var counts = Counts;
+        var counts = CountsOf(Engine);
         counts.shown++;
         if (counts.countDistinct) counts.shownPaths.Add(path);
     }
 
-    /// <summary>Loads running now in this engine's views: a load left by an engine that stopped does not count.</summary>
-    public static int Loading => WebImageManager.Existing?.loading ?? 0;
+    /// <summary>Loads running now in <paramref name="engine"/>'s views: a load left by an engine that stopped does not count.</summary>
+    public static int LoadingIn(Lumvex.Engine.Engine engine) => WebImageManager.Find(engine)?.loading ?? 0;
 
     /// <summary>The relative picture path; one leading "/" is dropped.</summary>
     public string path
@@ -160,7 +143,7 @@ public class WebImage : Component
         set => _path = WebImageCache.Normalize(value);
     }
 
-    public bool isCached => WebImageCache.Exists(path);
+    public bool isCached => WebImageCache.Of(Engine).Exists(path);
 
     public bool preserveAspect
     {
@@ -188,8 +171,9 @@ public class WebImage : Component
             worker.isDone = true;
             return;
         }
-        var pictures = WebImageManager.Instance.Pictures;
-        var asked = !(ignoreEtag && isCached) && !WebImageDownloader.IsFresh(path);
+        var manager = WebImageManager.Of(Engine);
+        var pictures = manager.Pictures;
+        var asked = !(ignoreEtag && isCached) && !WebImageDownloader.IsFresh(manager, path);
         var now = pictures.TryTake(path, scale, keepPixels, cover);
         if (now != null)
         {
@@ -208,16 +192,15 @@ public class WebImage : Component
         cts = source;
         worker.isDone = false;
         if (now == null) SetDefault();
-        var manager = WebImageManager.Instance;
         manager.loading++;
-        Counts.started++;
+        CountsOf(Engine).started++;
         try
         {
             await Engine.SyncContext.Resume();
             var fromDisk = !asked;
             if (asked)
             {
-                var download = new WebImageDownloader(path);
+                var download = new WebImageDownloader(Engine, path);
                 var ok = await download.Download(source.Token);
                 if (!IsLatest(mine)) return;
                 if (!ok)
@@ -275,7 +258,7 @@ public class WebImage : Component
     // The new picture was taken before the old is given back, so one shown by both never drops to no views.
     void Show(Image img, Sprite? sprite)
     {
-        WebImageManager.Existing?.Pictures.Give(taken);
+        WebImageManager.Find(Engine)?.Pictures.Give(taken);
         taken = sprite;
         img.Sprite = sprite;
     }
@@ -284,7 +267,7 @@ public class WebImage : Component
     {
         var old = taken;
         taken = null;
-        WebImageManager.Existing?.Pictures.Give(old);
+        WebImageManager.Find(Engine)?.Pictures.Give(old);
     }
 
     bool IsLatest(int mine) => IsAlive && mine == load;
@@ -377,7 +360,7 @@ public class WebSprite : Component
     {
         var old = taken;
         taken = null;
-        WebImageManager.Existing?.Pictures.Give(old);
+        WebImageManager.Find(Engine)?.Pictures.Give(old);
     }
 
     public string path
@@ -403,17 +386,17 @@ public class WebSprite : Component
         try
         {
             await Engine.SyncContext.Resume();
-            await new WebImageDownloader(path).Download();
+            await new WebImageDownloader(Engine, path).Download();
             if (!IsLatest(mine)) return;
             r.Color = Color.White;
-            var pictures = WebImageManager.Instance.Pictures;
+            var pictures = WebImageManager.Of(Engine).Pictures;
             var sprite = await pictures.TakeAsync(path, 1, false);
             if (!IsLatest(mine))
             {
                 pictures.Give(sprite);
                 return;
             }
-            WebImageManager.Existing?.Pictures.Give(taken);
+            WebImageManager.Find(Engine)?.Pictures.Give(taken);
             taken = sprite;
             r.Sprite = sprite;
             callback?.Invoke();
@@ -436,7 +419,7 @@ public class WebSprite : Component
         var r = renderer;
         if (r == null) return;
         r.Color = new Color(1, 1, 1, 0);
-        WebImageManager.Existing?.Pictures.Give(taken);
+        WebImageManager.Find(Engine)?.Pictures.Give(taken);
         taken = null;
         r.Sprite = _default;
     }
@@ -445,9 +428,16 @@ public class WebSprite : Component
 /// <summary>What one run's picture views counted, for measurements and the frame log; kept in the app's state.</summary>
 public sealed class PictureCounts
 {
+    /// <summary>Loads started so far in the app's views.</summary>
     public int started;
+    /// <summary>Pictures put in view so far in the app's views.</summary>
     public int shown;
+    /// <summary>Whether <see cref="shownPaths"/> is kept (only while frames are logged: it holds every path shown).</summary>
     public bool countDistinct;
     public readonly HashSet<string> shownPaths = new(StringComparer.Ordinal);
+    /// <summary>Told on the worker thread, with the path, as each decode (and scaling) ends; taken on the frame thread as a read starts.</summary>
     public Action<string>? decodeEnded;
+
+    /// <summary>Different pictures put in view so far, while <see cref="countDistinct"/> is on.</summary>
+    public int Distinct => shownPaths.Count;
 }

@@ -10,17 +10,8 @@ namespace Lumvex.App.Service;
 /// </summary>
 public static class WebImageCache
 {
-    /// <summary>The running app's cache folder; the device's temporary cache folder unless a test or a benchmark sets another.</summary>
-    public static string Folder
-    {
-        get => Shell.AppState.Reading(nameof(WebImageCache)).Part<PictureFolder>().folder ?? Device.Folders.CachePath;
-        set => Shell.AppState.Current.Part<PictureFolder>().folder = value;
-    }
-
-    sealed class PictureFolder
-    {
-        public string? folder;
-    }
+    /// <summary>The picture folder of the app <paramref name="engine"/> runs.</summary>
+    public static PictureFolder Of(Lumvex.Engine.Engine engine) => engine.GetSystem<Shell.AppState>().Part<PictureFolder>();
 
     public const string EtagSuffix = ".etag";
 
@@ -52,8 +43,8 @@ public static class WebImageCache
         return null;
     }
 
-    /// <summary>The picture file of a path; throws <see cref="ArgumentException"/> (logged) for a refused path.</summary>
-    public static string FileOf(string path)
+    /// <summary>The picture file of a path in <paramref name="folder"/>; throws <see cref="ArgumentException"/> (logged) for a refused path.</summary>
+    public static string FileOf(string folder, string path)
     {
         var why = Refusal(path);
         if (why != null)
@@ -61,22 +52,12 @@ public static class WebImageCache
             Log.Warning($"picture path refused ({why}): \"{Escape(path)}\"");
             throw new ArgumentException($"picture path refused ({why})");
         }
-        return DeviceFiles.Inside(Folder, path);
+        return DeviceFiles.Inside(folder, path);
     }
 
     /// <summary>The image server's address of a path, each segment percent-escaped.</summary>
-    public static string AddressOf(string path) =>
-        NetworkManager.Join(NetworkManager.s3, string.Join('/', path.Split('/').Select(Uri.EscapeDataString)));
-
-    /// <summary>True when the picture file of an allowed path exists.</summary>
-    public static bool Exists(string path) => Refusal(path) == null && File.Exists(DeviceFiles.Inside(Folder, path));
-
-    /// <summary>Deletes a picture file and its side file (a cached copy that cannot be decoded).</summary>
-    public static void Forget(string path)
-    {
-        if (Refusal(path) != null) return;
-        ForgetFile(DeviceFiles.Inside(Folder, path));
-    }
+    public static string AddressOf(Shell.ServiceAddress server, string path) =>
+        NetworkManager.Join(server.s3, string.Join('/', path.Split('/').Select(Uri.EscapeDataString)));
 
     /// <summary>Deletes a picture file <see cref="FileOf"/> gave and its side file; safe on a worker.</summary>
     public static void ForgetFile(string file)
@@ -89,19 +70,49 @@ public static class WebImageCache
     static string Escape(string s) => string.Concat(s.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 }
 
+/// <summary>
+/// The cache folder of one running app; the device's temporary cache folder unless a test or a benchmark sets another.
+/// </summary>
+public sealed class PictureFolder
+{
+    string? folder;
+
+    public string Folder
+    {
+        get => folder ?? Device.Folders.CachePath;
+        set => folder = value;
+    }
+
+    /// <inheritdoc cref="WebImageCache.FileOf(string, string)"/>
+    public string FileOf(string path) => WebImageCache.FileOf(Folder, path);
+
+    /// <summary>True when the picture file of an allowed path exists.</summary>
+    public bool Exists(string path) => WebImageCache.Refusal(path) == null && File.Exists(DeviceFiles.Inside(Folder, path));
+
+    /// <summary>Deletes a picture file and its side file (a cached copy that cannot be decoded).</summary>
+    public void Forget(string path)
+    {
+        if (WebImageCache.Refusal(path) != null) return;
+        WebImageCache.ForgetFile(DeviceFiles.Inside(Folder, path));
+    }
+}
+
 /// <summary>One HTTP download of one picture address, started by the <see cref="WebImageManager"/>.</summary>
 public sealed class WebImageLoader : CustomWait
 {
     readonly string etagSent;
+    readonly HttpService http;
     HttpResponse? response;
     string? failure;
 
     /// <summary>More than any picture of the app can be: a longer body is cut off and the download fails.</summary>
     public const long MaxPictureBytes = 16 << 20;
 
-    public WebImageLoader(string url, string? etag)
+    /// <param name="http">The client of the app the picture is for.</param>
+    public WebImageLoader(string url, string? etag, HttpService http)
     {
         this.url = url;
+        this.http = http;
         etagSent = etag ?? "";
     }
 
@@ -134,7 +145,6 @@ public sealed class WebImageLoader : CustomWait
     {
         try
         {
-            var http = NetworkManager.Http;
             // A big picture on a slow line takes as long as it needs while bytes keep coming.
             var request = new HttpRequest("GET", url) { StallTimeout = http.Timeout, MaxBodyBytes = MaxPictureBytes };
             // An empty If-None-Match matches nothing, so none is sent.
@@ -171,8 +181,13 @@ public sealed class WebImageManager : Component
     public int Waiting => _waitList.Count;
     public int Working => _workList.Count;
 
+    WebPictures? pictures;
+
     /// <summary>The pictures in memory of this engine's views.</summary>
-    public readonly WebPictures Pictures = new();
+    public WebPictures Pictures => pictures ??= new WebPictures(Engine);
+
+    /// <summary>Where this engine's pictures are cached.</summary>
+    public PictureFolder Folder => WebImageCache.Of(Engine);
 
     /// <summary>Paths revalidated or written in this run: their cache files are current until the app restarts.</summary>
     internal readonly HashSet<string> fresh = new(StringComparer.Ordinal);
@@ -183,37 +198,35 @@ public sealed class WebImageManager : Component
     /// <summary>Forgets which pictures were fetched, as a new run of the app starts (tests).</summary>
     public void ForgetFetched() => fresh.Clear();
 
-    /// <summary>The manager of this engine, made on first use.</summary>
-    public static WebImageManager Instance
+    /// <summary>The manager of <paramref name="engine"/>, made on first use.</summary>
+    public static WebImageManager Of(Lumvex.Engine.Engine engine)
     {
-        get
-        {
-            var state = Shell.AppState.Current;
-            if (state.Held<WebImageManager>() is { } held) return held;
-            if (state.Engine.FindComponent<WebImageManager>(includeInactive: true) is { } found) return state.Hold(found);
-            var go = new GameObject(ObjectName);
-            go.DontDestroyOnLoad();
-            return state.Hold(go.AddComponent<WebImageManager>());
-        }
+        var state = engine.GetSystem<Shell.AppState>();
+        if (state.Held<WebImageManager>() is { } held) return held;
+        if (engine.FindComponent<WebImageManager>(includeInactive: true) is { } found) return state.Hold(found);
+        if (Lumvex.Engine.Engine.CurrentOrNull != engine)
+            throw new InvalidOperationException("a picture manager is made on its own engine's frame thread");
+        var go = new GameObject(ObjectName);
+        go.DontDestroyOnLoad();
+        return state.Hold(go.AddComponent<WebImageManager>());
     }
 
-    /// <summary>This engine's manager when there is one; never makes one (views going away at the end).</summary>
-    public static WebImageManager? Existing => Shell.AppState.Existing?.Held<WebImageManager>();
+    /// <summary><paramref name="engine"/>'s manager when there is one; never makes one (views going away at the end).</summary>
+    public static WebImageManager? Find(Lumvex.Engine.Engine engine) => engine.FindSystem<Shell.AppState>()?.Held<WebImageManager>();
 
-    protected override void Awake() => Shell.AppState.Current.Hold(this);
+    protected override void Awake() => Engine.GetSystem<Shell.AppState>().Hold(this);
 
-    protected override void OnDestroy() => Shell.AppState.Existing?.Release(this);
+    protected override void OnDestroy() => Engine.FindSystem<Shell.AppState>()?.Release(this);
 
-    public static WebImageLoader? GetLoader(string url) => Instance._loaders.GetValueOrDefault(url);
+    public WebImageLoader? GetLoader(string url) => _loaders.GetValueOrDefault(url);
 
     /// <summary>The loader registered for the address, else a new one queued with the given ETag.</summary>
-    public static WebImageLoader AddLoader(string url, string? etag)
+    public WebImageLoader AddLoader(string url, string? etag)
     {
-        var m = Instance;
-        if (m._loaders.TryGetValue(url, out var known)) return known;
-        var loader = new WebImageLoader(url, etag);
-        m._waitList.Add(loader);
-        m._loaders[url] = loader;
+        if (_loaders.TryGetValue(url, out var known)) return known;
+        var loader = new WebImageLoader(url, etag, NetworkManager.Of(Engine).Http);
+        _waitList.Add(loader);
+        _loaders[url] = loader;
         return loader;
     }
 
@@ -275,8 +288,14 @@ public sealed class WebImageManager : Component
 public sealed class WebImageDownloader : CustomWait
 {
     string _path = "";
+    readonly WebImageManager manager;
 
-    public WebImageDownloader(string path) => this.path = path;
+    /// <summary>A fetch into the cache of the app <paramref name="engine"/> runs (frame thread).</summary>
+    public WebImageDownloader(Lumvex.Engine.Engine engine, string path)
+    {
+        manager = WebImageManager.Of(engine);
+        this.path = path;
+    }
 
     /// <summary>The relative path; one leading "/" is dropped.</summary>
     public string path
@@ -290,31 +309,31 @@ public sealed class WebImageDownloader : CustomWait
     public override bool KeepWaiting => !isDone;
 
     /// <summary>The picture file exists in the cache.</summary>
-    public bool isCached => WebImageCache.Exists(path);
+    public bool isCached => manager.Folder.Exists(path);
 
     /// <summary>The download wrote a new file (the picture changed or was not cached).</summary>
     public bool wrote { get; private set; }
 
     /// <summary>The path was revalidated or written in this run and its file is still there: no need to ask again.</summary>
-    public static bool IsFresh(string path) =>
-        WebImageManager.Instance.fresh.Contains(WebImageCache.Normalize(path)) && WebImageCache.Exists(WebImageCache.Normalize(path));
+    public static bool IsFresh(WebImageManager manager, string path) =>
+        manager.fresh.Contains(WebImageCache.Normalize(path)) && manager.Folder.Exists(WebImageCache.Normalize(path));
 
     /// <summary>
     /// The stored ETag, or "" when none is stored or its picture file is gone (a lost picture must be
     /// fetched anew, not revalidated). Reading it marks the side file as used.
     /// </summary>
-    public static string GetEtag(string path)
+    public static string GetEtag(PictureFolder folder, string path)
     {
-        var file = WebImageCache.FileOf(WebImageCache.Normalize(path));
+        var file = folder.FileOf(WebImageCache.Normalize(path));
         var side = file + WebImageCache.EtagSuffix;
         if (!File.Exists(side) || !File.Exists(file)) return "";
         DeviceFiles.Touch(side, Device.UtcNow);
         return File.ReadAllText(side);
     }
 
-    public static void SetEtag(string path, string? etag)
+    public static void SetEtag(PictureFolder folder, string path, string? etag)
     {
-        var side = WebImageCache.FileOf(WebImageCache.Normalize(path)) + WebImageCache.EtagSuffix;
+        var side = folder.FileOf(WebImageCache.Normalize(path)) + WebImageCache.EtagSuffix;
         Directory.CreateDirectory(Path.GetDirectoryName(side)!);
         File.WriteAllText(side, etag ?? "");
     }
@@ -332,29 +351,29 @@ public sealed class WebImageDownloader : CustomWait
                 Log.Warning($"picture path refused ({why}): \"{path}\"");
                 return false;
             }
-            if (IsFresh(path)) return true;
-            var etag = GetEtag(path);
+            if (IsFresh(manager, path)) return true;
+            var folder = manager.Folder;
+            var etag = GetEtag(folder, path);
             Log.Debug($"etag : {etag}");
-            var url = WebImageCache.AddressOf(path);
+            var url = WebImageCache.AddressOf(NetworkManager.Of(manager.Engine), path);
             Log.Debug($"Load : {url}");
-            var loader = WebImageManager.GetLoader(url) ?? WebImageManager.AddLoader(url, etag);
+            var loader = manager.GetLoader(url) ?? manager.AddLoader(url, etag);
             // Polled once a frame on the frame thread, never on a caller's context that no frame serves.
-            await WebImageManager.Instance.Engine.SyncContext.Resume();
+            await manager.Engine.SyncContext.Resume();
             while (!loader.isDone) await Task.Yield();
 
             if (loader.isCached)
             {
                 Log.Debug($"Is Cached : {path}");
-                WebImageManager.Instance.fresh.Add(path);
+                manager.fresh.Add(path);
                 return true;
             }
             if (loader.error == null)
             {
-                var file = WebImageCache.FileOf(path);
+                var file = folder.FileOf(path);
                 // Every fetch that shared the download waits on its one write.
-                loader.write ??= WebImageManager.Instance.Write(file, loader.data ?? [], loader.etag);
+                loader.write ??= manager.Write(file, loader.data ?? [], loader.etag);
                 await loader.write;
-                var manager = WebImageManager.Instance;
                 if (manager.fresh.Add(path)) manager.Pictures.Stale(path);
                 wrote = true;
                 return true;

@@ -9,7 +9,7 @@ namespace Lumvex.App.Service;
 /// shown drop their CPU pixels once on the GPU; a view that reads pixels asks for a readable texture. One per
 /// engine (the download queue's). Frame thread.
 /// </summary>
-public sealed class WebPictures
+public sealed class WebPictures(Lumvex.Engine.Engine engine)
 {
     /// <summary>Bytes of textures no view shows that are kept for the next view.</summary>
     public long IdleBudget { get; set; } = 24L << 20;
@@ -71,7 +71,7 @@ public sealed class WebPictures
         Sprite sprite;
         try
         {
-            sprite = await new ImageReader(e.Key.Path, e.Key.Scale, e.Key.Cover).ReadAsync();
+            sprite = await new ImageReader(engine, e.Key.Path, e.Key.Scale, e.Key.Cover).ReadAsync();
         }
         catch
         {

@@ -85,7 +85,7 @@ public sealed class Tool : Component
             Stop("The gateway could not be read: " + (error ?? "no application server"));
             yield break;
         }
-        NetworkManager.SetUrl(gateway.ap_server, gateway.image_server);
+        NetworkManager.Of(Engine).SetUrl(gateway.ap_server, gateway.image_server);
         Show("Signing in…");
         ResSignin? signin = null;
         yield return new ReqSignin { email = email, password = password }.Post<ResSignin>(r => signin = r, e => error = e ?? "no answer");

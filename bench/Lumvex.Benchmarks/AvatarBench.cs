@@ -102,7 +102,7 @@ public static class AvatarBench
     /// </summary>
     internal static (ModelLayer Layers, ModelBody Body, WearingList Wearing, ItemSetData Dress) Kit()
     {
-        NetworkManager.SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
+        NetworkManager.Of(Lumvex.Engine.Engine.Current).SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
         CategoryManager.Reset();
         var cats = CategoryManager.manager;
         cats.Add(new CategoryData(1, "avatar"));

@@ -67,8 +67,8 @@ public static class BuyingBench
     public static int Run()
     {
         using var host = Scenes.Host();
-        NetworkManager.SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
-        NetworkManager.Http = new HttpService(new Canned());
+        NetworkManager.Of(host.Engine).SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
+        NetworkManager.Of(host.Engine).Http = new HttpService(new Canned());
         AppSettings.Store = new MemoryPrefs();
         Lumvex.App.App.account = new Account(AppSettings.Store);
         Lumvex.App.App.account.SaveToken("me", "token");

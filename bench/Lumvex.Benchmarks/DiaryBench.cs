@@ -44,12 +44,12 @@ public static class DiaryBench
                 return new System.Net.Http.HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new System.Net.Http.ByteArrayContent(bytes) };
             });
             // The addresses and the picture cache belong to the running app, so the window's engine is given them again.
-            var cache = WebImageCache.Folder;
+            var cache = WebImageCache.Of(Lumvex.Engine.Engine.Current).Folder;
             void Serve()
             {
-                NetworkManager.SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
-                NetworkManager.Http = new Lumvex.Engine.Net.HttpService(service);
-                WebImageCache.Folder = cache;
+                NetworkManager.Of(Lumvex.Engine.Engine.Current).SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
+                NetworkManager.Of(Lumvex.Engine.Engine.Current).Http = new Lumvex.Engine.Net.HttpService(service);
+                WebImageCache.Of(Lumvex.Engine.Engine.Current).Folder = cache;
             }
             Serve();
             if (!window) return Measure(host.Engine, () => (Step(host.Engine), 0), arriving: true);
@@ -114,8 +114,8 @@ public static class DiaryBench
         var scroller = grid.scroller!;
         var frames = new List<double>();
         var hands = new List<double>();
-        var loads = WebImage.Started;
-        var shown = WebImage.Shown;
+        var loads = WebImage.CountsOf(Lumvex.Engine.Engine.Current).started;
+        var shown = WebImage.CountsOf(Lumvex.Engine.Engine.Current).shown;
         var load = ScreensBench.LoadAverage();
         // Arriving pictures come in on the pool between frames, as they do between a window's frames; the first
         // walk down fetches them, so the timed frames start with it.
@@ -130,8 +130,8 @@ public static class DiaryBench
 
         // Binding a cell starts its pictures: none started would mean the rows were never rebound, and the figure void;
         // with pictures arriving, none shown would leave their cost out.
-        loads = WebImage.Started - loads;
-        shown = WebImage.Shown - shown;
+        loads = WebImage.CountsOf(Lumvex.Engine.Engine.Current).started - loads;
+        shown = WebImage.CountsOf(Lumvex.Engine.Engine.Current).shown - shown;
         var counted = loads > 0 && (!arriving || shown > 0);
         Console.WriteLine($"  diary: {grid.datas.Count} cells in {grid.GetNumberOfCells(scroller)} rows, {scroller.ScrollSize:0} units to scroll; picture loads started while scrolling {loads}, pictures shown {shown}{(counted ? "" : "  (none: OVER)")}");
         frames.Sort();

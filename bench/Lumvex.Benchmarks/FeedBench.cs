@@ -74,7 +74,7 @@ public static class FeedBench
     static int Measure(string cache)
     {
         using var host = SignedIn(new Canned(Answer));
-        WebImageCache.Folder = cache;
+        WebImageCache.Of(host.Engine).Folder = cache;
         World.app.user.mid = "me";
         var engine = host.Engine;
         ShellTemplates.Register(engine);
@@ -89,8 +89,8 @@ public static class FeedBench
         for (var pass = 0; pass < 2; pass++)
         {
             for (scroller.ScrollPosition = 0; scroller.ScrollPosition < scroller.ScrollSize; scroller.ScrollPosition += 100)
-                StepUntil(engine, () => WebImage.Loading == 0, 120);
-            StepUntil(engine, () => WebImage.Loading == 0, 600);
+                StepUntil(engine, () => WebImage.LoadingIn(host.Engine) == 0, 120);
+            StepUntil(engine, () => WebImage.LoadingIn(host.Engine) == 0, 600);
         }
         scroller.ScrollPosition = 0;
         for (var i = 0; i < 120; i++) engine.Step(1 / 60f);
@@ -104,8 +104,8 @@ public static class FeedBench
             scroller.ScrollPosition = Math.Clamp(next, 0, scroller.ScrollSize);
             scroll.Add(Frame(engine));
         }
-        var loads = WebImage.Loading;
-        var shown = WebImage.Shown;
+        var loads = WebImage.LoadingIn(host.Engine);
+        var shown = WebImage.CountsOf(host.Engine).shown;
         ActivityManager.Pop();
         for (var i = 0; i < 60; i++) engine.Step(1 / 60f);
 

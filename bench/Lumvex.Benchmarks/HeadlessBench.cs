@@ -33,8 +33,8 @@ public static class HeadlessBench
     public static HeadlessHost SignedIn(HttpMessageHandler service)
     {
         var host = Scenes.Host();
-        NetworkManager.SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
-        NetworkManager.Http = new HttpService(service);
+        NetworkManager.Of(host.Engine).SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
+        NetworkManager.Of(host.Engine).Http = new HttpService(service);
         AppSettings.Store = new MemoryPrefs();
         Lumvex.App.App.account = new Account(AppSettings.Store);
         Lumvex.App.App.account.SaveToken("me", "token");
@@ -56,9 +56,9 @@ public static class HeadlessBench
         try
         {
             using var host = Scenes.Host();
-            NetworkManager.SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
+            NetworkManager.Of(host.Engine).SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
             var cache = Path.Combine(Path.GetTempPath(), $"lumvex-{name}-bench-" + Environment.ProcessId);
-            WebImageCache.Folder = cache;
+            WebImageCache.Of(host.Engine).Folder = cache;
             try { return measure(host); }
             finally
             {

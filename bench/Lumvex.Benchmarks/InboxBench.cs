@@ -24,7 +24,7 @@ public static class InboxBench
     public static int Run()
     {
         using var host = Scenes.Host();
-        NetworkManager.SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
+        NetworkManager.Of(host.Engine).SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
         AppSettings.Store = new MemoryPrefs();
         var engine = host.Engine;
         ShellTemplates.Register(engine);

@@ -120,9 +120,9 @@ public static class MarketBench
         BlockList.Reset();
         ReportList.Reset();
         Lumvex.App.Service.Api.Items.CategoryManager.Reset();
-        WebImageCache.Folder = cache;
-        NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
-        NetworkManager.Http = new HttpService();
+        WebImageCache.Of(d.Engine).Folder = cache;
+        NetworkManager.Of(engine).SetUrl(service.BaseUrl, service.ImageServerUrl);
+        NetworkManager.Of(engine).Http = new HttpService();
         ShellTemplates.Register(engine);
         MarketTemplates.Register(engine);
 
@@ -150,7 +150,7 @@ public static class MarketBench
         {
             list.ScrollPosition = at;
             Until(d, () => false, 0.1);
-            Until(d, () => WebImage.Loading == 0, 5);
+            Until(d, () => WebImage.LoadingIn(d.Engine) == 0, 5);
         }
         list.ScrollPosition = 0;
         Until(d, () => false, 0.5);
@@ -170,7 +170,7 @@ public static class MarketBench
             scroll.Add(Frame(d));
         }
         var shownCells = list.ActiveCellViews.Count;
-        var shownPictures = WebImage.Shown;
+        var shownPictures = WebImage.CountsOf(d.Engine).shown;
 
         var header = new Figures();
         for (var round = 0; round < 40; round++)

@@ -86,7 +86,7 @@ public static class PictureBenchmarks
             File.WriteAllText(file + ".etag", "\"bench\"");
             paths.Add(path);
         }
-        var (host, views) = Views(count, paths, ignoreEtag: true, () => WebImageCache.Folder = cache);
+        var (host, views) = Views(count, paths, ignoreEtag: true, () => WebImageCache.Of(Lumvex.Engine.Engine.Current).Folder = cache);
         using var running = host;
         // One picture first, so the timed frames are not the ones that compile the code paths.
         var warm = views[0];
@@ -101,7 +101,7 @@ public static class PictureBenchmarks
         long peak = baseline;
 
         var decodedAt = new ConcurrentDictionary<string, long>();
-        ImageReader.DecodeEnded = p => decodedAt[p] = Stopwatch.GetTimestamp();
+        WebImage.CountsOf(Lumvex.Engine.Engine.Current).decodeEnded = p => decodedAt[p] = Stopwatch.GetTimestamp();
         var frameStarts = new List<long>();
         var shownFrame = new Dictionary<string, int>();
         var frameMs = new List<double>();
@@ -123,7 +123,7 @@ public static class PictureBenchmarks
             // Leave the workers time, as a real frame's wait for the display would.
             Thread.Sleep(Math.Max(0, (int)(BudgetMs - sw.Elapsed.TotalMilliseconds)));
         }
-        ImageReader.DecodeEnded = null;
+        WebImage.CountsOf(Lumvex.Engine.Engine.Current).decodeEnded = null;
         process.Refresh();
         peak = Math.Max(peak, process.WorkingSet64);
 
@@ -166,9 +166,9 @@ public static class PictureBenchmarks
         }
         var (host, views) = Views(count, paths, ignoreEtag: false, () =>
         {
-            WebImageCache.Folder = Path.Combine(root, "cache-b");
-            NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
-            NetworkManager.Http = new HttpService();
+            WebImageCache.Of(Lumvex.Engine.Engine.Current).Folder = Path.Combine(root, "cache-b");
+            NetworkManager.Of(Lumvex.Engine.Engine.Current).SetUrl(service.BaseUrl, service.ImageServerUrl);
+            NetworkManager.Of(Lumvex.Engine.Engine.Current).Http = new HttpService();
         });
         using var running = host;
         var sw = new Stopwatch();

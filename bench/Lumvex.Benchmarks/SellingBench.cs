@@ -36,7 +36,7 @@ public static class SellingBench
         Log.ToConsole = false;
         using var service = new BenchService("selling", passwordIterations: 1000);
         using var d = FrameRun.Driver(window);
-        WebImageCache.Folder = Path.Combine(service.Root, "cache");
+        WebImageCache.Of(d.Engine).Folder = Path.Combine(service.Root, "cache");
         return Measure(d, service);
     }
 
@@ -44,7 +44,7 @@ public static class SellingBench
     {
         var host = service.Host;
         var (mid, token) = service.SignUp("bench-selling");
-        NetworkManager.SetUrl(host.ApiServerUrl, host.ImageServerUrl);
+        NetworkManager.Of(d.Engine).SetUrl(host.ApiServerUrl, host.ImageServerUrl);
         AppSettings.Store = new MemoryPrefs();
         Lumvex.App.App.account = new Account(AppSettings.Store);
         Lumvex.App.App.account.SaveToken(mid, token);
@@ -81,10 +81,10 @@ public static class SellingBench
         if (scroller.ScrollSize <= 0) return Fail("the sale list has nothing to scroll");
         // A first pass fetches and decodes every picture; the timed passes find them cached.
         for (scroller.ScrollPosition = 0; scroller.ScrollPosition < scroller.ScrollSize; scroller.ScrollPosition += 300)
-            StepUntil(d, () => WebImage.Loading == 0, 240);
+            StepUntil(d, () => WebImage.LoadingIn(d.Engine) == 0, 240);
         scroller.ScrollPosition = 0;
         Settle(d, 120);
-        var shownBefore = WebImage.Shown;
+        var shownBefore = WebImage.CountsOf(d.Engine).shown;
         var frames = new List<double>();
         var down = true;
         for (var frame = 0; frame < 1500; frame++)
@@ -95,7 +95,7 @@ public static class SellingBench
             frames.Add(d.Frame(1 / 60f).Step);
             Thread.Sleep(1);
         }
-        var shown = WebImage.Shown - shownBefore;
+        var shown = WebImage.CountsOf(d.Engine).shown - shownBefore;
         var distinct = records.Select(r => r.thumbnail_1x).Distinct().Count();
         GameObject.Destroy(node);
         Settle(d, 10);
@@ -167,7 +167,7 @@ public static class SellingBench
         Settle(d, 2);
         wizard.OnNext();
         var shown = (PanelMakeGacha_Preview)wizard.current!;
-        bool Drawn() => shown.model != null && ((RoomCanvas)shown.room!).avatar is { } a && a.items.Count > 0 && a.worker is { isDone: true } && WebImage.Loading == 0;
+        bool Drawn() => shown.model != null && ((RoomCanvas)shown.room!).avatar is { } a && a.items.Count > 0 && a.worker is { isDone: true } && WebImage.LoadingIn(d.Engine) == 0;
         if (!StepUntil(d, Drawn, 1200)) { why = "the preview never drew its avatar"; return -1; }
         Settle(d, 60);
 

@@ -32,8 +32,8 @@ public static class StreetBench
     public static int Run()
     {
         using var host = Scenes.Host();
-        NetworkManager.SetUrl("http://bench.test/", "http://bench.test/images/");
-        NetworkManager.Http = new HttpService(new NoPictures());
+        NetworkManager.Of(host.Engine).SetUrl("http://bench.test/", "http://bench.test/images/");
+        NetworkManager.Of(host.Engine).Http = new HttpService(new NoPictures());
         ShellHooks.CanvasSize = () => new Vector2(750, 1334);
         ShellTemplates.Register(host.Engine);
         StudioLook.Register(host.Engine);
@@ -80,7 +80,7 @@ public static class StreetBench
         var ok = true;
         ok &= Report($"idle frame, {floors} floors", idle, IdleBound);
         ok &= Report("frame of a 0.5 s step", moving, StepBound);
-        NetworkManager.Http = null!;
+        NetworkManager.Of(host.Engine).Http = null!;
         return ok ? 0 : 1;
     }
 

@@ -85,7 +85,7 @@ public static class TimelineBench
         }
 
         var frames = new List<double>();
-        var bindLoads = WebImage.Started;
+        var bindLoads = WebImage.CountsOf(engine).started;
         var top = area.SizeDelta.Y - 1334;
         for (var i = 0; i < 900; i++)
         {
@@ -96,7 +96,7 @@ public static class TimelineBench
             if (i >= 300) frames.Add(sw.Elapsed.TotalMilliseconds);
         }
 
-        bindLoads = WebImage.Started - bindLoads;
+        bindLoads = WebImage.CountsOf(engine).started - bindLoads;
 
         // A like lands: the entry's mark changes and the cells in view redraw from their entries.
         var refreshes = new List<double>();
@@ -106,12 +106,12 @@ public static class TimelineBench
             var entry = odd._data[(int)(odd.scroller!.ScrollPosition / 600) % odd._data.Count];
             entry.didLike = 1 - entry.didLike;
             entry.likeCount += entry.didLike == 1 ? 1 : -1;
-            var (started, shown) = (WebImage.Started, WebImage.Shown);
+            var (started, shown) = (WebImage.CountsOf(engine).started, WebImage.CountsOf(engine).shown);
             sw.Restart();
             odd.Refresh();
             even.Refresh();
             refreshes.Add(sw.Elapsed.TotalMilliseconds);
-            if (WebImage.Started != started || WebImage.Shown != shown) loadsStarted++;
+            if (WebImage.CountsOf(engine).started != started || WebImage.CountsOf(engine).shown != shown) loadsStarted++;
             engine.Step(1 / 60f);
         }
 

@@ -22,7 +22,7 @@ public static class WardrobeBench
     public static int Run()
     {
         using var host = Scenes.Host();
-        NetworkManager.SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
+        NetworkManager.Of(host.Engine).SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
         Lumvex.App.App.canvasSize = new Vector2(750, 1334);
         ShellTemplates.Register(host.Engine);
         WardrobeTemplates.Register(host.Engine);

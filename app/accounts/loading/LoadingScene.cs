@@ -87,7 +87,7 @@ public sealed partial class LoadingScene : Scene
     void PurgeCache()
     {
         if (!AppSettings.Store.GetBool(CacheClearKey)) return;
-        var folder = cacheFolder ?? WebImageCache.Folder;
+        var folder = cacheFolder ?? WebImageCache.Of(Engine).Folder;
         var size = GetSize(folder);
         if (size <= PurgeLimit) return;
         Log.Info($"cache : {size} bytes; purging");

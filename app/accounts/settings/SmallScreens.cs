@@ -93,17 +93,13 @@ public sealed class StorageActivity : Activity
     [Wired] public Label used = null!;
     [Wired] public Toggle option = null!;
 
-    /// <summary>The folder measured; the device's temporary cache unless a test points elsewhere.</summary>
-    public static Func<string> CacheFolder
-    {
-        get => AppState.Reading(nameof(StorageActivity)).Part<StorageMeasure>().CacheFolder;
-        set => AppState.Current.Part<StorageMeasure>().CacheFolder = value;
-    }
+    /// <summary>What <paramref name="engine"/>'s storage screen measures; tests point it elsewhere.</summary>
+    public static StorageMeasure MeasureOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<StorageMeasure>();
 
     public override void SetShow(Action? callback)
     {
         option.SetIsOnWithoutNotify(AppSettings.Store.GetBool(ClearKey, false));
-        var size = Loading.LoadingScene.GetSize(CacheFolder());
+        var size = Loading.LoadingScene.GetSize(MeasureOf(Engine).CacheFolder?.Invoke() ?? WebImageCache.Of(Engine).Folder);
         bar.FillAmount = (float)(size / FullBar);
         used.Text = StringManager.GetStringFormat("StorageView.003", size / Mebibyte);
         base.SetShow(callback);
@@ -420,5 +416,6 @@ public sealed class PanelJa : Component
 /// <summary>The folder one running app's storage screen measures.</summary>
 public sealed class StorageMeasure
 {
-    public Func<string> CacheFolder { get; set; } = () => WebImageCache.Folder;
+    /// <summary>The folder measured; none measures the app's picture cache.</summary>
+    public Func<string>? CacheFolder { get; set; }
 }

@@ -114,14 +114,14 @@ public sealed partial class EditorActivity : Activity
     /// <summary>Downloads one item's 2x picture into the cache and waits for it; a failure shows when the picture is read.</summary>
     public IEnumerator CheckItem(MstItem item)
     {
-        var download = new WebImageDownloader(item.path_2x ?? "");
+        var download = new WebImageDownloader(Engine, item.path_2x ?? "");
         _ = download.Download();
         yield return download;
     }
 
     public void CallDrawActivity()
     {
-        var layers = EditorLayers.Build([faceItem, upper_bodyItem, lower_bodyItem, target], twoX: true);
+        var layers = EditorLayers.Build(WebImageCache.Of(Engine), [faceItem, upper_bodyItem, lower_bodyItem, target], twoX: true);
         if (layers == null)
         {
             // Nothing half-made goes to the tool.
@@ -138,7 +138,7 @@ public sealed partial class EditorActivity : Activity
     public List<LayerMeta> ExtractItemSet(MstItemSet itemSet, bool isBody) =>
         [.. itemSet.items.Select(i => ExtractItem(i, isBody)).OfType<LayerMeta>()];
 
-    public LayerMeta? ExtractItem(MstItem item, bool isBody) => EditorLayers.Extract(item, twoX: true);
+    public LayerMeta? ExtractItem(MstItem item, bool isBody) => EditorLayers.Extract(WebImageCache.Of(Engine), item, twoX: true);
 
     public void OnCancelEdit() { }
 

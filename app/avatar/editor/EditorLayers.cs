@@ -14,10 +14,10 @@ public static class EditorLayers
     public const string CountError = "Layer's count is wrong!!!";
 
     /// <summary>One layer of an item: its cached picture (2x or 1x) as a sprite with its pivot at the centre.</summary>
-    public static LayerMeta? Extract(MstItem item, bool twoX)
+    public static LayerMeta? Extract(PictureFolder cache, MstItem item, bool twoX)
     {
         var path = WebImageCache.Normalize(twoX ? item.path_2x : item.path_1x);
-        if (!WebImageCache.Exists(path))
+        if (!cache.Exists(path))
         {
             Log.Warning($"editor: picture of item {item.id} is not in the cache ({path})");
             return null;
@@ -26,7 +26,7 @@ public static class EditorLayers
         try
         {
             var (maxWidth, maxHeight) = PictureBounds.For(path);
-            tex = Texture.FromImage(File.ReadAllBytes(WebImageCache.FileOf(path)), path, maxWidth, maxHeight);
+            tex = Texture.FromImage(File.ReadAllBytes(cache.FileOf(path)), path, maxWidth, maxHeight);
         }
         catch (Exception e) when (e is ImageDecodeException or IOException or UnauthorizedAccessException)
         {
@@ -44,7 +44,7 @@ public static class EditorLayers
     }
 
     /// <summary>Every item of the sets in order; none when a picture is missing or broken.</summary>
-    public static List<LayerMeta>? Build(IEnumerable<MstItemSet?> sets, bool twoX)
+    public static List<LayerMeta>? Build(PictureFolder cache, IEnumerable<MstItemSet?> sets, bool twoX)
     {
         var list = new List<LayerMeta>();
         foreach (var set in sets)
@@ -52,7 +52,7 @@ public static class EditorLayers
             if (set == null) continue;
             foreach (var item in set.items)
             {
-                var meta = Extract(item, twoX);
+                var meta = Extract(cache, item, twoX);
                 if (meta == null) return null;
                 list.Add(meta);
             }

@@ -40,7 +40,7 @@ public sealed class EditorScene : Component
     public void CallDrawActivity()
     {
         if (androidPlugin == null) return;
-        var layers = EditorLayers.Build([faceItem, upper_bodyItem, lower_bodyItem, target], twoX: false);
+        var layers = EditorLayers.Build(Lumvex.App.Service.WebImageCache.Of(Engine), [faceItem, upper_bodyItem, lower_bodyItem, target], twoX: false);
         if (layers != null) EditorLayers.HandOver(androidPlugin, layers);
     }
 

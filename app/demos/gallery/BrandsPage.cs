@@ -128,7 +128,7 @@ internal sealed class BrandsDirector : Component
         DemoSignIn.PrepareApp(this);
         StartTask(new GatewayChecker().Get<GatewayResponse>(gateway =>
         {
-            NetworkManager.SetUrl(gateway.ap_server, gateway.image_server);
+            NetworkManager.Of(Engine).SetUrl(gateway.ap_server, gateway.image_server);
             Fill();
         }, error =>
         {

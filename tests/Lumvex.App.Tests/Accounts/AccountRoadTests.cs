@@ -41,7 +41,7 @@ public sealed class AccountRoadTests : IClassFixture<LocalServiceFixture>, IDisp
         AccountRig.OpenGateway(service);
         h = new AccountRig(service);
         ScreenStandIns.Scenes(h.Host.Engine);
-        NetworkManager.Http = new HttpService(breaker);
+        NetworkManager.Of(h.Host.Engine).Http = new HttpService(breaker);
     }
 
     public void Dispose() => h.Dispose();

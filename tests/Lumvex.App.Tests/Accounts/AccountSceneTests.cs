@@ -57,7 +57,7 @@ sealed class AccountRig : IDisposable
         AppSdk.CrashReporting = Crash;
         AppSdk.Analytics = Analytics;
         Device.UrlOpener = u => { lock (Opened) Opened.Add(u); return true; };
-        NetworkManager.Http = new HttpService();
+        NetworkManager.Of(Host.Engine).Http = new HttpService();
         GatewaySettings.Url = service.GatewayUrl;
         Log.Logged += OnLog;
         Resources.AddAssembly(typeof(BuiltinText).Assembly);
@@ -161,7 +161,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         h.Until(() => h.State == AccountEnum.CheckGateway, "the gateway state");
         var terms = h.Dialog<DialogTerms>();
         Assert.Equal(1, App.termsVer);
-        Assert.Equal(service.Host.BaseUrl + "api", NetworkManager.url);
+        Assert.Equal(service.Host.BaseUrl + "api", NetworkManager.Of(h.Host.Engine).url);
 
         // The agree control takes no taps until the box is ticked.
         terms.agreeButton!.Press();
@@ -254,7 +254,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         var ok = h.Dialog<DialogOk>();
         Assert.Equal(StringManager.GetString(key), ok.message);
         Assert.Equal(AccountEnum.CheckGateway, h.State);
-        Assert.False(NetworkManager.HasUrl);
+        Assert.False(NetworkManager.Of(h.Host.Engine).HasUrl);
         ok.OnClickOk();
         h.Until(() => Device.QuitRequested, "the quit");
         Assert.Equal(store ? 1 : 0, h.Opened.Count(u => u.StartsWith("market://details", StringComparison.Ordinal)));
@@ -268,7 +268,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         service.Host.UpdateGateway(g => g.ReviewVersionAndroid = App.version);
         h.Boot();
         h.Dialog<DialogTerms>();
-        Assert.Equal(service.Host.BetaApiServerUrl + "api", NetworkManager.url);
+        Assert.Equal(service.Host.BetaApiServerUrl + "api", NetworkManager.Of(h.Host.Engine).url);
         Assert.True(App.isReviewVersion);
     }
 
@@ -280,7 +280,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         var retry = h.Dialog<DialogOk>();
         Assert.Equal(AccountEnum.CheckGateway, h.State);
         Assert.Contains(h.Crash.Calls, c => c.StartsWith("exception "));
-        Assert.False(NetworkManager.HasUrl);
+        Assert.False(NetworkManager.Of(h.Host.Engine).HasUrl);
 
         GatewaySettings.Url = service.GatewayUrl;
         retry.OnClickOk();

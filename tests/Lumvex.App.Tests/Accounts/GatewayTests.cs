@@ -62,22 +62,22 @@ public class GatewayTests
     {
         using var h = new ServiceRig();
         ShellTemplates.Register(h.Host.Engine);
-        NetworkManager.SetUrl(null, null);
+        NetworkManager.Of(h.Host.Engine).SetUrl(null, null);
         var res = Read("{\"maintenance_android\":1,\"terms_version\":4,\"review_version_android\":9}");
-        Assert.Equal(GatewayOutcome.Maintenance, GatewayCheck.Apply(res));
+        Assert.Equal(GatewayOutcome.Maintenance, GatewayCheck.Apply(h.Host.Engine, res));
         Assert.Equal((4, 9), (App.termsVer, App.reviewVersion));
         Assert.Equal(StringManager.GetString("common.maintenance"), Assert.IsType<Lumvex.App.Shell.Dialogs.DialogOk>(Lumvex.App.Shell.Dialogs.DialogManager.Top).message);
-        Assert.False(NetworkManager.HasUrl);
+        Assert.False(NetworkManager.Of(h.Host.Engine).HasUrl);
     }
 
     [Fact]
     public void Absent_numbers_read_as_zero_and_the_server_clock_is_not_touched()
     {
         using var h = new ServiceRig();
-        var res = Replies.Read<GatewayResponse>(JsonValue.Parse($"{{\"server_time\":123,\"notice_url_en_list\":[\"a\",\"b\"],{Servers}}}"));
+        var res = Replies.Read<GatewayResponse>(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), JsonValue.Parse($"{{\"server_time\":123,\"notice_url_en_list\":[\"a\",\"b\"],{Servers}}}"));
         Assert.Equal((0, 0, 0), (res.review_version_android, res.terms_ver, res.min_version_android));
         Assert.Equal(["a", "b"], res.notice_url_en);
-        Assert.False(ServerTime.inited);
+        Assert.False(ServerTime.Of(h.Host.Engine).inited);
     }
 
     [Fact]
@@ -91,15 +91,15 @@ public class GatewayTests
         Assert.True(bad.Failed);
         // Read, but it names no servers: the check fails without setting any.
         var bare = h.Send<GatewayResponse>((ok, err) => new GatewayChecker { address = "http://gw.test/gateway_config.json" }.Get(ok, err));
-        NetworkManager.SetUrl(null, null);
-        Assert.Equal(GatewayOutcome.Failed, GatewayCheck.Apply(bare.Reply!));
-        Assert.False(NetworkManager.HasUrl);
+        NetworkManager.Of(h.Host.Engine).SetUrl(null, null);
+        Assert.Equal(GatewayOutcome.Failed, GatewayCheck.Apply(h.Host.Engine, bare.Reply!));
+        Assert.False(NetworkManager.Of(h.Host.Engine).HasUrl);
         var good = h.Send<GatewayResponse>((ok, err) => new GatewayChecker { address = "http://gw.test/gateway_config.json" }.Get(ok, err));
         Assert.False(good.Failed, good.Error);
         Assert.Equal("/gateway_config.json?os=a&version=100&", h.Server.Seen[^1].PathAndQuery);
 
-        NetworkManager.SetUrl(null, null);
-        Assert.Equal(GatewayOutcome.Passed, GatewayCheck.Apply(good.Reply!));
-        Assert.Equal((3, 7, "http://ap.test/", "http://img.test/"), (App.termsVer, App.reviewVersion, NetworkManager.domain, NetworkManager.s3));
+        NetworkManager.Of(h.Host.Engine).SetUrl(null, null);
+        Assert.Equal(GatewayOutcome.Passed, GatewayCheck.Apply(h.Host.Engine, good.Reply!));
+        Assert.Equal((3, 7, "http://ap.test/", "http://img.test/"), (App.termsVer, App.reviewVersion, NetworkManager.Of(h.Host.Engine).domain, NetworkManager.Of(h.Host.Engine).s3));
     }
 }

@@ -138,8 +138,9 @@ public class ItemSetRecordTests : IDisposable
     [InlineData(0, 0, true)]
     public void A_set_has_ended_once_the_server_clock_reaches_its_end(long now, int endedAt, bool ended)
     {
-        ServerTime.now = now;
-        Assert.Equal(ended, new MstItemSet { endedAt = endedAt }.isEnded);
+        var clock = ServerTime.Of(h.Host.Engine);
+        clock.now = now;
+        Assert.Equal(ended, new MstItemSet { endedAt = endedAt }.isEnded(clock));
     }
 
     [Theory]

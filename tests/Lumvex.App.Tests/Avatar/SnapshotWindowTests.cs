@@ -35,11 +35,11 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
             Host.Open();
             ShellTemplates.Register(Host.Engine);
             AvatarTemplates.Register(Host.Engine);
-            NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
-            NetworkManager.Http = new HttpService();
+            NetworkManager.Of(Host.Engine).SetUrl(service.BaseUrl, service.ImageServerUrl);
+            NetworkManager.Of(Host.Engine).Http = new HttpService();
             cache = Folder + "-cache";
             Directory.CreateDirectory(cache);
-            WebImageCache.Folder = cache;
+            WebImageCache.Of(Host.Engine).Folder = cache;
             Directory.CreateDirectory(Folder);
             Snapshot.Folder = () => Folder;
             Snapshot.CanvasSize = () => new Vector2(750, 1334);

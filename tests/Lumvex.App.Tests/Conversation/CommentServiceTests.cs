@@ -34,7 +34,7 @@ public sealed class CommentServiceTests : IClassFixture<LocalServiceFixture>, ID
     public void Dispose()
     {
         // Picture loads still running would post to a frame loop that no longer runs, and the test host would wait on them.
-        h.Host.StepUntilRealtime(() => WebImage.Loading == 0, Lumvex.TestSupport.Waits.Limit);
+        h.Host.StepUntilRealtime(() => WebImage.LoadingIn(h.Host.Engine) == 0, Lumvex.TestSupport.Waits.Limit);
         h.Dispose();
     }
 

@@ -23,11 +23,11 @@ public class GachaRecordTests : IDisposable
         h.Dispose();
     }
 
-    static T Read<T>(string json) where T : Response, new()
+    T Read<T>(string json) where T : Response, new()
     {
         var r = new T();
         r.SetResponse(JsonValue.Parse(json));
-        Lumvex.App.Service.Replies.Apply(r);
+        Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), r);
         return r;
     }
 
@@ -81,7 +81,7 @@ public class GachaRecordTests : IDisposable
         Device.Clock = new ManualClock(now);
         var t = (int)(now - DateTime.UnixEpoch).TotalSeconds;
         // The server clock is far off: the tags must not read it.
-        Lumvex.App.Service.ServerTime.now = t + 5 * 86400;
+        Lumvex.App.Service.ServerTime.Of(h.Host.Engine).now = t + 5 * 86400;
         var g = new GachaData { startedAt = t - sinceStart, endedAt = t + untilEnd };
         Assert.Equal((isNew, ended, !ended), (g.IsNew, g.IsEnded, g.IsPlayable));
         Assert.Equal(ended, g.RemainingText == null);

@@ -24,8 +24,8 @@ public abstract class PeripheryTest : ShellTest, IDisposable
         AppSettings.Store = Store;
         App.account = new Account(Store);
         App.user = new AppUser();
-        NetworkManager.SetUrl("http://svc.test/", "http://img.test/");
-        NetworkManager.Http = new HttpService(Server);
+        NetworkManager.Of(host.Engine).SetUrl("http://svc.test/", "http://img.test/");
+        NetworkManager.Of(host.Engine).Http = new HttpService(Server);
         App.account.SaveToken("me", "tok");
         World.app.user.mid = "me";
         App.language = "en";

@@ -1,3 +1,4 @@
+using Lumvex.App.Service;
 using Lumvex.App.Economy;
 using Lumvex.App.Shell;
 using Lumvex.App.Shell.Dialogs;
@@ -105,7 +106,7 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
         var receipt = k.Record();
         // The service cannot be reached while crediting.
         var address = service.BaseUrl;
-        Lumvex.App.Service.NetworkManager.SetUrl("http://127.0.0.1:9/", "http://img.test/");
+        Lumvex.App.Service.NetworkManager.Of(k.H.Host.Engine).SetUrl("http://127.0.0.1:9/", "http://img.test/");
         k.Store.Complete(receipt);
         k.Until(() => !PurchaseManager.manager.working, "the failed crediting");
         Assert.Equal(StringManager.GetString("Billing.pending"), ToastManager.Instance.list.Last().text);
@@ -113,7 +114,7 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
         k.VeilGone();
         Assert.Equal(300, k.ServiceMoney());
 
-        Lumvex.App.Service.NetworkManager.SetUrl(address, "http://img.test/");
+        Lumvex.App.Service.NetworkManager.Of(k.H.Host.Engine).SetUrl(address, "http://img.test/");
         k.Restart();
         k.Until(() => k.Store.Unfinished.Count == 0, "the purchase credited again");
         Assert.Equal((850, 850), (World.app.acorn, k.ServiceMoney()));

@@ -40,7 +40,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         CommentScreens.Register(h.Host.Engine);
         OutfitScreens.Register(h.Host.Engine);
         ScreenStandIns.Register(h.Host.Engine);
-        WebImageCache.Folder = Path.Combine(folder, "cache");
+        WebImageCache.Of(h.Host.Engine).Folder = Path.Combine(folder, "cache");
         var user = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
         h.SignIn(user.Mid, user.Token);
         World.app.user.mid = user.Mid;
@@ -294,7 +294,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
     {
         h.Host.Engine.Templates.Register(DialogOpenCodi.TemplatePath, DialogOpenCodi.BuildTemplate);
         // The pictures come from the service's own picture folder.
-        NetworkManager.SetUrl(service.BaseUrl, new Uri(new Uri(service.BaseUrl), "images/").ToString());
+        NetworkManager.Of(h.Host.Engine).SetUrl(service.BaseUrl, new Uri(new Uri(service.BaseUrl), "images/").ToString());
         var outfit = Enumerable.Range(1, 8).SelectMany(i => OutfitsOf($"sample-{i:00}")).First(o => !string.IsNullOrEmpty(o.backgroundImagePath));
         var dlg = DialogOpenCodi.Show(outfit.contentId);
         Until(() => dlg.back?.image?.Sprite is { } s && s.Rect.Width > 0 && dlg.back.rt.SizeDelta.X == 434f, "the background in");

@@ -55,15 +55,15 @@ public class ShareWindowTests
             ShellTemplates.Register(Host.Engine);
             AvatarTemplates.Register(Host.Engine);
             OutfitTemplates.Register(Host.Engine);
-            NetworkManager.SetUrl("http://svc.test/", "http://img.test/");
+            NetworkManager.Of(Host.Engine).SetUrl("http://svc.test/", "http://img.test/");
             Images = new PictureServer(Server);
-            NetworkManager.Http = new HttpService(Images);
+            NetworkManager.Of(Host.Engine).Http = new HttpService(Images);
             App.account = new Account(AppSettings.Store);
             App.account.SaveToken("me", "token");
             Snapshot.Folder = () => Snaps;
             Directory.CreateDirectory(Snaps);
             // A picture cache of its own, so no earlier run's copy stands in for a download.
-            WebImageCache.Folder = Path.Combine(Snaps, "cache");
+            WebImageCache.Of(Host.Engine).Folder = Path.Combine(Snaps, "cache");
             var whole = new Texture(120, 300);
             for (var y = 0; y < 300; y++)
                 for (var x = 0; x < 120; x++) whole.SetPixel(x, y, new Lumvex.Engine.Core.Color32(255, 111, 156, 255));

@@ -199,8 +199,8 @@ public class SnapshotPostingTests(LocalServiceFixture service) : IClassFixture<L
         var file = Path.Combine(service.DataDir, "images", path);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllBytes(file, Png.Encode(375, 667, Enumerable.Repeat(new Color32(230, 200, 210, 255), 375 * 667).ToArray()));
-        NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
-        WebImageCache.Folder = Path.Combine(r.Snaps, "cache");
+        NetworkManager.Of(r.H.Host.Engine).SetUrl(service.BaseUrl, service.ImageServerUrl);
+        WebImageCache.Of(r.H.Host.Engine).Folder = Path.Combine(r.Snaps, "cache");
 
         var dlg = DialogSnapshot.Show(new MstItem { path_1x = path }, null, null, null);
         r.Until(() => dlg.bg!.GetComponent<Lumvex.Engine.UI.Image>()!.Sprite != null, "the background loaded");

@@ -28,16 +28,16 @@ public class AddressTests : IDisposable
     [InlineData("https://beta.test/v2/", "https://beta.test/v2/api/user/get_info")]
     public void Request_addresses_start_at_the_api_base(string domain, string url)
     {
-        NetworkManager.SetUrl(domain, "http://img.test/");
+        NetworkManager.Of(h.Host.Engine).SetUrl(domain, "http://img.test/");
         Assert.Equal(url, new ReqGetInfo().Url);
-        Assert.Equal("http://img.test/", NetworkManager.s3);
+        Assert.Equal("http://img.test/", NetworkManager.Of(h.Host.Engine).s3);
     }
 
     [Fact]
     public void No_address_before_the_gateway()
     {
-        NetworkManager.SetUrl(null, null);
-        Assert.False(NetworkManager.HasUrl);
+        NetworkManager.Of(h.Host.Engine).SetUrl(null, null);
+        Assert.False(NetworkManager.Of(h.Host.Engine).HasUrl);
         Assert.Throws<InvalidOperationException>(() => new ReqGetInfo().Url);
     }
 }

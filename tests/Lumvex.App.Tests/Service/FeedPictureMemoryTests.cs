@@ -63,7 +63,7 @@ public class FeedPictureMemoryTests : IClassFixture<LocalServiceFixture>, IDispo
 
     public void Dispose() => p.Dispose();
 
-    static WebPictures Pictures => WebImageManager.Instance.Pictures;
+    WebPictures Pictures => WebImageManager.Of(p.Host.Engine).Pictures;
 
     IEnumerable<TimelineCellView> Active => column.scroller.ActiveCellViews.OfType<TimelineCellView>();
 
@@ -117,7 +117,7 @@ public class FeedPictureMemoryTests : IClassFixture<LocalServiceFixture>, IDispo
     }
 
     // Whether a feed card's picture (kept at most 336 wide) is in memory; what the probe takes it gives back.
-    static bool InMemory(string path)
+    bool InMemory(string path)
     {
         if (Pictures.TryTake(path, 1, false, new System.Numerics.Vector2(336, 1)) is not { } s) return false;
         Pictures.Give(s);

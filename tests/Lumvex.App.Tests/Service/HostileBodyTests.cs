@@ -75,9 +75,9 @@ public class HostileBodyTests
     {
         using var server = new HostileServer();
         using var h = new ServiceRig(server.Root, new HttpService());
-        NetworkManager.SetUrl(server.Root, server.Root + "images/");
+        NetworkManager.Of(h.Host.Engine).SetUrl(server.Root, server.Root + "images/");
         var cache = Directory.CreateTempSubdirectory("lumvex-hostile-").FullName;
-        WebImageCache.Folder = cache;
+        WebImageCache.Of(h.Host.Engine).Folder = cache;
         try
         {
             var me = Process.GetCurrentProcess();
@@ -86,7 +86,7 @@ public class HostileBodyTests
             long most = 0;
 
             // More pictures than run at once, half of them announcing their length, and two replies.
-            var pictures = Enumerable.Range(0, 8).Select(i => new WebImageDownloader($"users/{i}/{(i % 2 == 0 ? "announced" : "endless")}.png").Download()).ToList();
+            var pictures = Enumerable.Range(0, 8).Select(i => new WebImageDownloader(h.Host.Engine, $"users/{i}/{(i % 2 == 0 ? "announced" : "endless")}.png").Download()).ToList();
             var errors = new List<string?>();
             var done = 0;
             foreach (var path in new[] { "announced", "endless" })

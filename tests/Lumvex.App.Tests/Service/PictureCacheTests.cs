@@ -28,7 +28,7 @@ public class PictureCacheTests : IClassFixture<LocalServiceFixture>, IDisposable
         Assert.StartsWith("\"", etag);
         Assert.Null(Assert.Single(p.RequestsFor(path)).IfNoneMatch);
         Assert.Contains(p.H.Logs, l => l.Message == "etag : ");
-        Assert.Contains(p.H.Logs, l => l.Message == "Load : " + WebImageCache.AddressOf(path));
+        Assert.Contains(p.H.Logs, l => l.Message == "Load : " + WebImageCache.AddressOf(NetworkManager.Of(p.Host.Engine), path));
 
         var old = DateTime.UtcNow.AddDays(-3);
         File.SetLastWriteTimeUtc(p.CacheFile(path), old);
@@ -77,7 +77,7 @@ public class PictureCacheTests : IClassFixture<LocalServiceFixture>, IDisposable
 
         Assert.Equal(png, File.ReadAllBytes(p.CacheFile(path)));
         Assert.Equal(etag, File.ReadAllText(p.CacheFile(path) + ".etag"));
-        Assert.Contains(p.H.Logs, l => l.Level == LogLevel.Error && l.Message.StartsWith("HTTP 404") && l.Message.EndsWith("/" + WebImageCache.AddressOf(path)));
+        Assert.Contains(p.H.Logs, l => l.Level == LogLevel.Error && l.Message.StartsWith("HTTP 404") && l.Message.EndsWith("/" + WebImageCache.AddressOf(NetworkManager.Of(p.Host.Engine), path)));
     }
 
     [Fact]
@@ -101,8 +101,8 @@ public class PictureCacheTests : IClassFixture<LocalServiceFixture>, IDisposable
         var paths = Enumerable.Range(0, 10).Select(_ => NewPath()).ToList();
         foreach (var path in paths) p.Serve(path);
         p.Net.Gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var tasks = paths.Select(path => new WebImageDownloader(path).Download()).ToList();
-        var manager = WebImageManager.Instance;
+        var tasks = paths.Select(path => new WebImageDownloader(p.Host.Engine, path).Download()).ToList();
+        var manager = WebImageManager.Of(p.Host.Engine);
         Assert.Equal(10, manager.Waiting);
 
         var working = new List<int>();
@@ -131,7 +131,7 @@ public class PictureCacheTests : IClassFixture<LocalServiceFixture>, IDisposable
     {
         var path = NewPath();
         var png = p.Serve(path);
-        var tasks = Enumerable.Range(0, 3).Select(_ => new WebImageDownloader(path).Download()).ToList();
+        var tasks = Enumerable.Range(0, 3).Select(_ => new WebImageDownloader(p.Host.Engine, path).Download()).ToList();
 
         p.StepUntil(() => tasks.All(t => t.IsCompleted), "downloads did not end");
 

@@ -56,8 +56,8 @@ public sealed class PictureDownloadTests : IDisposable
         // Twelve pauses of 250 ms, each inside the 300 ms stall window: ten times the 300 ms limit of a whole exchange.
         var time = new ManualTime();
         var pause = TimeSpan.FromMilliseconds(250);
-        NetworkManager.Http = new HttpService(new Handler(() => new Trickle(12, pause, stall, time))) { Timeout = TimeSpan.FromMilliseconds(300), Time = time };
-        var loader = new WebImageLoader("http://img.test/u/face.png", null);
+        NetworkManager.Of(host.Engine).Http = new HttpService(new Handler(() => new Trickle(12, pause, stall, time))) { Timeout = TimeSpan.FromMilliseconds(300), Time = time };
+        var loader = new WebImageLoader("http://img.test/u/face.png", null, NetworkManager.Of(host.Engine).Http);
         loader.SendWebRequest();
         Assert.True(host.StepUntilRealtime(() => loader.isDone, Lumvex.TestSupport.Waits.Limit));
         if (error == null)

@@ -66,9 +66,9 @@ internal sealed class PictureRig : IDisposable
     {
         this.service = service;
         H = new ServiceRig(service.BaseUrl, new HttpService(Net));
-        NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
+        NetworkManager.Of(Host.Engine).SetUrl(service.BaseUrl, service.ImageServerUrl);
         Directory.CreateDirectory(Cache);
-        WebImageCache.Folder = Cache;
+        WebImageCache.Of(Host.Engine).Folder = Cache;
     }
 
     public HeadlessHost Host => H.Host;
@@ -102,13 +102,13 @@ internal sealed class PictureRig : IDisposable
 
     public bool Download(string path)
     {
-        var task = new WebImageDownloader(path).Download();
+        var task = new WebImageDownloader(Host.Engine, path).Download();
         Assert.True(Host.StepUntilRealtime(() => task.IsCompleted, Lumvex.TestSupport.Waits.Limit), "download did not end");
         return task.Result;
     }
 
     /// <summary>The cache as a later run of the app finds it: every picture is revalidated once again.</summary>
-    public void NewRun() => WebImageManager.Instance.ForgetFetched();
+    public void NewRun() => WebImageManager.Of(Host.Engine).ForgetFetched();
 
     public void StepUntil(Func<bool> done, string what) =>
         Assert.True(Host.StepUntilRealtime(done, Lumvex.TestSupport.Waits.Limit), what);

@@ -174,8 +174,8 @@ public class PipelineTests : IDisposable
         listener.Start();
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
-        NetworkManager.SetUrl($"http://127.0.0.1:{port}/", "http://img.test/");
-        NetworkManager.Http = new HttpService();
+        NetworkManager.Of(h.Host.Engine).SetUrl($"http://127.0.0.1:{port}/", "http://img.test/");
+        NetworkManager.Of(h.Host.Engine).Http = new HttpService();
         string? error = null;
         var task = h.Runner.StartTask(new ReqGetPoints().Post<ResGetPoints>(_ => { }, e => error = e));
         Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, Lumvex.TestSupport.Waits.Limit), "the send did not end");
@@ -200,7 +200,7 @@ public class PipelineTests : IDisposable
     [Fact]
     public void Sending_before_the_gateway_named_a_server_fails_in_the_first_step()
     {
-        NetworkManager.SetUrl(null, null);
+        NetworkManager.Of(h.Host.Engine).SetUrl(null, null);
         var called = false;
         var task = h.Runner.StartTask(new ReqCheckNickname { nickname = "a" }.Post<ResCheckNickname>(_ => called = true, _ => called = true));
         Assert.False(task.IsRunning);

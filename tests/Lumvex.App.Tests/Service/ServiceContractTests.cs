@@ -19,9 +19,9 @@ public class ServiceContractTests : IDisposable
     public void Dispose() => h.Dispose();
 
     /// <summary>Every concrete request record of the app with the API path its address ends in.</summary>
-    static List<(Type Record, string Path)> AppPaths()
+    List<(Type Record, string Path)> AppPaths()
     {
-        NetworkManager.SetUrl(Base, Base + "images/");
+        NetworkManager.Of(h.Host.Engine).SetUrl(Base, Base + "images/");
         var list = new List<(Type, string)>();
         foreach (var t in AppLayers.Types)
         {

@@ -65,8 +65,8 @@ internal sealed class ServiceRig : IDisposable
     public ServiceRig(string domain = "http://svc.test/", HttpService? http = null)
     {
         Runner = new GameObject("runner").AddComponent<Runner>();
-        NetworkManager.SetUrl(domain, "http://img.test/");
-        NetworkManager.Http = http ?? new HttpService(Server);
+        NetworkManager.Of(Host.Engine).SetUrl(domain, "http://img.test/");
+        NetworkManager.Of(Host.Engine).Http = http ?? new HttpService(Server);
         AppSettings.Store = Store;
         App.account = new Account(Store);
         App.user = new AppUser();

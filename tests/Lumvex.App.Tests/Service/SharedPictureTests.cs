@@ -17,7 +17,7 @@ public class SharedPictureTests : IClassFixture<LocalServiceFixture>, IDisposabl
 
     static string NewPath() => $"shared/{Guid.NewGuid():N}.png";
 
-    WebPictures Pictures => WebImageManager.Instance.Pictures;
+    WebPictures Pictures => WebImageManager.Of(p.Host.Engine).Pictures;
 
     List<WebImage> Show(string path, int views)
     {

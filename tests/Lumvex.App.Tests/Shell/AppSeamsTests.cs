@@ -18,7 +18,7 @@ public sealed class AppSeamsTests
 
     /// <summary>What one app's seams read on its own frame thread.</summary>
     static string Seen() => string.Join(" | ",
-        App.SystemLanguage(), ShellHooks.CanvasSize().ToString(null, System.Globalization.CultureInfo.InvariantCulture), GatewaySettings.Url, WebImageCache.Folder,
+        App.SystemLanguage(), ShellHooks.CanvasSize().ToString(null, System.Globalization.CultureInfo.InvariantCulture), GatewaySettings.Url, WebImageCache.Of(Lumvex.Engine.Engine.Current).Folder,
         Device.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), FollowChanges.Count.ToString(), SelectgGroup.active?.GameObject.Name ?? "none");
 
     static void Set(string language, Vector2 canvas, string gateway, string folder, DateTime now, int follows, string picked)
@@ -26,7 +26,7 @@ public sealed class AppSeamsTests
         App.SystemLanguage = () => language;
         ShellHooks.CanvasSize = () => canvas;
         GatewaySettings.Url = gateway;
-        WebImageCache.Folder = folder;
+        WebImageCache.Of(Lumvex.Engine.Engine.Current).Folder = folder;
         Device.Clock = new ManualClock(now);
         for (var i = 0; i < follows; i++) new ResFollow().SetResponse(JsonValue.Parse("{\"code\":200}"));
         SelectgGroup.active = new GameObject(picked).AddComponent<Pick>();

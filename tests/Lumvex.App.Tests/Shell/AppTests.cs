@@ -111,14 +111,14 @@ public class AppTests
     {
         using var h = new AppRig();
         h.Boot();
-        Lumvex.App.Service.ServerTime.Init(1_000);
+        Lumvex.App.Service.ServerTime.Of(h.Host.Engine).Init(1_000);
         var steps = 0;
         App.Hooks.FixedStepped += _ => steps++;
         h.Host.StepUntil(() => steps >= 45, 200);
-        Assert.Equal(1_000, Lumvex.App.Service.ServerTime.now);
+        Assert.Equal(1_000, Lumvex.App.Service.ServerTime.Of(h.Host.Engine).now);
         h.Host.StepUntil(() => steps >= 60, 100);
-        Assert.Equal(1_001, Lumvex.App.Service.ServerTime.now);
-        (Lumvex.App.Service.ServerTime.inited, Lumvex.App.Service.ServerTime.now, Lumvex.App.Service.ServerTime.time) = (false, 0, 0);
+        Assert.Equal(1_001, Lumvex.App.Service.ServerTime.Of(h.Host.Engine).now);
+        (Lumvex.App.Service.ServerTime.Of(h.Host.Engine).inited, Lumvex.App.Service.ServerTime.Of(h.Host.Engine).now, Lumvex.App.Service.ServerTime.Of(h.Host.Engine).time) = (false, 0, 0);
     }
 
     [Theory]

@@ -41,7 +41,7 @@ public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixt
 
     public void Dispose()
     {
-        if (rig != null) Settle(() => Lumvex.App.Service.WebImage.Loading == 0, "the pictures");
+        if (rig != null) Settle(() => Lumvex.App.Service.WebImage.LoadingIn(rig.Host.Engine) == 0, "the pictures");
         rig?.Dispose();
     }
 

@@ -31,11 +31,11 @@ public class PostAndTimelineTests : IDisposable
         h.Dispose();
     }
 
-    static T Read<T>(string json) where T : Response, new()
+    T Read<T>(string json) where T : Response, new()
     {
         var r = new T();
         r.SetResponse(JsonValue.Parse(json));
-        Lumvex.App.Service.Replies.Apply(r);
+        Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), r);
         return r;
     }
 

@@ -94,8 +94,8 @@ public sealed class PhotoToolWindowTests : IClassFixture<LocalServiceFixture>, I
         Directory.CreateDirectory(Path.Combine(root, "data"));
         Directory.CreateDirectory(Path.Combine(root, "cache"));
         PhotoFolders.DataFolder = () => Path.Combine(root, "data");
-        WebImageCache.Folder = Path.Combine(root, "cache");
-        NetworkManager.Http = new HttpService();
+        WebImageCache.Of(host.Engine).Folder = Path.Combine(root, "cache");
+        NetworkManager.Of(host.Engine).Http = new HttpService();
         GatewaySettings.Url = service.GatewayUrl;
     }
 

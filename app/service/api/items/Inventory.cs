@@ -233,9 +233,8 @@ public static class ProfilePictures
     public static readonly string[] Files = [User.FaceFile, User.UpperBodyFile, User.WholeBodyFile];
 
     /// <summary>The pictures in part order; a missing one is empty, which the upload refuses before sending.</summary>
-    public static byte[][] FromCache(string? folder = null)
+    public static byte[][] FromCache(string folder)
     {
-        folder ??= WebImageCache.Folder;
         return [.. Files.Select(f => Path.Combine(folder, f)).Select(p => File.Exists(p) ? File.ReadAllBytes(p) : [])];
     }
 }

@@ -83,7 +83,8 @@ public class MstItemSet : Content
     public bool isPurchasedBy(string? mid) => isCustomized && !isCustomizedBy(mid);
     public bool canCustomizeBy(string? mid) => isBasic || isCustomizedBy(mid);
     public bool isGacha => gachaId > 0;
-    public bool isEnded => ServerTime.now >= endedAt;
+    /// <summary>True when <paramref name="clock"/> is at or past the set's end.</summary>
+    public bool isEnded(ServerClock clock) => clock.now >= endedAt;
 
     public bool isOnSale
     {

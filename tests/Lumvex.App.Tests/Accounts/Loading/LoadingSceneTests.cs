@@ -66,10 +66,10 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         this.service = service;
         App.SystemLanguage = () => "en";
         AppSettings.Store = store;
-        NetworkManager.Http = new HttpService(recorder);
-        NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
+        NetworkManager.Of(host.Engine).Http = new HttpService(recorder);
+        NetworkManager.Of(host.Engine).SetUrl(service.BaseUrl, service.ImageServerUrl);
         Directory.CreateDirectory(cache);
-        WebImageCache.Folder = cache;
+        WebImageCache.Of(host.Engine).Folder = cache;
         Log.Logged += OnLog;
         Resources.AddAssembly(typeof(BuiltinText).Assembly);
         ShellScenes.Register<App>(host.Engine);

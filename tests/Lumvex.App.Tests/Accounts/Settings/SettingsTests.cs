@@ -518,7 +518,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
             Assert.Equal(1L << 30, Lumvex.App.Accounts.Loading.LoadingScene.GetSize(folder));
 
             var guest = rig.GuestInWorld();
-            StorageActivity.CacheFolder = () => folder;
+            StorageActivity.MeasureOf(rig.H.Host.Engine).CacheFolder = () => folder;
             rig.OpenSettings();
             ActivityManager.Push(StorageActivity.Key.Name);
             var storage = rig.Screen<StorageActivity>();

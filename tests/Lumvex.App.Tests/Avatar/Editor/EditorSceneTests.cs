@@ -24,7 +24,7 @@ public sealed class EditorSceneTests : IDisposable
     {
         h.SignIn("maker-1", "tok");
         Directory.CreateDirectory(folder);
-        WebImageCache.Folder = folder;
+        WebImageCache.Of(h.Host.Engine).Folder = folder;
         ShellTemplates.Register(h.Host.Engine);
         MakingTemplates.Register(h.Host.Engine);
         h.Host.Engine.Scenes.Register("Elsewhere", _ => new GameObject("Elsewhere"));
@@ -54,7 +54,7 @@ public sealed class EditorSceneTests : IDisposable
             var item = new MstItem { id = id, path_1x = $"/item/1x/{id}.png", layer = 30 + i, layerX = 1.5f, layerY = -2 };
             set.items.Add(item);
             if (!cached) continue;
-            var file = WebImageCache.FileOf(WebImageCache.Normalize(item.path_1x));
+            var file = WebImageCache.Of(h.Host.Engine).FileOf(WebImageCache.Normalize(item.path_1x));
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllBytes(file, Png(10, 8));
         }

@@ -104,7 +104,7 @@ public sealed class ItemMakingTests : IDisposable
         h = new ServiceRig(http: new HttpService(server));
         h.SignIn("maker-1", "tok");
         Directory.CreateDirectory(folder);
-        WebImageCache.Folder = folder;
+        WebImageCache.Of(h.Host.Engine).Folder = folder;
         AndroidPlugin.CacheFolder = () => folder;
         Snapshot.Folder = () => folder;
         ModelTemplate.CacheFolder = () => folder;

@@ -75,7 +75,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Lumvex.App.Economy.ModelDialogs.Register(h.Host.Engine);
         ScreenStandIns.Register(h.Host.Engine);
         Directory.CreateDirectory(folder);
-        WebImageCache.Folder = Path.Combine(folder, "cache");
+        WebImageCache.Of(h.Host.Engine).Folder = Path.Combine(folder, "cache");
         Snapshot.Folder = () => Path.Combine(folder, "snap");
         user = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
         h.SignIn(user.Mid, user.Token);

@@ -208,7 +208,7 @@ public class PictureViewTests : IClassFixture<LocalServiceFixture>, IDisposable
         p.Serve(path, 5, 7);
         Assert.True(p.Download(path));
 
-        var read = new ImageReader(path, 0.5f).ReadAsync();
+        var read = new ImageReader(p.Host.Engine, path, 0.5f).ReadAsync();
         p.StepUntil(() => read.IsCompleted, "read did not end");
 
         Assert.Equal((2f, 4f), (read.Result.Rect.Width, read.Result.Rect.Height));

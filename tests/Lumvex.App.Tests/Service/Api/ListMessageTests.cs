@@ -20,11 +20,11 @@ public class ListMessageTests : IDisposable
 
     public void Dispose() => h.Dispose();
 
-    static T Read<T>(string json) where T : Response, new()
+    T Read<T>(string json) where T : Response, new()
     {
         var r = new T();
         r.SetResponse(JsonValue.Parse(json));
-        Lumvex.App.Service.Replies.Apply(r);
+        Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), r);
         return r;
     }
 
@@ -78,7 +78,7 @@ public class ListMessageTests : IDisposable
         read.SetResponse(JsonValue.Parse(Categories));
         Assert.Equal([3, 5], read.categories.Select(c => c.id));
         Assert.Equal([0], CategoryManager.manager.GetCategories("inventory").Select(c => c.id));
-        Lumvex.App.Service.Replies.Apply(read);
+        Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), read);
         var tree = CategoryManager.manager;
         Assert.Contains(h.Logs, l => l.Level == LogLevel.Error && l.Message == "Invalid category id 8");
         Assert.Equal([0, 3, 5], tree.GetCategories("inventory").Select(c => c.id));
@@ -223,10 +223,10 @@ public class ListMessageTests : IDisposable
         var began = ThreadCpuSeconds();
         var postPage = new ResGetPostList();
         postPage.SetResponse(posts);
-        Lumvex.App.Service.Replies.Apply(postPage);
+        Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), postPage);
         var commentPage = new ResGetCommentList();
         commentPage.SetResponse(comments);
-        Lumvex.App.Service.Replies.Apply(commentPage);
+        Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), commentPage);
         var cost = ThreadCpuSeconds() - began;
         Assert.Equal((rows, rows, rows, rows), (postPage.list.Count, postPage.list[^1].id, commentPage.list.Count, commentPage.list[^1].id));
         Assert.True(cost < 5, $"reading took {cost:0.00} s of processor time");

@@ -381,9 +381,9 @@ public partial class LocalServiceTests
         h.Host.Step(5);
         Assert.Equal(1, World.app.dailyTouchCount);
 
-        ServerTime.IsNewDay = true;
+        ServerTime.Of(h.Host.Engine).IsNewDay = true;
         checker.Check();
-        Assert.False(ServerTime.IsNewDay);
+        Assert.False(ServerTime.Of(h.Host.Engine).IsNewDay);
         Assert.True(h.Host.StepUntilRealtime(() => World.app.giftAcorn == 10, Lumvex.TestSupport.Waits.Limit));
         Assert.Equal((0, 10, coupon), (World.app.dailyTouchCount, World.app.dailyTouchMax, World.app.coupon));
     }

@@ -47,7 +47,7 @@ public partial class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDi
     {
         var check = Call<ResCheckNickname>((ok, err) => new ReqCheckNickname { nickname = nickname }.Post(ok, err));
         Assert.True(check.isValid);
-        Assert.True(ServerTime.inited);
+        Assert.True(ServerTime.Of(h.Host.Engine).inited);
 
         var reg = Call<ResRegister>((ok, err) => new ReqRegister { nickname = nickname, deviceId = "dev-" + nickname, countryCode = "JP" }.Post(ok, err));
         Assert.False(string.IsNullOrEmpty(reg.email));
@@ -77,7 +77,7 @@ public partial class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDi
         info.ApplyAtStartUp();
         Assert.Equal((App.account.mid, nickname, true), (World.app.user.mid, World.app.user.nickname, World.app.user.isGuest));
         Assert.Equal(info.money, World.app.acorn);
-        Assert.True(Math.Abs(DateTimeOffset.UtcNow.ToUnixTimeSeconds() - ServerTime.now) < 120);
+        Assert.True(Math.Abs(DateTimeOffset.UtcNow.ToUnixTimeSeconds() - ServerTime.Of(h.Host.Engine).now) < 120);
 
         var coupon = Call<ResGetCoupon>((ok, err) => new ReqGetCoupon().Post(ok, err));
         Assert.Equal(info.coupon, coupon.coupon);

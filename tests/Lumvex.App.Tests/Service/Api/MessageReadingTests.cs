@@ -22,11 +22,11 @@ public class MessageReadingTests : IDisposable
 
     public void Dispose() => h.Dispose();
 
-    static T Read<T>(string json) where T : Response, new()
+    T Read<T>(string json) where T : Response, new()
     {
         var r = new T();
         r.SetResponse(JsonValue.Parse(json));
-        Lumvex.App.Service.Replies.Apply(r);
+        Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), r);
         return r;
     }
 
@@ -236,7 +236,7 @@ public class MessageReadingTests : IDisposable
         (w.acorn, w.giftAcorn, w.coupon, w.couponChargeAt, w.dailyTouchMax, w.dailyTouchCount) = (77, 6, 2, 99, 10, 4);
         var r = make();
         r.SetResponse(JsonValue.Parse("{\"code\":200}"));
-        Lumvex.App.Service.Replies.Apply(r);
+        Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), r);
         Assert.Equal((77, 6, 2, 99, 10, 4), (w.acorn, w.giftAcorn, w.coupon, w.couponChargeAt, w.dailyTouchMax, w.dailyTouchCount));
     }
 
@@ -254,7 +254,7 @@ public class MessageReadingTests : IDisposable
             """));
         // Reading alone changes nothing; the balances move when the reply is applied.
         Assert.Equal((77, 6, 2, 99, 10, 4), (w.acorn, w.giftAcorn, w.coupon, w.couponChargeAt, w.dailyTouchMax, w.dailyTouchCount));
-        Lumvex.App.Service.Replies.Apply(r);
+        Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), r);
         var expected = balance switch
         {
             "acorn" => (501, 6, 2, 99L, 10, 4),
@@ -446,18 +446,18 @@ public class MessageReadingTests : IDisposable
         h.Host.Step(5);
         Assert.Empty(h.Server.Seen);
 
-        ServerTime.IsNewDay = true;
+        ServerTime.Of(h.Host.Engine).IsNewDay = true;
         h.Server.Reply("{\"code\":1001,\"status\":\"no\"}");
         checker.Check();
-        Assert.False(ServerTime.IsNewDay);
-        Assert.True(h.Host.StepUntil(() => ServerTime.IsNewDay, 200));
+        Assert.False(ServerTime.Of(h.Host.Engine).IsNewDay);
+        Assert.True(h.Host.StepUntil(() => ServerTime.Of(h.Host.Engine).IsNewDay, 200));
         Assert.Contains(h.Logs, l => l.Level == LogLevel.Error && l.Message == "no");
         Assert.Equal(7, w.dailyTouchCount);
 
         h.Server.Reply("{\"code\":200,\"money\":999,\"coupon\":9,\"gift_money\":10,\"daily_touch_max\":12,\"daily_touch_count\":5}");
         checker.Check();
         Assert.True(h.Host.StepUntil(() => w.giftAcorn == 10, 200));
-        Assert.Equal((0, 12, 50, 2, false), (w.dailyTouchCount, w.dailyTouchMax, w.acorn, w.coupon, ServerTime.IsNewDay));
+        Assert.Equal((0, 12, 50, 2, false), (w.dailyTouchCount, w.dailyTouchMax, w.acorn, w.coupon, ServerTime.Of(h.Host.Engine).IsNewDay));
         Assert.Contains("\"is_app_start_up\":0", h.Server.Seen[^1].Text);
         Assert.Equal(2, h.Server.Seen.Count);
     }

@@ -334,7 +334,7 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
                     _ = Redaction.Cut(Redaction.Json(json));
                     var record = (Response)Activator.CreateInstance(type)!;
                     record.SetResponse(json);
-                    Replies.Apply(record);
+                    Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), record);
                 }
                 catch (Exception e) when (IsDocumentedRefusal(type, e))
                 {
@@ -344,14 +344,14 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
                 {
                     failures.Add($"{type.Name} #{n}: {e.GetType().Name}: {e.Message} in {Redaction.Cut(text)[..Math.Min(300, text.Length)]}");
                 }
-                ServerTime.Update(1.5f);
-                _ = ServerTime.Now.DayOfYear;
+                ServerTime.Of(h.Host.Engine).Update(1.5f);
+                _ = ServerTime.Of(h.Host.Engine).Now.DayOfYear;
                 _ = World.app.acorn + World.app.coupon;
             }
         }
         Assert.Empty(failures);
-        Assert.True(ServerTime.inited);
-        Assert.InRange(ServerTime.Now.Year, 2000, 9999);
+        Assert.True(ServerTime.Of(h.Host.Engine).inited);
+        Assert.InRange(ServerTime.Of(h.Host.Engine).Now.Year, 2000, 9999);
     }
 }
 

@@ -114,7 +114,7 @@ public class WorldTests : IDisposable
              "studio":{"studio_id":8,"sale_count":1},"sale_count":6,"coupon":2,"coupon_charge_at":1700000000,
              "latest_sale_id":77,"max_gift_count":9}
             """));
-        Lumvex.App.Service.Replies.Apply(info);
+        Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), info);
         Assert.Equal((77, 9), (App.lastSaleId, App.maxGiftCount));
         Assert.False(World.Exists);
 
@@ -128,7 +128,7 @@ public class WorldTests : IDisposable
 
         var later = new ResGetInfo();
         later.SetResponse(JsonValue.Parse("{\"code\":200,\"money\":1,\"gift_money\":6,\"daily_touch_max\":12,\"daily_touch_count\":7}"));
-        Lumvex.App.Service.Replies.Apply(later);
+        Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), later);
         later.ApplyNewDay();
         Assert.Equal((120, 6, 12, 0), (w.acorn, w.giftAcorn, w.dailyTouchMax, w.dailyTouchCount));
     }

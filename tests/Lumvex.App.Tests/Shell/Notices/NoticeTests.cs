@@ -219,8 +219,8 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
         var user = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
         App.account = new Account(store);
         App.account.SaveToken(user.Mid, user.Token);
-        NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
-        NetworkManager.Http = HttpService.Shared;
+        NetworkManager.Of(host.Engine).SetUrl(service.BaseUrl, service.ImageServerUrl);
+        NetworkManager.Of(host.Engine).Http = HttpService.Shared;
         var asked = new List<string>();
         // Another test's notice screen logs into the same process-wide log.
         void OnLog(LogEntry e) { if (e.Message.StartsWith("notice list: page", StringComparison.Ordinal) && e.From(host.Engine)) lock (asked) asked.Add(e.Message); }

@@ -108,12 +108,12 @@ public sealed class PushAndPreviewTests : IDisposable
     {
         Manager();
         h.SignIn("m1", "t1");
-        NetworkManager.SetUrl(null, null);
+        NetworkManager.Of(h.Host.Engine).SetUrl(null, null);
         push.Give("first");
         h.Host.Step(5);
         Assert.Equal("first", App.pushToken);
         Assert.Empty(h.Server.Seen);
-        NetworkManager.SetUrl("http://svc.test/", "http://img.test/");
+        NetworkManager.Of(h.Host.Engine).SetUrl("http://svc.test/", "http://img.test/");
         App.CheckPushToken();
         Assert.True(h.Host.StepUntilRealtime(() => h.Store.GetString(NotificationManager.StoredKey) == "first", Lumvex.TestSupport.Waits.Limit));
     }

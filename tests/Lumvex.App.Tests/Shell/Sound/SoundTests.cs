@@ -161,7 +161,7 @@ public class SoundTests : IDisposable
     [Fact]
     public void The_street_theme_asked_twice_streams_once_but_sets_the_ambient_factor_each_time()
     {
-        NetworkManager.Http = new HttpService(h.Server);
+        NetworkManager.Of(h.Host.Engine).Http = new HttpService(h.Server);
 
         BGMPlayer.Play(BGMPlayer.StreetTheme);
         Assert.True(h.Host.StepUntilRealtime(() => h.Server.Seen.Count == 2, Lumvex.TestSupport.Waits.Limit));
@@ -182,7 +182,7 @@ public class SoundTests : IDisposable
     [Fact]
     public void A_theme_whose_stream_failed_is_streamed_again_when_asked_again()
     {
-        NetworkManager.Http = new HttpService(h.Server);
+        NetworkManager.Of(h.Host.Engine).Http = new HttpService(h.Server);
         h.Server.Reply("", HttpStatusCode.NotFound);
 
         BGMPlayer.Play(BGMPlayer.MainTheme);

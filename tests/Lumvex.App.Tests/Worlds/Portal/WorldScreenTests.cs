@@ -37,8 +37,8 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         var user = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
         App.account = new Account(store);
         App.account.SaveToken(user.Mid, user.Token);
-        NetworkManager.SetUrl(service.BaseUrl, service.ImageServerUrl);
-        NetworkManager.Http = HttpService.Shared;
+        NetworkManager.Of(host.Engine).SetUrl(service.BaseUrl, service.ImageServerUrl);
+        NetworkManager.Of(host.Engine).Http = HttpService.Shared;
         return user;
     }
 

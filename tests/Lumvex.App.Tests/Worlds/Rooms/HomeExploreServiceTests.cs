@@ -57,6 +57,6 @@ public sealed class HomeExploreServiceTests(LocalServiceFixture service) : IClas
         Settle(() => entry.didLike == 0, "the unlike");
         Assert.Equal((shown, before), (entry.likeCount, Likes()));
         // Picture loads still running would post to a frame loop that no longer runs, and the test host would wait on them.
-        Settle(() => Lumvex.App.Service.WebImage.Loading == 0, "the cells' pictures");
+        Settle(() => Lumvex.App.Service.WebImage.LoadingIn(h.Host.Engine) == 0, "the cells' pictures");
     }
 }

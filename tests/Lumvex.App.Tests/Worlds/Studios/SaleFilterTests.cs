@@ -89,7 +89,7 @@ public sealed class SaleFilterTests : IDisposable
             "{\"itemset_id\":" + (6100000 + i) + ",\"seller_mid\":\"" + (i < blocked ? "bad" : "s" + i) + "\"}"));
         var res = new ResGetStudioSalesItemsetList();
         res.SetResponse(JsonValue.Parse("{\"code\":200,\"page\":0,\"count\":" + sent + ",\"sale_itemset_list\":[" + list + "]}"));
-        Lumvex.App.Service.Replies.Apply(res);
+        Lumvex.App.Service.Replies.Apply(rig.H.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), res);
         var c = p.salesItemScrollerController!;
         c.Init(true, true, null);
         c.AddRange(res.list);

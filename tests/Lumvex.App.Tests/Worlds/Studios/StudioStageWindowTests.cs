@@ -27,8 +27,8 @@ public class StudioStageWindowTests
             Host.Open();
             ShellTemplates.Register(Host.Engine);
             StudioTemplates.Register(Host.Engine);
-            NetworkManager.SetUrl("http://svc.test/", "http://img.test/");
-            NetworkManager.Http = new HttpService(Server);
+            NetworkManager.Of(Host.Engine).SetUrl("http://svc.test/", "http://img.test/");
+            NetworkManager.Of(Host.Engine).Http = new HttpService(Server);
             App.account = new Account(AppSettings.Store);
             App.account.SaveToken("me", "token");
         }
