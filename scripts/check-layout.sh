@@ -120,9 +120,10 @@ wrong=$(perl -e '
     my $from = layer_of($f);
     for my $s (@{$strs{$f}}) {
       my ($n, $text, $before) = @$s;
+      my %named;
       while ($text =~ /\bLumvex\.App\.([A-Z][A-Za-z]*)/g) {
         my $to = lc $1;
-        next unless exists $rank{$to} && $to ne "top";
+        next unless exists $rank{$to} && $to ne "top" && !$named{$to}++;
         my $w = why($from, $to);
         push @out, "$f:$n\t$to\t\"$text\" (a type named in a string)\t$w" if $w;
       }
