@@ -14,17 +14,18 @@ public static class AvatarDoors
     public static void Register(Engine.Engine engine)
     {
         var door = SnapshotDoor.Of(engine);
-        door.Folder = () => Snapshot.Folder();
-        door.Gallery = () => PhotoGallery.Folder();
+        var places = Snapshot.PlacesOf(engine);
+        door.Folder = () => places.Folder();
+        door.Gallery = () => places.Gallery();
         door.GalleryName = Snapshot.GalleryName;
-        door.Render = (model, done) => Snapshot.manager.MakeSnapshot(model, done);
-        door.SaveToGallery = (model, done) => Snapshot.manager.TakePicture(model, done);
+        door.Render = (model, done) => Snapshot.Of(engine).MakeSnapshot(model, done);
+        door.SaveToGallery = (model, done) => Snapshot.Of(engine).TakePicture(model, done);
         // The wardrobe's snapshot button runs the posting flow another feature gave, else only renders.
         var flow = SnapshotFlowDoor.Of(engine);
         engine.GetSystem<AppState>().Part<WardrobePictures>().SnapshotFlow = (host, model, done) =>
         {
             if (flow.Flow is { } f) f(host, model, done);
-            else Snapshot.manager.MakeSnapshot(model, done);
+            else Snapshot.Of(engine).MakeSnapshot(model, done);
         };
         var room = RoomPortraitDoor.Of(engine);
         room.Add = parent => engine.Templates.Instantiate(RoomCanvas.TemplatePath, parent).GetComponent<RoomCanvas>()!;

@@ -20,7 +20,7 @@ public static class AvatarHandOver
             m.sprites = ModelImage.BuiltIn();
         });
         engine.GetSystem<AppState>().Part<GachaProfileRenderer>().Render ??= (model, done) =>
-            Snapshot.manager.MakeGachaProfile(model, () => done(ReadPicture(Snapshot.PathOf(Snapshot.WholeBody))));
+            Snapshot.Of(engine).MakeGachaProfile(model, () => done(ReadPicture(Snapshot.PathOf(engine, Snapshot.WholeBody))));
     }
 
     static byte[]? ReadPicture(string path)

@@ -33,7 +33,7 @@ public static class AvatarTemplates
     static RoomUI UserRoom(GameObject root)
     {
         var user = World.app.user;
-        var room = new RoomUI(root) { modelLayer = LayerManager.manager.GetModelLayer(user.modelId), wearingList = user.wearingList };
+        var room = new RoomUI(root) { modelLayer = LayerManager.Of(root.Engine).GetModelLayer(user.modelId), wearingList = user.wearingList };
         room.Build();
         return room;
     }
@@ -45,8 +45,8 @@ public static class AvatarTemplates
         var id = user.modelId;
         var avatar = new AvatarUI(root)
         {
-            modelLayer = LayerManager.manager.GetModelLayer(id),
-            modelBody = BodyManager.manager.GetModelBody(id),
+            modelLayer = LayerManager.Of(root.Engine).GetModelLayer(id),
+            modelBody = BodyManager.Of(root.Engine).GetModelBody(id),
             wearingList = user.wearingList,
         };
         if (avatar.modelLayer == null) Log.Warning($"preview: no layer table for model {id}");

@@ -35,34 +35,41 @@ public sealed class Snapshot : Component
     public GameObject? easel;
     public SpriteRenderer? bgSample;
 
-    /// <summary>Where the running app's pictures go: the device's temporary cache folder unless a test says otherwise.</summary>
-    public static Func<string> Folder { get => Places.Folder; set => Places.Folder = value; }
+    /// <summary>Where <paramref name="engine"/>'s app puts its pictures and what size it captures; tests set their own.</summary>
+    public static SnapshotPlaces PlacesOf(Lumvex.Engine.Engine engine) => engine.GetSystem<AppState>().Part<SnapshotPlaces>();
 
-    /// <summary>The running app's capture size of the whole-body and room pictures: the canvas.</summary>
-    public static Func<Vector2> CanvasSize { get => Places.CanvasSize; set => Places.CanvasSize = value; }
-
-    static SnapshotPlaces Places => AppState.Current.Part<SnapshotPlaces>();
-
-    public static Snapshot manager
+    /// <summary>The renderer of <paramref name="engine"/>, made on first use (on that engine's frame thread).</summary>
+    public static Snapshot Of(Lumvex.Engine.Engine engine)
     {
-        get
-        {
-            // One made under an engine that has since gone is no renderer of this scene.
-            if (AppState.Current.Held<Snapshot>() is { } held) return held;
-            return new GameObject("Snapshot").AddComponent<Snapshot>();
-        }
+        if (engine.GetSystem<AppState>().Held<Snapshot>() is { } held) return held;
+        if (Lumvex.Engine.Engine.CurrentOrNull != engine)
+            throw new InvalidOperationException("a snapshot renderer is made on its own engine's frame thread");
+        return new GameObject("Snapshot").AddComponent<Snapshot>();
     }
 
-    protected override void Awake() => AppState.Current.Hold(this);
+    string Folder() => PlacesOf(Engine).Folder();
+
+    string PathOf(string name) => PathOf(Engine, name);
+
+    /// <summary>The capture size of the whole-body and room pictures: the canvas, unless a test gave another.</summary>
+    Vector2 CanvasSize()
+    {
+        if (PlacesOf(Engine).CanvasSize is { } given) return given();
+        var canvas = Engine.GetSystem<AppState>().canvasSize;
+        return canvas != Vector2.Zero ? canvas : Lumvex.Engine.UI.Canvas.CanvasSizeFor(Engine.ScreenSize);
+    }
+
+    protected override void Awake() => Engine.GetSystem<AppState>().Hold(this);
 
     protected override void OnDestroy()
     {
-        AppState.Existing?.Release(this);
+        Engine.FindSystem<AppState>()?.Release(this);
         if (targets != null) foreach (var t in targets.Values) t.Release();
         targets = null;
     }
 
-    public static string PathOf(string name) => Path.Combine(Folder(), name);
+    /// <summary>The file <paramref name="name"/> in <paramref name="engine"/>'s snapshot folder.</summary>
+    public static string PathOf(Lumvex.Engine.Engine engine, string name) => Path.Combine(PlacesOf(engine).Folder(), name);
 
     public static string ThumbnailName(int setId, int scale) =>
         setId.ToString(CultureInfo.InvariantCulture) + (scale == 1 ? "_thumb@1x.png" : "_thumb@2x.png");
@@ -130,7 +137,7 @@ public sealed class Snapshot : Component
     void Show(GameObject? go, bool show) => go?.SetActive(show);
 
     /// <summary>Takes the job's earlier files away, so nobody uploads a stale picture after a failed load.</summary>
-    static void RemoveFiles(params string[] names)
+    void RemoveFiles(params string[] names)
     {
         foreach (var name in names)
         {
@@ -276,7 +283,7 @@ public sealed class Snapshot : Component
         var target = Prepare(w, h, CanvasSize().Y);
         avatarRoot!.Rect.LocalPosition = StandingPlace;
         yield return Drawn();
-        var path = PathOf(WholeBody);
+        var path = PathOf(Engine, WholeBody);
         yield return Off(BeginRead(target), tex => Write(Trim(tex), path));
     }
 
@@ -312,7 +319,7 @@ public sealed class Snapshot : Component
         var name = GalleryName(Device.WindowsFileTime);
         var png = (byte[]?)null;
         yield return Off(BeginRead(target), tex => tex?.EncodeToPng(), made => png = made);
-        callback?.Invoke(png == null ? "The picture could not be made." : PhotoGallery.Save(png, name));
+        callback?.Invoke(png == null ? "The picture could not be made." : PhotoGallery.Save(PlacesOf(Engine).Gallery(), png, name));
     }
 
     static Texture? Trim(Texture? tex) => tex == null ? null : TextureUtil.Trimming(tex);
@@ -519,8 +526,8 @@ public sealed class SnapshotPlaces
 {
     public Func<string> Folder = () => Device.Folders.CachePath;
 
-    public Func<Vector2> CanvasSize = () =>
-        AppState.Reading(nameof(SnapshotPlaces)).canvasSize != Vector2.Zero ? AppState.Reading(nameof(SnapshotPlaces)).canvasSize : Lumvex.Engine.UI.Canvas.CanvasSizeFor(Lumvex.Engine.Engine.Current.ScreenSize);
+    /// <summary>The capture size; none captures the canvas.</summary>
+    public Func<Vector2>? CanvasSize;
 
     public Func<string> Gallery = () => Device.Folders.DataFile("gallery");
 }
@@ -528,19 +535,11 @@ public sealed class SnapshotPlaces
 /// <summary>The desktop's photo gallery: the data folder's "gallery".</summary>
 public static class PhotoGallery
 {
-    /// <summary>The running app's gallery folder.</summary>
-    public static Func<string> Folder
-    {
-        get => AppState.Current.Part<SnapshotPlaces>().Gallery;
-        set => AppState.Current.Part<SnapshotPlaces>().Gallery = value;
-    }
-
-    /// <summary>Saves the picture; the empty text on success, else what went wrong.</summary>
-    public static string Save(byte[] png, string name)
+    /// <summary>Saves the picture in <paramref name="folder"/>; the empty text on success, else what went wrong.</summary>
+    public static string Save(string folder, byte[] png, string name)
     {
         try
         {
-            var folder = Folder();
             Directory.CreateDirectory(folder);
             File.WriteAllBytes(Path.Combine(folder, name), png);
             Log.Info("gallery : " + name);

@@ -201,7 +201,7 @@ internal sealed class AvatarDemoDirector : Component
     {
         if (model == null || busy) return;
         busy = true;
-        Snapshot.manager.MakeSnapshot(model, () => _ = ShowPictures());
+        Snapshot.Of(Engine).MakeSnapshot(model, () => _ = ShowPictures());
     }
 
     // The files are read and decoded on a worker, so showing them costs the frame nothing.
@@ -209,7 +209,7 @@ internal sealed class AvatarDemoDirector : Component
     {
         string[] names = [Snapshot.WholeBody, Snapshot.UpperBody, Snapshot.Face];
         // The paths are made here: a worker has no app of its own.
-        var paths = names.Select(n => (Name: n, Path: Snapshot.PathOf(n))).ToList();
+        var paths = names.Select(n => (Name: n, Path: Snapshot.PathOf(Engine, n))).ToList();
         var read = await Task.Run(() => paths.Select(p => (p.Name, Read(p.Path, p.Name))).ToList());
         busy = false;
         if (!IsAlive) return;

@@ -50,7 +50,7 @@ internal sealed class InventoryDemoDirector : Component
         {
             World.app.user.mid = App.account.mid;
             World.app.user.modelId = res.modelId;
-            var model = MyModelManager.manager.GetModel(res.modelId);
+            var model = MyModelManager.Of(Engine).GetModel(res.modelId);
             StartTask(new ReqGetModel { modelId = res.modelId }.Post<ResGetModel>(got =>
             {
                 model.data = got.model.data;

@@ -232,7 +232,7 @@ public sealed class PanelMakeGacha_Start : PanelMakeGacha
         new GachaRuleGetter(this).Call(rule =>
         {
             d.SetRule(rule);
-            var models = ModelList.manager;
+            var models = ModelList.Of(Engine);
             models.Clear();
             Loader.On();
             StartTask(new ReqGetMyModelList { page = models.page + 1 }.Post<ResGetMyModelList>(_ =>
@@ -282,7 +282,7 @@ public sealed class PanelMakeGacha_Model : PanelMakeGacha
     {
         base.OnFirst();
         index = 0;
-        model = ModelList.manager.models.FirstOrDefault();
+        model = ModelList.Of(Engine).models.FirstOrDefault();
     }
 
     public override void OnForeground()
@@ -299,7 +299,7 @@ public sealed class PanelMakeGacha_Model : PanelMakeGacha
     protected override void Update()
     {
         base.Update();
-        var count = ModelList.manager.models.Count;
+        var count = ModelList.Of(Engine).models.Count;
         prev.SetActive(index > 0);
         next.SetActive(index < count - 1);
     }
@@ -309,7 +309,7 @@ public sealed class PanelMakeGacha_Model : PanelMakeGacha
 
     void Step(int by)
     {
-        var models = ModelList.manager.models;
+        var models = ModelList.Of(Engine).models;
         var to = index + by;
         if (to < 0 || to >= models.Count) return;
         index = to;

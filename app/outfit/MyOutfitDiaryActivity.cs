@@ -107,7 +107,7 @@ public sealed partial class MyOutfitDiaryActivity : Activity
         if (content == null)
         {
             if (!IsOwn || user == null) return;
-            var model = MyModelManager.manager.GetModel(user.modelId);
+            var model = MyModelManager.Of(Engine).GetModel(user.modelId);
             // A posted outfit counts in the totals too.
             new SnapshotHelper { runner = this, model = model }.Action(() =>
             {

@@ -74,7 +74,7 @@ public sealed partial class PhotoActivity : Activity
             Fader.FadeIn(FadeTime, callback);
             return;
         }
-        var model = MyModelManager.manager.GetModel(World.app.user.modelId);
+        var model = MyModelManager.Of(Engine).GetModel(World.app.user.modelId);
         RoomPortraitDoor.Current.Show(room, model, () => StartTask(FrameWhenDrawn(callback)));
     }
 

@@ -46,7 +46,7 @@ public static class Replies
         // clock and the balances alone.
         var current = ReplyOrder.Of(state).Take(record.serverTime, sent);
         if (current) ServerTime.Of(state).OnReply(record.serverTime);
-        record.Apply();
+        record.Apply(state);
         var change = record.change;
         if (change.latestSaleId is { } latest) Shell.AppState.Current.Part<Shell.AppFacts>().lastSaleId = latest;
         if (change.maxGiftCount is { } max) Shell.AppState.Current.Part<Shell.AppFacts>().maxGiftCount = max;

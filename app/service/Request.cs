@@ -261,7 +261,7 @@ public class Response
     /// Puts what the record read into the running app's tables; <see cref="Replies.Apply"/> calls it after the
     /// reading, before the caller's success callback. Most records have nothing to put.
     /// </summary>
-    protected internal virtual void Apply() { }
+    protected internal virtual void Apply(Shell.AppState state) { }
 
     /// <summary>Reads the envelope; subclasses read their own keys after it. Writes nothing but the record.</summary>
     public virtual void SetResponse(JsonValue node)

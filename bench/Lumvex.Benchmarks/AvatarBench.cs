@@ -74,10 +74,10 @@ public static class AvatarBench
         var snap = host.Engine.Templates.Instantiate(Snapshot.TemplatePath).GetComponent<Snapshot>()!;
         var folder = Path.Combine(Path.GetTempPath(), "lumvex-bench-snap-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        Snapshot.Folder = () => folder;
-        Snapshot.CanvasSize = () => new Vector2(750, 1334);
-        LayerManager.manager.Add(10001, layers);
-        BodyManager.manager.Add(10001, body);
+        Snapshot.PlacesOf(Lumvex.Engine.Engine.Current).Folder = () => folder;
+        Snapshot.PlacesOf(Lumvex.Engine.Engine.Current).CanvasSize = () => new Vector2(750, 1334);
+        LayerManager.Of(Lumvex.Engine.Engine.Current).Add(10001, layers);
+        BodyManager.Of(Lumvex.Engine.Engine.Current).Add(10001, body);
         var task = snap.MakeSnapshot(new Model("1", 10001) { layer = layers, body = body, wearingList = wearing }, null);
         var frames = 0;
         while (task.IsRunning && frames < 100)

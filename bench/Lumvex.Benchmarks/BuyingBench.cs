@@ -168,8 +168,8 @@ public static class BuyingBench
             layer.Add(new LayerData(JsonValue.Parse("{\"layer\":" + sub + ",\"type\":" + (category == 5 ? 0 : 1) + ",\"name\":\"l" + sub + "\",\"order\":" + order++ + "}")));
         }
         layer.Sort();
-        LayerManager.manager.Add(10001, layer);
-        BodyManager.manager.Add(10001, new ModelBody());
+        LayerManager.Of(Lumvex.Engine.Engine.Current).Add(10001, layer);
+        BodyManager.Of(Lumvex.Engine.Engine.Current).Add(10001, new ModelBody());
     }
 
     static void Settle(Engine.Engine engine)

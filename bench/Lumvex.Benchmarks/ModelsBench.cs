@@ -25,11 +25,11 @@ public static class ModelsBench
         ModelList.Reset();
         var models = new[] { 10001, 10002 }.Select(id =>
         {
-            LayerManager.manager.Add(id, layers);
-            BodyManager.manager.Add(id, body);
+            LayerManager.Of(host.Engine).Add(id, layers);
+            BodyManager.Of(host.Engine).Add(id, body);
             NewItemManager.manager.dicItems[id] = new();
             var m = new Model("1", new ModelData { modelId = id, name = "m" + id }) { wearingList = wearing.Clone() };
-            ModelList.manager.models.Add(m);
+            ModelList.Of(host.Engine).models.Add(m);
             return m;
         }).ToArray();
 

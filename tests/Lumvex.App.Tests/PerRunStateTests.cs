@@ -26,7 +26,7 @@ namespace Lumvex.App.Tests;
 public sealed class PerRunStateTests
 {
     /// <summary>Runs <paramref name="read"/> on a new thread under an app of its own, which then ends.</summary>
-    static T OnAnotherApp<T>(Func<T> read)
+    static T OnAnotherApp<T>(Func<Lumvex.Engine.Engine, T> read)
     {
         T? seen = default;
         Exception? failed = null;
@@ -35,7 +35,7 @@ public sealed class PerRunStateTests
             try
             {
                 using var host = new HeadlessHost();
-                seen = read();
+                seen = read(host.Engine);
             }
             catch (Exception e)
             {
@@ -59,7 +59,7 @@ public sealed class PerRunStateTests
         Floor.Now = () => 5;
         PointActivity.Now = () => April10;
         Func<string> snaps = () => "/tmp/first/snaps", shared = () => "/tmp/first/shared";
-        Snapshot.Folder = snaps;
+        Snapshot.PlacesOf(host.Engine).Folder = snaps;
         ShareSheet.SharedFolder = shared;
         MyRoomActivity.ClickHome = true;
         NewItemManager.manager.dicItems[10001] = [];
@@ -68,21 +68,21 @@ public sealed class PerRunStateTests
         Func<string, CancellationToken, Task<(int, string, string?, string?)>> pages = (_, _) => Task.FromResult((200, "", (string?)null, (string?)null));
         WebPageView.Fetch = pages;
 
-        var other = OnAnotherApp(() => (ShellDemo.Variant, ItemsDemo.Creator, ItemsDemo.OpenAtStart, Floor.Now() == 5,
-            PointActivity.Now() == April10, Snapshot.Folder == snaps, ShareSheet.SharedFolder == shared, MyRoomActivity.ClickHome,
+        var other = OnAnotherApp(engine => (ShellDemo.Variant, ItemsDemo.Creator, ItemsDemo.OpenAtStart, Floor.Now() == 5,
+            PointActivity.Now() == April10, Snapshot.PlacesOf(engine).Folder == snaps, ShareSheet.SharedFolder == shared, MyRoomActivity.ClickHome,
             NewItemManager.manager.dicItems.Count, VisitorManager.manager.page, VisitorManager.manager.visitors.Count));
 
         Assert.Equal(("sheet", "sample-05", 0, false, false, false, false, false, 0, -1, 0), other);
         // The first app keeps what it was given.
         Assert.Equal(("ok", "self", 42, 5L, April10, "/tmp/first/snaps", "/tmp/first/shared", true, 1, 2, 1),
-            (ShellDemo.Variant, ItemsDemo.Creator, ItemsDemo.OpenAtStart, Floor.Now(), PointActivity.Now(), Snapshot.Folder(),
+            (ShellDemo.Variant, ItemsDemo.Creator, ItemsDemo.OpenAtStart, Floor.Now(), PointActivity.Now(), Snapshot.PlacesOf(host.Engine).Folder(),
                 ShareSheet.SharedFolder(), MyRoomActivity.ClickHome, NewItemManager.manager.dicItems.Count, VisitorManager.manager.page,
                 VisitorManager.manager.visitors.Count));
         // Clearing starts the holder again before its first page.
         VisitorManager.manager.Clear();
         Assert.Equal((-1, 0), (VisitorManager.manager.page, VisitorManager.manager.visitors.Count));
         // The web view's page fetcher, which a test swaps, likewise.
-        Assert.False(OnAnotherApp(() => WebPageView.Fetch == pages));
+        Assert.False(OnAnotherApp(_ => WebPageView.Fetch == pages));
         Assert.Same(pages, WebPageView.Fetch);
     }
 
@@ -98,7 +98,7 @@ public sealed class PerRunStateTests
         Assert.All(mine.Zip(Drawn()), p => Assert.Same(p.First, p.Second));
 
         // A texture belongs to the renderer that uploads it, so another app never shares one.
-        var theirs = OnAnotherApp(Drawn);
+        var theirs = OnAnotherApp(_ => Drawn());
         Assert.All(mine.Zip(theirs), p =>
         {
             Assert.NotSame(p.First.Texture, p.Second.Texture);

@@ -51,11 +51,11 @@ public sealed class PanelRegisterItem_Thumbnail : PanelRegisterItem
         spinner.SetActive(true);
         var model = new Model(World.app.user.mid, World.app.user.modelId);
         var setId = d.sample.setId;
-        Snapshot.manager.MakeThumnail(model, setId, d.sample.subCategory?.mannequin ?? 0,
+        Snapshot.Of(Engine).MakeThumnail(model, setId, d.sample.subCategory?.mannequin ?? 0,
             [DialogRegisterItem.MakeNewItem(d.newItemInfo, 0), DialogRegisterItem.MakeNewItem(d.newItemInfo, 1)], () =>
             {
                 spinner.SetActive(false);
-                var bytes = EditorActivity.ReadThumbnail_1x(setId);
+                var bytes = EditorActivity.ReadThumbnail_1x(Engine, setId);
                 if (bytes == null || !IsAlive) return;
                 try
                 {
@@ -74,8 +74,8 @@ public sealed class PanelRegisterItem_Thumbnail : PanelRegisterItem
     public override void Apply()
     {
         if (dialog.sample == null) return;
-        info.thumbnail_1x = EditorActivity.ReadThumbnail_1x(dialog.sample.setId);
-        info.thumbnail_2x = EditorActivity.ReadThumbnail_2x(dialog.sample.setId);
+        info.thumbnail_1x = EditorActivity.ReadThumbnail_1x(dialog.Engine, dialog.sample.setId);
+        info.thumbnail_2x = EditorActivity.ReadThumbnail_2x(dialog.Engine, dialog.sample.setId);
     }
 
     public override bool CheckValidation() => true;

@@ -158,7 +158,7 @@ public sealed partial class EditorActivity : Activity
     public void MakeThumnail(Action callback)
     {
         if (target == null || model == null) return;
-        Snapshot.manager.MakeThumnail(model, target.setId, target.subCategory?.mannequin ?? 0,
+        Snapshot.Of(Engine).MakeThumnail(model, target.setId, target.subCategory?.mannequin ?? 0,
             [MakeNewItem(target, 0), MakeNewItem(target, 1)], callback);
     }
 
@@ -171,7 +171,7 @@ public sealed partial class EditorActivity : Activity
             Refuse();
             return;
         }
-        Snapshot.manager.MakeEasel(target, item, callback);
+        Snapshot.Of(Engine).MakeEasel(target, item, callback);
     }
 
     /// <summary>The drawn picture of the target's item at <paramref name="index"/>, where the tool left it; none past the list or without its file.</summary>
@@ -205,8 +205,8 @@ public sealed partial class EditorActivity : Activity
             req.image_1x[i] = ReadImage_1x(item.id);
             req.image_2x[i] = ReadImage_2x(item.id);
         }
-        req.thumbnail_1x = ReadThumbnail_1x(target.setId);
-        req.thumbnail_2x = ReadThumbnail_2x(target.setId);
+        req.thumbnail_1x = ReadThumbnail_1x(Engine, target.setId);
+        req.thumbnail_2x = ReadThumbnail_2x(Engine, target.setId);
         if (req.image_1x.Take(2).Any(b => b == null) || req.image_2x.Take(2).Any(b => b == null) || req.thumbnail_1x == null || req.thumbnail_2x == null)
         {
             Refuse();
@@ -252,9 +252,9 @@ public sealed partial class EditorActivity : Activity
 
     public static byte[]? ReadImage_2x(int itemId) => ReadAll(Cached(itemId.ToString(CultureInfo.InvariantCulture) + "@2x.png"));
 
-    public static byte[]? ReadThumbnail_1x(int itemId) => ReadAll(Snapshot.PathOf(Snapshot.ThumbnailName(itemId, 1)));
+    public static byte[]? ReadThumbnail_1x(Engine.Engine engine, int itemId) => ReadAll(Snapshot.PathOf(engine, Snapshot.ThumbnailName(itemId, 1)));
 
-    public static byte[]? ReadThumbnail_2x(int itemId) => ReadAll(Snapshot.PathOf(Snapshot.ThumbnailName(itemId, 2)));
+    public static byte[]? ReadThumbnail_2x(Engine.Engine engine, int itemId) => ReadAll(Snapshot.PathOf(engine, Snapshot.ThumbnailName(itemId, 2)));
 }
 
 /// <summary>The model, its three body guides ("face", "upper", "lower") and the set being redrawn ("item").</summary>

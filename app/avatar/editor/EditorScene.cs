@@ -11,13 +11,13 @@ namespace Lumvex.App.Avatar.Editor;
 /// </summary>
 public sealed class EditorScene : Component
 {
-    /// <summary>The sets the scene hands over; shared by every editor scene of the app, and nothing fills them.</summary>
-    public static MstItemSet? faceItem { get => Slots.faceItem; set => Slots.faceItem = value; }
-    public static MstItemSet? upper_bodyItem { get => Slots.upper_bodyItem; set => Slots.upper_bodyItem = value; }
-    public static MstItemSet? lower_bodyItem { get => Slots.lower_bodyItem; set => Slots.lower_bodyItem = value; }
-    public static MstItemSet? target { get => Slots.target; set => Slots.target = value; }
+    /// <summary>The sets <paramref name="engine"/>'s editor scenes hand over; shared by every editor scene of the app, and nothing fills them.</summary>
+    public static EditorSceneSlots SlotsOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<EditorSceneSlots>();
 
-    static EditorSceneSlots Slots => AppState.Current.Part<EditorSceneSlots>();
+    public MstItemSet? faceItem { get => SlotsOf(Engine).faceItem; set => SlotsOf(Engine).faceItem = value; }
+    public MstItemSet? upper_bodyItem { get => SlotsOf(Engine).upper_bodyItem; set => SlotsOf(Engine).upper_bodyItem = value; }
+    public MstItemSet? lower_bodyItem { get => SlotsOf(Engine).lower_bodyItem; set => SlotsOf(Engine).lower_bodyItem = value; }
+    public MstItemSet? target { get => SlotsOf(Engine).target; set => SlotsOf(Engine).target = value; }
 
     public AndroidPlugin? androidPlugin;
     public iOSPlugin? iosPlugin;

@@ -44,12 +44,8 @@ public sealed partial class MyModelActivity : Activity
     /// <summary>Shown instead of the model when the first load failed.</summary>
     [Wired] public GameObject emptyState = null!;
 
-    /// <summary>Makes the three pictures of a model into the snapshot folder, then calls back (tests draw their own).</summary>
-    internal static Action<Model, Action> MakeSnapshot
-    {
-        get => AppState.Current.Part<ModelPictures>().Make;
-        set => AppState.Current.Part<ModelPictures>().Make = value;
-    }
+    /// <summary>How <paramref name="engine"/>'s screen makes a model's three pictures into the snapshot folder (tests draw their own).</summary>
+    internal static ModelPictures PicturesOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<ModelPictures>();
 
     // A switch (wearing request or slide) or a colour change under way: arrows, add and skin taps wait for it.
     [NonCloned] int busy;
@@ -76,8 +72,8 @@ public sealed partial class MyModelActivity : Activity
     /// <summary>True while a switch or a colour change runs.</summary>
     public bool isBusy => busy > 0;
 
-    static ModelList list => ModelList.manager;
-    static WorldUser user => World.app.user;
+    ModelList list => ModelList.Of(Engine);
+    WorldUser user => Engine.GetSystem<AppState>().World.user;
 
     public override void OnSetBundle()
     {
@@ -458,14 +454,14 @@ public sealed partial class MyModelActivity : Activity
         TakeSnapshot(model, () => SetChoiceModel(model));
     }
 
-    void TakeSnapshot(Model model, Action then) => MakeSnapshot(model, () =>
+    void TakeSnapshot(Model model, Action then) => (PicturesOf(Engine).Make ?? ((m, done) => Snapshot.Of(Engine).MakeSnapshot(m, done)))(model, () =>
     {
         if (IsAlive) then();
     });
 
     void SetChoiceModel(Model model)
     {
-        var files = ProfilePictures.FromCache(Snapshot.Folder());
+        var files = ProfilePictures.FromCache(Snapshot.PlacesOf(Engine).Folder());
         if (files.Any(f => f.Length == 0))
         {
             // A failed render leaves no pictures: nothing is sent, so the old profile pictures stay.
@@ -616,5 +612,6 @@ public sealed partial class MyModelActivity : Activity
 /// <summary>How one running app makes a model's pictures for "My Model View"; tests draw their own.</summary>
 internal sealed class ModelPictures
 {
-    public Action<Model, Action> Make = (model, then) => Snapshot.manager.MakeSnapshot(model, then);
+    /// <summary>None makes them with the engine's snapshot renderer.</summary>
+    public Action<Model, Action>? Make;
 }

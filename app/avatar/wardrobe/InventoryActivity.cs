@@ -26,12 +26,8 @@ public partial class InventoryActivity : Activity, IItemSelector
 
     public enum Mode { Set = 0, Edit = 1 }
 
-    /// <summary>Runs the picture-and-post flow after a snapshot save; the outfit flow takes this seam.</summary>
-    public static Action<InventoryActivity, Model, Action?> SnapshotFlow
-    {
-        get => AppState.Current.Part<WardrobePictures>().SnapshotFlow;
-        set => AppState.Current.Part<WardrobePictures>().SnapshotFlow = value;
-    }
+    /// <summary>How <paramref name="engine"/>'s wardrobe makes its pictures: the outfit flow takes the snapshot flow, tests both.</summary>
+    public static WardrobePictures PicturesOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<WardrobePictures>();
 
     [NonCloned] public Mode mode = Mode.Set;
     [Wired] public GameObject cover = null!;
@@ -79,7 +75,7 @@ public partial class InventoryActivity : Activity, IItemSelector
         set => _selectedData = value;
     }
 
-    static string? Me => World.app.user.mid;
+    string? Me => Engine.GetSystem<AppState>().World.user.mid;
 
     public override void OnSetBundle()
     {
@@ -442,27 +438,21 @@ public partial class InventoryActivity : Activity, IItemSelector
         }));
     }
 
-    /// <summary>Renders the model's profile pictures; tests replace it.</summary>
-    internal static Action<Model, Action> MakeProfilePictures
-    {
-        get => AppState.Current.Part<WardrobePictures>().MakeProfilePictures;
-        set => AppState.Current.Part<WardrobePictures>().MakeProfilePictures = value;
-    }
 
     /// <summary>
     /// The displayed model's new dress becomes the face, upper body and whole body pictures others see, and the
     /// home room's header shows once it reloads them. Runs on the snapshot renderer, so leaving the screen does not
     /// stop it; a failure leaves the old pictures and is only logged.
     /// </summary>
-    static void RemakeProfilePictures(Model model) => MakeProfilePictures(model, () =>
+    void RemakeProfilePictures(Model model) => (PicturesOf(Engine).MakeProfilePictures ?? ((m, then) => Snapshot.Of(Engine).MakeSnapshot(m, then)))(model, () =>
     {
-        var files = ProfilePictures.FromCache(Snapshot.Folder());
+        var files = ProfilePictures.FromCache(Snapshot.PlacesOf(Engine).Folder());
         if (files.Any(f => f.Length == 0))
         {
             Log.Warning("inventory: the profile pictures could not be drawn; the old ones stay");
             return;
         }
-        Snapshot.manager.StartTask(new ReqSetChoiceProfile { files = files }.PostWithProfile<ResSetChoiceProfile>(
+        Snapshot.Of(Engine).StartTask(new ReqSetChoiceProfile { files = files }.PostWithProfile<ResSetChoiceProfile>(
             _ => Log.Info("inventory: profile pictures sent"),
             e => Log.Warning("inventory: the profile pictures were not sent: " + e)));
     });
@@ -495,7 +485,7 @@ public partial class InventoryActivity : Activity, IItemSelector
 
     public void CheckAndUpdate(Action? callback)
     {
-        if (model != null) SnapshotFlow(this, model, callback);
+        if (model != null) PicturesOf(Engine).SnapshotFlow(this, model, callback);
     }
 
     public void OnClickMarket() => Fader.FadeOut(SlideTime, () =>
@@ -540,6 +530,8 @@ public sealed class InventoryArgs : ScreenArgs
 /// <summary>How one running app's wardrobe makes its pictures: the outfit flow takes the snapshot flow, tests both.</summary>
 public sealed class WardrobePictures
 {
-    public Action<InventoryActivity, Model, Action?> SnapshotFlow = (host, model, done) => Snapshot.manager.MakeSnapshot(model, done);
-    internal Action<Model, Action> MakeProfilePictures = (m, then) => Snapshot.manager.MakeSnapshot(m, then);
+    /// <summary>Runs the picture-and-post flow after a snapshot save.</summary>
+    public Action<InventoryActivity, Model, Action?> SnapshotFlow = (host, model, done) => Snapshot.Of(host.Engine).MakeSnapshot(model, done);
+    /// <summary>Renders the model's profile pictures; none renders them with the engine's snapshot renderer.</summary>
+    internal Action<Model, Action>? MakeProfilePictures;
 }

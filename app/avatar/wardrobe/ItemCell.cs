@@ -48,7 +48,7 @@ public class ItemCell : CellView, IPointerDownHandler, IPointerUpHandler, IPoint
     [NonCloned] public float time;
     [NonCloned] PointerEventData? press;
 
-    static string? Me => World.app.user.mid;
+    string? Me => Engine.GetSystem<Lumvex.App.Shell.AppState>().World.user.mid;
 
     public bool isSelect
     {

@@ -56,7 +56,7 @@ public class ResGetPostCategory : Response
         maxCategory = node["category_range"].AsInt;
     }
 
-    protected internal override void Apply() => PostCategoryManager.manager.maxCategory = maxCategory;
+    protected internal override void Apply(Shell.AppState state) => PostCategoryManager.manager.maxCategory = maxCategory;
 }
 
 public class ReqGetEmoji : RequestAfterLogin
@@ -75,7 +75,7 @@ public class ResGetEmoji : Response
         foreach (var n in node["emojiset_list"].Items) sets.Add(new EmojiSet(n));
     }
 
-    protected internal override void Apply()
+    protected internal override void Apply(Shell.AppState state)
     {
         var manager = EmojiManager.manager;
         manager.Clear();

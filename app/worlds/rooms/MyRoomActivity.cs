@@ -100,7 +100,7 @@ public sealed partial class MyRoomActivity : RoomActivity
         if (background)
         {
             background = false;
-            room.Reset(MyModelManager.manager.GetModel(user.modelId));
+            room.Reset(MyModelManager.Of(Engine).GetModel(user.modelId));
             LoadProfile();
         }
         if (timelineMode == 1) Subscribe();
@@ -499,7 +499,7 @@ public sealed partial class MyRoomActivity : RoomActivity
 
     public void OnClickSnapshot() => AppState.Current.Part<SnapshotFlowDoor>().Flow?.Invoke(this, CurrentModel, null);
 
-    Model CurrentModel => MyModelManager.manager.GetModel(user.modelId);
+    Model CurrentModel => MyModelManager.Of(Engine).GetModel(user.modelId);
 
     static HomeRoomDialogs Dialogs => AppState.Current.Part<HomeRoomDialogs>();
 }

@@ -102,7 +102,7 @@ public abstract class RoomActivity : Activity
     void Reload(Action? callback)
     {
         var owner = user;
-        var model = isMyRoom ? MyModelManager.manager.GetModel(owner.modelId) : new Model(owner.mid, owner.modelId);
+        var model = isMyRoom ? MyModelManager.Of(Engine).GetModel(owner.modelId) : new Model(owner.mid, owner.modelId);
         room.Init(model, () =>
         {
             if (IsAlive) Reloaded(owner, model, callback);

@@ -59,14 +59,14 @@ public class ModelLoadingTests : IClassFixture<LocalServiceFixture>
         Assert.True(h.Host.StepUntilRealtime(() => !tree.IsRunning, Lumvex.TestSupport.Waits.Limit));
         var before0 = counter.Paths.Length;
 
-        var mine = MyModelManager.manager.GetModel(First);
-        Assert.Same(mine, MyModelManager.manager.GetModel(First));
+        var mine = MyModelManager.Of(h.Host.Engine).GetModel(First);
+        Assert.Same(mine, MyModelManager.Of(h.Host.Engine).GetModel(First));
         Assert.Equal((user.Mid, First), (mine.mid, mine.modelId));
         var results = Start(h, mine, false, out var task);
         Finish(h, task, results);
         Assert.Equal(["inventory/get_item_layer", "inventory/get_body_itemset", "inventory/get_wearing"], counter.Paths[before0..]);
-        Assert.Same(LayerManager.manager.GetModelLayer(First), mine.layer);
-        Assert.Same(BodyManager.manager.GetModelBody(First), mine.body);
+        Assert.Same(LayerManager.Of(h.Host.Engine).GetModelLayer(First), mine.layer);
+        Assert.Same(BodyManager.Of(h.Host.Engine).GetModelBody(First), mine.body);
         Assert.NotEmpty(mine.layer!.GetAvatarLayer());
         Assert.NotNull(mine.body!.GetFace(1));
         Assert.Equal((First, 1), (mine.wearingList!.modelId, mine.wearingList.color));
@@ -100,9 +100,9 @@ public class ModelLoadingTests : IClassFixture<LocalServiceFixture>
         Assert.True(clone.wearingList.ids.Length > 1);
         Assert.Same(mine.layer, clone.layer);
 
-        Assert.Equal("already has model", Assert.Throws<InvalidOperationException>(() => MyModelManager.manager.AddModel(new Model(user.Mid, First))).Message);
-        MyModelManager.manager.AddModel(new Model(user.Mid, 10002));
-        Assert.Equal(10002, MyModelManager.manager.GetModel(10002).modelId);
+        Assert.Equal("already has model", Assert.Throws<InvalidOperationException>(() => MyModelManager.Of(h.Host.Engine).AddModel(new Model(user.Mid, First))).Message);
+        MyModelManager.Of(h.Host.Engine).AddModel(new Model(user.Mid, 10002));
+        Assert.Equal(10002, MyModelManager.Of(h.Host.Engine).GetModel(10002).modelId);
     }
 
     const string Layers = "{\"code\":200,\"model_id\":10001,\"item_layer_list\":[{\"layer\":1,\"type\":0,\"name\":\"Background\",\"order\":0}]}";
@@ -138,10 +138,10 @@ public class ModelLoadingTests : IClassFixture<LocalServiceFixture>
         Assert.Equal(step + 1, h.Server.Seen.Count);
         Assert.Equal([otherModel ? Model.OtherModelText : "down"], ToastManager.Instance.list.Select(t => t.text));
         Assert.Equal((step > 0, step > 1), (model.layer != null, model.body != null));
-        Assert.Equal((step > 0, step > 1), (LayerManager.manager.Contains(First), BodyManager.manager.Contains(First)));
+        Assert.Equal((step > 0, step > 1), (LayerManager.Of(h.Host.Engine).Contains(First), BodyManager.Of(h.Host.Engine).Contains(First)));
         Assert.Same(step == 2 ? previous : null, model.wearingList);
         // The other model's table or body is kept under its own id.
-        if (otherModel && step < 2) Assert.True(step == 0 ? LayerManager.manager.Contains(10002) : BodyManager.manager.Contains(10002));
+        if (otherModel && step < 2) Assert.True(step == 0 ? LayerManager.Of(h.Host.Engine).Contains(10002) : BodyManager.Of(h.Host.Engine).Contains(10002));
 
         // Nothing is retried; a second load asks only for what is still missing.
         foreach (var reply in good.Skip(step)) h.Server.Reply(reply);

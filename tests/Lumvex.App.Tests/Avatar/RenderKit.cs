@@ -114,8 +114,8 @@ internal sealed class RenderKit
     /// <summary>A loaded model: its table and body in the run-long caches, where loading looks first.</summary>
     public Model Model(WearingList wearing)
     {
-        LayerManager.manager.Add(10001, Layers);
-        BodyManager.manager.Add(10001, Body);
+        LayerManager.Of(Lumvex.Engine.Engine.Current).Add(10001, Layers);
+        BodyManager.Of(Lumvex.Engine.Engine.Current).Add(10001, Body);
         return new Model("1", 10001) { layer = Layers, body = Body, wearingList = wearing };
     }
 }

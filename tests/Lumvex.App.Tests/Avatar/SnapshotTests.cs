@@ -20,7 +20,7 @@ public class SnapshotTests : IDisposable
         ShellTemplates.Register(h.Host.Engine);
         AvatarTemplates.Register(h.Host.Engine);
         Directory.CreateDirectory(folder);
-        Snapshot.Folder = () => folder;
+        Snapshot.PlacesOf(h.Host.Engine).Folder = () => folder;
     }
 
     public void Dispose()
@@ -68,12 +68,12 @@ public class SnapshotTests : IDisposable
     [Fact]
     public void A_scene_without_a_renderer_gets_a_bare_one_and_the_rig_registers_itself()
     {
-        var bare = Snapshot.manager;
+        var bare = Snapshot.Of(h.Host.Engine);
         Assert.Null(bare.camera);
-        Assert.Same(bare, Snapshot.manager);
+        Assert.Same(bare, Snapshot.Of(h.Host.Engine));
 
         var rig = h.Host.Engine.Templates.Instantiate(Snapshot.TemplatePath).GetComponent<Snapshot>()!;
-        Assert.Same(rig, Snapshot.manager);
+        Assert.Same(rig, Snapshot.Of(h.Host.Engine));
         var cam = rig.camera!;
         Assert.Equal((Camera.MaskOf(Snapshot.RenderGroup), false), (cam.CullingMask, cam.GameObject.ActiveSelf));
         Assert.Equal((0f, 0f), (cam.Rect.Position.X, cam.Rect.Position.Y));
@@ -119,7 +119,7 @@ public class SnapshotTests : IDisposable
     {
         var rig = h.Host.Engine.Templates.Instantiate(Snapshot.TemplatePath).GetComponent<Snapshot>()!;
         var kit = new RenderKit();
-        Snapshot.CanvasSize = () => new Vector2(75, 133);
+        Snapshot.PlacesOf(h.Host.Engine).CanvasSize = () => new Vector2(75, 133);
         var task = rig.MakeSnapshot(kit.Model(kit.Wearing()), null);
         Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, Lumvex.TestSupport.Waits.Limit));
 

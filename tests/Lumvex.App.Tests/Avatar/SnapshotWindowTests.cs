@@ -41,8 +41,8 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
             Directory.CreateDirectory(cache);
             WebImageCache.Of(Host.Engine).Folder = cache;
             Directory.CreateDirectory(Folder);
-            Snapshot.Folder = () => Folder;
-            Snapshot.CanvasSize = () => new Vector2(750, 1334);
+            Snapshot.PlacesOf(Host.Engine).Folder = () => Folder;
+            Snapshot.PlacesOf(Host.Engine).CanvasSize = () => new Vector2(750, 1334);
             Snap = Host.Engine.Templates.Instantiate(Snapshot.TemplatePath).GetComponent<Snapshot>()!;
         }
 
@@ -131,7 +131,7 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
         if (!WindowHost.HasDisplay()) return;
         using var rig = new Rig(service);
         // A short canvas: the upper body frame is 160 pixels tall (0.4 of 400), 80 either side of its centre.
-        Snapshot.CanvasSize = () => new Vector2(750, 400);
+        Snapshot.PlacesOf(rig.Host.Engine).CanvasSize = () => new Vector2(750, 400);
         var kit = new RenderKit();
         Serve(kit, kit.FaceSet, kit.UpperSet, kit.LowerSet);
 
@@ -199,7 +199,7 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
         try
         {
             Device.Clock = new ManualClock(new DateTime(2026, 12, 18, 10, 0, 0, DateTimeKind.Utc));
-            PhotoGallery.Folder = () => gallery;
+            Snapshot.PlacesOf(rig.Host.Engine).Gallery = () => gallery;
             rig.Run(rig.Snap.TakePicture(kit.Model(kit.Wearing(wall)), r => result = r));
             Assert.Equal("", result);
             // The dialog's download can be pressed again: the next picture gets a name of its own.

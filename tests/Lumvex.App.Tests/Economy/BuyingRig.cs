@@ -51,10 +51,10 @@ internal sealed class BuyingRig : IDisposable
         Server.On("comment/get_list", "{\"code\":200,\"page\":0,\"count\":0,\"comment_list\":[]}");
     }
 
-    public static void Cache(int modelId)
+    public void Cache(int modelId)
     {
-        LayerManager.manager.Add(modelId, new ModelLayer());
-        BodyManager.manager.Add(modelId, new ModelBody());
+        LayerManager.Of(H.Host.Engine).Add(modelId, new ModelLayer());
+        BodyManager.Of(H.Host.Engine).Add(modelId, new ModelBody());
     }
 
     public void Step(int frames = 1) => H.Host.Step(frames);

@@ -61,7 +61,7 @@ internal sealed class OutfitRig : IDisposable
         AvatarDoors.Register(H.Host.Engine);
         World.app.user.mid = User.Mid;
         World.app.user.modelId = 10001;
-        Snapshot.Folder = () => Snaps;
+        Snapshot.PlacesOf(H.Host.Engine).Folder = () => Snaps;
         SnapshotHelper.Render = (_, done) =>
         {
             if (RenderWritesPictures) WritePictures();
@@ -82,7 +82,7 @@ internal sealed class OutfitRig : IDisposable
         }
     }
 
-    public Model Model => MyModelManager.manager.GetModel(10001);
+    public Model Model => MyModelManager.Of(H.Host.Engine).GetModel(10001);
 
     public void Until(Func<bool> done, string what) =>
         Assert.True(H.Host.StepUntilRealtime(done, Lumvex.TestSupport.Waits.Limit), what);

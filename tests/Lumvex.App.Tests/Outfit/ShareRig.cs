@@ -26,7 +26,7 @@ internal sealed class ShareRig : IDisposable
         Lumvex.App.Economy.ItemSaleDialogs.Register(H.Host.Engine);
         OutfitTemplates.Register(H.Host.Engine);
         ScreenStandIns.Register(H.Host.Engine);
-        Snapshot.Folder = () => Snaps;
+        Snapshot.PlacesOf(H.Host.Engine).Folder = () => Snaps;
         Lumvex.App.Tests.Shell.Loading.TextLoading.LoadTexts(H);
         H.SignIn("me", "token");
         World.app.user.mid = "me";

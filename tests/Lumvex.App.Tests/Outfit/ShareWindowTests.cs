@@ -60,7 +60,7 @@ public class ShareWindowTests
             NetworkManager.Of(Host.Engine).Http = new HttpService(Images);
             App.account = new Account(AppSettings.Store);
             App.account.SaveToken("me", "token");
-            Snapshot.Folder = () => Snaps;
+            Snapshot.PlacesOf(Host.Engine).Folder = () => Snaps;
             Directory.CreateDirectory(Snaps);
             // A picture cache of its own, so no earlier run's copy stands in for a download.
             WebImageCache.Of(Host.Engine).Folder = Path.Combine(Snaps, "cache");

@@ -28,7 +28,7 @@ public class SnapshotPostingTests(LocalServiceFixture service) : IClassFixture<L
     public void A_saved_photo_is_said_to_be_in_the_folder_it_went_to_and_a_failure_says_what_failed()
     {
         Lumvex.App.Tests.Shell.Loading.TextLoading.LoadTexts(r.H);
-        PhotoGallery.Folder = () => "/home/me/lumvex/data/gallery";
+        Snapshot.PlacesOf(r.H.Host.Engine).Gallery = () => "/home/me/lumvex/data/gallery";
         Assert.Equal("Saved to your photos!\n/home/me/lumvex/data/gallery", SnapshotHelper.SavedText(""));
         Assert.Equal(SnapshotHelper.SavedText(""), SnapshotHelper.SavedText(null));
         Assert.Equal("disk full", SnapshotHelper.SavedText("disk full"));

@@ -31,7 +31,7 @@ public class ResGetCategory : Response
         subCategories = node["item_subcategory_list"].Items.Select(n => new SubCategoryData(n)).ToList();
     }
 
-    protected internal override void Apply() => CategoryManager.manager.AddAll(categories, subCategories);
+    protected internal override void Apply(Shell.AppState state) => CategoryManager.manager.AddAll(categories, subCategories);
 }
 
 public class ReqGetMyCategoryItemset : RequestAfterLogin
@@ -285,7 +285,7 @@ public class ResGetModelBody : Response
         foreach (var n in node["body_itemset_list"].Items) body.Add(new ItemSetData(n));
     }
 
-    protected internal override void Apply() => BodyManager.manager.Add(modelId, body);
+    protected internal override void Apply(Shell.AppState state) => BodyManager.Of(state).Add(modelId, body);
 }
 
 public class ReqGetChoiceModel : RequestAfterLogin
@@ -349,7 +349,7 @@ public class ResGetItemLayer : Response
         layer.Sort();
     }
 
-    protected internal override void Apply() => LayerManager.manager.Add(modelId, layer);
+    protected internal override void Apply(Shell.AppState state) => LayerManager.Of(state).Add(modelId, layer);
 }
 
 public class ReqGetModel : RequestAfterLogin
@@ -384,22 +384,26 @@ public class ReqGetMyModelList : ReqPage
     public override string Url => ApiUrl("inventory/get_my_model_list");
 }
 
-/// <summary>Appends the page to the one model list; the sender of the first page clears it first.</summary>
+/// <summary>Appends the page to the one model list as it is applied; the sender of the first page clears it first.</summary>
 public class ResGetMyModelList : Response
 {
+    public int page;
+    public readonly List<ModelData> models = new();
+
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        var list = ModelList.manager;
-        list.page = node["page"].AsInt;
-        var owner = World.app.user.mid;
-        var added = 0;
-        foreach (var n in node["model_list"].Items)
-        {
-            list.models.Add(new Model(owner, new ModelData(n)));
-            added++;
-        }
-        list.pageCount = added;
+        page = node["page"].AsInt;
+        foreach (var n in node["model_list"].Items) models.Add(new ModelData(n));
+    }
+
+    protected internal override void Apply(Shell.AppState state)
+    {
+        var list = ModelList.Of(state);
+        list.page = page;
+        var owner = state.World.user.mid;
+        foreach (var m in models) list.models.Add(new Model(owner, m));
+        list.pageCount = models.Count;
     }
 }
 

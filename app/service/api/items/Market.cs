@@ -99,7 +99,7 @@ public class ResGetDeliveredItemset : Response
         read = node["delivered_itemset_list"].Items.Select(n => new DeliveredItemSetData(n)).ToList();
     }
 
-    protected internal override void Apply()
+    protected internal override void Apply(Shell.AppState state)
     {
         var store = DeliveredItemManager.manager;
         store.Clear();

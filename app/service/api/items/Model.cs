@@ -120,7 +120,10 @@ public sealed class LayerManager
 {
     public readonly Dictionary<int, ModelLayer> layerDic = new();
 
-    public static LayerManager manager => AppState.Current.Part(static () => new LayerManager());
+    /// <summary>The one of the app <paramref name="engine"/> runs.</summary>
+    public static LayerManager Of(Lumvex.Engine.Engine engine) => Of(engine.GetSystem<AppState>());
+
+    public static LayerManager Of(AppState state) => state.Part(static () => new LayerManager());
 
     /// <summary>Forgets every table (tests).</summary>
     public static void Reset() => AppState.Existing?.ForgetPart<LayerManager>();
@@ -164,7 +167,10 @@ public sealed class BodyManager
 {
     public readonly Dictionary<int, ModelBody> bodyDic = new();
 
-    public static BodyManager manager => AppState.Current.Part(static () => new BodyManager());
+    /// <summary>The one of the app <paramref name="engine"/> runs.</summary>
+    public static BodyManager Of(Lumvex.Engine.Engine engine) => Of(engine.GetSystem<AppState>());
+
+    public static BodyManager Of(AppState state) => state.Part(static () => new BodyManager());
 
     /// <summary>Forgets every body (tests).</summary>
     public static void Reset() => AppState.Existing?.ForgetPart<BodyManager>();
@@ -180,7 +186,10 @@ public sealed class MyModelManager
 {
     public readonly Dictionary<int, Model> models = new();
 
-    public static MyModelManager manager => AppState.Current.Part(static () => new MyModelManager());
+    /// <summary>The one of the app <paramref name="engine"/> runs.</summary>
+    public static MyModelManager Of(Lumvex.Engine.Engine engine) => Of(engine.GetSystem<AppState>());
+
+    public static MyModelManager Of(AppState state) => state.Part(static () => new MyModelManager());
 
     /// <summary>The cached model, or a new, not yet loaded one of the signed-in user; the caller runs its Init.</summary>
     public Model GetModel(int modelId)
@@ -222,7 +231,10 @@ public sealed class ModelList
     public int pageCount;
     public readonly List<Model> models = new();
 
-    public static ModelList manager => AppState.Current.Part(static () => new ModelList());
+    /// <summary>The one of the app <paramref name="engine"/> runs.</summary>
+    public static ModelList Of(Lumvex.Engine.Engine engine) => Of(engine.GetSystem<AppState>());
+
+    public static ModelList Of(AppState state) => state.Part(static () => new ModelList());
 
     /// <summary>Forgets the list (tests).</summary>
     public static void Reset() => AppState.Existing?.ForgetPart<ModelList>();

@@ -21,28 +21,32 @@ public partial class Model
     {
         var id = modelId;
         var step = new Step();
+        // Like a request, the load runs inside StartTask on the frame thread of the engine it is for.
+        var state = Shell.AppState.Current;
+        var layers = LayerManager.Of(state);
+        var bodies = BodyManager.Of(state);
 
-        if (!LayerManager.manager.Contains(id))
+        if (!layers.Contains(id))
         {
-            yield return Ask<ResGetItemLayer>(new ReqGetItemLayer { modelId = id }, id, r => r.modelId, step);
+            yield return Ask<ResGetItemLayer>(state, new ReqGetItemLayer { modelId = id }, id, r => r.modelId, step);
             if (step.error != null)
             {
                 Fail(callback, step.error);
                 yield break;
             }
         }
-        layer = LayerManager.manager.GetModelLayer(id);
+        layer = layers.GetModelLayer(id);
 
-        if (!BodyManager.manager.Contains(id))
+        if (!bodies.Contains(id))
         {
-            yield return Ask<ResGetModelBody>(new ReqGetModelBody { modelId = id }, id, r => r.modelId, step);
+            yield return Ask<ResGetModelBody>(state, new ReqGetModelBody { modelId = id }, id, r => r.modelId, step);
             if (step.error != null)
             {
                 Fail(callback, step.error);
                 yield break;
             }
         }
-        body = BodyManager.manager.GetModelBody(id);
+        body = bodies.GetModelBody(id);
 
         if (!updateWearingList && wearingList != null)
         {
@@ -50,7 +54,7 @@ public partial class Model
             yield break;
         }
         WearingList? list = null;
-        yield return Ask<ResGetWearing>(new ReqGetWearing { hostMid = mid, modelId = id }, id,
+        yield return Ask<ResGetWearing>(state, new ReqGetWearing { hostMid = mid, modelId = id }, id,
             r => (list = r.wearingList)!.modelId, step);
         if (step.error != null)
         {
@@ -69,8 +73,9 @@ public partial class Model
     }
 
     /// <summary>One request of the load: waits for its reply, which must be of this model, else sets the error.</summary>
-    IEnumerator Ask<T>(Request request, int id, Func<T, int> modelOf, Step step) where T : Response, new()
+    IEnumerator Ask<T>(Shell.AppState state, Request request, int id, Func<T, int> modelOf, Step step) where T : Response, new()
     {
+        request.State = state;
         var done = false;
         step.error = null;
         T? reply = null;

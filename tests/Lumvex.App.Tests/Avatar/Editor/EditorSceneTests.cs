@@ -63,10 +63,10 @@ public sealed class EditorSceneTests : IDisposable
 
     void Fill(int bodyItems, int targetItems, bool cached = true)
     {
-        EditorScene.faceItem = Set(bodyItems);
-        EditorScene.upper_bodyItem = Set(1);
-        EditorScene.lower_bodyItem = Set(1);
-        EditorScene.target = Set(targetItems, cached);
+        EditorScene.SlotsOf(h.Host.Engine).faceItem = Set(bodyItems);
+        EditorScene.SlotsOf(h.Host.Engine).upper_bodyItem = Set(1);
+        EditorScene.SlotsOf(h.Host.Engine).lower_bodyItem = Set(1);
+        EditorScene.SlotsOf(h.Host.Engine).target = Set(targetItems, cached);
     }
 
     void OpenScene()
@@ -95,7 +95,7 @@ public sealed class EditorSceneTests : IDisposable
         Assert.True(picture.LoadImage((byte[])body.Args[0]!));
         Assert.Equal((10, 8), (picture.Width, picture.Height));
         Assert.Equal(150f, (float)body.Args[1]!);
-        Assert.Equal(EditorScene.target!.items.Select(i => i.id), tool.Calls.Where(c => c.Method == "addItem").Select(c => (int)c.Args[0]!));
+        Assert.Equal(EditorScene.SlotsOf(h.Host.Engine).target!.items.Select(i => i.id), tool.Calls.Where(c => c.Method == "addItem").Select(c => (int)c.Args[0]!));
         Assert.Empty(h.Server.Seen);
 
         // Only the first frame hands over.
@@ -118,10 +118,13 @@ public sealed class EditorSceneTests : IDisposable
         Assert.False(ActivityManager.Instance.GameObject.ActiveSelf);
         Assert.Empty(tool.Calls);
         // The sets are shared by the app's editor scenes, not kept by one.
-        EditorScene.target = Set(1);
+        var target = Set(1);
+        EditorScene.SlotsOf(h.Host.Engine).target = target;
         h.Host.Engine.Scenes.Load("Elsewhere");
         h.Host.Step(3);
-        Assert.Same(EditorScene.target, AppState.Current.Part<EditorSceneSlots>().target);
         Assert.True(ActivityManager.Instance.GameObject.ActiveSelf);
+        // The next editor scene of the app hands over the same set.
+        OpenScene();
+        Assert.Same(target, h.Host.Engine.FindComponent<EditorScene>()!.target);
     }
 }

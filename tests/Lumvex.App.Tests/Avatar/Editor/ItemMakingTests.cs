@@ -106,7 +106,7 @@ public sealed class ItemMakingTests : IDisposable
         Directory.CreateDirectory(folder);
         WebImageCache.Of(h.Host.Engine).Folder = folder;
         AndroidPlugin.CacheFolder = () => folder;
-        Snapshot.Folder = () => folder;
+        Snapshot.PlacesOf(h.Host.Engine).Folder = () => folder;
         ModelTemplate.CacheFolder = () => folder;
         ModelTemplate.Http = () => new HttpService(server);
         SoundSettings.StaticHost = "http://static.test/";
@@ -248,8 +248,8 @@ public sealed class ItemMakingTests : IDisposable
         Assert.Equal([target.name!], asked);
 
         // The renderer's two files, as a drawn thumbnail leaves them.
-        File.WriteAllBytes(Snapshot.PathOf(Snapshot.ThumbnailName(target.setId, 1)), Png(4, 4));
-        File.WriteAllBytes(Snapshot.PathOf(Snapshot.ThumbnailName(target.setId, 2)), Png(8, 8));
+        File.WriteAllBytes(Snapshot.PathOf(h.Host.Engine, Snapshot.ThumbnailName(target.setId, 1)), Png(4, 4));
+        File.WriteAllBytes(Snapshot.PathOf(h.Host.Engine, Snapshot.ThumbnailName(target.setId, 2)), Png(8, 8));
         server.Replies.Enqueue("{\"code\":200,\"customize_itemset\":{\"itemset_id\":6000001,\"name\":\"Remix\",\"item_list\":[],\"own_count\":1}}");
         // A set worn over the upper body stays one once redrawn.
         target.ignoreUpper = true;

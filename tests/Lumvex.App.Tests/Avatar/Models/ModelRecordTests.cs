@@ -1,3 +1,4 @@
+using Lumvex.App.Service;
 using System.Globalization;
 using Lumvex.App.Avatar.Models;
 using Lumvex.App.Avatar;
@@ -21,11 +22,12 @@ public sealed class ModelListTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    static ResGetMyModelList Page(int page, params int[] ids)
+    ResGetMyModelList Page(int page, params int[] ids)
     {
         var models = string.Join(",", ids.Select(i => $"{{\"model_id\":{i},\"name\":\"m{i}\",\"customize_itemset_count\":1,\"total_itemset_count\":{i % 7}}}"));
         var res = new ResGetMyModelList();
         res.SetResponse(JsonValue.Parse($"{{\"code\":200,\"page\":{page},\"count\":{ids.Length},\"model_list\":[{models}]}}"));
+        Replies.Apply(host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), res);
         return res;
     }
 
@@ -36,7 +38,7 @@ public sealed class ModelListTests : IDisposable
     public void A_page_sets_its_count_and_whether_more_can_follow(int size, bool last)
     {
         Page(0, [.. Enumerable.Range(1, size)]);
-        var list = ModelList.manager;
+        var list = ModelList.Of(host.Engine);
         Assert.Equal((0, size, last, size), (list.page, list.pageCount, list.isLastPage, list.models.Count));
 
         list.Clear();
@@ -48,7 +50,7 @@ public sealed class ModelListTests : IDisposable
     {
         Page(0, 10001, 10002);
         Page(1, 10003);
-        var list = ModelList.manager;
+        var list = ModelList.Of(host.Engine);
         Assert.Equal([10001, 10002, 10003], list.models.Select(m => m.modelId));
         Assert.Equal((1, 1), (list.page, list.pageCount));
 
@@ -67,7 +69,7 @@ public sealed class ModelListTests : IDisposable
     public void IndexOf_finds_the_model_or_falls_back_to_the_first(int id, int index)
     {
         Page(0, 10001, 10002, 10003);
-        Assert.Equal(index, ModelList.manager.IndexOf(id));
+        Assert.Equal(index, ModelList.Of(host.Engine).IndexOf(id));
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         ScreenStandIns.Register(h.Host.Engine);
         Directory.CreateDirectory(folder);
         WebImageCache.Of(h.Host.Engine).Folder = Path.Combine(folder, "cache");
-        Snapshot.Folder = () => Path.Combine(folder, "snap");
+        Snapshot.PlacesOf(h.Host.Engine).Folder = () => Path.Combine(folder, "snap");
         user = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
         h.SignIn(user.Mid, user.Token);
         var tree = h.Runner.StartTask(new ReqGetCategory().Post<ResGetCategory>());
@@ -84,11 +84,11 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         World.app.user.modelId = 10001;
         World.app.user.wearingList = new WearingList { modelId = 10001, color = 1 };
         // Pictures of the displayed model, written where the snapshot writes them.
-        MyModelActivity.MakeSnapshot = (_, then) =>
+        MyModelActivity.PicturesOf(h.Host.Engine).Make = (_, then) =>
         {
-            Directory.CreateDirectory(Snapshot.Folder());
+            Directory.CreateDirectory(Snapshot.PlacesOf(h.Host.Engine).Folder());
             for (var i = 0; i < ProfilePictures.Files.Length; i++)
-                File.WriteAllBytes(Snapshot.PathOf(ProfilePictures.Files[i]), Png((byte)(i + 1)));
+                File.WriteAllBytes(Snapshot.PathOf(h.Host.Engine, ProfilePictures.Files[i]), Png((byte)(i + 1)));
             then();
         };
     }
@@ -143,7 +143,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         var screen = Open(expect: 10001 + index);
 
         Assert.Equal((index, 10001 + index), (screen.current, screen.currentModel!.modelId));
-        Assert.Equal([10001, 10002], ModelList.manager.models.Select(m => m.modelId));
+        Assert.Equal([10001, 10002], ModelList.Of(h.Host.Engine).models.Select(m => m.modelId));
         Assert.Equal((index > 0, true), (screen.leftArrow!.ActiveSelf, screen.rightArrow!.ActiveSelf));
         Assert.Equal((displayed == 10001 + index, displayed != 10001 + index), (screen.choiceModel!.ActiveSelf, screen.displayModel!.ActiveSelf));
         Assert.True(screen.newModel!.ActiveSelf);
@@ -186,8 +186,8 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         var screen = Open(new() { ["model"] = 10002 }, 10002);
         Assert.Empty(traffic.To("inventory/get_my_model_list"));
         Assert.Single(traffic.To("inventory/get_model"));
-        Assert.Equal([10002], ModelList.manager.models.Select(m => m.modelId));
-        Assert.Equal(0, ModelList.manager.page);
+        Assert.Equal([10002], ModelList.Of(h.Host.Engine).models.Select(m => m.modelId));
+        Assert.Equal(0, ModelList.Of(h.Host.Engine).page);
         Assert.False(screen.leftArrow!.ActiveSelf);
 
         var before = traffic.Api;
@@ -312,9 +312,9 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
     [Fact]
     public void The_busy_veil_stays_up_while_the_displayed_model_uploads()
     {
-        var pictures = MyModelActivity.MakeSnapshot;
+        var pictures = MyModelActivity.PicturesOf(h.Host.Engine).Make!;
         // The real snapshot hides the veil when its pictures are made.
-        MyModelActivity.MakeSnapshot = (m, then) => pictures(m, () =>
+        MyModelActivity.PicturesOf(h.Host.Engine).Make = (m, then) => pictures(m, () =>
         {
             Loader.Off();
             then();
@@ -336,9 +336,9 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
     [Fact]
     public void A_snapshot_that_wrote_no_pictures_uploads_nothing()
     {
-        MyModelActivity.MakeSnapshot = (_, then) =>
+        MyModelActivity.PicturesOf(h.Host.Engine).Make = (_, then) =>
         {
-            if (Directory.Exists(Snapshot.Folder())) Directory.Delete(Snapshot.Folder(), true);
+            if (Directory.Exists(Snapshot.PlacesOf(h.Host.Engine).Folder())) Directory.Delete(Snapshot.PlacesOf(h.Host.Engine).Folder(), true);
             then();
         };
         var screen = Open();
@@ -369,12 +369,12 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         offer.OnClickRecv();
         Until(() => DialogManager.Top is DialogOk, "the confirmation");
         Assert.Single(traffic.To("inventory/receive_new_model"));
-        Assert.Equal(2, ModelList.manager.models.Count);
+        Assert.Equal(2, ModelList.Of(h.Host.Engine).models.Count);
         ((DialogOk)DialogManager.Top!).OnClickOk();
         Until(() => Shown(10003) > 0, "C drawn");
         Settle(screen);
 
-        Assert.Equal([10001, 10002, 10003], ModelList.manager.models.Select(m => m.modelId));
+        Assert.Equal([10001, 10002, 10003], ModelList.Of(h.Host.Engine).models.Select(m => m.modelId));
         Assert.Equal((2, 10003, false), (screen.current, screen.currentModel!.modelId, screen.addMode));
         Assert.True(World.app.doHaveANewModel);
         Assert.False(screen.newModel!.ActiveSelf);
@@ -515,7 +515,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Settle(screen);
         Assert.False(screen.emptyState.ActiveSelf);
         Assert.True(screen.avatarMenu!.ActiveSelf);
-        Assert.Same(screen.currentModel, ModelList.manager.models[screen.current]);
+        Assert.Same(screen.currentModel, ModelList.Of(h.Host.Engine).models[screen.current]);
     }
 
     [Fact]

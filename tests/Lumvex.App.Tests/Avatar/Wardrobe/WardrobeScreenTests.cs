@@ -69,9 +69,9 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         var tree = h.Runner.StartTask(new ReqGetCategory().Post<ResGetCategory>());
         Assert.True(h.Host.StepUntilRealtime(() => !tree.IsRunning, Lumvex.TestSupport.Waits.Limit));
         World.app.user.modelId = 10001;
-        Snapshot.Folder = () => snaps;
+        Snapshot.PlacesOf(h.Host.Engine).Folder = () => snaps;
         // The displayed model's pictures, written where the snapshot writes them.
-        InventoryActivity.MakeProfilePictures = (_, then) =>
+        InventoryActivity.PicturesOf(h.Host.Engine).MakeProfilePictures = (_, then) =>
         {
             Directory.CreateDirectory(snaps);
             foreach (var f in ProfilePictures.Files) File.WriteAllBytes(Path.Combine(snaps, f), Png);
@@ -98,7 +98,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
 
     Model Open(SubCategoryData? sub = null)
     {
-        var model = MyModelManager.manager.GetModel(10001);
+        var model = MyModelManager.Of(h.Host.Engine).GetModel(10001);
         var bundle = new Dictionary<string, object?> { ["model"] = model };
         if (sub != null) bundle["sub_category"] = sub;
         screen = (InventoryActivity)ActivityManager.Push(InventoryActivity.Key.Name, bundle)!;

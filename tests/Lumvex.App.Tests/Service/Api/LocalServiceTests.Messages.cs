@@ -35,11 +35,11 @@ public partial class LocalServiceTests
         Assert.Equal(10001, Call<ResGetChoiceModel>((ok, err) => new ReqGetChoiceModel().Post(ok, err)).modelId);
 
         Call<ResGetItemLayer>((ok, err) => new ReqGetItemLayer { modelId = 10001 }.Post(ok, err));
-        var layers = LayerManager.manager.GetModelLayer(10001)!.layers;
+        var layers = LayerManager.Of(h.Host.Engine).GetModelLayer(10001)!.layers;
         Assert.Equal(layers.OrderBy(l => l.order).Select(l => l.no), layers.Select(l => l.no));
         Assert.Contains(layers, l => l.name == "Eye" && l.type == 1);
         Call<ResGetModelBody>((ok, err) => new ReqGetModelBody { modelId = 10001 }.Post(ok, err));
-        var body = BodyManager.manager.GetModelBody(10001)!;
+        var body = BodyManager.Of(h.Host.Engine).GetModelBody(10001)!;
         Assert.All(Enumerable.Range(1, 5), c => Assert.NotNull(body.GetFace(c)));
         Assert.Equal(5, body.GetMannequin().Count);
 
@@ -48,10 +48,10 @@ public partial class LocalServiceTests
         Assert.Equal(standard.ids, worn.ids);
         Assert.Equal((1, 1), (standard.color, worn.color));
         Assert.Equal(10001, Call<ResGetModel>((ok, err) => new ReqGetModel { modelId = 10001 }.Post(ok, err)).model.modelId);
-        ModelList.manager.Clear();
+        ModelList.Of(h.Host.Engine).Clear();
         Call<ResGetMyModelList>((ok, err) => new ReqGetMyModelList { page = 0 }.Post(ok, err));
-        Assert.Equal([10001, 10002], ModelList.manager.models.Select(m => m.modelId));
-        Assert.Equal(App.account.mid, ModelList.manager.models[0].mid);
+        Assert.Equal([10001, 10002], ModelList.Of(h.Host.Engine).models.Select(m => m.modelId));
+        Assert.Equal(App.account.mid, ModelList.Of(h.Host.Engine).models[0].mid);
 
         var offered = Call<ResGetNewModelList>((ok, err) => new ReqGetNewModelList().Post(ok, err)).list;
         Assert.Equal(10003, Assert.Single(offered).modelId);

@@ -131,20 +131,20 @@ public class MessageReadingTests : IDisposable
     public void Layer_and_body_replies_replace_their_models_tables_with_layers_sorted()
     {
         Read<ResGetItemLayer>("{\"model_id\":10001,\"item_layer_list\":[{\"layer\":30,\"type\":1,\"name\":\"c\",\"order\":3},{\"layer\":10,\"type\":0,\"name\":\"a\",\"order\":1},{\"layer\":20,\"type\":1,\"name\":\"Eye\",\"order\":2},{\"layer\":40,\"type\":2,\"order\":0}]}");
-        var table = LayerManager.manager.GetModelLayer(10001)!;
+        var table = LayerManager.Of(h.Host.Engine).GetModelLayer(10001)!;
         Assert.Equal([40, 10, 20, 30], table.layers.Select(l => l.no));
         Assert.Equal([10], table.GetRoomLayer().Select(l => l.no));
         Assert.Equal([20, 30], table.GetAvatarLayer().Select(l => l.no));
         Read<ResGetItemLayer>("{\"model_id\":10001}");
-        Assert.Empty(LayerManager.manager.GetModelLayer(10001)!.layers);
+        Assert.Empty(LayerManager.Of(h.Host.Engine).GetModelLayer(10001)!.layers);
 
         CategoryManager.manager.Add(new CategoryData(100, "body"));
         CategoryManager.manager.AddSubCategory(new SubCategoryData { categoryId = 100, no = 10001 });
         Read<ResGetModelBody>("{\"model_id\":10002,\"body_itemset_list\":[{\"itemset_id\":1,\"model_color\":2,\"subcategory\":10001},{\"itemset_id\":2,\"model_color\":4,\"subcategory\":10001}]}");
-        var body = BodyManager.manager.GetModelBody(10002)!;
+        var body = BodyManager.Of(h.Host.Engine).GetModelBody(10002)!;
         Assert.Equal((2, (int?)null), (body.GetFace(4)!.setId, body.GetFace(3)?.setId));
         var replaced = Read<ResGetModelBody>("{\"model_id\":10002,\"body_itemset_list\":[]}");
-        Assert.Same(replaced.body, BodyManager.manager.GetModelBody(10002));
+        Assert.Same(replaced.body, BodyManager.Of(h.Host.Engine).GetModelBody(10002));
         Assert.Empty(replaced.body.items);
     }
 
@@ -159,10 +159,10 @@ public class MessageReadingTests : IDisposable
         Assert.Equal([5, 3], saved.ids);
 
         World.app.user.mid = "me";
-        ModelList.manager.Clear();
+        ModelList.Of(h.Host.Engine).Clear();
         Read<ResGetMyModelList>("{\"page\":0,\"model_list\":[{\"model_id\":10001,\"name\":\"A\"},{\"model_id\":10002}]}");
         Read<ResGetMyModelList>("{\"page\":1,\"model_list\":[{\"model_id\":10003}]}");
-        var list = ModelList.manager;
+        var list = ModelList.Of(h.Host.Engine);
         Assert.Equal((1, 1, true), (list.page, list.pageCount, list.isLastPage));
         Assert.Equal([10001, 10002, 10003], list.models.Select(m => m.modelId));
         Assert.All(list.models, m => Assert.Equal("me", m.mid));
