@@ -61,6 +61,13 @@ public sealed class LocalServiceOptions
     /// </summary>
     public TimeSpan PlantedSlowPictureCheck { get; set; }
 
+    /// <summary>
+    /// "--gc-report": once listening the program prints "ready" and its address, then answers each line on standard
+    /// input with the process's collections and pause total, and stops when its input closes (the load benchmark's
+    /// service runs so, its clients in another process).
+    /// </summary>
+    public bool GcReport { get; set; }
+
     /// <summary>Make the static host's music when it is missing (tests that need no music turn it off to stay fast).</summary>
     public bool Music { get; set; } = true;
 
@@ -82,8 +89,8 @@ public sealed class LocalServiceOptions
         return Path.Combine(xdg, "lumvex", "service");
     }
 
-    /// <summary>Reads "--port N", "--data-dir DIR", "--reset", "--quiet", "--sample-delivery SECONDS", "--sample-account"
-    /// (also "--name=value"); unknown options are an error.</summary>
+    /// <summary>Reads "--port N", "--data-dir DIR", "--reset", "--quiet", "--sample-delivery SECONDS", "--sample-account",
+    /// "--gc-report", "--plant-slow-picture MS" (also "--name=value"); unknown options are an error.</summary>
     public static LocalServiceOptions Parse(IReadOnlyList<string> args)
     {
         var options = new LocalServiceOptions();
@@ -119,6 +126,14 @@ public sealed class LocalServiceOptions
                     if (!int.TryParse(Value(), out var seconds) || seconds < 0)
                         throw new ArgumentException("--sample-delivery must be a number of seconds, 0 or more");
                     options.SampleDeliverySeconds = seconds;
+                    break;
+                case "--plant-slow-picture":
+                    if (!int.TryParse(Value(), out var ms) || ms < 0)
+                        throw new ArgumentException("--plant-slow-picture must be a number of milliseconds, 0 or more");
+                    options.PlantedSlowPictureCheck = TimeSpan.FromMilliseconds(ms);
+                    break;
+                case "--gc-report":
+                    options.GcReport = true;
                     break;
                 case "--reset":
                     options.Reset = true;

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Runtime;
 using Lumvex.LocalService;
 
 LocalServiceOptions options;
@@ -8,7 +10,7 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"lumvex local service: {e.Message}");
-    Console.Error.WriteLine("usage: Lumvex.LocalService [--port N] [--data-dir DIR] [--reset] [--quiet] [--sample-account]");
+    Console.Error.WriteLine("usage: Lumvex.LocalService [--port N] [--data-dir DIR] [--reset] [--quiet] [--sample-account] [--gc-report] [--plant-slow-picture MS]");
     return 2;
 }
 
@@ -24,5 +26,21 @@ catch (Exception e) when (e is InvalidOperationException or IOException or Unaut
     return 1;
 }
 await using (host)
-    await host.WaitForShutdownAsync();
+{
+    if (!options.GcReport)
+    {
+        await host.WaitForShutdownAsync();
+        return 0;
+    }
+    Console.WriteLine($"ready {host.BaseUrl}");
+    // The reader's end closing means its reader has gone: stop with it rather than linger unwatched.
+    var input = Task.Run(() =>
+    {
+        while (Console.In.ReadLine() != null) Console.WriteLine(GcFigures());
+    });
+    await Task.WhenAny(input, host.WaitForShutdownAsync());
+}
 return 0;
+
+static string GcFigures() => string.Create(CultureInfo.InvariantCulture,
+    $"gc {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} {GC.GetTotalPauseDuration().TotalMilliseconds:0.000} {GC.GetTotalAllocatedBytes()} {(GCSettings.IsServerGC ? "server" : "workstation")} {GCSettings.LatencyMode}");

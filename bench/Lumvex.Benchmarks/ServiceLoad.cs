@@ -11,7 +11,8 @@ namespace Lumvex.Benchmarks;
 /// Clients on loopback, each signed in as its own user, sending a mix of reads and writes to a fresh local
 /// service, then the app's own writes (a comment with a picture, an outfit post with one, likes, follows, a
 /// dressing save); prints p50 / p99 / max per kind and the error count against the targets (writes p99 at
-/// most 20 ms in each, no errors), with the load average. Bounded: every request has a time-out and each run a deadline.
+/// most 20 ms in each, no errors), with the load average and the collections of the service (a process of its own,
+/// as the command line starts it) over each timed window. Bounded: every request has a time-out and each run a deadline.
 /// </summary>
 static class ServiceLoad
 {
@@ -21,7 +22,7 @@ static class ServiceLoad
     internal sealed record Signed(string Mid, string Token, string Other);
 
     /// <summary>A fresh local service in the process, on a port of its own, in a new folder named after the run.</summary>
-    internal static (LocalServiceHost Host, string Dir) Start(string run, TimeSpan slowPictureCheck = default)
+    internal static (LocalServiceHost Host, string Dir) Start(string run)
     {
         var dir = Path.Combine(Path.GetTempPath(), "lumvex-bench", run + "-" + Guid.NewGuid().ToString("N"));
         var host = LocalServiceHost.StartAsync(new LocalServiceOptions
@@ -30,7 +31,6 @@ static class ServiceLoad
             DataDir = dir,
             PasswordIterations = 1000,
             LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-            PlantedSlowPictureCheck = slowPictureCheck,
         }).GetAwaiter().GetResult();
         return (host, dir);
     }
@@ -57,13 +57,13 @@ static class ServiceLoad
 
     static int RunMixed(int clients, int requests)
     {
-        var (host, dir) = Start("load");
-        try
+        using var service = ServiceProcess.Start("load");
         {
-            using var http = new HttpClient { BaseAddress = new Uri(host.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
+            using var http = new HttpClient { BaseAddress = new Uri(service.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
             var users = SignUpAll(http, clients);
 
             var startLoad = ScreensBench.LoadAverage();
+            var (serviceGc, clientGc) = (service.Gc(), GcFigures.Here());
             var reads = new List<double>[clients];
             var writes = new List<double>[clients];
             var errors = 0;
@@ -85,6 +85,7 @@ static class ServiceLoad
             })).ToArray();
             Task.WaitAll(tasks);
             total.Stop();
+            (serviceGc, clientGc) = (service.Gc() - serviceGc, GcFigures.Here() - clientGc);
 
             var allReads = reads.SelectMany(l => l).Order().ToArray();
             var allWrites = writes.SelectMany(l => l).Order().ToArray();
@@ -92,30 +93,27 @@ static class ServiceLoad
             Console.WriteLine($"local service, {clients} clients x {requests} mixed requests on loopback: {sent} in {total.Elapsed.TotalSeconds:0.0} s ({sent / total.Elapsed.TotalSeconds:0} a second)");
             Line("reads", allReads);
             Line("writes", allWrites);
+            GcLines(serviceGc, clientGc, sent, total.Elapsed.TotalSeconds);
             Console.WriteLine($"  errors {errors}{(stop.IsCancellationRequested ? " (deadline reached)" : "")}");
             var p99 = Percentile(allWrites, 0.99);
             var met = errors == 0 && p99 <= WriteP99TargetMs && sent == clients * requests;
             Console.WriteLine($"  target (writes p99 <= {WriteP99TargetMs} ms, 0 errors): {(met ? "met" : "OVER")}  (load {startLoad:0.0} at the start, {ScreensBench.LoadAverage():0.0} at the end)");
             return met ? 0 : 1;
         }
-        finally
-        {
-            Stop(host, dir);
-        }
     }
 
     /// <summary>What a user's taps write, each client on its own account, all at once.</summary>
     static int RunAppWrites(int clients, int requests, TimeSpan slowPictureCheck)
     {
-        var (host, dir) = Start("writes", slowPictureCheck);
-        try
+        using var service = ServiceProcess.Start("writes", slowPictureCheck);
         {
-            using var http = new HttpClient { BaseAddress = new Uri(host.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
+            using var http = new HttpClient { BaseAddress = new Uri(service.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
             var users = SignUpAll(http, clients);
             var picture = Picture();
             // Each one's model and what it wears, and a post everyone may see, as the app has them before its taps.
             var setups = users.Select(u => Setup(http, u).GetAwaiter().GetResult()).ToArray();
             var startLoad = ScreensBench.LoadAverage();
+            var (serviceGc, clientGc) = (service.Gc(), GcFigures.Here());
             var times = new Dictionary<string, List<double>>[clients];
             var errors = 0;
             var failed = new System.Collections.Concurrent.ConcurrentDictionary<string, string>();
@@ -146,21 +144,19 @@ static class ServiceLoad
             })).ToArray();
             Task.WaitAll(tasks);
             total.Stop();
+            (serviceGc, clientGc) = (service.Gc() - serviceGc, GcFigures.Here() - clientGc);
 
             var all = times.SelectMany(t => t.Values).SelectMany(l => l).Order().ToArray();
             Console.WriteLine($"the app's writes, {clients} clients x {requests} on loopback: {all.Length} in {total.Elapsed.TotalSeconds:0.0} s ({all.Length / total.Elapsed.TotalSeconds:0} a second), pictures of {picture.Length / 1024} KB");
             foreach (var name in times.SelectMany(t => t.Keys).Distinct().Order())
                 Line(name, times.SelectMany(t => t.TryGetValue(name, out var l) ? l : []).Order().ToArray());
             Line("all", all);
+            GcLines(serviceGc, clientGc, all.Length, total.Elapsed.TotalSeconds);
             Console.WriteLine($"  errors {errors}{(stop.IsCancellationRequested ? " (deadline reached)" : "")}{string.Concat(failed.Select(f => $"; {f.Key}: {f.Value}"))}");
             var p99 = Percentile(all, 0.99);
             var met = errors == 0 && p99 <= WriteP99TargetMs && all.Length == clients * requests;
             Console.WriteLine($"  target (the app's writes p99 <= {WriteP99TargetMs} ms, 0 errors): {(met ? "met" : "OVER")}  (load {startLoad:0.0} at the start, {ScreensBench.LoadAverage():0.0} at the end)");
             return met ? 0 : 1;
-        }
-        finally
-        {
-            Stop(host, dir);
         }
     }
 
@@ -170,14 +166,15 @@ static class ServiceLoad
     /// </summary>
     static void ProfilePictureWrite()
     {
-        var (host, dir) = Start("profile");
+        using var service = ServiceProcess.Start("profile");
+        var dir = Path.Combine(Path.GetTempPath(), "lumvex-bench", "profile-files-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var http = new HttpClient { BaseAddress = new Uri(host.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
+            using var http = new HttpClient { BaseAddress = new Uri(service.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
             var user = SignUpAll(http, 1)[0];
             var setup = Setup(http, user).GetAwaiter().GetResult();
             var picture = Picture();
-            var root = new Lumvex.LocalService.Files.FileRoot(Path.Combine(dir, "profile-files"));
+            var root = new Lumvex.LocalService.Files.FileRoot(dir);
             double Median(Action run)
             {
                 for (var i = 0; i < 10; i++) run();
@@ -204,8 +201,15 @@ static class ServiceLoad
         }
         finally
         {
-            Stop(host, dir);
+            try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The service's collections over the timed window, and the clients' own (another process) for scale.</summary>
+    static void GcLines(GcFigures service, GcFigures clients, int requests, double seconds)
+    {
+        Console.WriteLine($"  the service's GC: {service.Describe(requests, seconds)}");
+        Console.WriteLine($"  the clients' GC (their own process): {clients.Describe(requests, seconds)}");
     }
 
     sealed record AppSetup(int Model, int[] Wearing, long Post);

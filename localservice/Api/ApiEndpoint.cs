@@ -24,40 +24,93 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
 
     public async Task HandleAsync(HttpContext http, string path)
     {
-        var watch = Stopwatch.StartNew();
+        var started = Stopwatch.GetTimestamp();
         var now = ServiceContext.UnixNow();
-        JsonObject reply;
+        // The request's pooled buffers (its body, its pictures) stay until the reply is written: the body's values are read from them.
+        using var buffers = new RequestBuffers();
+        JsonObject? result = null;
+        int code;
+        string status;
         try
         {
-            var result = await RunAsync(http, path.Trim('/'), now);
-            reply = Envelope(ApiCodes.Ok, "OK", now, result);
+            result = await RunAsync(http, path.Trim('/'), now, buffers);
+            (code, status) = (ApiCodes.Ok, "OK");
         }
         catch (ApiError e)
         {
-            reply = Envelope(e.Code, e.Status, now, null);
+            (code, status) = (e.Code, e.Status);
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            reply = Envelope(ApiCodes.UploadRefused, $"The request is larger than {service.Options.MaxBodyBytes} bytes", now, null);
+            (code, status) = (ApiCodes.UploadRefused, $"The request is larger than {service.Options.MaxBodyBytes} bytes");
         }
         catch (BadHttpRequestException)
         {
-            reply = Envelope(ApiCodes.BadRequest, "The request could not be read", now, null);
+            (code, status) = (ApiCodes.BadRequest, "The request could not be read");
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
             // Only the type and message: values of the call may be credentials.
             service.Log.LogError("api {Path} failed: {Type}: {Message}", LogText(path), e.GetType().Name, LogText(e.Message));
-            reply = Envelope(ApiCodes.InternalError, "The service failed; please try again", now, null);
+            (code, status) = (ApiCodes.InternalError, "The service failed; please try again");
         }
 
-        var code = reply["code"]!.GetValue<int>();
+        // A handler may choose its own success code (for example 1101-1103) and text.
+        if (result != null && result.TryGetPropertyValue("code", out var own)) code = own!.GetValue<int>();
         if (code != ApiCodes.Ok) await DrainAsync(http);
-        service.Log.LogInformation("api {Path} code {Code} in {Ms} ms", LogText(path), code, watch.ElapsedMilliseconds);
+        if (service.Log.IsEnabled(LogLevel.Information))
+            service.Log.LogInformation("api {Path} code {Code} in {Ms} ms", LogText(path), code, (long)Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+
+        var reply = buffers.Reply;
+        WriteReply(reply, code, status, now, result);
         http.Response.StatusCode = StatusCodes.Status200OK;
         http.Response.ContentType = "application/json; charset=utf-8";
         http.Response.Headers.CacheControl = "no-store";
-        await http.Response.WriteAsync(reply.ToJsonString(), Encoding.UTF8);
+        http.Response.ContentLength = reply.WrittenCount;
+        await http.Response.Body.WriteAsync(reply.WrittenMemory);
+    }
+
+    [ThreadStatic] private static Utf8JsonWriter? _writer;
+
+    /// <summary>
+    /// "code", "status" and "server_time" first, then the handler's keys in its order; a handler's own "code" or
+    /// "status" takes the place of the default one, and "server_time" is always the call's. Written as the
+    /// handler's nodes would write themselves, so the bytes are those of the reply object's own text.
+    /// </summary>
+    internal static void WriteReply(IBufferWriter<byte> output, int code, string status, long now, JsonObject? result)
+    {
+        var json = _writer ??= new Utf8JsonWriter(output);
+        json.Reset(output);
+        try
+        {
+            json.WriteStartObject();
+            json.WritePropertyName("code");
+            if (result != null && result.TryGetPropertyValue("code", out var ownCode)) Write(json, ownCode);
+            else json.WriteNumberValue(code);
+            json.WritePropertyName("status");
+            if (result != null && result.TryGetPropertyValue("status", out var ownStatus)) Write(json, ownStatus);
+            else json.WriteStringValue(status);
+            json.WriteNumber("server_time", now);
+            if (result != null)
+                foreach (var (key, value) in result)
+                {
+                    if (key is "code" or "status" or "server_time") continue;
+                    json.WritePropertyName(key);
+                    Write(json, value);
+                }
+            json.WriteEndObject();
+            json.Flush();
+        }
+        finally
+        {
+            json.Reset(EmptyOutput.Instance);
+        }
+    }
+
+    private static void Write(Utf8JsonWriter json, JsonNode? node)
+    {
+        if (node is null) json.WriteNullValue();
+        else node.WriteTo(json);
     }
 
     /// <summary>The text with control characters written as escapes, so a caller's text cannot start a line of the log.</summary>
@@ -87,21 +140,7 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         }
     }
 
-    private static JsonObject Envelope(int code, string status, long now, JsonObject? result)
-    {
-        var reply = new JsonObject { ["code"] = code, ["status"] = status, ["server_time"] = now };
-        if (result is null) return reply;
-        foreach (var (key, value) in result.ToList())
-        {
-            result.Remove(key);
-            // A handler may choose its own success code (for example 1101-1103) and text.
-            reply[key] = value;
-        }
-        reply["server_time"] = now;
-        return reply;
-    }
-
-    private async Task<JsonObject> RunAsync(HttpContext http, string path, long now)
+    private async Task<JsonObject> RunAsync(HttpContext http, string path, long now, RequestBuffers buffers)
     {
         if (!routes.TryGet(path, out var route))
             throw new ApiError(ApiCodes.UnknownPath, $"Unknown API path \"{path}\"");
@@ -131,9 +170,8 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
                 throw new ApiError(ApiCodes.NotSignedIn, "The sign-in is no longer valid; please sign in again");
         }
 
-        using var uploads = new Uploads();
-        var body = await ReadBodyAsync(http.Request, uploads);
-        var files = uploads.Files;
+        var body = await ReadBodyAsync(http.Request, buffers);
+        var files = buffers.Files;
         var call = new ApiCall(service, path, os, version, body, files, now);
         if (route.AfterLogin)
         {
@@ -179,7 +217,7 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         return found;
     }
 
-    private async Task<JsonBody> ReadBodyAsync(HttpRequest request, Uploads uploads)
+    private async Task<JsonBody> ReadBodyAsync(HttpRequest request, RequestBuffers buffers)
     {
         var limit = service.Options.MaxBodyBytes;
         if (request.ContentLength is long declared && declared > limit)
@@ -187,32 +225,33 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
 
         var contentType = request.ContentType ?? "";
         if (contentType.StartsWith("multipart/", StringComparison.OrdinalIgnoreCase))
-            return await ReadMultipartAsync(request, contentType, limit, uploads);
+            return await ReadMultipartAsync(request, contentType, limit, buffers);
 
-        return new JsonBody(ParseObject(await ReadSmallAsync(request.Body, limit)));
+        return new JsonBody(buffers.Parse(await ReadCappedAsync(request.Body, limit)));
     }
 
-    private static JsonObject ParseObject(byte[] bytes)
+    /// <summary>
+    /// The body as an object read once: checked whole (<see cref="Problem"/>) on the document, then read by the
+    /// handler through nodes over that same document, which lives in pooled memory until the call is answered.
+    /// </summary>
+    private static JsonObject ParseObject(ReadOnlyMemory<byte> bytes, out JsonDocument? document)
     {
-        if (bytes.Length == 0 || bytes.All(b => b is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')) return [];
-        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        document = null;
+        if (bytes.Span.IndexOfAnyExcept(" \t\r\n"u8) < 0) return [];
+        if (!System.Text.Unicode.Utf8.IsValid(bytes.Span))
             throw new ApiError(ApiCodes.BadRequest, "The request body is not valid UTF-8");
-        JsonNode? node;
         try
         {
-            using (var doc = JsonDocument.Parse(bytes))
-            {
-                if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                    throw new ApiError(ApiCodes.BadRequest, "The request body must be a JSON object");
-                if (Problem(doc.RootElement) is { } problem) throw new ApiError(ApiCodes.BadRequest, problem);
-            }
-            node = JsonNode.Parse(bytes);
+            document = JsonDocument.Parse(bytes);
         }
         catch (JsonException)
         {
             throw new ApiError(ApiCodes.BadRequest, "The request body is not valid JSON");
         }
-        return node as JsonObject ?? throw new ApiError(ApiCodes.BadRequest, "The request body must be a JSON object");
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+            throw new ApiError(ApiCodes.BadRequest, "The request body must be a JSON object");
+        if (Problem(document.RootElement) is { } problem) throw new ApiError(ApiCodes.BadRequest, problem);
+        return JsonObject.Create(document.RootElement)!;
     }
 
     private const string BrokenCharacter = "The request body holds a broken character (a lone surrogate or a noncharacter)";
@@ -250,7 +289,7 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         }
     }
 
-    private async Task<JsonBody> ReadMultipartAsync(HttpRequest request, string contentType, long limit, Uploads uploads)
+    private async Task<JsonBody> ReadMultipartAsync(HttpRequest request, string contentType, long limit, RequestBuffers buffers)
     {
         if (!MediaTypeHeaderValue.TryParse(contentType, out var media))
             throw new ApiError(ApiCodes.BadRequest, "The multipart content type cannot be read");
@@ -260,7 +299,7 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
 
         var reader = new MultipartReader(boundary, request.Body) { BodyLengthLimit = limit, HeadersCountLimit = 16 };
         JsonObject json = [];
-        var files = uploads.Files;
+        var files = buffers.Files;
         var parts = 0;
         long total = 0;
         MultipartSection? section;
@@ -278,12 +317,12 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
 
                 if (name == DataPart)
                 {
-                    var text = await ReadSmallAsync(section.Body, limit - total);
+                    var text = await ReadCappedAsync(section.Body, limit - total);
                     total += text.Length;
-                    json = ParseObject(text);
+                    json = buffers.Parse(text);
                     continue;
                 }
-                var bytes = uploads.Keep(await ReadCappedAsync(section.Body, limit - total));
+                var bytes = buffers.Keep(await ReadCappedAsync(section.Body, limit - total));
                 total += bytes.Length;
                 // File parts come as "file.dat" or with no file name; the name given is never used for storage.
                 if (files.ContainsKey(name)) throw new ApiError(ApiCodes.BadRequest, $"The upload part \"{name}\" is sent twice");
@@ -323,20 +362,6 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         }
     }
 
-    /// <summary>A JSON body or part, copied out of the pool at its size.</summary>
-    private async Task<byte[]> ReadSmallAsync(Stream body, long limit)
-    {
-        var (buffer, length) = await ReadCappedAsync(body, limit);
-        try
-        {
-            return buffer.AsSpan(0, length).ToArray();
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
-        }
-    }
-
     /// <summary>
     /// The body in a pooled array, which the caller hands back. A growing stream and a copy at the size left a
     /// picture's worth of large arrays behind per upload, and their collections paused every request.
@@ -370,12 +395,19 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         }
     }
 
-    /// <summary>The file parts of a call, in pooled arrays handed back once the call has been answered.</summary>
-    private sealed class Uploads : IDisposable
+    /// <summary>
+    /// A call's pooled memory, handed back once it has been answered: its body and file parts as read, the
+    /// body's parsed document, and the reply's text.
+    /// </summary>
+    private sealed class RequestBuffers : IDisposable
     {
         private readonly List<byte[]> _rented = [];
+        private JsonDocument? _document;
+        private PooledBufferWriter? _reply;
 
         public Dictionary<string, ReadOnlyMemory<byte>> Files { get; } = new(StringComparer.Ordinal);
+
+        public PooledBufferWriter Reply => _reply ??= new PooledBufferWriter();
 
         public ReadOnlyMemory<byte> Keep((byte[] Buffer, int Length) read)
         {
@@ -383,11 +415,75 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
             return read.Buffer.AsMemory(0, read.Length);
         }
 
+        /// <summary>A JSON body or part as an object; an upload's second "data" part replaces the first.</summary>
+        public JsonObject Parse((byte[] Buffer, int Length) read)
+        {
+            var json = ParseObject(Keep(read), out var document);
+            _document?.Dispose();
+            _document = document;
+            return json;
+        }
+
         public void Dispose()
         {
             Files.Clear();
+            _document?.Dispose();
+            _document = null;
+            _reply?.Dispose();
             foreach (var buffer in _rented) ArrayPool<byte>.Shared.Return(buffer);
             _rented.Clear();
         }
+    }
+
+    /// <summary>A growing buffer in pooled arrays.</summary>
+    internal sealed class PooledBufferWriter : IBufferWriter<byte>, IDisposable
+    {
+        private byte[] _buffer = ArrayPool<byte>.Shared.Rent(4096);
+
+        public int WrittenCount { get; private set; }
+
+        public ReadOnlyMemory<byte> WrittenMemory => _buffer.AsMemory(0, WrittenCount);
+
+        public void Advance(int count) => WrittenCount += count;
+
+        public Memory<byte> GetMemory(int sizeHint = 0)
+        {
+            Reserve(sizeHint);
+            return _buffer.AsMemory(WrittenCount);
+        }
+
+        public Span<byte> GetSpan(int sizeHint = 0)
+        {
+            Reserve(sizeHint);
+            return _buffer.AsSpan(WrittenCount);
+        }
+
+        private void Reserve(int sizeHint)
+        {
+            var need = WrittenCount + Math.Max(sizeHint, 1);
+            if (need > _buffer.Length)
+            {
+                var larger = ArrayPool<byte>.Shared.Rent(Math.Max(need, _buffer.Length * 2));
+                _buffer.AsSpan(0, WrittenCount).CopyTo(larger);
+                ArrayPool<byte>.Shared.Return(_buffer);
+                _buffer = larger;
+            }
+        }
+
+        public void Dispose()
+        {
+            ArrayPool<byte>.Shared.Return(_buffer);
+            _buffer = [];
+            WrittenCount = 0;
+        }
+    }
+
+    /// <summary>Where the cached writer points between replies, so it keeps no reply's buffer.</summary>
+    private sealed class EmptyOutput : IBufferWriter<byte>
+    {
+        public static readonly EmptyOutput Instance = new();
+        public void Advance(int count) { }
+        public Memory<byte> GetMemory(int sizeHint = 0) => Memory<byte>.Empty;
+        public Span<byte> GetSpan(int sizeHint = 0) => Span<byte>.Empty;
     }
 }

@@ -177,12 +177,17 @@ public sealed class HostLifecycleTests : IDisposable
     [InlineData(new[] { "--reset", "--data-dir", "/tmp/x", "--port", "7" }, 7, true)]
     [InlineData(new[] { "--sample-delivery", "0" }, 5080, false, 0)]
     [InlineData(new[] { "--sample-delivery=90" }, 5080, false, 90)]
-    public void Command_line_options(string[] args, int port, bool reset, int sampleDelivery = 20)
+    [InlineData(new[] { "--port", "0", "--gc-report" }, 0, false, 20, true)]
+    [InlineData(new[] { "--plant-slow-picture", "30" }, 5080, false, 20, false, 30)]
+    [InlineData(new[] { "--plant-slow-picture=0", "--gc-report" }, 5080, false, 20, true, 0)]
+    public void Command_line_options(string[] args, int port, bool reset, int sampleDelivery = 20, bool gcReport = false, int slowPictureMs = 0)
     {
         var options = LocalServiceOptions.Parse(args);
         Assert.Equal(port, options.Port);
         Assert.Equal(reset, options.Reset);
         Assert.Equal(sampleDelivery, options.SampleDeliverySeconds);
+        Assert.Equal(gcReport, options.GcReport);
+        Assert.Equal(TimeSpan.FromMilliseconds(slowPictureMs), options.PlantedSlowPictureCheck);
         Assert.EndsWith(Path.Combine("lumvex", "service"), LocalServiceOptions.Parse([]).DataDir);
     }
 
@@ -192,6 +197,9 @@ public sealed class HostLifecycleTests : IDisposable
     [InlineData("--colour", "red")]
     [InlineData("--sample-delivery", "-1")]
     [InlineData("--sample-delivery", "soon")]
+    [InlineData("--plant-slow-picture", "-5")]
+    [InlineData("--plant-slow-picture", "slow")]
+    [InlineData("--plant-slow-picture")]
     public void Bad_command_lines_are_refused(params string[] args) =>
         Assert.Throws<ArgumentException>(() => LocalServiceOptions.Parse(args));
 

@@ -123,6 +123,40 @@ public class EnvelopeTests(LocalServiceFixture service) : IClassFixture<LocalSer
         Assert.NotNull(reply["coupon"]);
     }
 
+    // The reply's exact text: the envelope's three keys first (a handler's own code or status in their places), then
+    // the handler's keys in its order, every text escaped as the app has always been sent it.
+    [Fact]
+    public async Task A_reply_is_written_envelope_first_with_its_texts_escaped()
+    {
+        var maker = await service.CreateUserAsync();
+        var taker = await service.CreateUserAsync();
+        var gift = service.AddDesign(maker.Mid, "Gifted", onSale: true);
+        LocalServiceFixture.Expect200(await service.PostAsync("market/set_gift_itemset", maker, new { itemset_id = gift, can_give = 1, message = "" }));
+        LocalServiceFixture.Expect200(await service.PostAsync("market/receive_gift_itemset", taker, new { itemset_id = gift }));
+        var takenName = (await service.PostAsync("user/get_info", maker, new { os = "a", device_id = "", country_code = "", is_app_start_up = 0 }))["nickname"]!.GetValue<string>();
+
+        var cases = new (string Path, string Body, string Text)[]
+        {
+            ("api/user/check_nickname" + LocalServiceFixture.Query(), "{\"nickname\":\"FreshName\"}",
+                "{\"code\":200,\"status\":\"OK\",\"server_time\":T,\"is_valid\":1}"),
+            ("api/user/check_nickname" + LocalServiceFixture.Query(), $"{{\"nickname\":\"{takenName}\"}}",
+                "{\"code\":200,\"status\":\"This nickname is already taken\",\"server_time\":T,\"is_valid\":0}"),
+            ("api/market/receive_gift_itemset" + LocalServiceFixture.Query(taker.Mid, taker.Token), $"{{\"itemset_id\":{gift}}}",
+                "{\"code\":1103,\"status\":\"You\\u0027ve already received this gift.\",\"server_time\":T}"),
+            ("api/nothing/caf%C3%A9%3C%26%3E" + LocalServiceFixture.Query(), "{}",
+                "{\"code\":1002,\"status\":\"Unknown API path \\u0022nothing/caf\\u00E9\\u003C\\u0026\\u003E\\u0022\",\"server_time\":T}"),
+            ("api/user/check_nickname" + LocalServiceFixture.Query(), "{\"nickname\":\"a\",\"nickname\":\"b\"}",
+                "{\"code\":1000,\"status\":\"The request body holds the key \\u0022nickname\\u0022 twice\",\"server_time\":T}"),
+        };
+        foreach (var (path, body, text) in cases)
+        {
+            using var response = await service.Client.PostAsync(path, new StringContent(body, Encoding.UTF8, "application/json"));
+            var raw = await response.Content.ReadAsStringAsync();
+            Assert.Equal("application/json; charset=utf-8", response.Content.Headers.ContentType?.ToString());
+            Assert.Equal(text, System.Text.RegularExpressions.Regex.Replace(raw, "\"server_time\":\\d+", "\"server_time\":T"));
+        }
+    }
+
     [Fact]
     public async Task An_empty_body_reads_as_an_empty_object()
     {
