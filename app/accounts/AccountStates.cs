@@ -75,7 +75,7 @@ public sealed class AccountTerms(AccountScene scene) : AccountState(scene, Accou
     {
         base.OnEnter();
         exit = false;
-        StoredAccountLoss.TellOnce(() => { if (IsCurrent) Ask(); });
+        StoredAccountLoss.TellOnce(scene.Engine, () => { if (IsCurrent) Ask(); });
     }
 
     void Ask()
@@ -101,8 +101,9 @@ public sealed class AccountCheckAccount(AccountScene scene) : AccountState(scene
 {
     public override bool OnCheck(out AccountEnum s)
     {
-        var account = AppState.Reading(nameof(AccountCheckAccount)).account;
-        if (!account.isValidAccount) return Go(StoredAccountLoss.SigninChosen ? AccountEnum.ManualSignin : AccountEnum.Signup, out s);
+        var state = scene.Engine.GetSystem<AppState>();
+        var account = state.account;
+        if (!account.isValidAccount) return Go(StoredAccountLoss.Of(scene.Engine).SigninChosen ? AccountEnum.ManualSignin : AccountEnum.Signup, out s);
         return Go(account.hasToken ? AccountEnum.CheckToken : AccountEnum.AutoSignin, out s);
     }
 }

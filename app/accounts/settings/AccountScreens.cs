@@ -16,7 +16,7 @@ namespace Lumvex.App.Accounts.Settings;
 /// <summary>What the account screens share: the request under the veil, the toast on failure.</summary>
 public abstract class AccountFormActivity : Activity
 {
-    protected static bool IsGuest => World.app.user.isGuest;
+    protected bool IsGuest => Engine.GetSystem<AppState>().World.user.isGuest;
 
     /// <summary>Sends under the veil; <paramref name="ok"/> runs after the veil goes, an error toasts and keeps the fields.</summary>
     protected void Send<TRes>(Request request, Action<TRes> ok) where TRes : Response, new()

@@ -142,7 +142,7 @@ public class ShareWindowTests
         var runner = new Lumvex.Engine.Core.GameObject("runner").AddComponent<Runner>();
         // The render leaves the three pictures, the whole body the rig's pink figure (the flow clears the old ones first).
         var figure = File.ReadAllBytes(Path.Combine(rig.Snaps, Snapshot.WholeBody));
-        SnapshotHelper.Render = (_, done) =>
+        SnapshotHelper.PicturesOf(rig.Host.Engine).Render = (_, done) =>
         {
             foreach (var name in new[] { Snapshot.Face, Snapshot.UpperBody })
                 File.WriteAllBytes(Path.Combine(rig.Snaps, name), new Texture(4, 4).EncodeToPng());
