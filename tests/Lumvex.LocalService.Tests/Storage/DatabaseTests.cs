@@ -35,6 +35,28 @@ public sealed class DatabaseTests : IDisposable
     private List<string> CommentPictures() =>
         _database.Read(sql => sql.Query("SELECT avatar_image_path FROM comments ORDER BY comment_id", r => r.GetString(0)));
 
+    // Reads and the writer take connections from a pool; one handed out again must keep the settings a new one gets.
+    [Fact]
+    public void Every_connection_has_the_services_settings_whether_new_or_from_the_pool()
+    {
+        (long Busy, long ForeignKeys, long Synchronous) Settings(Sql sql) =>
+            (sql.Scalar<long>("PRAGMA busy_timeout"), sql.Scalar<long>("PRAGMA foreign_keys"), sql.Scalar<long>("PRAGMA synchronous"));
+        var expected = (10000L, 1L, 1L);
+        for (var round = 0; round < 3; round++)
+        {
+            Assert.Equal(expected, _database.Read(Settings));
+            Assert.Equal(expected, _database.Write(Settings));
+            using (var held = _database.Open())
+            using (var second = _database.Open())
+            {
+                // Two at once: the second cannot be the first's pooled connection.
+                Assert.Equal(expected, Settings(new Sql(held)));
+                Assert.Equal(expected, Settings(new Sql(second)));
+            }
+            if (round == 1) SqliteConnection.ClearAllPools();
+        }
+    }
+
     [Fact]
     public void A_picture_saved_before_its_row_is_taken_away_when_the_commit_fails_and_the_next_write_commits()
     {
