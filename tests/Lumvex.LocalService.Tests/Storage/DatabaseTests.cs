@@ -204,4 +204,16 @@ public sealed class DatabaseTests : IDisposable
         Assert.Equal(101_475, seen.distinct);
         Assert.Equal("3", seen.again);
     }
+
+    // A kept statement binds its parameters again each use: a value of another kind than the last is stored as its own.
+    [Fact]
+    public void A_kept_statement_binds_each_value_as_its_own_kind()
+    {
+        var kinds = _database.Write(sql =>
+        {
+            const string KindOf = "SELECT typeof($v)";
+            return new object?[] { 7, "seven", null, new byte[] { 7 }, 7.5, 7L }.Select(v => sql.Scalar<string>(KindOf, ("$v", v))).ToList();
+        });
+        Assert.Equal(["integer", "text", "null", "blob", "real", "integer"], kinds);
+    }
 }
