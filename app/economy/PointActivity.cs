@@ -83,7 +83,7 @@ public sealed partial class PointActivity : Activity
 
     public void OnClickPointis()
     {
-        if (App.isReviewVersion) return;
+        if (AppState.Reading(nameof(PointActivity)).Facts.IsReviewVersion) return;
         DialogWebview.Show(StringManager.GetString("point.url"));
     }
 

@@ -80,9 +80,9 @@ public sealed partial class MyRoomActivity : RoomActivity
     public override void SetShow(Action? callback) => base.SetShow(() =>
     {
         callback?.Invoke();
-        if (string.IsNullOrEmpty(App.path)) return;
-        var path = App.path;
-        App.path = null;
+        if (string.IsNullOrEmpty(AppState.Reading(nameof(MyRoomActivity)).Facts.path)) return;
+        var path = AppState.Reading(nameof(MyRoomActivity)).Facts.path;
+        AppState.Current.Facts.path = null;
         DeeplinkHandler.DoWork(path);
     });
 
@@ -121,7 +121,7 @@ public sealed partial class MyRoomActivity : RoomActivity
     void OnFirst()
     {
         // A parked link goes first (after the show); the duties wait for the next foreground.
-        if (!string.IsNullOrEmpty(App.path)) return;
+        if (!string.IsNullOrEmpty(AppState.Reading(nameof(MyRoomActivity)).Facts.path)) return;
         if (AppSettings.Store.GetInt(FirstRunKey) == 0)
         {
             // Written at this frame's end by the settings saver, off the frame thread.
@@ -130,10 +130,10 @@ public sealed partial class MyRoomActivity : RoomActivity
             return;
         }
         isFirstDone = true;
-        if (!App.isReviewVersion && App.noticeList is { Count: > 0 } notices)
+        if (!AppState.Reading(nameof(MyRoomActivity)).Facts.IsReviewVersion && AppState.Reading(nameof(MyRoomActivity)).Facts.noticeList is { Count: > 0 } notices)
         {
             DialogNotice.Show(notices, OpenGiftBox);
-            App.noticeList = new List<NoticeData>();
+            AppState.Current.Facts.noticeList = new List<NoticeData>();
         }
         else OpenGiftBox();
     }
