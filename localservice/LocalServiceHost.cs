@@ -224,11 +224,11 @@ public sealed class LocalServiceHost : IAsyncDisposable
         // One line per request, path only: query strings carry tokens.
         app.Use(async (http, next) =>
         {
-            var watch = Stopwatch.StartNew();
+            var started = Stopwatch.GetTimestamp();
             await next(http);
-            if (!http.Request.Path.StartsWithSegments("/api") && !http.Request.Path.StartsWithSegments("/beta"))
+            if (service.Log.IsEnabled(LogLevel.Debug) && !http.Request.Path.StartsWithSegments("/api") && !http.Request.Path.StartsWithSegments("/beta"))
                 service.Log.LogDebug("{Method} {Path} {Status} in {Ms} ms", http.Request.Method, http.Request.Path.Value,
-                    http.Response.StatusCode, watch.ElapsedMilliseconds);
+                    http.Response.StatusCode, (long)Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         });
 
         app.MapGet("/gateway_config.json", (HttpContext http) =>

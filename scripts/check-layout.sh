@@ -29,54 +29,116 @@ if [ -n "$dups" ]; then
 fi
 # Dependencies run one way: engine <- app/kit <- app/shell <- app/service <- app/shared <- the feature folders
 # (accounts, avatar, worlds, outfit, social, conversation, economy), and a feature reaches another only through a
-# screen name or an interface in shell or shared. app/demos, app/tools and the files at app/'s top (App, AppBoot, Program ...) wire everything and may
-# reach every layer. A reference is a `using`, a fully qualified name, or a name qualified from Lumvex.App
-# (`Shell.Text.StringManager`, `Economy.PurchaseManager`: a folder or a type of that layer after the dot);
-# comments and strings aside. The types at app/'s top are in every namespace's scope without any of these, so they
-# are not seen here.
+# screen name or an interface in shell or shared. app/demos, app/tools and the files at app/'s top (App, AppBoot,
+# Program ...) are the entry project, which wires everything. Each layer is a project of its own, so the compiler
+# refuses a wrong-way name in code; this checks what it cannot see: that the projects reference the way the layers
+# run (and every folder of app/ is a layer's or the entry's), that no string names a type of a layer above
+# ("Lumvex.App.Economy.PurchaseManager" handed to a type lookup) and that no string of a layer opens a template a
+# layer above registers by its path ("Dialog/DialogCloset"). Screen names are how the layers reach up, so they pass.
 rule="engine <- kit <- shell <- service <- shared <- features (accounts avatar worlds outfit social conversation economy); features never reach each other; demos, tools and app/'s top reach all"
-# "layer Name" for every folder and top-level type of each layer, to tell `Shell.Text.X` from a member `Service.Log`.
-names=$( (find app -mindepth 2 -name '*.cs' -not -path '*/obj/*' -not -path '*/bin/*' \
-    | awk -F/ '{ for (i = 3; i < NF; i++) print $2 " " $i }'
-  grep -oE '^(public |internal |file )?((static|sealed|abstract|readonly|ref|unsafe|partial) )*(class|struct|record|interface|enum) (struct |class )?[A-Za-z0-9_]+' \
-      $(find app -mindepth 2 -name '*.cs' -not -path '*/obj/*' -not -path '*/bin/*') \
-    | awk '{ split($1, p, "/"); print p[2] " " $NF }') | sort -u)
-wrong=$(echo "$names" | awk '
-    FNR == NR { has[$1 " " tolower($2)] = 1; next }
-    FNR == 1 {
-      f = FILENAME
-      n = split(f, a, "/")
-      from = a[1] == "engine" ? "engine" : n == 2 ? "top" : a[2]
-    }
-    BEGIN {
-      rank["kit"] = 1; rank["shell"] = 2; rank["service"] = 3; rank["shared"] = 3.5; rank["top"] = 5; rank["demos"] = 5; rank["tools"] = 5
-      split("accounts avatar worlds outfit social conversation economy", fs, " ")
-      for (i in fs) rank[fs[i]] = 4
-    }
-    /^[ \t]*namespace / { next }
-    {
-      line = " " $0
-      sub(/\/\/.*/, "", line)
-      gsub(/"([^"\\]|\\.)*"/, "\"\"", line)
-      while (match(line, /Lumvex\.App\.[A-Za-z]+|[^.A-Za-z0-9_](Kit|Shell|Service|Shared|Accounts|Avatar|Worlds|Outfit|Social|Conversation|Economy|Demos|Tools)\.[A-Za-z0-9_]+/)) {
-        name = substr(line, RSTART, RLENGTH)
-        line = substr(line, RSTART + RLENGTH)
-        full = name ~ /^Lumvex/
-        if (!full) name = substr(name, 2)
-        else name = substr(name, 12)
-        split(name, part, ".")
-        to = tolower(part[1])
-        if (!(to in rank) || !full && !((to " " tolower(part[2])) in has)) continue
-        if (from == "engine") why = "engine/ knows nothing of the app"
-        else if (rank[from] < rank[to]) why = from " sits below " to
-        else if (rank[from] == 4 && rank[to] == 4 && from != to) why = "a feature reaches another only through shell or shared"
-        else continue
-        print f ":" FNR "\t" to "\t" (full ? "Lumvex.App." : "") name "\t" why
+wrong=$(perl -e '
+  my %rank = (engine => 0, kit => 1, shell => 2, service => 3, shared => 3.5, top => 5, demos => 5, tools => 5);
+  my @features = qw(accounts avatar worlds outfit social conversation economy);
+  $rank{$_} = 4 for @features;
+  my %project = map { $_ => "Lumvex.App." . ucfirst($_) } grep { $rank{$_} > 0 && $rank{$_} < 5 } keys %rank;
+  my @out;
+  # Why a reference from one layer to another points the wrong way, or "" when it does not.
+  sub why {
+    my ($from, $to) = @_;
+    return "engine/ knows nothing of the app" if $from eq "engine";
+    return "$from sits below $to" if $rank{$from} < $rank{$to};
+    return "a feature reaches another only through shell or shared" if $rank{$from} == 4 && $rank{$to} == 4 && $from ne $to;
+    return "";
+  }
+  sub layer_of { my ($f) = @_; return "engine" if $f =~ m{^engine/}; my @p = split m{/}, $f; return @p == 2 ? "top" : $p[1]; }
+
+  # The projects: each layer its own, referencing only layers below it; the entry leaves every layer out.
+  opendir my $d, "app" or die; my @dirs = sort grep { -d "app/$_" && !/^(bin|obj|\.)/ } readdir $d; closedir $d;
+  for my $dir (@dirs) {
+    next if $dir eq "demos" || $dir eq "tools";
+    if (!exists $project{$dir}) { push @out, "app/$dir\t\tis no layer: add its project and its place in the rule, or move it into one"; next; }
+    my $proj = "app/$dir/$project{$dir}.csproj";
+    if (!-f $proj) { push @out, "app/$dir\t\thas no project of its own ($proj), so its files would build into the entry"; next; }
+  }
+  my %entryRemoves;
+  for my $proj ("app/Lumvex.App.csproj", map { "app/$_/$project{$_}.csproj" } grep { -f "app/$_/$project{$_}.csproj" } sort keys %project) {
+    my $from = $proj eq "app/Lumvex.App.csproj" ? "top" : (split m{/}, $proj)[1];
+    open my $h, "<", $proj or die "$proj: $!";
+    my $n = 0;
+    while (my $line = <$h>) {
+      $n++;
+      if ($from eq "top" && $line =~ /<Compile Remove="([^"]*)"/) { $entryRemoves{$_} = 1 for map { s{/\*\*$}{}r } split /;/, $1; }
+      while ($line =~ /<ProjectReference Include="([^"]+)"/g) {
+        my $ref = $1;
+        my $to = $ref =~ m{(^|/)engine/} ? "engine" : $ref =~ m{(?:^|\.\./|^)([a-z]+)/Lumvex\.App\.[A-Za-z]+\.csproj$} ? $1 : next;
+        my $w = why($from, $to);
+        push @out, "$proj:$n\t$to\tProjectReference $ref\t$w" if $w;
       }
-    }' - $files)
+    }
+    close $h;
+  }
+  for my $dir (sort keys %project) {
+    push @out, "app/Lumvex.App.csproj\t$dir\tCompile Remove lacks $dir/**\tthe layer would build twice, once into the entry"
+      if -d "app/$dir" && !$entryRemoves{$dir};
+  }
+
+  # The strings of each file, comments aside: [line, text, what stands before it on the line].
+  sub strings {
+    my ($f) = @_;
+    open my $h, "<", $f or die "$f: $!";
+    my @s; my $n = 0;
+    while (my $line = <$h>) {
+      $n++;
+      my $before = "";
+      while (length $line) {
+        if ($line =~ s{^([^"/\@]+)}{}) { $before .= $1; next }
+        if ($line =~ s{^//.*}{}s) { last }
+        if ($line =~ s{^\@"((?:[^"]|"")*)"}{}) { push @s, [$n, $1, $before]; $before .= "\"\""; next }
+        if ($line =~ s{^"((?:[^"\\]|\\.)*)"}{}) { push @s, [$n, $1, $before]; $before .= "\"\""; next }
+        $line =~ s{^(.)}{}s; $before .= $1;
+      }
+    }
+    close $h;
+    return @s;
+  }
+  # A string names a template when a template call takes it or a path constant holds it.
+  sub template_use { my ($before) = @_; return $before =~ /(?:\bTemplates\.(?:Has|Replace|Register)|\bInstantiate|\bTryInstantiate|\bMake\.From)(?:<[^<>]*>)?\(\s*$/ || $before =~ /\b[A-Za-z]*(?:Path|Template)\s*=>?\s*$/; }
+  my @files = @ARGV;
+  my %strs = map { $_ => [strings($_)] } @files;
+  # Who registers each template path: of the layers that name it as a template, the highest.
+  my %templateOf;
+  for my $f (@files) {
+    next if $f =~ m{^engine/};
+    my $layer = layer_of($f);
+    for my $s (@{$strs{$f}}) {
+      my ($n, $text, $before) = @$s;
+      next unless template_use($before);
+      $templateOf{$text} = [$layer, "$f:$n"] if !$templateOf{$text} || $rank{$layer} > $rank{$templateOf{$text}[0]};
+    }
+  }
+  for my $f (@files) {
+    my $from = layer_of($f);
+    for my $s (@{$strs{$f}}) {
+      my ($n, $text, $before) = @$s;
+      my %named;
+      while ($text =~ /\bLumvex\.App\.([A-Z][A-Za-z]*)/g) {
+        my $to = lc $1;
+        next unless exists $rank{$to} && $to ne "top" && !$named{$to}++;
+        my $w = why($from, $to);
+        push @out, "$f:$n\t$to\t\"$text\" (a type named in a string)\t$w" if $w;
+      }
+      my $t = $templateOf{$text};
+      next unless $t && template_use($before);
+      my ($to, $where) = @$t;
+      my $w = why($from, $to);
+      push @out, "$f:$n\t$to\t\"$text\" (a template of $where opened by name)\t$w" if $w;
+    }
+  }
+  print "$_\n" for @out;
+' $files)
 if [ -n "$wrong" ]; then
   echo "references that point the wrong way ($rule):"
-  echo "$wrong" | awk -F'\t' '{ print "  " $1 ": " $3 " (" $4 ")" }'
+  echo "$wrong" | awk -F'\t' '{ print "  " $1 ": " $3 (length($4) ? " (" $4 ")" : "") }'
   status=1
 fi
 [ $status -eq 0 ] && echo "layout: namespaces match folders (tests too), type names are unique, dependencies run one way"

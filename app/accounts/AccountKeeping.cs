@@ -35,18 +35,13 @@ public static class StoredAccountLoss
     public const string SigninKey = "account.store_lost_signin";
     public const string AnewKey = "account.store_lost_anew";
 
-    static AccountLossState State => AppState.Current.Part<AccountLossState>();
-
-    /// <summary>Whether the store lost its values; the app's store says so itself.</summary>
-    public static Func<bool> Detect { get => State.Detect; set => State.Detect = value; }
-
-    /// <summary>The user asked to sign in with an e-mail rather than start anew.</summary>
-    public static bool SigninChosen => AppState.Reading(nameof(StoredAccountLoss)).Part<AccountLossState>().SigninChosen;
+    /// <summary>What <paramref name="engine"/>'s app knows of a lost settings file.</summary>
+    public static AccountLossState Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<AccountLossState>();
 
     /// <summary>Shows the dialog once per run when the store lost its values, then continues; else continues at once.</summary>
-    public static void TellOnce(Action then)
+    public static void TellOnce(Engine.Engine engine, Action then)
     {
-        var state = State;
+        var state = Of(engine);
         if (state.Told || !state.Detect())
         {
             then();
@@ -64,7 +59,9 @@ public static class StoredAccountLoss
 /// <summary>What one running app knows of a lost settings file: whether it told the user, and the answer.</summary>
 public sealed class AccountLossState
 {
+    /// <summary>Whether the store lost its values; the app's store says so itself.</summary>
     public Func<bool> Detect { get; set; } = () => AppSettings.Store is PrefsStore { Lost: true };
     public bool Told { get; set; }
+    /// <summary>The user asked to sign in with an e-mail rather than start anew.</summary>
     public bool SigninChosen { get; set; }
 }

@@ -53,7 +53,7 @@ public sealed partial class AccountScene : Scene
                 failed?.Invoke(0);
                 return;
             }
-            AccountKeeping.Keep(() => App.account.Save(res.email, res.password), done);
+            AccountKeeping.Keep(() => AppState.Reading(nameof(AccountScene)).account.Save(res.email, res.password), done);
         }, error =>
         {
             Loader.Off();
@@ -69,7 +69,7 @@ public sealed partial class AccountScene : Scene
     /// </summary>
     public void Signin(Action? done, Action<bool>? failed = null)
     {
-        var account = App.account;
+        var account = AppState.Reading(nameof(AccountScene)).account;
         var req = new ReqSignin { email = account.email, password = account.password };
         Loader.On();
         StartTask(req.Post<ResSignin>(res =>

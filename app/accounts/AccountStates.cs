@@ -75,20 +75,20 @@ public sealed class AccountTerms(AccountScene scene) : AccountState(scene, Accou
     {
         base.OnEnter();
         exit = false;
-        StoredAccountLoss.TellOnce(() => { if (IsCurrent) Ask(); });
+        StoredAccountLoss.TellOnce(scene.Engine, () => { if (IsCurrent) Ask(); });
     }
 
     void Ask()
     {
         var stored = AppSettings.Store.GetInt(TermsKey, 0);
-        if (stored == App.termsVer)
+        if (stored == AppState.Reading(nameof(AccountTerms)).Facts.termsVer)
         {
             exit = true;
             return;
         }
         DialogTerms.Show(TermsPage.Url, () =>
         {
-            AppSettings.Store.SetInt(TermsKey, App.termsVer);
+            AppSettings.Store.SetInt(TermsKey, AppState.Reading(nameof(AccountTerms)).Facts.termsVer);
             AppSettings.Store.Save();
             exit = true;
         }, Device.Quit);
@@ -101,8 +101,9 @@ public sealed class AccountCheckAccount(AccountScene scene) : AccountState(scene
 {
     public override bool OnCheck(out AccountEnum s)
     {
-        var account = App.account;
-        if (!account.isValidAccount) return Go(StoredAccountLoss.SigninChosen ? AccountEnum.ManualSignin : AccountEnum.Signup, out s);
+        var state = scene.Engine.GetSystem<AppState>();
+        var account = state.account;
+        if (!account.isValidAccount) return Go(StoredAccountLoss.Of(scene.Engine).SigninChosen ? AccountEnum.ManualSignin : AccountEnum.Signup, out s);
         return Go(account.hasToken ? AccountEnum.CheckToken : AccountEnum.AutoSignin, out s);
     }
 }
@@ -128,7 +129,7 @@ public sealed class AccountSignUp(AccountScene scene) : AccountState(scene, Acco
             {
                 if (!IsCurrent) return;
                 success = true;
-                UserEventTracker.Init(App.account.mid, nickname);
+                UserEventTracker.Init(AppState.Reading(nameof(AccountSignUp)).account.mid, nickname);
                 UserEventTracker.TrackEvent(UserEvent.Register);
             }, code =>
             {
@@ -239,7 +240,7 @@ public sealed class AccountNotice(AccountScene scene) : AccountState(scene, Acco
     void Load() => scene.StartTask(new ReqGetNoticeList().Post<ResGetNoticeList>(res =>
     {
         if (!IsCurrent) return;
-        App.noticeList = res.list;
+        AppState.Current.Facts.noticeList = res.list;
         end = true;
     }, error =>
     {
@@ -309,9 +310,9 @@ public sealed class AccountNext(AccountScene scene) : AccountState(scene, Accoun
     public override void OnEnter()
     {
         base.OnEnter();
-        var mid = App.account.mid;
+        var mid = AppState.Reading(nameof(AccountNext)).account.mid;
         if (!string.IsNullOrEmpty(mid)) AppSdk.CrashReporting.SetUserId(mid);
-        UserEventTracker.Init(mid, App.user.nickname ?? "");
+        UserEventTracker.Init(mid, AppState.Reading(nameof(AccountNext)).user.nickname ?? "");
         scene.Engine.Scenes.Load(SceneEnum.Loading);
     }
 }

@@ -49,7 +49,7 @@ public sealed partial class DialogAccount : CredentialsDialog
         if (!worldUser.isGuest) return;
         var typedEmail = TypedEmail;
         var typedPassword = TypedPassword;
-        var account = App.account;
+        var account = AppState.Reading(nameof(DialogAccount)).account;
         var req = new ReqSignup
         {
             email = typedEmail,
@@ -60,8 +60,8 @@ public sealed partial class DialogAccount : CredentialsDialog
         Send<ResSignup>(req.Post<ResSignup>, _ =>
         {
             worldUser.isGuest = false;
-            App.user.isGuest = false;
-            KeepThenClose(() => App.account.Save(typedEmail, typedPassword));
+            AppState.Reading(nameof(DialogAccount)).user.isGuest = false;
+            KeepThenClose(() => AppState.Reading(nameof(DialogAccount)).account.Save(typedEmail, typedPassword));
         });
     }
 }

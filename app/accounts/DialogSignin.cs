@@ -53,7 +53,7 @@ public sealed partial class DialogSignin : CredentialsDialog
                 ServiceError.Toast(null);
                 return;
             }
-            KeepThenClose(() => App.account.Save(typedEmail, typedPassword) & res.SaveToken());
+            KeepThenClose(() => AppState.Reading(nameof(DialogSignin)).account.Save(typedEmail, typedPassword) & res.SaveToken());
         });
     }
 }

@@ -7,6 +7,7 @@ using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Accounts;
 
@@ -148,7 +149,7 @@ public sealed class SignupProfileSetting : Activity
             sending = false;
             // Keep what the service issued: it knows nothing of the e-mail and password typed in the wizard.
             if (!string.IsNullOrEmpty(res.email) && !string.IsNullOrEmpty(res.password))
-                AccountKeeping.Keep(() => App.account.Save(res.email, res.password), ActivityManager.Exit);
+                AccountKeeping.Keep(() => AppState.Reading(nameof(SignupProfileSetting)).account.Save(res.email, res.password), ActivityManager.Exit);
             else ActivityManager.Exit();
         }, error =>
         {

@@ -7,6 +7,7 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Conversation;
 
@@ -178,7 +179,7 @@ public abstract class CommentPanelBase : Component
         var target = content;
         if (c == null || target == null) return;
         Shell.Overlay.Loader.On(true);
-        StartTask(new ReqGetReportData { languageCode = App.language }.Post<ResGetReportData>(res =>
+        StartTask(new ReqGetReportData { languageCode = AppState.Reading(nameof(CommentPanelBase)).Language }.Post<ResGetReportData>(res =>
         {
             Shell.Overlay.Loader.Off();
             DialogReportMenu.Show(res.list, (no, message) =>

@@ -71,7 +71,7 @@ public sealed class DialogGiftMessage : Dialog
     }
 
     /// <summary>The title or message in the app's language: Japanese for "ja", English otherwise.</summary>
-    public static string Text(string? en, string? ja) => (App.language == "ja" ? ja : en) ?? "";
+    public static string Text(string? en, string? ja) => (AppState.Reading(nameof(DialogGiftMessage)).Language == "ja" ? ja : en) ?? "";
 
     /// <summary>Receives one gift by its kind; the replies set the balances. Other kinds do nothing.</summary>
     public void OnReceiveGift(GiftData gift)

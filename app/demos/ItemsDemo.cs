@@ -27,13 +27,15 @@ public static class ItemsDemo
     /// <summary>The seeded creator shown unless --creator names another.</summary>
     public const string DefaultCreator = "sample-05";
 
-    /// <summary>The running demo's creator: "self" or a mid.</summary>
-    public static string Creator => AppState.Current.Part<ItemsDemoChoice>().Creator;
+    /// <summary><paramref name="engine"/>'s demo creator: "self" or a mid.</summary>
+    public static string CreatorOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<ItemsDemoChoice>().Creator;
 
     /// <summary>The creator's mid; "self" is the signed-in user.</summary>
-    public static string CreatorMid => Creator == "self" ? App.account.mid : Creator;
+    public static string CreatorMidOf(Engine.Engine engine) =>
+        CreatorOf(engine) is var creator && creator == "self" ? engine.GetSystem<AppState>().account.mid : creator;
+
     /// <summary>A set whose page opens once the creations show (--open ID); 0 for none.</summary>
-    public static int OpenAtStart => AppState.Current.Part<ItemsDemoChoice>().OpenAtStart;
+    public static int OpenAtStartOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<ItemsDemoChoice>().OpenAtStart;
 
     public static void Register(Engine.Engine engine, IReadOnlyList<string> args)
     {
@@ -88,10 +90,11 @@ internal sealed class CreationsDemoScreen : Activity
         var canvas = ShellHooks.CanvasSize();
         rectTransform.SetSizeDelta(canvas);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
-        panel?.Init(new User { mid = ItemsDemo.CreatorMid });
+        panel?.Init(new User { mid = ItemsDemo.CreatorMidOf(Engine) });
         Log.Info("items demo: creations shown");
         callback?.Invoke();
-        if (ItemsDemo.OpenAtStart > 0) Open(new FakeContent("itemset", ItemsDemo.OpenAtStart));
+        var open = ItemsDemo.OpenAtStartOf(Engine);
+        if (open > 0) Open(new FakeContent("itemset", open));
     }
 
     /// <summary>Covers the screen, then opens the set's page, which clears the cover once it has shown.</summary>

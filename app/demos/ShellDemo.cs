@@ -19,7 +19,7 @@ public static class ShellDemo
     public const string SceneName = "Overlay Demo";
 
     /// <summary>Which pop-up the demo opens: "sheet" (default), "ok", "weburl", "webview", "busy", "drawing", "notices", "world", "result-n", "result-r", "result-sr" or "acorns".</summary>
-    public static string Variant => AppState.Current.Part<ShellDemoChoice>().Variant;
+    public static string VariantOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<ShellDemoChoice>().Variant;
 
     sealed class ShellDemoChoice
     {
@@ -47,10 +47,10 @@ public static class ShellDemo
         {
             TextLanguage.Source = () => App.language;
             ShellHooks.Acorn = () => 12345;
-            if (NoticesDemo.Handles(Variant))
+            if (NoticesDemo.Handles(VariantOf(Engine)))
             {
                 StartTask(StringManager.New().Load());
-                NoticesDemo.Start(this, Variant);
+                NoticesDemo.Start(this, VariantOf(Engine));
                 return;
             }
             // No app object runs here: the demo passes the back key itself.
@@ -61,16 +61,16 @@ public static class ShellDemo
         }
 
         // What opens writes its texts as it is built: the table must be read first, however slow the read.
-        static System.Collections.IEnumerator LoadThenOpen()
+        System.Collections.IEnumerator LoadThenOpen()
         {
             yield return StringManager.New().Load();
             yield return new Lumvex.Engine.Tasks.WaitForSeconds(0.5f);
             Open();
         }
 
-        static void Open()
+        void Open()
         {
-            switch (Variant)
+            switch (VariantOf(Engine))
             {
                 case "ok":
                     DialogOk.Show("Your outfit was saved to the closet.", null, Look.T("common.ok"));

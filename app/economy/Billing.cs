@@ -26,7 +26,7 @@ public sealed class BillingProcess
 
     void Run()
     {
-        if (App.language != "ja")
+        if (AppState.Reading(nameof(BillingProcess)).Language != "ja")
         {
             Open(NoAsking);
             return;

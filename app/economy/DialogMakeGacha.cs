@@ -31,12 +31,8 @@ public sealed class DialogMakeGacha : Dialog
     [NonCloned] public GachaRequestInfo requestInfo = new();
     [NonCloned] bool closing, releasing;
 
-    /// <summary>How the running app renders and reads the profile picture; tests stand in for the renderer.</summary>
-    public static Func<Model, Action<byte[]?>, TaskHandle?> RenderProfile
-    {
-        get => AppState.Current.Part<GachaProfileRenderer>().Render ?? throw new InvalidOperationException("no gacha profile renderer registered");
-        set => AppState.Current.Part<GachaProfileRenderer>().Render = value;
-    }
+    /// <summary>How <paramref name="engine"/>'s app renders and reads the profile picture; tests stand in for the renderer.</summary>
+    public static GachaProfileRenderer RendererOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<GachaProfileRenderer>();
 
     public static DialogMakeGacha Show(Action? callback)
     {
@@ -163,7 +159,7 @@ public sealed class DialogMakeGacha : Dialog
     {
         var model = Dressed(requestInfo);
         Loader.On(true);
-        RenderProfile(model, png =>
+        (RendererOf(Engine).Render ?? throw new InvalidOperationException("no gacha profile renderer registered"))(model, png =>
         {
             if (!IsAlive) return;
             if (png == null || png.Length == 0)

@@ -26,8 +26,10 @@ public sealed partial class PointActivity : Activity
     public Label[] monthLabels = [];
     [NonCloned] public string currentMonth = "";
 
-    /// <summary>The running app's device local time; tests fix it.</summary>
-    public static Func<DateTime> Now { get => AppState.Current.Part<PointClock>().Now; set => AppState.Current.Part<PointClock>().Now = value; }
+    /// <summary><paramref name="engine"/>'s device local time; tests fix it.</summary>
+    public static PointClock ClockOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<PointClock>();
+
+    DateTime Now() => ClockOf(Engine).Now();
 
     public override void OnSetBundle()
     {
@@ -83,7 +85,7 @@ public sealed partial class PointActivity : Activity
 
     public void OnClickPointis()
     {
-        if (App.isReviewVersion) return;
+        if (AppState.Reading(nameof(PointActivity)).Facts.IsReviewVersion) return;
         DialogWebview.Show(StringManager.GetString("point.url"));
     }
 
@@ -107,7 +109,7 @@ public sealed partial class PointActivity : Activity
     }
 
     /// <summary>"yyyyMM" of picker button <paramref name="index"/> (1 to 6), counted back from the current local month.</summary>
-    public static string MonthOf(int index) =>
+    public string MonthOf(int index) =>
         Now().AddMonths(index - MonthButtons).ToString("yyyyMM", CultureInfo.InvariantCulture);
 
     static string MonthLabel(string yyyyMM) =>

@@ -111,8 +111,8 @@ public sealed class SalesItemCellView : CellView
     public GameObject? giftButton, giftOn;
     public Label? giftCount;
 
-    /// <summary>The running app's device clock in Unix seconds; tests fix it.</summary>
-    public static Func<long> Now { get => AppState.Current.Part<SaleClock>().Now; set => AppState.Current.Part<SaleClock>().Now = value; }
+    /// <summary><paramref name="engine"/>'s device clock in Unix seconds; tests fix it.</summary>
+    public static SaleClock ClockOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<SaleClock>();
 
     public void SetData(SalesItemData? record)
     {
@@ -135,7 +135,7 @@ public sealed class SalesItemCellView : CellView
         thumbnail.path = record.thumbnail_1x ?? "";
         var t = thumbnail;
         _ = t.Reload(() => t.SetPreserveAspect());
-        newTag.SetActive(Now() - record.saleStartedAt < NewFor);
+        newTag.SetActive(ClockOf(Engine).Now() - record.saleStartedAt < NewFor);
         bonusTag?.SetActive(false);
         premiumTag.SetActive(record.saleOption == SalesItemData.PlainSale);
         ShowGift(record);

@@ -198,7 +198,7 @@ public static class SellingTemplates
         var window = Look.Node(previewGo, "Stage", Anchor.Top, new Vector2(0, -Top), new Vector2(AccountLook.Inner, Body - 40));
         Look.Box(window, Look.Blush, 28).RaycastTarget = false;
         window.AddComponent<RectMask>();
-        var canvas = App.canvasSize != Vector2.Zero ? App.canvasSize : new Vector2(750, 1334);
+        var canvas = AppState.Reading(nameof(SellingTemplates)).canvasSize != Vector2.Zero ? AppState.Reading(nameof(SellingTemplates)).canvasSize : new Vector2(750, 1334);
         IRoomStage Backdrop(string backdropName, float scale, Vector2 at)
         {
             var stage = RoomStageDoor.Open(RoomStageDoor.Current.Add, "backdrop")(window);

@@ -1,4 +1,7 @@
 using System.Collections.Concurrent;
+using System.Reflection;
+using System.Security.Cryptography;
+using System.Text;
 using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Kit;
@@ -20,6 +23,7 @@ public sealed class DrawnArt
     readonly ConcurrentDictionary<string, Lazy<(byte[] Png, DecodedImage Image)>> made = new(StringComparer.Ordinal);
     readonly string[] paths;
     readonly string? root;
+    readonly string build;
     FileStream? lease;
 
     /// <param name="root">Where to keep the pictures; <see cref="Root"/> when null.</param>
@@ -28,6 +32,7 @@ public sealed class DrawnArt
         this.name = name;
         this.root = root;
         this.draw = draw;
+        build = Build(draw);
         this.paths = paths.ToArray();
         foreach (var p in this.paths) made[p] = new Lazy<(byte[], DecodedImage)>(() => Make(p), LazyThreadSafetyMode.ExecutionAndPublication);
     }
@@ -37,15 +42,25 @@ public sealed class DrawnArt
         Environment.GetEnvironmentVariable("LUMVEX_ART_CACHE") is { Length: > 0 } root ? root : Path.Combine(Path.GetTempPath(), "lumvex-art");
 
     /// <summary>This build's folder; another build of the app uses another.</summary>
-    public string Folder => Path.Combine(root ?? Root, $"app-v{ArtVersion}-{Build(draw)}", name);
+    public string Folder => Path.Combine(root ?? Root, $"app-v{ArtVersion}-{build}", name);
 
-    // The pictures come of the kit's drawing and of the drawer's own code, which may live in another assembly:
-    // a new build of either draws them anew.
+    // The pictures come of the kit's drawing and of the drawer's own code, which may live in another layer and call
+    // into the layers below it: a new build of any of them draws them anew.
     static string Build(Delegate draw)
     {
-        var kit = typeof(DrawnArt).Assembly.ManifestModule.ModuleVersionId;
-        var drawer = draw.Method.Module.ModuleVersionId;
-        return drawer == kit ? kit.ToString("N") : kit.ToString("N")[..16] + drawer.ToString("N")[..16];
+        var kitAssembly = typeof(DrawnArt).Assembly;
+        var kit = kitAssembly.ManifestModule.ModuleVersionId.ToString("N");
+        var drawer = draw.Method.Module.Assembly;
+        if (drawer == kitAssembly) return kit;
+        // A layer is rebuilt without the layers above it when only its code changed, so each one's build counts.
+        var layers = new List<Assembly> { drawer };
+        for (var i = 0; i < layers.Count; i++)
+            foreach (var name in layers[i].GetReferencedAssemblies())
+                if (name.Name is { } n && n.StartsWith("Lumvex.App.", StringComparison.Ordinal) && n != kitAssembly.GetName().Name
+                    && layers.All(a => a.GetName().Name != n))
+                    layers.Add(Assembly.Load(name));
+        var builds = string.Join(",", layers.Select(a => a.ManifestModule.ModuleVersionId.ToString("N")).Order(StringComparer.Ordinal));
+        return kit[..16] + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(builds)))[..16];
     }
 
     /// <summary>Draws the picture anew, keeping nothing.</summary>

@@ -27,7 +27,7 @@ public sealed partial class MyOutfitDiaryActivity : Activity
     [Wired] public GameObject mySnaps = null!, snapBook = null!;
     [Wired] public Label snapBookName = null!;
 
-    public bool IsOwn => user != null && user.mid == App.account?.mid;
+    public bool IsOwn => user != null && user.mid == AppState.Reading(nameof(MyOutfitDiaryActivity)).account?.mid;
 
     protected override void Awake()
     {

@@ -173,7 +173,7 @@ public sealed partial class PhotoActivity : Activity
         }
         lastPng = job.Result;
         lastName = name;
-        ShareSheet.ShareImage(job.Result, name, "", "");
+        ShareSheet.Of(Engine).ShareImage(job.Result, name, "", "");
     }
 
     public void OnClickClose() => ActivityManager.Pop();

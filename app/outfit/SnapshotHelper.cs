@@ -25,11 +25,7 @@ public sealed class SnapshotHelper
     public Model? model;
 
     /// <summary>How the running app renders the model's three pictures into the snapshot folder, then calls back; tests replace it.</summary>
-    public static Action<Model, Action> Render
-    {
-        get => AppState.Current.Part<OutfitPictures>().Render;
-        set => AppState.Current.Part<OutfitPictures>().Render = value;
-    }
+    public static OutfitPictures PicturesOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<OutfitPictures>();
 
     /// <summary>
     /// Runs the flow; <paramref name="callback"/> comes on cancel, after a render that made no pictures, and when
@@ -45,7 +41,7 @@ public sealed class SnapshotHelper
         var m = model;
         // Last time's pictures must not pass for this time's when the render fails.
         RemovePictures();
-        Render(m, () => Rendered(m, callback));
+        PicturesOf(runner.Engine).Render(m, () => Rendered(m, callback));
     }
 
     static void RemovePictures()

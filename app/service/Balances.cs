@@ -48,8 +48,8 @@ public static class Replies
         if (current) ServerTime.Of(state).OnReply(record.serverTime);
         record.Apply(state);
         var change = record.change;
-        if (change.latestSaleId is { } latest) App.lastSaleId = latest;
-        if (change.maxGiftCount is { } max) App.maxGiftCount = max;
+        if (change.latestSaleId is { } latest) Shell.AppState.Current.Part<Shell.AppFacts>().lastSaleId = latest;
+        if (change.maxGiftCount is { } max) Shell.AppState.Current.Part<Shell.AppFacts>().maxGiftCount = max;
         // Only a reply that names a balance makes the world, which is built from the signed-in user.
         if (!current || !change.TouchesWorld) return;
         var world = state.World;

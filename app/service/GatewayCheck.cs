@@ -39,9 +39,10 @@ public static class GatewayCheck
     /// </summary>
     public static GatewayOutcome Apply(Lumvex.Engine.Engine engine, GatewayResponse res)
     {
-        App.termsVer = res.terms_ver;
-        App.reviewVersion = res.review_version_android;
-        var outcome = Decide(res, App.version, out var apServer);
+        var facts = engine.GetSystem<AppState>().Facts;
+        facts.termsVer = res.terms_ver;
+        facts.reviewVersion = res.review_version_android;
+        var outcome = Decide(res, AppBuild.Version, out var apServer);
         switch (outcome)
         {
             case GatewayOutcome.Maintenance:
@@ -49,7 +50,7 @@ public static class GatewayCheck
                 DialogOk.Show(StringManager.GetString("common.maintenance"), Device.Quit, "OK");
                 break;
             case GatewayOutcome.Update:
-                Log.Info($"gateway: version {App.version} is below the minimum {res.min_version_android}");
+                Log.Info($"gateway: version {AppBuild.Version} is below the minimum {res.min_version_android}");
                 DialogOk.Show(StringManager.GetString("common.update"), () =>
                 {
                     Device.OpenUrl(StorePage);
@@ -58,7 +59,7 @@ public static class GatewayCheck
                 break;
             case GatewayOutcome.Passed:
                 NetworkManager.Of(engine).SetUrl(apServer, res.image_server);
-                Log.Info($"gateway: passed, server {apServer}{(App.isReviewVersion ? " (review)" : "")}");
+                Log.Info($"gateway: passed, server {apServer}{(facts.IsReviewVersion ? " (review)" : "")}");
                 break;
             default:
                 RecordFailure("the gateway file names no usable application or image server for this build");

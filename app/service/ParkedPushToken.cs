@@ -5,8 +5,8 @@ namespace Lumvex.App.Service;
 
 /// <summary>
 /// Sends a push token that arrived before the device had a mid and a token. The notification bridge takes
-/// this over once it installs its own handler on <see cref="App"/>; until then a parked token would sit in
-/// <see cref="App.pushToken"/> for the whole run and never reach the service.
+/// this over once it installs its own handler in <see cref="AppHooks"/>; until then a parked token would sit in
+/// <see cref="AppFacts.pushToken"/> for the whole run and never reach the service.
 /// </summary>
 public static class ParkedPushToken
 {
@@ -14,19 +14,21 @@ public static class ParkedPushToken
 
     public static void Send()
     {
-        if (AppState.Reading(nameof(ParkedPushToken)).Part<AppHooks>().CheckPushTokenHandler != null)
+        var state = AppState.Current;
+        if (state.Part<AppHooks>().CheckPushTokenHandler is { } check)
         {
-            App.CheckPushToken();
+            check();
             return;
         }
-        var token = App.pushToken;
+        var facts = state.Part<AppFacts>();
+        var token = facts.pushToken;
         if (string.IsNullOrEmpty(token)) return;
-        App.pushToken = null;
+        facts.pushToken = null;
         // On the app object: the account scene is about to give way to the loading scene.
-        var runner = App.Instance;
+        var runner = state.AppObject;
         if (runner == null || !runner.IsAlive)
         {
-            App.pushToken = token;
+            facts.pushToken = token;
             return;
         }
         runner.StartTask(new ReqSetPushToken { pushToken = token }.Post<ResSetPushToken>(_ =>

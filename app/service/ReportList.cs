@@ -256,7 +256,7 @@ public sealed class ContentReporter
 
     public void Call()
     {
-        var host = runner ?? App.Instance;
+        var host = runner ?? Shell.AppState.Existing?.AppObject;
         if (host == null || !host.IsAlive)
         {
             Log.Error("a report could not be sent: no object to run it on");

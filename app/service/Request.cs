@@ -40,7 +40,7 @@ public abstract class Request
     protected virtual void SetParameters()
     {
         AddKeyValue("os", "a");
-        AddKeyValue("version", App.version.ToString(CultureInfo.InvariantCulture));
+        AddKeyValue("version", Shell.AppBuild.Version.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Writes the body keys, in their fixed order.</summary>

@@ -78,7 +78,7 @@ public sealed class DialogFlag : CommentSheet
         var target = content;
         var then = flag;
         Loader.On(true);
-        StartTask(new ReqGetReportData { languageCode = App.language }.Post<ResGetReportData>(res =>
+        StartTask(new ReqGetReportData { languageCode = Engine.GetSystem<AppState>().Language }.Post<ResGetReportData>(res =>
         {
             Loader.Off();
             SetClose();

@@ -2,6 +2,7 @@ using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
+using Lumvex.App.Shell;
 using Lumvex.App.Shell.Users;
 
 namespace Lumvex.App.Shared;
@@ -17,7 +18,7 @@ public static class RoomVisit
     public const string FailureToast = "error";
 
     public static bool IsMe(string? mid) =>
-        !string.IsNullOrEmpty(mid) && (mid == World.app.user.mid || mid == App.account?.mid);
+        !string.IsNullOrEmpty(mid) && (mid == World.app.user.mid || mid == AppState.Reading(nameof(RoomVisit)).account?.mid);
 
     /// <summary>
     /// Visits <paramref name="mid"/> on <paramref name="runner"/>. <paramref name="cover"/> is the fade before the

@@ -15,33 +15,32 @@ namespace Lumvex.App.Shared;
 /// </summary>
 public static class ShareSheet
 {
-    /// <summary>The running app's way to share <c>(link, subject)</c>; tests replace it.</summary>
-    public static Action<string, string> Share { get => Sheet.Share; set => Sheet.Share = value; }
-
-    /// <summary>The running app's way to share a PNG picture <c>(png, name, subject, message)</c>; tests replace it.</summary>
-    public static Action<byte[], string, string, string> ShareImage { get => Sheet.ShareImage; set => Sheet.ShareImage = value; }
-
-    /// <summary>Where the running app's desktop stand-in keeps shared pictures: the data folder's "shared".</summary>
-    public static Func<string> SharedFolder { get => Sheet.SharedFolder; set => Sheet.SharedFolder = value; }
-
-    static ShareDevice Sheet => AppState.Current.Part<ShareDevice>();
+    /// <summary>The share sheet of the app <paramref name="engine"/> runs.</summary>
+    public static ShareDevice Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part(() => new ShareDevice(engine));
 
     /// <summary>The share sheet of one running app: the desktop's stand-ins unless a test hands in its own.</summary>
     public sealed class ShareDevice
     {
+        /// <summary>Shares <c>(link, subject)</c>; tests replace it.</summary>
         public Action<string, string> Share = DesktopShare;
-        public Action<byte[], string, string, string> ShareImage = DesktopShareImage;
+        /// <summary>Shares a PNG picture <c>(png, name, subject, message)</c>; tests replace it.</summary>
+        public Action<byte[], string, string, string> ShareImage;
+        /// <summary>Where the desktop stand-in keeps shared pictures: the data folder's "shared".</summary>
         public Func<string> SharedFolder = () => Device.Folders.DataFile("shared");
+
+        public ShareDevice(Engine.Engine engine) => ShareImage = (png, name, subject, message) => DesktopShareImage(engine, this, png, name);
+
+        /// <summary>Writes the picture into the shared folder; its path, or none when it could not be written.</summary>
+        public string? SaveShared(byte[] png, string name) => ShareSheet.SaveShared(png, name, SharedFolder());
     }
 
     /// <summary>
     /// The desktop keeps the picture in its shared folder and offers to copy where it lies. The file is written on a
     /// worker (a busy disk held a frame for half a second); the offer comes on the frame thread after.
     /// </summary>
-    static void DesktopShareImage(byte[] png, string name, string subject, string message)
+    static void DesktopShareImage(Engine.Engine engine, ShareDevice sheet, byte[] png, string name)
     {
-        var engine = Lumvex.Engine.Engine.Current;
-        var folder = SharedFolder();
+        var folder = sheet.SharedFolder();
         var frame = engine.SyncContext;
         _ = Task.Run(() =>
         {
@@ -63,9 +62,6 @@ public static class ShareSheet
         DialogOkCancel.Show(StringManager.GetStringFormat("share.saved", path), () => Device.SetClipboard(path), null,
             StringManager.GetString("share.copy_path"), StringManager.GetString("common.close"));
     }
-
-    /// <summary>Writes the picture into the shared folder; its path, or none when it could not be written.</summary>
-    public static string? SaveShared(byte[] png, string name) => SaveShared(png, name, SharedFolder());
 
     // The folder comes in read: a worker has no app of its own.
     static string? SaveShared(byte[] png, string name, string folder)
@@ -135,7 +131,7 @@ public class ShareActivity : Activity
     public void OnClickShare()
     {
         DialogOffScreen.Show();
-        ShareSheet.Share(link, "");
+        ShareSheet.Of(Engine).Share(link, "");
         Track("Share");
     }
 

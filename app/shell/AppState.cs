@@ -48,6 +48,25 @@ public sealed class AppState : Lumvex.Engine.EngineSystem
     /// <summary>The app object while it lives (it lives above the shell, which knows it only as a component).</summary>
     public Component? AppObject { get; set; }
 
+    /// <summary>The app object while it and its object are alive; null before it woke and after it went.</summary>
+    public Component? LiveAppObject => AppObject is { IsAlive: true } app && app.GameObject.IsAlive ? app : null;
+
+    /// <summary>What the gateway and the user's info told this run.</summary>
+    public AppFacts Facts => Part<AppFacts>();
+
+    /// <summary>
+    /// The stored language, else "ja" on a Japanese system and "en" on any other. Assigning stores the value as given.
+    /// </summary>
+    public string Language
+    {
+        get => AppLanguage.Of(this);
+        set
+        {
+            Settings.SetString(AppLanguage.Key, value);
+            Settings.Save();
+        }
+    }
+
     /// <summary>The signed-in account and its token; the app object makes it at start.</summary>
     public Account account = null!;
 

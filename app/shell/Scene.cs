@@ -19,7 +19,7 @@ public abstract class Scene : Component
     /// <summary>True when the app object exists; otherwise sends the app back to "01 Logo" (which makes it again).</summary>
     public static bool CheckApp()
     {
-        if (AppState.Existing?.AppObject is { IsAlive: true } app && app.GameObject.IsAlive) return true;
+        if (AppState.Existing?.LiveAppObject != null) return true;
         Log.Warning("the app object is missing; starting again from \"" + SceneEnum.Logo + "\"");
         Lumvex.Engine.Engine.Current.Scenes.Load(SceneEnum.Logo);
         return false;

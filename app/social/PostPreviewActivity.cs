@@ -7,6 +7,7 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Social;
 
@@ -37,7 +38,7 @@ public sealed class PostPreviewActivity : PreviewActivity
     protected override bool CanPost => !string.IsNullOrEmpty(content);
 
     protected override Request Upload(byte[] png) =>
-        new ReqWritePost { languageCode = App.language, content = content, category = category, scope = scope, file = png };
+        new ReqWritePost { languageCode = AppState.Reading(nameof(PostPreviewActivity)).Language, content = content, category = category, scope = scope, file = png };
 
     // The veil's tint would be in the picture, so it comes once the frame is read; the flag held taps till then.
     protected override void Veil() => Loader.On(false);

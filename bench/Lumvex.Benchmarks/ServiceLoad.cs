@@ -10,7 +10,7 @@ namespace Lumvex.Benchmarks;
 /// <summary>
 /// Clients on loopback, each signed in as its own user, sending a mix of reads and writes to a fresh local
 /// service, then the app's own writes (a comment with a picture, an outfit post with one, likes, follows, a
-/// dressing save); prints p50 / p99 / max per kind and the error count against the targets (writes p99 at
+/// dressing save); prints p50 / p95 / p99 / max per kind and the error count against the targets (writes p99 at
 /// most 20 ms in each, no errors), with the load average and the collections of the service (a process of its own,
 /// as the command line starts it) over each timed window. Bounded: every request has a time-out and each run a deadline.
 /// </summary>
@@ -340,7 +340,7 @@ static class ServiceLoad
         sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
 
     static void Line(string kind, double[] sorted) =>
-        Console.WriteLine($"  {kind,-22} {sorted.Length,6}  p50 {Percentile(sorted, 0.5),7:0.00} ms  p99 {Percentile(sorted, 0.99),7:0.00} ms  max {(sorted.Length == 0 ? 0 : sorted[^1]),7:0.00} ms  (load {ScreensBench.LoadAverage():0.0})");
+        Console.WriteLine($"  {kind,-22} {sorted.Length,6}  p50 {Percentile(sorted, 0.5),7:0.00} ms  p95 {Percentile(sorted, 0.95),7:0.00} ms  p99 {Percentile(sorted, 0.99),7:0.00} ms  max {(sorted.Length == 0 ? 0 : sorted[^1]),7:0.00} ms  (load {ScreensBench.LoadAverage():0.0})");
 }
 
 /// <summary>Reading long point histories: the time per row must not grow with the length.</summary>

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Lumvex.LocalService.Storage;
 
@@ -273,15 +274,17 @@ internal static class ModelApi
             var models = new HashSet<int>();
             var subs = new HashSet<int>();
             if (ids.Distinct().Count() != ids.Count) throw new ApiError(ApiCodes.BadRequest, "An item is listed twice");
+            // One statement for the whole list, not one per item: this runs in the writer, which every write waits for.
+            var listed = JsonSerializer.Serialize(ids);
+            var rows = sql.Query("""
+                SELECT s.itemset_id, s.model_id, s.category, s.subcategory, o.own_count FROM itemsets s
+                LEFT JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $mid
+                WHERE s.itemset_id IN (SELECT value FROM json_each($ids)) AND s.deleted = 0
+                """, r => (Id: r.GetInt32(0), Model: r.Int("model_id"), Category: r.Int("category"), Sub: r.Int("subcategory"), Own: r.Int("own_count")),
+                ("$mid", call.Mid), ("$ids", listed)).ToDictionary(r => r.Id);
             foreach (var id in ids)
             {
-                var row = sql.Single("""
-                    SELECT s.model_id, s.category, s.subcategory, o.own_count FROM itemsets s
-                    LEFT JOIN user_itemsets o ON o.itemset_id = s.itemset_id AND o.mid = $mid
-                    WHERE s.itemset_id = $id AND s.deleted = 0
-                    """, r => new { Model = r.Int("model_id"), Category = r.Int("category"), Sub = r.Int("subcategory"), Own = r.Int("own_count") },
-                    ("$mid", call.Mid), ("$id", id));
-                if (row == null || row.Own < 1) throw new ApiError(ApiCodes.NotAllowed, $"You do not have the item {id}");
+                if (!rows.TryGetValue(id, out var row) || row.Own < 1) throw new ApiError(ApiCodes.NotAllowed, $"You do not have the item {id}");
                 if (row.Category is Body or Mannequin) throw new ApiError(ApiCodes.BadRequest, $"The item {id} cannot be worn");
                 if (!subs.Add(row.Sub)) throw new ApiError(ApiCodes.BadRequest, "Only one item of a kind can be worn");
                 if (row.Model != 0) models.Add(row.Model);
@@ -292,9 +295,8 @@ internal static class ModelApi
             if (model == 0) throw new ApiError(ApiCodes.BadRequest, "Open the model's wardrobe again before saving");
             if (!Owns(sql, call.Mid, model)) throw new ApiError(ApiCodes.NotAllowed, "You do not have this model");
             sql.Execute("DELETE FROM wearing WHERE mid = $mid AND model_id = $m", ("$mid", call.Mid), ("$m", model));
-            for (var i = 0; i < ids.Count; i++)
-                sql.Execute("INSERT INTO wearing (mid, model_id, pos, itemset_id) VALUES ($mid, $m, $pos, $id)",
-                    ("$mid", call.Mid), ("$m", model), ("$pos", i), ("$id", ids[i]));
+            sql.Execute("INSERT INTO wearing (mid, model_id, pos, itemset_id) SELECT $mid, $m, key, value FROM json_each($ids)",
+                ("$mid", call.Mid), ("$m", model), ("$ids", listed));
         });
         return ApiCall.Ok();
     }

@@ -60,9 +60,17 @@ public sealed class Database : IDisposable
         connection.Open();
         // Concurrent writers wait for each other instead of failing with "database is locked"; under WAL a
         // commit need not wait for the disk twice (a power cut may lose the last commit, never corrupt the file).
-        new Sql(connection).Execute("PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL;");
+        // The settings stay with the pooled connection under it, so each is set once, not at every read's open.
+        if (!_configured.TryGetValue(connection.Handle!, out _))
+        {
+            new Sql(connection).Execute("PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL;");
+            _configured.AddOrUpdate(connection.Handle!, Configured);
+        }
         return connection;
     }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SQLitePCL.sqlite3, object> _configured = new();
+    private static readonly object Configured = new();
 
     /// <summary>Runs a read on its own connection.</summary>
     public T Read<T>(Func<Sql, T> work)

@@ -38,9 +38,30 @@ public sealed class Sql
     private SqliteCommand Bind(SqliteCommand command, (string Name, object? Value)[] parameters)
     {
         command.Transaction = Transaction;
-        foreach (var (name, value) in parameters)
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        var kept = command.Parameters;
+        // A kept command asked again with the same names keeps its parameter objects; only their values change.
+        if (!SameNames(kept, parameters))
+        {
+            kept.Clear();
+            foreach (var (name, value) in parameters)
+                kept.AddWithValue(name, value ?? DBNull.Value);
+            return command;
+        }
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var parameter = kept[i];
+            parameter.Value = parameters[i].Value ?? DBNull.Value;
+            parameter.ResetSqliteType();
+        }
         return command;
+    }
+
+    private static bool SameNames(SqliteParameterCollection kept, (string Name, object? Value)[] parameters)
+    {
+        if (kept.Count != parameters.Length) return false;
+        for (var i = 0; i < parameters.Length; i++)
+            if (!string.Equals(kept[i].ParameterName, parameters[i].Name, StringComparison.Ordinal)) return false;
+        return true;
     }
 
     private SqliteCommand Take(string sql, (string Name, object? Value)[] parameters) =>
@@ -134,14 +155,10 @@ internal sealed class Statements : IDisposable
     private readonly Dictionary<string, SqliteCommand> _idle = new(StringComparer.Ordinal);
     private readonly HashSet<SqliteCommand> _busy = [];
 
-    /// <summary>The kept command of that text, its parameters cleared; null when there is none free.</summary>
+    /// <summary>The kept command of that text, with its last parameters to be bound again; null when there is none free.</summary>
     public SqliteCommand? Take(SqliteConnection connection, string sql)
     {
-        if (_idle.Remove(sql, out var command))
-        {
-            command.Parameters.Clear();
-        }
-        else
+        if (!_idle.Remove(sql, out var command))
         {
             if (_idle.Count + _busy.Count >= Most) Drop();
             if (_busy.Count >= Most) return null;
@@ -156,6 +173,8 @@ internal sealed class Statements : IDisposable
     public bool Give(SqliteCommand command)
     {
         if (!_busy.Remove(command)) return false;
+        // An idle command holds no caller's values (a long text or a list kept alive until its next use).
+        foreach (SqliteParameter parameter in command.Parameters) parameter.Value = DBNull.Value;
         if (!_idle.TryAdd(command.CommandText, command)) command.Dispose();
         return true;
     }

@@ -56,27 +56,28 @@ public sealed class PerRunStateTests
         using var host = new HeadlessHost();
         ShellDemo.Register(host.Engine, ["--demo-overlays", "ok"]);
         ItemsDemo.Register(host.Engine, ["--creator", "self", "--open", "42"]);
-        Floor.Now = () => 5;
-        PointActivity.Now = () => April10;
+        Floor.ClockOf(host.Engine).Now = () => 5;
+        PointActivity.ClockOf(host.Engine).Now = () => April10;
         Func<string> snaps = () => "/tmp/first/snaps", shared = () => "/tmp/first/shared";
         Snapshot.PlacesOf(host.Engine).Folder = snaps;
-        ShareSheet.SharedFolder = shared;
-        MyRoomActivity.ClickHome = true;
+        ShareSheet.Of(host.Engine).SharedFolder = shared;
+        MyRoomActivity.HomeReturnOf(host.Engine).ClickHome = true;
         NewItemManager.manager.dicItems[10001] = [];
         VisitorManager.manager.page = 2;
         VisitorManager.manager.visitors.Add(new VisitorData { mid = "m-1" });
         Func<string, CancellationToken, Task<(int, string, string?, string?)>> pages = (_, _) => Task.FromResult((200, "", (string?)null, (string?)null));
         WebPageView.Fetch = pages;
 
-        var other = OnAnotherApp(engine => (ShellDemo.Variant, ItemsDemo.Creator, ItemsDemo.OpenAtStart, Floor.Now() == 5,
-            PointActivity.Now() == April10, Snapshot.PlacesOf(engine).Folder == snaps, ShareSheet.SharedFolder == shared, MyRoomActivity.ClickHome,
+        var other = OnAnotherApp(engine => (ShellDemo.VariantOf(engine), ItemsDemo.CreatorOf(engine), ItemsDemo.OpenAtStartOf(engine), Floor.ClockOf(engine).Now() == 5,
+            PointActivity.ClockOf(engine).Now() == April10, Snapshot.PlacesOf(engine).Folder == snaps, ShareSheet.Of(engine).SharedFolder == shared, MyRoomActivity.HomeReturnOf(engine).ClickHome,
             NewItemManager.manager.dicItems.Count, VisitorManager.manager.page, VisitorManager.manager.visitors.Count));
 
         Assert.Equal(("sheet", "sample-05", 0, false, false, false, false, false, 0, -1, 0), other);
         // The first app keeps what it was given.
         Assert.Equal(("ok", "self", 42, 5L, April10, "/tmp/first/snaps", "/tmp/first/shared", true, 1, 2, 1),
-            (ShellDemo.Variant, ItemsDemo.Creator, ItemsDemo.OpenAtStart, Floor.Now(), PointActivity.Now(), Snapshot.PlacesOf(host.Engine).Folder(),
-                ShareSheet.SharedFolder(), MyRoomActivity.ClickHome, NewItemManager.manager.dicItems.Count, VisitorManager.manager.page,
+            (ShellDemo.VariantOf(host.Engine), ItemsDemo.CreatorOf(host.Engine), ItemsDemo.OpenAtStartOf(host.Engine), Floor.ClockOf(host.Engine).Now(),
+                PointActivity.ClockOf(host.Engine).Now(), Snapshot.PlacesOf(host.Engine).Folder(), ShareSheet.Of(host.Engine).SharedFolder(),
+                MyRoomActivity.HomeReturnOf(host.Engine).ClickHome, NewItemManager.manager.dicItems.Count, VisitorManager.manager.page,
                 VisitorManager.manager.visitors.Count));
         // Clearing starts the holder again before its first page.
         VisitorManager.manager.Clear();

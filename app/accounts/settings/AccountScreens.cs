@@ -9,13 +9,14 @@ using Lumvex.Engine.Platform;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Layout;
 using Lumvex.Engine.UI.Widgets;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Accounts.Settings;
 
 /// <summary>What the account screens share: the request under the veil, the toast on failure.</summary>
 public abstract class AccountFormActivity : Activity
 {
-    protected static bool IsGuest => World.app.user.isGuest;
+    protected bool IsGuest => Engine.GetSystem<AppState>().World.user.isGuest;
 
     /// <summary>Sends under the veil; <paramref name="ok"/> runs after the veil goes, an error toasts and keeps the fields.</summary>
     protected void Send<TRes>(Request request, Action<TRes> ok) where TRes : Response, new()
@@ -65,7 +66,7 @@ public sealed class AccountActivity : AccountFormActivity
         base.Start();
         if (!IsGuest)
         {
-            id.Text = App.account.email;
+            id.Text = AppState.Reading(nameof(AccountActivity)).account.email;
             id.ReadOnly = true;
             pwObject.SetActive(false);
             confirmObject.SetActive(false);
@@ -90,13 +91,13 @@ public sealed class AccountActivity : AccountFormActivity
         {
             email = email,
             password = password,
-            guestEmail = App.account.email,
-            guestPassword = App.account.password,
+            guestEmail = AppState.Reading(nameof(AccountActivity)).account.email,
+            guestPassword = AppState.Reading(nameof(AccountActivity)).account.password,
         }, _ =>
         {
             World.app.user.isGuest = false;
-            App.user.isGuest = false;
-            App.account.Save(email, password);
+            AppState.Reading(nameof(AccountActivity)).user.isGuest = false;
+            AppState.Reading(nameof(AccountActivity)).account.Save(email, password);
             ActivityManager.Pop();
         });
     }
@@ -137,7 +138,7 @@ public sealed class ModifyEmailActivity : AccountFormActivity
         base.Start();
         if (!IsGuest)
         {
-            id.Text = App.account.email;
+            id.Text = AppState.Reading(nameof(ModifyEmailActivity)).account.email;
             id.ReadOnly = true;
         }
         Light();
@@ -155,7 +156,7 @@ public sealed class ModifyEmailActivity : AccountFormActivity
         var email = newId.Text;
         Send<ResModifyEmail>(new ReqModifyEmail { newEmail = email }, _ =>
         {
-            App.account.Save(email);
+            AppState.Reading(nameof(ModifyEmailActivity)).account.Save(email);
             ActivityManager.Pop();
         });
     }
@@ -206,7 +207,7 @@ public sealed class PasswordActivity : AccountFormActivity
         var next = newPw.Text;
         Send<ResChangePassword>(new ReqChangePassword { password = pw.Text, newPassword = next }, _ =>
         {
-            App.account.Save(App.account.email, next);
+            AppState.Reading(nameof(PasswordActivity)).account.Save(AppState.Reading(nameof(PasswordActivity)).account.email, next);
             ActivityManager.Pop();
         });
     }
@@ -248,7 +249,7 @@ public sealed class DeleteAccountActivity : AccountFormActivity
         if (!Ready) return;
         Send<ResDeleteAccount>(new ReqDeleteAccount(), _ =>
         {
-            App.account.Clear();
+            AppState.Reading(nameof(DeleteAccountActivity)).account.Clear();
             Device.Quit();
         });
     }

@@ -96,7 +96,7 @@ public abstract class HelpTextList<T>(string kind)
 
     public IEnumerator Load(Action? callback = null)
     {
-        resource = HelpText.ResourceFor(kind, App.language);
+        resource = HelpText.ResourceFor(kind, AppState.Reading(nameof(HelpText)).Language);
         return HelpText.Load(resource, text =>
         {
             Parse(text ?? "");

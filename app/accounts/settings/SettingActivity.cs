@@ -27,7 +27,7 @@ public sealed class SettingActivity : Activity
     protected override void Start()
     {
         base.Start();
-        version.Text = string.Format(CultureInfo.InvariantCulture, "Ver {0}", App.version);
+        version.Text = string.Format(CultureInfo.InvariantCulture, "Ver {0}", AppBuild.Version);
     }
 
     public override void OnForeground()
@@ -95,7 +95,7 @@ public sealed class SettingActivity : Activity
         var app = SettingLook.Group(page, "App");
         SettingLook.Row(app, "Sound", Icon.VolumeUp, SettingLook.Pink, Pink, "setting.sound", s.OnClickSound);
         var lang = SettingLook.Row(app, "Language", Icon.Language, SettingLook.Sky, Blue, "setting.language", s.OnClickLanguage);
-        SettingLook.Value(lang.Right, Look.T(App.language == "ja" ? "language.ja" : "language.en"));
+        SettingLook.Value(lang.Right, Look.T(AppState.Reading(nameof(SettingActivity)).Language == "ja" ? "language.ja" : "language.en"));
         SettingLook.Row(app, "Storage", (Icon)0xE1DB, SettingLook.Mint, Green, "setting.storage", s.OnClickStorage);
         SettingLook.Row(app, "Notice", Icon.Notifications, SettingLook.Peach, Orange, "setting.notice", s.OnClickNotice);
 

@@ -169,7 +169,7 @@ public sealed class LanguageActivity : Activity
 
     public override void SetShow(Action? callback)
     {
-        language = App.language;
+        language = AppState.Reading(nameof(LanguageActivity)).Language;
         en.SetIsOnWithoutNotify(language == "en");
         ja.SetIsOnWithoutNotify(language == "ja");
         base.SetShow(callback);
@@ -177,28 +177,28 @@ public sealed class LanguageActivity : Activity
 
     public void OnChangedEn(bool on)
     {
-        if (on) App.language = "en";
+        if (on) AppState.Current.Language = "en";
     }
 
     public void OnChangedJa(bool on)
     {
-        if (on) App.language = "ja";
+        if (on) AppState.Current.Language = "ja";
     }
 
     public void OnClickClose()
     {
-        if (App.language == language)
+        if (AppState.Reading(nameof(LanguageActivity)).Language == language)
         {
             ActivityManager.Pop();
             return;
         }
         Loader.On(true);
-        StartTask(new ReqModifyLanguage { languageCode = App.language }.Post<ResModifyLanguage>(
+        StartTask(new ReqModifyLanguage { languageCode = AppState.Reading(nameof(LanguageActivity)).Language }.Post<ResModifyLanguage>(
             _ =>
             {
                 Loader.Off();
                 var strings = StringManager.New();
-                App.Instance!.StartTask(strings.Load(string.Empty, () =>
+                AppState.Current.LiveAppObject!.StartTask(strings.Load(string.Empty, () =>
                 {
                     ActivityManager.Clear();
                     Lumvex.Engine.Engine.Current.Scenes.Load(SceneEnum.World);
@@ -268,7 +268,7 @@ public sealed class MycodeActivity : Activity
 
     public override void SetShow(Action? callback)
     {
-        mycode.Text = World.app.user.mid ?? App.account?.mid ?? "";
+        mycode.Text = World.app.user.mid ?? AppState.Reading(nameof(MycodeActivity)).account?.mid ?? "";
         base.SetShow(callback);
     }
 
@@ -320,7 +320,7 @@ public sealed class SupportActivity : Activity
 
     public void OnClickCopy()
     {
-        Device.SetClipboard(SupportSettings.FormFor(App.language));
+        Device.SetClipboard(SupportSettings.FormFor(AppState.Reading(nameof(SupportActivity)).Language));
         ToastManager.MakeToast(StringManager.GetString("message.copy_email"));
     }
 
@@ -336,7 +336,7 @@ public sealed class SupportActivity : Activity
         box.AddComponent<LayoutElement>(e => e.PreferredHeight = 96);
         Look.Box(box, Look.SurfaceTint, Look.InputRadius);
         var text = Look.Fill(box, "Text", 16);
-        var address = Look.Label(text, SupportSettings.FormFor(App.language), Look.CaptionSize, Look.Secondary, TextAnchor.MiddleCenter, wrap: false);
+        var address = Look.Label(text, SupportSettings.FormFor(AppState.Reading(nameof(SupportActivity)).Language), Look.CaptionSize, Look.Secondary, TextAnchor.MiddleCenter, wrap: false);
         address.Overflow = TextOverflow.Cut;
         SettingLook.Button(card, "Copy", "support.copy", true, s.OnClickCopy);
         SettingLook.Note(page, "support.note");
@@ -398,7 +398,7 @@ public sealed class PanelEn : Component
 {
     protected override void Awake()
     {
-        if (App.language != "en") GameObject.SetActive(false);
+        if (AppState.Reading(nameof(PanelEn)).Language != "en") GameObject.SetActive(false);
         Enabled = false;
     }
 }
@@ -408,7 +408,7 @@ public sealed class PanelJa : Component
 {
     protected override void Awake()
     {
-        if (App.language != "ja") GameObject.SetActive(false);
+        if (AppState.Reading(nameof(PanelJa)).Language != "ja") GameObject.SetActive(false);
         Enabled = false;
     }
 }

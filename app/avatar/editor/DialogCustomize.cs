@@ -77,7 +77,7 @@ public sealed partial class DialogCustomize : Dialog
     IEnumerator Downloading()
     {
         downloading = true;
-        yield return ModelTemplate.Download(modelId);
+        yield return ModelTemplate.Download(Engine, modelId);
         downloading = false;
     }
 }
@@ -133,13 +133,8 @@ public static class ModelTemplate
     public const string Folder = "app/image/model/";
     public const string SavedName = "model.png";
 
-    /// <summary>The client the running app's download goes through; tests hand in their own.</summary>
-    public static Func<HttpService> Http { get => Source.Http; set => Source.Http = value; }
-
-    /// <summary>The cache folder the running app saves the template in.</summary>
-    public static Func<string> CacheFolder { get => Source.CacheFolder; set => Source.CacheFolder = value; }
-
-    static ModelTemplateSource Source => AppState.Current.Part<ModelTemplateSource>();
+    /// <summary>Where <paramref name="engine"/>'s app fetches the templates from and keeps them; tests hand in their own.</summary>
+    public static ModelTemplateSource Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<ModelTemplateSource>();
 
     public static string? FileOf(int modelId) => modelId switch
     {
@@ -151,14 +146,13 @@ public static class ModelTemplate
 
     public static string AddressOf(string file) => NetworkManager.Join(SoundSettings.StaticHost, Folder + file);
 
-    public static string SavedPath => Path.Combine(CacheFolder(), SavedName);
-
     /// <summary>
     /// Fetches the model's template under the veil, replaces "model.png" and hands it to the file picker. A model
     /// without a template asks for nothing; a failed fetch (transport or HTTP) writes nothing; both end in a toast.
     /// </summary>
-    public static IEnumerator Download(int modelId)
+    public static IEnumerator Download(Engine.Engine engine, int modelId)
     {
+        var source = Of(engine);
         var file = FileOf(modelId);
         if (file == null)
         {
@@ -167,7 +161,7 @@ public static class ModelTemplate
             yield break;
         }
         Loader.On(true);
-        var fetch = Http().DownloadAsync(AddressOf(file), maxBytes: WebImageLoader.MaxPictureBytes);
+        var fetch = source.Http().DownloadAsync(AddressOf(file), maxBytes: WebImageLoader.MaxPictureBytes);
         yield return fetch;
         Loader.Off();
         var res = fetch.IsCompletedSuccessfully ? fetch.Result : null;
@@ -181,23 +175,27 @@ public static class ModelTemplate
         }
         try
         {
-            Directory.CreateDirectory(CacheFolder());
-            File.WriteAllBytes(SavedPath, res!.Body);
+            Directory.CreateDirectory(source.CacheFolder());
+            File.WriteAllBytes(source.SavedPath, res!.Body);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ToastManager.MakeToast(e.Message);
             yield break;
         }
-        FilePicker.Current?.ExportFile(SavedPath);
+        FilePicker.Current?.ExportFile(source.SavedPath);
     }
 }
 
 /// <summary>Where one running app fetches the body templates from and keeps them.</summary>
 public sealed class ModelTemplateSource
 {
+    /// <summary>The client the download goes through.</summary>
     public Func<HttpService> Http = () => HttpService.Shared;
+    /// <summary>The cache folder the template is saved in.</summary>
     public Func<string> CacheFolder = () => Device.Folders.CachePath;
+
+    public string SavedPath => Path.Combine(CacheFolder(), ModelTemplate.SavedName);
 }
 
 public sealed partial class DialogCustomize

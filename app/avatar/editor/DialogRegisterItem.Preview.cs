@@ -4,6 +4,7 @@ using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Text;
 using Lumvex.Engine.UI.Widgets;
 using Lumvex.App.Service.Api.Items;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Avatar.Editor;
 
@@ -20,7 +21,7 @@ public sealed partial class DialogRegisterItem
         var window = Look.Node(panel, "Stage", Anchor.Top, new Vector2(0, -Header), new Vector2(PreviewWidth, PreviewHeight));
         Look.Box(window, Look.Blush, 28);
         window.AddComponent<RectMask>();
-        var canvas = App.canvasSize != Vector2.Zero ? App.canvasSize : new Vector2(750, 1334);
+        var canvas = AppState.Reading(nameof(DialogRegisterItem)).canvasSize != Vector2.Zero ? AppState.Reading(nameof(DialogRegisterItem)).canvasSize : new Vector2(750, 1334);
         var scale = PreviewHeight / canvas.Y;
         var stage = Lumvex.Engine.Engine.Current.Templates.Instantiate(RoomCanvas.TemplatePath, window);
         Look.Place(stage, Anchor.Centre, Vector2.Zero, canvas);

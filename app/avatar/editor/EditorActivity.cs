@@ -36,11 +36,7 @@ public sealed partial class EditorActivity : Activity
     /// Asks the new item's name, starting from the given one; the answer goes to the callback. Defaults to the
     /// editor's own prompt until the shared naming dialog takes over.
     /// </summary>
-    public static Action<string, Action<string>> AskName
-    {
-        get => AppState.Current.Part<EditorPrompts>().AskName;
-        set => AppState.Current.Part<EditorPrompts>().AskName = value;
-    }
+    public static EditorPrompts PromptsOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<EditorPrompts>();
 
     /// <summary>Opens the editor over the inventory; <paramref name="closed"/> hears the registered set, or none.</summary>
     public static EditorActivity? Open(Model model, MstItemSet face, MstItemSet upper, MstItemSet lower, ItemSetData item, Action<ItemSetData?>? closed)
@@ -146,7 +142,7 @@ public sealed partial class EditorActivity : Activity
     {
         if (target == null) return;
         SetStatus("editor.naming");
-        AskName(target.name ?? "", newName =>
+        PromptsOf(Engine).AskName(target.name ?? "", newName =>
         {
             SetStatus("editor.saving");
             void Register() => RegisterItem(newName, callback);

@@ -9,6 +9,7 @@ using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Users;
 using Lumvex.App.Service.Api;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Avatar.Wardrobe;
 
@@ -218,7 +219,7 @@ public partial class InventoryActivity
     void MarkOnSale(ItemSetData data)
     {
         data.isOnSale = true;
-        data.maxGiftCount = App.maxGiftCount;
+        data.maxGiftCount = AppState.Reading(nameof(InventoryActivity)).Facts.maxGiftCount;
         itemScrollerController.Refresh();
         // The buttons as a new selection would light them, without dressing again.
         if (selectedData == data) Light(buttonCustomize.isOn, false, CanLightGift(data, Me));

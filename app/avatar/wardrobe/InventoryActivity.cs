@@ -421,7 +421,7 @@ public partial class InventoryActivity : Activity, IItemSelector
             if (model?.wearingList != null)
             {
                 model.wearingList.Update(wearingList);
-                foreach (User? user in new User?[] { World.app.user, App.user }.Distinct())
+                foreach (User? user in new User?[] { World.app.user, AppState.Reading(nameof(InventoryActivity)).user }.Distinct())
                 {
                     if (user == null || user.modelId != model.modelId) continue;
                     (user.wearingList ??= new WearingList()).Update(wearingList);

@@ -77,7 +77,7 @@ public class ResGetNoticeList : Response
 
 public class ReqGetReportData : RequestAfterLogin
 {
-    public string? languageCode = App.language;
+    public string? languageCode = Shell.AppLanguage.Of(Shell.AppState.Reading(nameof(ReqGetReportData)));
     public override string Url => ApiUrl("operation/get_report_content");
     public override void ToJson(JsonObjectBuilder node) => node.Text("language_code", languageCode);
 }

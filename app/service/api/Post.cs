@@ -85,7 +85,7 @@ public class ResGetEmoji : Response
 
 public class ReqGetPostList : ReqPage
 {
-    public string? languageCode = App.language;
+    public string? languageCode = Shell.AppLanguage.Of(Shell.AppState.Reading(nameof(ReqGetPostList)));
     public int category;
     /// <summary>0 all users, 1 followed users only.</summary>
     public int scope;
@@ -201,7 +201,7 @@ public class ResSearchPost : ResPostPage { }
 /// <summary>A new post with its picture (PNG), sent as a multipart upload.</summary>
 public class ReqWritePost : RequestAfterLogin
 {
-    public string? languageCode = App.language;
+    public string? languageCode = Shell.AppLanguage.Of(Shell.AppState.Reading(nameof(ReqWritePost)));
     public string? content;
     public int category;
     public int scope;

@@ -37,8 +37,8 @@ public class ResCheckNickname : Response
 /// <summary>Checks the stored mid and token; an invalid token still answers 200 with "is_valid" 0.</summary>
 public class ReqCheckToken : Request
 {
-    public string? mid = App.account?.mid;
-    public string? token = App.account?.token;
+    public string? mid = Shell.AppState.Reading(nameof(ReqCheckToken)).account?.mid;
+    public string? token = Shell.AppState.Reading(nameof(ReqCheckToken)).account?.token;
     public override string Url => ApiUrl("user/check_token");
 
     public override void ToJson(JsonObjectBuilder node)
@@ -156,7 +156,7 @@ public class ResGetInfo : Response
     /// </summary>
     public void ApplyAtStartUp()
     {
-        var user = App.user;
+        var user = Shell.AppState.Reading(nameof(ResGetInfo)).user;
         user.nickname = nickname;
         user.description = description;
         user.isGuest = isGuest == 1;
@@ -364,8 +364,9 @@ public class ResSignin : Response
     /// </summary>
     public bool SaveToken(Account? account = null)
     {
-        var own = account == null || account == App.account;
-        var saved = (account ?? App.account).SaveToken(mid ?? "", token ?? "");
+        var appAccount = Shell.AppState.Reading(nameof(ResSignin)).account;
+        var own = account == null || account == appAccount;
+        var saved = (account ?? appAccount).SaveToken(mid ?? "", token ?? "");
         if (own) World.Forget();
         return saved;
     }
@@ -438,7 +439,7 @@ public class ResModifyGender : Response
 public class ReqModifyLanguage : RequestAfterLogin
 {
     /// <summary>"ja" or "en"; the app's language unless set.</summary>
-    public string? languageCode = App.language;
+    public string? languageCode = Shell.AppLanguage.Of(Shell.AppState.Reading(nameof(ReqModifyLanguage)));
     public override string Url => ApiUrl("user/modify_language");
     public override void ToJson(JsonObjectBuilder node) => node.Text("language_code", languageCode);
 }

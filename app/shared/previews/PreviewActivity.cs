@@ -63,7 +63,7 @@ public abstract class PreviewActivity : Activity
         preview.SetActive(false);
         editor.SetAvatarMode();
         byte[]? png = null;
-        yield return PreviewPicture.Taker(screen!, p => png = p);
+        yield return PreviewPicture.CameraOf(Engine).Take(screen!, p => png = p);
         if (png == null)
         {
             posting = false;

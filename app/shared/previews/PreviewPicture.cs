@@ -17,11 +17,7 @@ public static class PreviewPicture
     public const float Settle = 0.3f;
 
     /// <summary>How the running app's previews take their picture; tests hand in a picture of their own.</summary>
-    public static Func<RectTransform, Action<byte[]?>, IEnumerator> Taker
-    {
-        get => AppState.Current.Part<PreviewCamera>().Take;
-        set => AppState.Current.Part<PreviewCamera>().Take = value;
-    }
+    public static PreviewCamera CameraOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<PreviewCamera>();
 
     /// <summary>The read rectangle: the world corners of <paramref name="screen"/>, each cut toward zero first.</summary>
     public static RectF ReadRect(RectTransform screen)

@@ -119,7 +119,7 @@ public sealed class NotificationManager : Component
     /// <summary>Sends a token now, on the app object; stored once the service took it.</summary>
     public static void SetPushToken(string newToken)
     {
-        var runner = AppState.Existing?.AppObject is { IsAlive: true } app && app.GameObject.IsAlive ? app : (Component?)manager;
+        var runner = AppState.Existing?.LiveAppObject ?? manager;
         var sending = AppState.Reading(nameof(NotificationManager)).Part<PushTokenSending>();
         // Before the gateway named the service there is nowhere to send it: it waits for the sign-in.
         if (runner == null || sending.Send is not { } send || !sending.CanSend())

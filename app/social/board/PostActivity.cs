@@ -30,8 +30,8 @@ public sealed partial class PostActivity : Activity
     [NonCloned] public PostHandlers? handlers;
     [NonCloned] bool shown;
     [NonCloned] bool hideSearch;
-    /// <summary>The running app's keyboard area in screen pixels; none on the desktop.</summary>
-    public static Func<RectF> KeyboardArea => AppState.Current.Part<PostKeyboard>().Area;
+    /// <summary><paramref name="engine"/>'s keyboard area in screen pixels; none on the desktop.</summary>
+    public static PostKeyboard KeyboardOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<PostKeyboard>();
 
     /// <summary>The reload of the current mode; a word search does not replace it.</summary>
     public void PostLoader()
@@ -178,7 +178,7 @@ public sealed partial class PostActivity : Activity
     protected override void Update()
     {
         if (!searchPanel.ActiveSelf) return;
-        var area = KeyboardArea();
+        var area = KeyboardOf(Engine).Area();
         var scale = ActivityManager.Canvas?.ScaleFactor ?? 1;
         if (scale <= 0) scale = 1;
         searchPanel.Rect.AnchoredPosition = new Vector2(area.X / scale, -area.Y / scale);

@@ -4,6 +4,7 @@ using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Users;
+using Lumvex.App.Shell;
 
 namespace Lumvex.App.Social.Board;
 
@@ -63,7 +64,7 @@ public sealed class PostHandlers
     public void OnReport(PostData post)
     {
         Loader.On();
-        runner.StartTask(new ReqGetReportData { languageCode = App.language }.Post<ResGetReportData>(res =>
+        runner.StartTask(new ReqGetReportData { languageCode = AppState.Reading(nameof(PostHandlers)).Language }.Post<ResGetReportData>(res =>
         {
             Loader.Off();
             DialogReportMenu.Show(res.list, (no, message) =>

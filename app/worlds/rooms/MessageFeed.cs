@@ -216,7 +216,7 @@ public sealed class MessageCellView : CellView
     /// <summary>Visits the sender; one's own face does nothing.</summary>
     public void OnClickProfile()
     {
-        if (data == null || data.fromMid == App.account?.mid) return;
-        RoomVisit.Visit((Component?)App.Instance ?? this, data.fromMid);
+        if (data == null || data.fromMid == AppState.Reading(nameof(MessageCellView)).account?.mid) return;
+        RoomVisit.Visit((Component?)AppState.Existing?.LiveAppObject ?? this, data.fromMid);
     }
 }

@@ -36,12 +36,8 @@ public sealed partial class MyRoomActivity : RoomActivity
     /// <summary>Every waiting item set in one reply.</summary>
     public const int AllDelivered = int.MaxValue;
 
-    /// <summary>Set by a visited room's home button in the running app: the next foreground closes the explore panel.</summary>
-    public static bool ClickHome
-    {
-        get => AppState.Current.Part<HomeReturn>().ClickHome;
-        set => AppState.Current.Part<HomeReturn>().ClickHome = value;
-    }
+    /// <summary>Set by a visited room's home button in <paramref name="engine"/>'s app: the next foreground closes the explore panel.</summary>
+    public static HomeReturn HomeReturnOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<HomeReturn>();
 
     [Wired] public AcornMenu acornMenu = null!;
     [Wired] public RectTransform bottomMenu = null!;
@@ -80,9 +76,9 @@ public sealed partial class MyRoomActivity : RoomActivity
     public override void SetShow(Action? callback) => base.SetShow(() =>
     {
         callback?.Invoke();
-        if (string.IsNullOrEmpty(App.path)) return;
-        var path = App.path;
-        App.path = null;
+        if (string.IsNullOrEmpty(AppState.Reading(nameof(MyRoomActivity)).Facts.path)) return;
+        var path = AppState.Reading(nameof(MyRoomActivity)).Facts.path;
+        AppState.Current.Facts.path = null;
         DeeplinkHandler.DoWork(path);
     });
 
@@ -90,9 +86,10 @@ public sealed partial class MyRoomActivity : RoomActivity
     {
         base.OnForeground();
         BGMPlayer.Play(BGMPlayer.MainTheme);
-        if (ClickHome)
+        var home = HomeReturnOf(Engine);
+        if (home.ClickHome)
         {
-            ClickHome = false;
+            home.ClickHome = false;
             SetCollapse(true);
         }
         if (isFirst) OnFirst();
@@ -121,7 +118,7 @@ public sealed partial class MyRoomActivity : RoomActivity
     void OnFirst()
     {
         // A parked link goes first (after the show); the duties wait for the next foreground.
-        if (!string.IsNullOrEmpty(App.path)) return;
+        if (!string.IsNullOrEmpty(AppState.Reading(nameof(MyRoomActivity)).Facts.path)) return;
         if (AppSettings.Store.GetInt(FirstRunKey) == 0)
         {
             // Written at this frame's end by the settings saver, off the frame thread.
@@ -130,10 +127,10 @@ public sealed partial class MyRoomActivity : RoomActivity
             return;
         }
         isFirstDone = true;
-        if (!App.isReviewVersion && App.noticeList is { Count: > 0 } notices)
+        if (!AppState.Reading(nameof(MyRoomActivity)).Facts.IsReviewVersion && AppState.Reading(nameof(MyRoomActivity)).Facts.noticeList is { Count: > 0 } notices)
         {
             DialogNotice.Show(notices, OpenGiftBox);
-            App.noticeList = new List<NoticeData>();
+            AppState.Current.Facts.noticeList = new List<NoticeData>();
         }
         else OpenGiftBox();
     }
@@ -501,7 +498,7 @@ public sealed partial class MyRoomActivity : RoomActivity
 
     Model CurrentModel => MyModelManager.Of(Engine).GetModel(user.modelId);
 
-    static HomeRoomDialogs Dialogs => AppState.Current.Part<HomeRoomDialogs>();
+    HomeRoomDialogs Dialogs => HomeRoomDialogs.Of(Engine);
 }
 
 /// <summary>Whether one running app comes home by a visited room's home button.</summary>

@@ -253,7 +253,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
 
     public void OnClickHome()
     {
-        MyRoomActivity.ClickHome = true;
+        MyRoomActivity.HomeReturnOf(Engine).ClickHome = true;
         ActivityManager.Exit();
     }
 

@@ -191,8 +191,8 @@ public sealed class Building : Component
     [NonCloned] public Street? street;
     [NonCloned] public RectTransform? center;
 
-    /// <summary>The running app's draws for the lobby and the ladders; tests seed it.</summary>
-    public static Func<Random> Dice { get => AppState.Current.Part<StreetDice>().Dice; set => AppState.Current.Part<StreetDice>().Dice = value; }
+    /// <summary><paramref name="engine"/>'s draws for the lobby and the ladders; tests seed them.</summary>
+    public static StreetDice DiceOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<StreetDice>();
 
     public IEnumerable<Floor> Floors
     {
@@ -208,7 +208,7 @@ public sealed class Building : Component
     public void Build(StreetData data, RectTransform? center)
     {
         this.center = center;
-        var dice = Dice();
+        var dice = DiceOf(Engine).Dice();
         if (lobbys.Length > 0)
         {
             var pick = dice.Next(lobbys.Length);
@@ -304,8 +304,8 @@ public sealed class Floor : Component
     [Wired] public GameObject roof = null!;
     public event Action<Floor>? ClickEvent;
 
-    /// <summary>The running app's device clock in Unix seconds; tests fix it.</summary>
-    public static Func<long> Now { get => AppState.Current.Part<StreetClock>().Now; set => AppState.Current.Part<StreetClock>().Now = value; }
+    /// <summary><paramref name="engine"/>'s device clock in Unix seconds; tests fix it.</summary>
+    public static StreetClock ClockOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<StreetClock>();
 
     public StudioWithUserData? data
     {
@@ -327,7 +327,7 @@ public sealed class Floor : Component
         var a = avatar;
         _ = a.Reload(() => a.preserveAspect = true);
         ShowMembers();
-        newTag.SetActive(IsNew(entry.studio.lastUpdated, Now()));
+        newTag.SetActive(IsNew(entry.studio.lastUpdated, ClockOf(Engine).Now()));
         medal.GameObject.SetActive(false);
     }
 

@@ -67,12 +67,8 @@ public sealed class StudioActivity : Activity
         set { if (user != null) user.studio = value; }
     }
 
-    /// <summary>How the running app builds the owner's avatar; tests replace it to stay off the service.</summary>
-    public static Func<User, IUserAvatar, Action, System.Collections.IEnumerator> BuildAvatar
-    {
-        get => AppState.Current.Part<StudioOwnerAvatar>().Build;
-        set => AppState.Current.Part<StudioOwnerAvatar>().Build = value;
-    }
+    /// <summary>How <paramref name="engine"/>'s studio builds the owner's avatar; tests replace it to stay off the service.</summary>
+    public static StudioOwnerAvatar OwnerAvatarOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<StudioOwnerAvatar>();
 
     public static bool IsSignedInUser(User? u) => u?.mid != null && u.mid == World.app.user.mid;
 
@@ -100,7 +96,7 @@ public sealed class StudioActivity : Activity
         {
             var view = make(avatarRoot.GameObject);
             avatar = view;
-            StartTask(BuildAvatar(user, view, view.SetFaceToCenter));
+            StartTask(OwnerAvatarOf(Engine).Build(user, view, view.SetFaceToCenter));
         }
 
         if (own)

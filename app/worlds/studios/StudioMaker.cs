@@ -525,13 +525,13 @@ public sealed class PanelResult : PanelMakeStudio
     [Wired] public Studio studio = null!;
     [Wired] public Label name = null!;
 
-    /// <summary>The running app's device local clock; tests replace it.</summary>
-    internal static Func<DateTime> Now { get => AppState.Current.Part<StudioClock>().Now; set => AppState.Current.Part<StudioClock>().Now = value; }
+    /// <summary><paramref name="engine"/>'s device local clock; tests replace it.</summary>
+    internal static StudioClock ClockOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<StudioClock>();
 
     public override void SetData(StudioData record)
     {
         base.SetData(record);
-        date.Text = Now().ToString("dd\nMMM\nyy", System.Globalization.CultureInfo.GetCultureInfo("en-US"));
+        date.Text = ClockOf(Engine).Now().ToString("dd\nMMM\nyy", System.Globalization.CultureInfo.GetCultureInfo("en-US"));
         studio.SetData(record);
         name.SetTextWithEllipsis(record.name ?? "", "...", 3);
     }

@@ -42,7 +42,7 @@ public sealed class PanelReport : Panel
 
     public void OnClickPointis()
     {
-        if (App.isReviewVersion) return;
+        if (AppState.Reading(nameof(PanelReport)).Facts.IsReviewVersion) return;
         DialogWebview.Show(StringManager.GetString("point.url"));
     }
 }

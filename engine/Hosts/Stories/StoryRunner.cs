@@ -575,16 +575,31 @@ public sealed class StoryRunner : EngineSystem
     IEnumerable<string?> Press(Vector2 from, Vector2 to, float seconds, float hold = 0)
     {
         foreach (var w in MoveAndSettle(from)) yield return w;
-        Button(true);
-        foreach (var w in Arrival(() => input!.PointerHeld, "the press to arrive")) yield return w;
-        for (var t = 0f; t < seconds;)
+        // The X server hands the press on first and the finger's moves later, on a loaded machine frames later: the
+        // app's clock stands still from the press until it sees the finger move, so that wait never reads as a
+        // finger held still (a long press on the row a drag starts on).
+        var time = Engine.Time;
+        var scale = time.TimeScale;
+        var moves = Vector2.Distance(from, to) >= 1;
+        if (moves) time.TimeScale = 0;
+        try
         {
-            t += Engine.Time.UnscaledDeltaTime;
-            Move(Vector2.Lerp(from, to, Math.Min(1, seconds > 0 ? t / seconds : 1)));
+            Button(true);
+            foreach (var w in Arrival(() => input!.PointerHeld, "the press to arrive")) yield return w;
+            var seen = !moves;
+            for (var t = 0f; t < seconds;)
+            {
+                t += Engine.Time.UnscaledDeltaTime;
+                Move(Vector2.Lerp(from, to, Math.Min(1, seconds > 0 ? t / seconds : 1)));
+                yield return null;
+                if (!seen && Vector2.Distance(input!.PointerPosition, from) >= 1) (seen, time.TimeScale) = (true, scale);
+            }
+            Move(to);
             yield return null;
+            if (!seen)
+                foreach (var w in Arrival(() => Vector2.Distance(input!.PointerPosition, from) >= 1, "the move to arrive")) yield return w;
         }
-        Move(to);
-        yield return null;
+        finally { time.TimeScale = scale; }
         for (var t = 0f; t < hold; t += Engine.Time.UnscaledDeltaTime) yield return null;
         Button(false);
         foreach (var w in Arrival(() => !input!.PointerHeld, "the release to arrive")) yield return w;

@@ -33,7 +33,7 @@ public sealed class CommentScreenTests : IDisposable
         ScreenStandIns.Register(k.H.Host.Engine, "Post Write View");
         World.app.user.mid = "me";
         // A picture of our own: headless, nothing is drawn to read.
-        PreviewPicture.Taker = (_, done) => Fake(done);
+        PreviewPicture.CameraOf(k.H.Host.Engine).Take = (_, done) => Fake(done);
     }
 
     IEnumerator Fake(Action<byte[]?> done)
@@ -359,7 +359,7 @@ public sealed class CommentScreenTests : IDisposable
     [Fact]
     public void Headless_the_real_picture_is_none_so_the_post_ends_in_a_toast_and_sends_nothing()
     {
-        PreviewPicture.Taker = PreviewPicture.Take;
+        PreviewPicture.CameraOf(k.H.Host.Engine).Take = PreviewPicture.Take;
         var preview = Preview(null, 0);
         preview.OnClickPost();
         k.Until(() => ToastManager.Instance.list.Count > 0, "the toast");

@@ -276,7 +276,7 @@ public class GiftTests
         var events = new Lumvex.App.Tests.Shell.FakeAnalytics();
         Device.Clipboard = new MemoryClipboard();
         AppSdk.Analytics = events;
-        ShareSheet.Share = (_, _) => { };
+        ShareSheet.Of(rig.H.Host.Engine).Share = (_, _) => { };
         screen.OnClickCopy();
         screen.OnClickShare();
         Assert.Equal(["event copy_gift", "event share_gift"], events.Calls.Where(c => c.Contains("gift")));

@@ -38,7 +38,7 @@ public sealed class MakeGachaTests : IDisposable
         foreach (var category in subs.Select(s => s / 100).Distinct()) CategoryManager.manager.Add(new CategoryData(category, "c" + category));
         foreach (var sub in subs)
             CategoryManager.manager.AddSubCategory(new SubCategoryData { no = sub, categoryId = sub / 100 });
-        DialogMakeGacha.RenderProfile = (model, done) =>
+        DialogMakeGacha.RendererOf(k.H.Host.Engine).Render = (model, done) =>
         {
             rendered.Add(model);
             done(picture);

@@ -13,7 +13,7 @@ public sealed class PointScreenTests : PeripheryTest
     public PointScreenTests()
     {
         WalletTemplates.Register(Engine);
-        PointActivity.Now = () => new DateTime(2026, 4, 10, 9, 0, 0, DateTimeKind.Local);
+        PointActivity.ClockOf(Engine).Now = () => new DateTime(2026, 4, 10, 9, 0, 0, DateTimeKind.Local);
     }
 
     static string Page(int page, int count, int monthPoint, int sales, params (int Id, int Difference, string Reason, string Set)[] records) =>

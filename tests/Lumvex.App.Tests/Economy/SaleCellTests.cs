@@ -19,7 +19,7 @@ public sealed class SaleCellTests : IDisposable
     public SaleCellTests()
     {
         ScreenStandIns.Register(k.H.Host.Engine, "Studio View", "Home View");
-        SalesItemCellView.Now = () => Now;
+        SalesItemCellView.ClockOf(k.H.Host.Engine).Now = () => Now;
         var templates = new GameObject("Templates");
         row = SalesItemScrollerController.BuildRow(templates, gift: true);
     }

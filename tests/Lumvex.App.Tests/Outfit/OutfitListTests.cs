@@ -161,7 +161,7 @@ public sealed class OutfitListTests : IDisposable
     public void After_the_slot_s_snapshot_flow_the_grid_and_the_totals_are_asked_again()
     {
         var screen = OpenDiary("me");
-        SnapshotHelper.Render = (_, done) => done();
+        SnapshotHelper.PicturesOf(r.H.Host.Engine).Render = (_, done) => done();
         r.Server.Reply(Page(0, 1, 11)).Reply("""{"code":200,"coordination_count":1,"like_count":0,"sold_count":0}""");
         screen.OnClickCell(null);
         r.Until(() => r.To("coordination/get_statistics").Count == 2 && screen.outfitScrollerController!.datas.Count == 2, "the diary asked again");

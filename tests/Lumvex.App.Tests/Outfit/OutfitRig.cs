@@ -62,7 +62,7 @@ internal sealed class OutfitRig : IDisposable
         World.app.user.mid = User.Mid;
         World.app.user.modelId = 10001;
         Snapshot.PlacesOf(H.Host.Engine).Folder = () => Snaps;
-        SnapshotHelper.Render = (_, done) =>
+        SnapshotHelper.PicturesOf(H.Host.Engine).Render = (_, done) =>
         {
             if (RenderWritesPictures) WritePictures();
             done();

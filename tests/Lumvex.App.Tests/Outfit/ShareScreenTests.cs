@@ -29,7 +29,7 @@ public sealed class ShareScreenTests : IDisposable
         try
         {
             var shared = new List<string>();
-            ShareSheet.Share = (link, _) => shared.Add(link);
+            ShareSheet.Of(r.H.Host.Engine).Share = (link, _) => shared.Add(link);
             object record = key == "codi"
                 ? new CodiData { contentId = 123, avatarImagePath = "coordinations/123/avatar.png" }
                 : new ItemSetData { contentId = 123, thumbnail_1x = "itemset/1x/123.png" };
@@ -77,10 +77,10 @@ public sealed class ShareScreenTests : IDisposable
         Directory.CreateDirectory(r.Snaps);
         // A file where the folder should be: nothing can be written under it.
         if (!writable) File.WriteAllText(root, "");
-        ShareSheet.SharedFolder = () => root;
+        ShareSheet.Of(r.H.Host.Engine).SharedFolder = () => root;
         var png = new byte[] { 1, 2, 3 };
         var toasts = Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Count;
-        ShareSheet.ShareImage(png, "Lumvex_1.png", "", "");
+        ShareSheet.Of(r.H.Host.Engine).ShareImage(png, "Lumvex_1.png", "", "");
         Assert.Null(r.H.Host.Engine.FindComponent<DialogOkCancel>());
         r.Until(() => r.H.Host.Engine.FindComponent<DialogOkCancel>() != null || Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Count > toasts,
             "the offer or the toast");

@@ -142,7 +142,7 @@ public class ShareWindowTests
         var runner = new Lumvex.Engine.Core.GameObject("runner").AddComponent<Runner>();
         // The render leaves the three pictures, the whole body the rig's pink figure (the flow clears the old ones first).
         var figure = File.ReadAllBytes(Path.Combine(rig.Snaps, Snapshot.WholeBody));
-        SnapshotHelper.Render = (_, done) =>
+        SnapshotHelper.PicturesOf(rig.Host.Engine).Render = (_, done) =>
         {
             foreach (var name in new[] { Snapshot.Face, Snapshot.UpperBody })
                 File.WriteAllBytes(Path.Combine(rig.Snaps, name), new Texture(4, 4).EncodeToPng());
@@ -206,7 +206,7 @@ public class ShareWindowTests
         if (!WindowHost.HasDisplay()) return;
         using var rig = new Rig();
         var shared = new List<byte[]>();
-        ShareSheet.ShareImage = (png, _, _, _) => shared.Add(png);
+        ShareSheet.Of(rig.Host.Engine).ShareImage = (png, _, _, _) => shared.Add(png);
         var photo = (PhotoActivity)ActivityManager.Push(PhotoActivity.Key.Name, new() { ["size"] = new System.Numerics.Vector2(w, h) })!;
         rig.Frames(40);
 
@@ -246,7 +246,7 @@ public class ShareWindowTests
         if (!WindowHost.HasDisplay()) return;
         using var rig = new Rig();
         var shared = new List<(byte[] Png, string Name, string Subject, string Message)>();
-        ShareSheet.ShareImage = (png, name, subject, message) => shared.Add((png, name, subject, message));
+        ShareSheet.Of(rig.Host.Engine).ShareImage = (png, name, subject, message) => shared.Add((png, name, subject, message));
         var photo = (PhotoActivity)ActivityManager.Push(PhotoActivity.Key.Name, new() { ["size"] = new System.Numerics.Vector2(600, 600) })!;
         rig.Frames(40);
 

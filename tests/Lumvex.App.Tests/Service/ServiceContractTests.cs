@@ -23,7 +23,7 @@ public class ServiceContractTests : IDisposable
     {
         NetworkManager.Of(h.Host.Engine).SetUrl(Base, Base + "images/");
         var list = new List<(Type, string)>();
-        foreach (var t in typeof(Request).Assembly.GetTypes())
+        foreach (var t in AppLayers.Types)
         {
             if (t.IsAbstract || t.ContainsGenericParameters || !typeof(Request).IsAssignableFrom(t)) continue;
             if (t == typeof(GatewayChecker)) continue; // the gateway file is fetched from its own address

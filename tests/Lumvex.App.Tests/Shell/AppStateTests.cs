@@ -157,6 +157,6 @@ public class AppStateTests
         worker.Start();
         worker.Join();
         Assert.Equal("{\"host_mid\":\"m-frame\",\"model_id\":10003}", body);
-        Assert.StartsWith("App.account was read where no engine runs", OffTheFrameThread(() => new Lumvex.App.Service.Api.Items.ReqHaveModel()));
+        Assert.StartsWith("ReqHaveModel.hostMid was read where no engine runs", OffTheFrameThread(() => new Lumvex.App.Service.Api.Items.ReqHaveModel()));
     }
 }

@@ -35,6 +35,28 @@ public sealed class DatabaseTests : IDisposable
     private List<string> CommentPictures() =>
         _database.Read(sql => sql.Query("SELECT avatar_image_path FROM comments ORDER BY comment_id", r => r.GetString(0)));
 
+    // Reads and the writer take connections from a pool; one handed out again must keep the settings a new one gets.
+    [Fact]
+    public void Every_connection_has_the_services_settings_whether_new_or_from_the_pool()
+    {
+        (long Busy, long ForeignKeys, long Synchronous) Settings(Sql sql) =>
+            (sql.Scalar<long>("PRAGMA busy_timeout"), sql.Scalar<long>("PRAGMA foreign_keys"), sql.Scalar<long>("PRAGMA synchronous"));
+        var expected = (10000L, 1L, 1L);
+        for (var round = 0; round < 3; round++)
+        {
+            Assert.Equal(expected, _database.Read(Settings));
+            Assert.Equal(expected, _database.Write(Settings));
+            using (var held = _database.Open())
+            using (var second = _database.Open())
+            {
+                // Two at once: the second cannot be the first's pooled connection.
+                Assert.Equal(expected, Settings(new Sql(held)));
+                Assert.Equal(expected, Settings(new Sql(second)));
+            }
+            if (round == 1) SqliteConnection.ClearAllPools();
+        }
+    }
+
     [Fact]
     public void A_picture_saved_before_its_row_is_taken_away_when_the_commit_fails_and_the_next_write_commits()
     {
@@ -181,5 +203,17 @@ public sealed class DatabaseTests : IDisposable
         Assert.Equal(["a:bc", "b:c", "c:"], seen.nested);
         Assert.Equal(101_475, seen.distinct);
         Assert.Equal("3", seen.again);
+    }
+
+    // A kept statement binds its parameters again each use: a value of another kind than the last is stored as its own.
+    [Fact]
+    public void A_kept_statement_binds_each_value_as_its_own_kind()
+    {
+        var kinds = _database.Write(sql =>
+        {
+            const string KindOf = "SELECT typeof($v)";
+            return new object?[] { 7, "seven", null, new byte[] { 7 }, 7.5, 7L }.Select(v => sql.Scalar<string>(KindOf, ("$v", v))).ToList();
+        });
+        Assert.Equal(["integer", "text", "null", "blob", "real", "integer"], kinds);
     }
 }

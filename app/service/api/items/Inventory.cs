@@ -241,7 +241,7 @@ public static class ProfilePictures
 
 public class ReqHaveModel : RequestAfterLogin
 {
-    public string? hostMid = App.account?.mid;
+    public string? hostMid = Shell.AppState.Reading(nameof(ReqHaveModel)).account?.mid;
     public int modelId;
     public override string Url => ApiUrl("inventory/do_have_model");
 
@@ -354,7 +354,7 @@ public class ResGetItemLayer : Response
 
 public class ReqGetModel : RequestAfterLogin
 {
-    public string? hostMid = App.account?.mid;
+    public string? hostMid = Shell.AppState.Reading(nameof(ReqGetModel)).account?.mid;
     public int modelId;
     public override string Url => ApiUrl("inventory/get_model");
 

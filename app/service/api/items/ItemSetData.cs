@@ -103,7 +103,7 @@ public class MstItemSet : Content
 
     // A maximum of 0 means the set was never offered as a gift, not that its gifts are all taken.
     public bool giftsAllGiven => maxGiftCount > 0 && isCompletedGift;
-    public int giftsLeft => maxGiftCount > 0 ? remainedGiftCount : App.maxGiftCount;
+    public int giftsLeft => maxGiftCount > 0 ? remainedGiftCount : Shell.AppState.Reading(nameof(ItemSetData)).Part<Shell.AppFacts>().maxGiftCount;
 }
 
 /// <summary>One picture of an item set, drawn on one layer of the model.</summary>

@@ -196,7 +196,7 @@ public sealed class MyModelManager
     {
         if (!models.TryGetValue(modelId, out var model))
         {
-            model = new Model(App.account?.mid, modelId);
+            model = new Model(AppState.Reading(nameof(MyModelManager)).account?.mid, modelId);
             models.Add(modelId, model);
         }
         return model;

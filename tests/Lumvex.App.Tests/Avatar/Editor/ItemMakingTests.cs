@@ -107,15 +107,15 @@ public sealed class ItemMakingTests : IDisposable
         WebImageCache.Of(h.Host.Engine).Folder = folder;
         AndroidPlugin.CacheFolder = () => folder;
         Snapshot.PlacesOf(h.Host.Engine).Folder = () => folder;
-        ModelTemplate.CacheFolder = () => folder;
-        ModelTemplate.Http = () => new HttpService(server);
+        ModelTemplate.Of(h.Host.Engine).CacheFolder = () => folder;
+        ModelTemplate.Of(h.Host.Engine).Http = () => new HttpService(server);
         SoundSettings.StaticHost = "http://static.test/";
         ShellTemplates.Register(h.Host.Engine);
         AvatarTemplates.Register(h.Host.Engine);
         MakingTemplates.Register(h.Host.Engine);
         NativeBridge.Register(AndroidPlugin.ToolClass, tool);
         FilePicker.Current = picker;
-        EditorActivity.AskName = (name, done) => { asked.Add(name); answerName = done; };
+        EditorActivity.PromptsOf(h.Host.Engine).AskName = (name, done) => { asked.Add(name); answerName = done; };
         h.Host.Engine.Templates.Register("Activity/Home", () => new GameObject("Home").AddComponent<Home>().GameObject);
         ActivityManager.Push("Home");
         Step(30);
@@ -337,14 +337,14 @@ public sealed class ItemMakingTests : IDisposable
     public void A_model_template_is_saved_as_model_png_and_exported_each_time_anew(int modelId, string file)
     {
         server.Files["/app/image/model/" + file] = Png(3, 3);
-        h.Run(ModelTemplate.Download(modelId));
+        h.Run(ModelTemplate.Download(h.Host.Engine, modelId));
         Assert.Equal("/app/image/model/" + file, server.Paths.Last());
-        Assert.Equal(Png(3, 3), File.ReadAllBytes(ModelTemplate.SavedPath));
-        Assert.Equal([ModelTemplate.SavedPath], picker.Exported);
+        Assert.Equal(Png(3, 3), File.ReadAllBytes(ModelTemplate.Of(h.Host.Engine).SavedPath));
+        Assert.Equal([ModelTemplate.Of(h.Host.Engine).SavedPath], picker.Exported);
 
         server.Files["/app/image/model/" + file] = Png(5, 5);
-        h.Run(ModelTemplate.Download(modelId));
-        Assert.Equal(Png(5, 5), File.ReadAllBytes(ModelTemplate.SavedPath));
+        h.Run(ModelTemplate.Download(h.Host.Engine, modelId));
+        Assert.Equal(Png(5, 5), File.ReadAllBytes(ModelTemplate.Of(h.Host.Engine).SavedPath));
     }
 
     [Theory]
@@ -352,13 +352,13 @@ public sealed class ItemMakingTests : IDisposable
     [InlineData(0)]
     public void Another_model_asks_for_nothing_and_a_failed_download_writes_nothing(int modelId)
     {
-        File.WriteAllBytes(ModelTemplate.SavedPath, [1, 2]);
-        h.Run(ModelTemplate.Download(modelId));
+        File.WriteAllBytes(ModelTemplate.Of(h.Host.Engine).SavedPath, [1, 2]);
+        h.Run(ModelTemplate.Download(h.Host.Engine, modelId));
         Assert.Empty(server.Paths);
         // The host has no template: a 404 leaves the earlier file alone.
-        h.Run(ModelTemplate.Download(10002));
+        h.Run(ModelTemplate.Download(h.Host.Engine, 10002));
         Assert.Single(server.Paths);
-        Assert.Equal([1, 2], File.ReadAllBytes(ModelTemplate.SavedPath));
+        Assert.Equal([1, 2], File.ReadAllBytes(ModelTemplate.Of(h.Host.Engine).SavedPath));
         Assert.Empty(picker.Exported);
         Assert.NotEmpty(ToastManager.Instance.list);
     }

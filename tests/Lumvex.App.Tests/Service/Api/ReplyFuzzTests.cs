@@ -303,7 +303,7 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
         _ => false,
     };
 
-    static readonly Type[] Records = typeof(Response).Assembly.GetTypes()
+    static readonly Type[] Records = AppLayers.Types
         .Where(t => t.IsSubclassOf(typeof(Response)) && !t.IsAbstract).OrderBy(t => t.Name).ToArray();
 
     [Fact]

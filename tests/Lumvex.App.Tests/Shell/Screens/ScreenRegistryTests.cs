@@ -20,19 +20,6 @@ public sealed class ScreenRegistryTests : IDisposable
         catch (IOException) { }
     }
 
-    /// <summary>The entry assembly and every layer's assembly below it (the tests' own are not among them).</summary>
-    static readonly Assembly[] AppAssemblies = LayersOf(typeof(AppBoot).Assembly);
-
-    static Assembly[] LayersOf(Assembly entry)
-    {
-        var found = new List<Assembly> { entry };
-        for (var i = 0; i < found.Count; i++)
-            foreach (var name in found[i].GetReferencedAssemblies())
-                if (name.Name!.StartsWith("Lumvex.App.", StringComparison.Ordinal) && found.All(a => a.GetName().Name != name.Name))
-                    found.Add(Assembly.Load(name));
-        return [.. found];
-    }
-
     /// <summary>Every screen template the app registers at boot, by name, with the type of the screen it builds.</summary>
     Dictionary<string, Type> BuiltScreens(out List<string> paths)
     {
@@ -50,7 +37,7 @@ public sealed class ScreenRegistryTests : IDisposable
             var screen = root.GetComponent<Activity>();
             Assert.True(screen != null, $"{path} builds no screen");
             Assert.False(screen is PlaceholderScreen, $"{path} is a stand-in");
-            Assert.Contains(screen!.GetType().Assembly, AppAssemblies);
+            Assert.Contains(screen!.GetType().Assembly, AppLayers.All);
             built[path[ActivityManager.ScreenPrefix.Length..]] = screen.GetType();
             GameObject.DestroyImmediate(root);
         }
@@ -74,7 +61,7 @@ public sealed class ScreenRegistryTests : IDisposable
     public void Every_screen_is_named_by_one_key_its_own_class_holds_and_every_key_outside_the_demos_has_its_screen()
     {
         var built = BuiltScreens(out _);
-        var keys = AppAssemblies.SelectMany(a => a.GetTypes())
+        var keys = AppLayers.Types
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
                 .Where(f => typeof(ScreenKey).IsAssignableFrom(f.FieldType))
                 .Select(f => (Holder: t, Key: (ScreenKey)f.GetValue(null)!)))

@@ -281,7 +281,7 @@ public class OtherRoomTests : IDisposable
         var top = (OtherRoomActivity)ActivityManager.GetActivity()!;
         top.OnClickHome();
         Until(() => ActivityManager.GetActivity() is Base, "the base screen");
-        Assert.True(MyRoomActivity.ClickHome);
+        Assert.True(MyRoomActivity.HomeReturnOf(h.Host.Engine).ClickHome);
         Assert.Equal(0, ActivityManager.Count);
     }
 

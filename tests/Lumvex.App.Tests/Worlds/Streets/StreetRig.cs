@@ -65,9 +65,9 @@ internal sealed class StreetRig : IDisposable
             Lumvex.App.Tests.PlaceholderScreen.RegisterIfMissing(H.Host.Engine, screen);
         H.SignIn(Me, "token");
         StudioManager.manager.Clear();
-        StudioActivity.BuildAvatar = (_, _, done) => Done(done);
-        Building.Dice = () => new Random(7);
-        Floor.Now = () => 2_000_000;
+        StudioActivity.OwnerAvatarOf(H.Host.Engine).Build = (_, _, done) => Done(done);
+        Building.DiceOf(H.Host.Engine).Dice = () => new Random(7);
+        Floor.ClockOf(H.Host.Engine).Now = () => 2_000_000;
     }
 
     static System.Collections.IEnumerator Done(Action done)

@@ -52,7 +52,7 @@ public class StreetTests : IDisposable
     public void The_new_tag_shows_for_a_day_after_the_latest_submission(int ago, bool shown)
     {
         var entry = new StudioWithUserData();
-        entry.studio.lastUpdated = (int)(Floor.Now() - ago);
+        entry.studio.lastUpdated = (int)(Floor.ClockOf(rig.H.Host.Engine).Now() - ago);
         var floor = rig.NewFloor(entry);
         Assert.Equal(shown, floor.newTag!.ActiveSelf);
     }
@@ -223,7 +223,7 @@ public class StreetTests : IDisposable
         var withLadders = 0;
         for (var seed = 0; seed < 60; seed++)
         {
-            Building.Dice = () => new Random(seed);
+            Building.DiceOf(rig.H.Host.Engine).Dice = () => new Random(seed);
             var building = s.street!.NewBuilding(data);
             var lit = building.Floors.Select(f => f.Ladders.Any(l => l.ActiveSelf)).ToList();
             Assert.Equal(8, lit.Count);

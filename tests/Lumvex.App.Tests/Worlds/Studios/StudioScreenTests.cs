@@ -239,7 +239,7 @@ public class StudioScreenTests : IDisposable
         try
         {
             var shared = new List<string>();
-            ShareSheet.Share = (link, _) => shared.Add(link);
+            ShareSheet.Of(rig.H.Host.Engine).Share = (link, _) => shared.Add(link);
             var screen = (StudioShareActivity)ActivityManager.Push("StudioShare View",
                 new() { ["studio"] = new StudioData { studioId = 123, name = "Petal Works", signKind = "S" } })!;
             rig.Seconds(0.4f);

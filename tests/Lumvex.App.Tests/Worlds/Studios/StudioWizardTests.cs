@@ -204,7 +204,7 @@ public class StudioWizardTests : IDisposable
     [Fact]
     public void The_result_panel_dates_the_opening_in_english_on_three_lines()
     {
-        PanelResult.Now = () => new DateTime(2026, 3, 5, 23, 59, 0, DateTimeKind.Local);
+        PanelResult.ClockOf(rig.H.Host.Engine).Now = () => new DateTime(2026, 3, 5, 23, 59, 0, DateTimeKind.Local);
         var d = Open();
         ToInterior(d);
         rig.Server.Reply(StudioRig.StudioJson(3, "Petal Works"));

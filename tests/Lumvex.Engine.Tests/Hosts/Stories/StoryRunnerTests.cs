@@ -220,6 +220,85 @@ public class StoryRunnerTests : IDisposable
         else Assert.StartsWith(failure, runner.Failure?.Message);
     }
 
+    /// <summary>A pointer that goes through a slow server: every press and move reaches the app a number of frames late, in order.</summary>
+    sealed class LaggingPointer(ScriptedInputSource script, int lag) : IInputSource, IStoryPointer
+    {
+        readonly Queue<(int Due, Action Apply)> queue = new();
+        int polls;
+
+        public void MoveTo(Vector2 screenPoint) => queue.Enqueue((polls + lag, () => script.MoveTo(screenPoint)));
+        public void Button(bool down) => queue.Enqueue((polls + lag, down ? () => script.Press() : () => script.Release()));
+        public bool TapKey(Key key) => false;
+
+        public void Poll()
+        {
+            polls++;
+            while (queue.Count > 0 && queue.Peek().Due <= polls) queue.Dequeue().Apply();
+            script.Poll();
+        }
+
+        public Vector2 PointerPosition => script.PointerPosition;
+        public bool PointerPresent => script.PointerPresent;
+        public bool IsButtonDown(PointerButton button) => script.IsButtonDown(button);
+        public int ButtonPresses(PointerButton button) => script.ButtonPresses(button);
+        public Vector2 Wheel => script.Wheel;
+        public IReadOnlyList<KeyPress> KeyPresses => script.KeyPresses;
+        public bool IsKeyDown(Key key) => script.IsKeyDown(key);
+        public string TypedText => script.TypedText;
+        public KeyModifiers Modifiers => script.Modifiers;
+        public string? GetClipboardText() => script.GetClipboardText();
+        public void SetClipboardText(string text) => script.SetClipboardText(text);
+    }
+
+    /// <summary>A row that asks for its deletion when held still half a second by the app's clock, as the wardrobe's cells do.</summary>
+    sealed class HoldRow : Component, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public Action<string>? Seen;
+        bool pressed;
+        float held;
+        PointerEventData? press;
+        public void OnPointerDown(PointerEventData e) => (pressed, held, press) = (true, 0, e);
+        public void OnPointerUp(PointerEventData e) => pressed = false;
+        public void OnBeginDrag(PointerEventData e) => Seen?.Invoke("dragged");
+        public void OnDrag(PointerEventData e) { }
+        public void OnEndDrag(PointerEventData e) { }
+
+        protected override void Update()
+        {
+            if (!pressed) return;
+            // A press that became a drag is no long press.
+            if (press is { Dragging: true }) pressed = false;
+            if (!pressed) return;
+            held += Time.DeltaTime;
+            if (held < 0.5f) return;
+            pressed = false;
+            Seen?.Invoke("held");
+        }
+    }
+
+    // The moves come 0.67 s of frames behind the press: the app's clock waits for the first of them, so a drag that
+    // starts on a row is still a drag, and a long press (no moves) still counts its time.
+    [Theory]
+    [InlineData("drag 100 450 400 450 0.2", "dragged")]
+    [InlineData("long-press 100 450 0.6", "held")]
+    public void A_drag_through_a_slow_server_is_no_long_press(string step, string expected)
+    {
+        var script = new ScriptedInputSource();
+        var lagging = new LaggingPointer(script, 40);
+        host.Engine.GetSystem<InputSystem>().Source = lagging;
+        var root = host.Engine.RootObjects().First(r => r.Name == "Canvas");
+        var row = UiRig.Box("HoldRow", root, 0, 400, 750, 100);
+        row.AddComponent<Image>();
+        var log = new List<string>();
+        row.AddComponent<HoldRow>().Seen = log.Add;
+        var runner = new StoryRunner(Story.Parse($"{step}\nquit")) { RealPointer = lagging };
+        host.Engine.AddSystem(runner);
+        host.StepUntil(() => runner.Finished, 3000);
+        Assert.Null(runner.Failure);
+        Assert.Equal([expected], log);
+        Assert.Equal(1f, host.Engine.Time.TimeScale);
+    }
+
     [Fact]
     public void Wait_screen_fails_at_once_when_the_app_names_no_screens()
     {
