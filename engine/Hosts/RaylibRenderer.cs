@@ -819,6 +819,10 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         frameNumber > 0 && (ready.DrawnInFrame == frameNumber || ready.Page?.DrawnInFrame == frameNumber)
         && t.TryGetChangedRegions(ready.Version, out var parts) && parts.Count > 0;
 
+    // A target of its own (a saved outfit picture, a mask), not the letterboxed frame: it is read back as it is drawn,
+    // so nothing drawn into it may wait for a later frame.
+    bool IntoPicture => targets.Count > 0 && !ReferenceEquals(targets.Peek().target, frame);
+
     uint TextureId(Texture t)
     {
         if (t.GpuHandle is GpuTexture ready && ready.Id != 0 && !t.IsReleased && t is not RenderTarget)
@@ -839,7 +843,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
                 return ready.Id;
             }
         }
-        if (t.UploadMayWait && t.GpuHandle == null && t is not RenderTarget && !t.IsReleased)
+        if (t.UploadMayWait && t.GpuHandle == null && t is not RenderTarget && !t.IsReleased && !IntoPicture)
         {
             var bytes = t.Width * t.Height * 4;
             if (waitingUploads > 0 && waitingUploadBytes + bytes > WaitingUploadBytesPerFrame)

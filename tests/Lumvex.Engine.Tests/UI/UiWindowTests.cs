@@ -266,6 +266,33 @@ public class UiWindowTests
         Assert.Equal(0, host.Renderer.UploadsWaiting);
     }
 
+    // A canvas drawn into a picture of its own (a saved outfit picture) is read back whole the frame it is drawn:
+    // pictures that may wait on screen go up at once there.
+    [Fact]
+    public void Pictures_drawn_into_a_target_never_wait()
+    {
+        if (!WindowHost.HasDisplay()) return;
+        var (host, _, _) = PhoneWindow();
+        using var _h = host;
+        var canvas = Ui.Canvas("Picture");
+        var target = new RenderTarget(400, 200, 0);
+        canvas.Target = target;
+        // Two 300 x 420 pictures (about 0.5 MB each) that may wait, side by side.
+        for (var i = 0; i < 2; i++)
+        {
+            var t = new Texture(300, 420) { UploadMayWait = true };
+            Array.Fill(t.RawPixels, new Color32(255, 0, 0));
+            t.Apply();
+            var img = Ui.Image(canvas.GameObject, Sprite.FromTexture(t));
+            Ui.Place(img.GameObject, Vector2.Zero, Vector2.Zero, new Vector2(20 + i * 200, 20), new Vector2(150, 150));
+        }
+        host.StepFrame();
+        var px = host.Renderer!.ReadPixels(target, 0, 0, 400, 200)!;
+        // The canvas is 750 units wide on the 400-pixel picture: the squares' middles fall at 50 and 157.
+        Assert.Equal([true, true], new[] { 50, 157 }.Select(x => px[50 * 400 + x].R > 200 && px[50 * 400 + x].G < 50));
+        Assert.Equal(0, host.Renderer.UploadsWaiting);
+    }
+
     /// <summary>A hidden window at the canvas's own size, capturing each frame, with a canvas to put images on.</summary>
     static (WindowHost Host, ScreenCapture Capture, GameObject Root) PhoneWindow()
     {
