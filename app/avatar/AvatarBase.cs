@@ -49,7 +49,7 @@ public abstract class AvatarBase : WorkerBase
         }
         MakeLayers();
         foreach (var set in SceneSprites.BodyOf(modelBody, color)) DrawSet(set);
-        foreach (var set in wearingList.GetAvatarItems())
+        foreach (var set in wearingList.GetAvatarItems(CategoryManager.Of(_root.Engine)))
         {
             if (!Draws(set)) continue;
             AddFlags(set, 1);

@@ -126,7 +126,7 @@ public class AvatarUI : AvatarBase, IDressingView, IStampAvatar
     public void ShowWearingList(bool show)
     {
         if (wearingList == null) return;
-        foreach (var set in wearingList.GetAvatarItems()) SetShow(set, show);
+        foreach (var set in wearingList.GetAvatarItems(CategoryManager.Of(_root.Engine))) SetShow(set, show);
     }
 
     public void SetFaceToCenter() => ShiftBy(modelBody?.GetFace(color));
@@ -161,7 +161,7 @@ public class AvatarUI : AvatarBase, IDressingView, IStampAvatar
     {
         var show = data.emojiId == 0;
         if (wearingList != null)
-            foreach (var set in wearingList.GetAvatarItems())
+            foreach (var set in wearingList.GetAvatarItems(CategoryManager.Of(_root.Engine)))
                 if (set.subCategory?.no is >= Category.Eye and <= Category.Blusher) SetShow(set, show);
         if (emoji != null)
         {

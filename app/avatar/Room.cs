@@ -55,7 +55,7 @@ public abstract class RoomBase : WorkerBase, IDressingView
     public void BuildItems()
     {
         if (wearingList == null) return;
-        foreach (var set in wearingList.GetRoomItems())
+        foreach (var set in wearingList.GetRoomItems(CategoryManager.Of(root.Engine)))
             foreach (var item in set.items)
             {
                 if (layers.TryGetValue(item.layer, out var layer)) MakeItem(set.name, layer, item);

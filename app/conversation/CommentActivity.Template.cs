@@ -49,7 +49,7 @@ public sealed class PostTopView : Component
         type1_bookmarkImage.isOn = p.didBookmark == 1;
         type1_writer.Text = p.writer.nickname ?? "";
         type1_date.Text = DateUtil.ToAgoString(p.createAt);
-        type1_category.Text = PostCategoryManager.manager.GetCategoryString(p.category);
+        type1_category.Text = PostCategoryManager.Of(Engine).GetCategoryString(p.category);
     }
 
     static string Count(int n) => n.ToString("#,0", CultureInfo.CurrentCulture);

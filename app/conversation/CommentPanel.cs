@@ -184,7 +184,7 @@ public abstract class CommentPanelBase : Component
             Shell.Overlay.Loader.Off();
             DialogReportMenu.Show(res.list, (no, message) =>
             {
-                ReportList.manager.Add(target.contentType, target.contentId, commentId, no, message);
+                ReportList.Of(Engine).Add(target.contentType, target.contentId, commentId, no, message);
                 if (IsAlive) Refresh();
             });
         }, error =>

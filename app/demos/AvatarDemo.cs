@@ -131,7 +131,7 @@ internal sealed class AvatarDemoDirector : Component
 
     void LoadRoom()
     {
-        if (CategoryManager.manager.GetCategories("").Length == 0)
+        if (CategoryManager.Of(Engine).GetCategories("").Length == 0)
         {
             StartTask(new ReqGetCategory().Post<ResGetCategory>(_ => LoadRoom(), Fail));
             return;

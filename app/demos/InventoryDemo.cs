@@ -41,7 +41,7 @@ internal sealed class InventoryDemoDirector : Component
 
     void Open()
     {
-        if (CategoryManager.manager.GetCategories("").Length == 0)
+        if (CategoryManager.Of(Engine).GetCategories("").Length == 0)
         {
             StartTask(new ReqGetCategory().Post<ResGetCategory>(_ => Open(), Fail));
             return;

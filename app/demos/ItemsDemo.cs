@@ -62,7 +62,7 @@ internal sealed class ItemsDemoDirector : Component
     {
         DemoSignIn.PrepareApp(this);
         GameObject.AddComponent<BackKeyPass>();
-        ReportList.manager.runner = this;
+        ReportList.Of(Engine).runner = this;
         DemoSignIn.Run(this, () =>
             StartTask(new ReqGetInfo { isAppStartUp = true }.Post<ResGetInfo>(info =>
             {

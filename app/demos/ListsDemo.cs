@@ -35,7 +35,7 @@ internal sealed partial class ListsDemoDirector : Component
         DemoSignIn.PrepareApp(this);
         GameObject.AddComponent<BackKeyPass>();
         list = Build();
-        ReportList.manager.runner = this;
+        ReportList.Of(Engine).runner = this;
         SignIn(() =>
         {
             new BlockListGetter { runner = this }.Call(() =>
@@ -124,7 +124,7 @@ internal sealed partial class ListsDemoDirector : Component
         if (asking != null && asking.IsAlive) return;
         asking = DialogOkCancel.Show("Report this post? You won't see it again.", () =>
         {
-            ReportList.manager.Add(post, 0, "");
+            ReportList.Of(Engine).Add(post, 0, "");
             list!.RemoveReported(post);
             Log.Info("lists demo: reported post " + post.contentId.ToString(CultureInfo.InvariantCulture));
             ToastManager.MakeToast("Thanks for letting us know.");

@@ -56,7 +56,7 @@ public sealed class StudioDemo : Component
 
     System.Collections.IEnumerator ShowPictures()
     {
-        var stage = StudioStage.manager;
+        var stage = StudioStage.Of(Engine);
         while (stage.IsAlive && stage.IsBusy) yield return null;
         if (!stage.IsAlive || stage.lastStudioPng == null || stage.lastBuildingPng == null)
         {

@@ -68,8 +68,8 @@ public sealed class IAPButton : Component
     public event Action<StoreProduct>? onPurchaseCompleted;
     public event Action<StoreProduct, PurchaseFailureReason>? onPurchaseFailed;
 
-    protected override void OnEnable() => IAPManager.manager?.AddButton(this);
-    protected override void OnDisable() => IAPManager.manager?.RemoveButton(this);
+    protected override void OnEnable() => IAPManager.Of(Engine)?.AddButton(this);
+    protected override void OnDisable() => IAPManager.Of(Engine)?.RemoveButton(this);
 
     protected override void Start()
     {
@@ -86,8 +86,8 @@ public sealed class IAPButton : Component
 
     public void OnClick()
     {
-        var manager = IAPManager.manager;
-        if (manager == null || !manager.initialized || PurchaseManager.manager.working) return;
+        var manager = IAPManager.Of(Engine);
+        if (manager == null || !manager.initialized || PurchaseManager.Of(Engine).working) return;
         var product = Device.Store.Product(productName);
         if (product == null)
         {
@@ -95,7 +95,7 @@ public sealed class IAPButton : Component
             return;
         }
         Log.Info($"IAPButton.OnClick({productName})");
-        PurchaseManager.manager.StartPurchase(product, chargeNo =>
+        PurchaseManager.Of(Engine).StartPurchase(product, chargeNo =>
             Device.Store.Purchase(productName, chargeNo.ToString(CultureInfo.InvariantCulture)));
     }
 
@@ -104,10 +104,10 @@ public sealed class IAPButton : Component
         var product = purchase.Product;
         Log.Info($"IAPButton.ProcessPurchase(Product {product.Name})");
         Shell.UserEventTracker.TrackPurchase(product.StoreId, product.CurrencyCode, (double)product.Price);
-        PurchaseManager.manager.Charge(purchase, () =>
+        PurchaseManager.Of(Engine).Charge(purchase, () =>
         {
             onPurchaseCompleted?.Invoke(product);
-            PurchaseManager.manager.Complete();
+            PurchaseManager.Of(Engine).Complete();
         });
     }
 
@@ -115,7 +115,7 @@ public sealed class IAPButton : Component
     {
         Log.Info($"IAPButton.OnPurchaseFailed(Product {product.Name}, PurchaseFailureReason {reason})");
         onPurchaseFailed?.Invoke(product, reason);
-        PurchaseManager.manager.Cancel();
+        PurchaseManager.Of(Engine).Cancel();
     }
 }
 
@@ -130,11 +130,11 @@ public sealed class IAPManager : Component
     [NonCloned] IStore? store;
 
 
-    public static IAPManager? manager => AppState.Existing?.Held<IAPManager>();
+    public static IAPManager? Of(Engine.Engine engine) => engine.FindSystem<AppState>()?.Held<IAPManager>();
 
     protected override void Awake()
     {
-        AppState.Current.Hold(this);
+        Engine.GetSystem<AppState>().Hold(this);
         // Buttons of the same template woke before the manager did.
         foreach (var b in GameObject.GetComponentsInChildren<IAPButton>())
             if (b.Enabled && b.GameObject.ActiveInHierarchy) AddButton(b);
@@ -183,14 +183,14 @@ public sealed class IAPManager : Component
     /// True when a live manager's pack button takes the store's answer for this product: only for the purchase
     /// under way, since another (delivered again) is the purchase manager's to credit.
     /// </summary>
-    public static bool Takes(string productName, bool ofRunningPurchase) =>
-        ofRunningPurchase && manager is { store: not null } m && m.ButtonFor(productName) != null;
+    public static bool Takes(Engine.Engine engine, string productName, bool ofRunningPurchase) =>
+        ofRunningPurchase && Of(engine) is { store: not null } m && m.ButtonFor(productName) != null;
 
     void OnPurchaseCompleted(StorePurchase purchase)
     {
-        var p = PurchaseManager.manager.param;
+        var p = PurchaseManager.Of(Engine).param;
         var running = p != null && purchase.AccountToken == p.chargeNo.ToString(CultureInfo.InvariantCulture);
-        if (!Takes(purchase.Product.Name, running))
+        if (!Takes(Engine, purchase.Product.Name, running))
         {
             if (ButtonFor(purchase.Product.Name) == null) Log.Error($"IAPManager: no pack button shows {purchase.Product.Name}");
             return;
@@ -200,7 +200,7 @@ public sealed class IAPManager : Component
 
     void OnPurchaseFailed(StoreProduct product, PurchaseFailureReason reason)
     {
-        if (!Takes(product.Name, PurchaseManager.manager.working))
+        if (!Takes(Engine, product.Name, PurchaseManager.Of(Engine).working))
         {
             Log.Error($"IAPManager: no pack button takes the failure of {product.Name}");
             return;

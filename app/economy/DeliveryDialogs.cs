@@ -44,7 +44,7 @@ public sealed class DialogDeliveredItems : Dialog
     {
         base.Init();
         SoundManager.PlayOneShot(Sound);
-        var items = DeliveredItemManager.manager.items;
+        var items = DeliveredItemManager.Of(Engine).items;
         for (var i = 0; i < items.Count; i++)
         {
             var row = Message.Build(content.GameObject, i);
@@ -57,7 +57,7 @@ public sealed class DialogDeliveredItems : Dialog
 
     public override void SetShow()
     {
-        title.Text = StringManager.GetStringFormat("DialogDeliveredItems.001", DeliveredItemManager.manager.items.Count);
+        title.Text = StringManager.GetStringFormat("DialogDeliveredItems.001", DeliveredItemManager.Of(Engine).items.Count);
         PopOpen(popper);
     }
 

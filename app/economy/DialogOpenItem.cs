@@ -58,7 +58,7 @@ public sealed class DialogOpenItem : Dialog
     {
         base.Init();
         current = 0;
-        array = DeliveredItemManager.manager.GetItems(modelId);
+        array = DeliveredItemManager.Of(Engine).GetItems(modelId);
         page.Init(array.Length);
         Reload();
     }

@@ -78,7 +78,7 @@ public sealed class GachaCellView : CellView
     [Wired] public GameObject newTag = null!, endTag = null!, completeTag = null!;
     [NonCloned] public Action<GachaCellView>? ClickCellEvent;
 
-    public static bool IsBlocked(GachaData d) => BlockList.manager.IsBlocked(d.userId) || ReportList.manager.IsReported(d);
+    bool IsBlocked(GachaData d) => BlockList.manager.IsBlocked(d.userId) || ReportList.Of(Engine).IsReported(d);
 
     public void SetData(GachaData? record)
     {

@@ -65,7 +65,7 @@ public sealed class ItemSeller
     }
 
     /// <summary>The category's minimum price of a set; 0 for a category outside the table.</summary>
-    public static int MinimumPrice(ItemSetData set) => CategoryManager.manager.GetMinimumPrice(set.subCategory?.categoryId ?? 0);
+    public static int MinimumPrice(CategoryManager categories, ItemSetData set) => categories.GetMinimumPrice(set.subCategory?.categoryId ?? 0);
 
     /// <summary>The typed price when it is a whole 32-bit number at or above the minimum.</summary>
     public static bool TryPrice(string? text, int minimum, out int price) =>
@@ -173,7 +173,7 @@ public sealed class DialogSaleItem : Dialog
         var dlg = Make.From<DialogSaleItem>(TemplatePath);
         dlg.data = data;
         dlg.callback = callback;
-        dlg.minimumPrice = ItemSeller.MinimumPrice(data);
+        dlg.minimumPrice = ItemSeller.MinimumPrice(CategoryManager.Of(dlg.Engine), data);
         dlg.price.Text = dlg.minimumPrice.ToString(CultureInfo.InvariantCulture);
         DialogManager.Add(dlg);
         return dlg;

@@ -26,7 +26,7 @@ public sealed class MarketCategoryFilter : Component
             if (t.IsAlive) GameObject.Destroy(t.GameObject);
         tabs.Clear();
         _activeTab = null;
-        foreach (var c in CategoryManager.manager.GetCategories(Place))
+        foreach (var c in CategoryManager.Of(Engine).GetCategories(Place))
         {
             if (c.display == 0) continue;
             var go = GameObject.Instantiate(tabSample.GameObject, content);
@@ -116,7 +116,7 @@ public sealed class MarketSubCategoryFilter : Component
             if (e.IsAlive) GameObject.Destroy(e.GameObject);
         entries.Clear();
         activeCategory = null;
-        var subs = CategoryManager.manager.GetSubCategories(categoryId);
+        var subs = CategoryManager.Of(Engine).GetSubCategories(categoryId);
         GameObject.SetActive(subs.Length > 0);
         foreach (var sub in subs)
         {

@@ -48,29 +48,26 @@ public sealed class PurchaseManager : Component
     [NonCloned] readonly HashSet<string> crediting = [];
 
 
-    public static PurchaseManager manager
+    public static PurchaseManager Of(Engine.Engine engine)
     {
-        get
-        {
-            var state = AppState.Current;
-            if (state.Held<PurchaseManager>() is { } held) return held;
-            if (state.Engine.FindComponent<PurchaseManager>(includeInactive: true) is { } found) return state.Hold(found);
-            var go = new GameObject(ObjectName);
-            go.DontDestroyOnLoad();
-            return state.Hold(go.AddComponent<PurchaseManager>());
-        }
+        var state = engine.GetSystem<AppState>();
+        if (state.Held<PurchaseManager>() is { } held) return held;
+        if (engine.FindComponent<PurchaseManager>(includeInactive: true) is { } found) return state.Hold(found);
+        var go = new GameObject(ObjectName);
+        go.DontDestroyOnLoad();
+        return state.Hold(go.AddComponent<PurchaseManager>());
     }
 
     /// <summary>Makes the manager and starts the store, so an earlier run's purchase is delivered and credited.</summary>
-    public static void StartStore()
+    public static void StartStore(Engine.Engine engine)
     {
-        _ = manager;
+        _ = Of(engine);
         if (!Device.Store.IsInitialized) Device.Store.Initialize();
     }
 
     protected override void Awake()
     {
-        AppState.Current.Hold(this);
+        Engine.GetSystem<AppState>().Hold(this);
         store = Device.Store;
         store.PurchaseCompleted += OnStoreCompleted;
         store.PurchaseFailed += OnStoreFailed;
@@ -153,13 +150,13 @@ public sealed class PurchaseManager : Component
 
     void OnStoreCompleted(StorePurchase purchase)
     {
-        if (IAPManager.Takes(purchase.Product.Name, param != null && Carries(purchase, param.chargeNo))) return;
+        if (IAPManager.Takes(Engine, purchase.Product.Name, param != null && Carries(purchase, param.chargeNo))) return;
         CreditDelivered(purchase);
     }
 
     void OnStoreFailed(StoreProduct product, PurchaseFailureReason reason)
     {
-        if (IAPManager.Takes(product.Name, working)) return;
+        if (IAPManager.Takes(Engine, product.Name, working)) return;
         Log.Info($"PurchaseManager: a store failure ({reason}) that no pack button took");
         if (working) Cancel();
     }

@@ -24,8 +24,8 @@ public sealed class SaleCategoryChips : Component
     /// <summary>The chips as made, for the tests: the category or sub-category each stands for.</summary>
     [NonCloned] public readonly List<(object Data, Button Chip)> chips = new();
 
-    public static IEnumerable<CategoryData> Categories() =>
-        CategoryManager.manager.GetCategories("market").Where(c => c.display != 0);
+    IEnumerable<CategoryData> Categories() =>
+        CategoryManager.Of(Engine).GetCategories("market").Where(c => c.display != 0);
 
     public void Redraw()
     {
@@ -40,7 +40,7 @@ public sealed class SaleCategoryChips : Component
             var data = c;
             Chip(mainRow, data, data.name, chosen == data, () => p.OnChangeMainCategory(data));
         }
-        var subs = chosen == null ? [] : CategoryManager.manager.GetSubCategories(chosen.id);
+        var subs = chosen == null ? [] : CategoryManager.Of(Engine).GetSubCategories(chosen.id);
         subRowRoot.SetActive(subs.Length > 0);
         Look.MoveEdges(below, top: RowHeight * (subs.Length > 0 ? 2 : 1));
         foreach (var s in subs)

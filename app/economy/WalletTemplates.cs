@@ -13,7 +13,7 @@ public static class WalletTemplates
         t.Register(BillingActivity.Key.TemplatePath, BillingActivity.BuildTemplate);
         AcornMenuDoor.Of(engine).Open = BillingProcess.Start;
         Shell.Dialogs.ReceivedAcornsDoor.Of(engine).Show = acorns => DialogGetAcorn.Show(acorns);
-        Shell.Loading.WorldStarters.Of(engine).Start = PurchaseManager.StartStore;
+        Shell.Loading.WorldStarters.Of(engine).Start = () => PurchaseManager.StartStore(engine);
         t.Register(PointActivity.Key.TemplatePath, PointActivity.BuildTemplate);
         t.Register(DialogAgeCheck.TemplatePath, DialogAgeCheck.BuildTemplate);
         t.Register(DialogCompletePurchasing.TemplatePath, DialogCompletePurchasing.BuildTemplate);

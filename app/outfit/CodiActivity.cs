@@ -462,7 +462,7 @@ public partial class CodiActivity : Activity, ICommentHost
                     Loader.Off();
                     DialogReportMenu.Show(res.list, (no, message) =>
                     {
-                        ReportList.manager.Add(target, no, message);
+                        ReportList.Of(Engine).Add(target, no, message);
                         Leave();
                     });
                 }, Failed));

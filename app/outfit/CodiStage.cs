@@ -24,9 +24,9 @@ public sealed class CodiStage : ShareStage<CodiStage>
     public static Vector2 BackSize(Vector2 picture) => picture.X <= 0 ? picture : picture * (BackWidth / picture.X);
 
     /// <summary>Renders and uploads the share picture of a just-posted outfit; <paramref name="bg"/> may be none.</summary>
-    public static void SetCodi(int codiId, MstItem? bg)
+    public static void SetCodi(Engine.Engine engine, int codiId, MstItem? bg)
     {
-        var stage = manager;
+        var stage = Of(engine);
         if (stage == null)
         {
             Log.Warning($"no outfit stage in this scene: outfit {codiId} gets no share picture");

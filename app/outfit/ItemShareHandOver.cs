@@ -9,7 +9,7 @@ public static class ItemShareHandOver
     public static void Register(Engine.Engine engine)
     {
         var door = ItemShareDoor.Of(engine);
-        door.Stage = ItemStage.SetItem;
+        door.Stage = set => ItemStage.SetItem(engine, set);
         door.Offer = (set, then) => DialogItemShare.Show(set, then);
     }
 }

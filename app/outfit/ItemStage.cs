@@ -22,10 +22,10 @@ public sealed class ItemStage : ShareStage<ItemStage>
         picture.Y > MaxHeight ? picture * (MaxHeight / picture.Y) : current;
 
     /// <summary>Renders and uploads the share picture of an item set that has just gone on sale.</summary>
-    public static void SetItem(ItemSetData? set)
+    public static void SetItem(Engine.Engine engine, ItemSetData? set)
     {
         if (set == null) return;
-        var stage = manager;
+        var stage = Of(engine);
         if (stage == null)
         {
             Log.Warning($"no item stage in this scene: item set {set.setId} gets no share picture");

@@ -83,7 +83,7 @@ public sealed class MyOutfitCellView : Component
     [Wired] public GameObject soldTag = null!;
     public GameObject[] tapeArray = [];
 
-    public static bool IsHidden(CodiData d) => BlockList.manager.IsBlocked(d.userId) || ReportList.manager.IsReported(d);
+    bool IsHidden(CodiData d) => BlockList.manager.IsBlocked(d.userId) || ReportList.Of(Engine).IsReported(d);
 
     public void SetData(int index, CodiData? data)
     {

@@ -160,14 +160,14 @@ public abstract class ShareStage : Component
 public abstract class ShareStage<T> : ShareStage where T : ShareStage<T>
 {
     /// <summary>The stage of the scene, or none when the scene has none.</summary>
-    public static T? manager => AppState.Existing?.Held<T>();
+    public static T? Of(Engine.Engine engine) => engine.FindSystem<AppState>()?.Held<T>();
 
     protected sealed override bool Claim()
     {
-        if (manager != null) return false;
-        AppState.Current.Hold((T)this);
+        if (Of(Engine) != null) return false;
+        Engine.GetSystem<AppState>().Hold((T)this);
         return true;
     }
 
-    protected sealed override void Release() => AppState.Existing?.Release((T)this);
+    protected sealed override void Release() => Engine.FindSystem<AppState>()?.Release((T)this);
 }

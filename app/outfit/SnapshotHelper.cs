@@ -65,7 +65,7 @@ public sealed class SnapshotHelper
             callback?.Invoke();
             return;
         }
-        var bg = m.wearingList?.GetFirstRoomItem()?.items.FirstOrDefault();
+        var bg = m.wearingList?.GetFirstRoomItem(CategoryManager.Of(runner.Engine))?.items.FirstOrDefault();
         DialogSnapshot.Show(bg,
             (dlg, text, timeline, profile) => Send(dlg, m, bg, text, timeline, profile, callback),
             () => Download(m),
@@ -128,7 +128,7 @@ public sealed class SnapshotHelper
         if (posted != null)
         {
             dlg.codiData = posted;
-            CodiStage.SetCodi(posted.contentId, bg);
+            CodiStage.SetCodi(dlg.Engine, posted.contentId, bg);
         }
         else dlg.Stop();
         callback?.Invoke();

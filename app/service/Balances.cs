@@ -48,8 +48,8 @@ public static class Replies
         if (current) ServerTime.Of(state).OnReply(record.serverTime);
         record.Apply(state);
         var change = record.change;
-        if (change.latestSaleId is { } latest) Shell.AppState.Current.Part<Shell.AppFacts>().lastSaleId = latest;
-        if (change.maxGiftCount is { } max) Shell.AppState.Current.Part<Shell.AppFacts>().maxGiftCount = max;
+        if (change.latestSaleId is { } latest) state.Facts.lastSaleId = latest;
+        if (change.maxGiftCount is { } max) state.Facts.maxGiftCount = max;
         // Only a reply that names a balance makes the world, which is built from the signed-in user.
         if (!current || !change.TouchesWorld) return;
         var world = state.World;
@@ -65,7 +65,7 @@ public static class Replies
     /// <summary>Reads a reply into a fresh record and applies it, as the send pipeline does.</summary>
     public static T Read<T>(Shell.AppState state, JsonValue node, long sent = 0) where T : Response, new()
     {
-        var record = new T();
+        var record = new T { State = state };
         record.SetResponse(node);
         Apply(state, record, sent);
         return record;

@@ -15,11 +15,13 @@ public sealed class Reporter
     readonly Dictionary<int, int> dic = new();
     readonly List<int> order = new();
     readonly Dictionary<int, int> serverItemsetList = new();
+    readonly AppState state;
 
-    public Reporter(string key)
+    public Reporter(string key, AppState state)
     {
         KEY = key;
-        var text = AppSettings.Store.GetString(key, "");
+        this.state = state;
+        var text = state.Settings.GetString(key, "");
         if (text.Length == 0) return;
         foreach (var part in text.Split(';'))
         {
@@ -64,7 +66,7 @@ public sealed class Reporter
     {
         var sb = new StringBuilder();
         foreach (var id in order) sb.Append(id.ToString(CultureInfo.InvariantCulture)).Append(';');
-        AppSettings.Store.SetString(KEY, sb.ToString());
+        state.Settings.SetString(KEY, sb.ToString());
     }
 }
 
@@ -92,11 +94,13 @@ public sealed class CommentReporter
 {
     public readonly string KEY;
     public readonly List<CommentReportData> datas = new();
+    readonly AppState state;
 
-    public CommentReporter(string key)
+    public CommentReporter(string key, AppState state)
     {
         KEY = key;
-        var text = AppSettings.Store.GetString(key, "");
+        this.state = state;
+        var text = state.Settings.GetString(key, "");
         if (text.Length == 0) return;
         foreach (var element in StoreText.Split(text, ';'))
         {
@@ -147,7 +151,7 @@ public sealed class CommentReporter
         var sb = new StringBuilder();
         foreach (var d in datas)
             sb.Append(StoreText.Escape(d.ToStoredText(), ';')).Append(';');
-        AppSettings.Store.SetString(KEY, sb.ToString());
+        state.Settings.SetString(KEY, sb.ToString());
     }
 }
 
@@ -166,25 +170,18 @@ public sealed class ReportList
     /// <summary>Where report sends run; the app object unless set.</summary>
     public Component? runner;
 
-    public static ReportList manager
-    {
-        get => AppState.Current.Part(static () =>
-        {
-            var list = new ReportList();
-            list.post = new Reporter("report.post");
-            list.codi = new Reporter("report.codi");
-            list.item = new Reporter("report.item");
-            list.gacha = new Reporter("report.gacha");
-            list.comment = new CommentReporter("report.comment.2");
-            return list;
-        });
-    }
+    public static ReportList Of(Engine.Engine engine) => Of(engine.GetSystem<AppState>());
 
-    /// <summary>Forgets the lists so the next use loads them again (tests).</summary>
-    public static void Reset()
+    public static ReportList Of(AppState state) => state.Part(() =>
     {
-        AppState.Existing?.ForgetPart<ReportList>();
-    }
+        var list = new ReportList();
+        list.post = new Reporter("report.post", state);
+        list.codi = new Reporter("report.codi", state);
+        list.item = new Reporter("report.item", state);
+        list.gacha = new Reporter("report.gacha", state);
+        list.comment = new CommentReporter("report.comment.2", state);
+        return list;
+    });
 
     /// <summary>The reporter of a content kind; none for other kinds.</summary>
     public Reporter? ReporterOf(string? contentType) => contentType switch
@@ -290,7 +287,7 @@ public sealed class ReportListGetter
         if (runner == null || !runner.IsAlive) return;
         runner.StartTask(new ReqGetReportList().Post<ResGetReportList>(res =>
         {
-            ReportList.manager.item.AddServerSideBlockList(res.list);
+            ReportList.Of(runner.Engine).item.AddServerSideBlockList(res.list);
             callback?.Invoke();
         }, error => failed?.Invoke(error)));
     }

@@ -70,6 +70,6 @@ public class ResRegisterCustomizeItem : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        newItem = ItemSetData.WithCounts(node["customize_itemset"]);
+        newItem = ItemSetData.WithCounts(node["customize_itemset"], CategoryManager.Of(State));
     }
 }

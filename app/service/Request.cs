@@ -257,6 +257,18 @@ public class Response
     /// <summary>What the reply said about the app's balances and sales; applied by <see cref="Replies.Apply"/>.</summary>
     public StateChange change;
 
+    Shell.AppState? state;
+
+    /// <summary>
+    /// The app the reply is read for, handed in before the reading (<see cref="Replies.Read"/>): a record that
+    /// checks the app's tables while it reads (the category tree, the reported content) throws without it.
+    /// </summary>
+    public Shell.AppState State
+    {
+        get => state ?? throw new InvalidOperationException($"{GetType().Name} was read with no app state: read it through Replies.Read");
+        set => state = value;
+    }
+
     /// <summary>
     /// Puts what the record read into the running app's tables; <see cref="Replies.Apply"/> calls it after the
     /// reading, before the caller's success callback. Most records have nothing to put.

@@ -84,7 +84,7 @@ public sealed class DialogFlag : CommentSheet
             SetClose();
             DialogReportMenu.Show(res.list, (no, message) =>
             {
-                ReportList.manager.Add(target, no, message);
+                ReportList.Of(Engine).Add(target, no, message);
                 then?.Invoke();
             });
         }, error =>

@@ -100,8 +100,8 @@ public abstract class TimelineCellView : CellView
         if (timeline != null) ChangeLikeEvent?.Invoke(timeline, isOn);
     }
 
-    static bool IsHidden(TimelineData entry) =>
-        BlockList.manager.IsBlocked(entry.userId) || ReportList.manager.IsReported(entry);
+    bool IsHidden(TimelineData entry) =>
+        BlockList.manager.IsBlocked(entry.userId) || ReportList.Of(Engine).IsReported(entry);
 
     /// <summary>Loads a picture; <paramref name="fit"/> sizes it once it is in.</summary>
     protected static void Load(WebImage? view, string? path, Action<WebImage>? fit)

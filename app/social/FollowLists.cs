@@ -121,7 +121,9 @@ public sealed class RecommendUserGetter
 /// <summary>A holder of visitor pages for the running app; no screen reads it.</summary>
 public sealed class VisitorManager
 {
-    public static VisitorManager manager => AppState.Current.Part(static () => new VisitorManager());
+    public static VisitorManager Of(Engine.Engine engine) => Of(engine.GetSystem<AppState>());
+
+    public static VisitorManager Of(AppState state) => state.Part(static () => new VisitorManager());
 
     public int page = -1;
     public readonly List<VisitorData> visitors = new();

@@ -45,7 +45,7 @@ public sealed class PostCategory : Component
         {
             _category = value;
             var label = text ?? GameObject.GetComponent<Label>();
-            if (label != null) label.Text = PostCategoryManager.manager.GetCategoryString(value);
+            if (label != null) label.Text = PostCategoryManager.Of(Engine).GetCategoryString(value);
         }
     }
 
@@ -205,14 +205,14 @@ public sealed partial class PostCellView : CellView
         type1_comment.Text = Count(post.commentCount);
         type1_writer.Text = post.writer.nickname ?? "";
         type1_date.Text = DateUtil.ToAgoString(post.createAt);
-        type1_category.Text = PostCategoryManager.manager.GetCategoryString(post.category);
+        type1_category.Text = PostCategoryManager.Of(Engine).GetCategoryString(post.category);
     }
 
     /// <summary>Thousands separated by the device's number format.</summary>
     public static string Count(int n) => string.Format(CultureInfo.CurrentCulture, "{0:#,0}", n);
 
-    static bool IsHidden(PostData post) =>
-        BlockList.manager.IsBlocked(post.userId) || ReportList.manager.post.IsReported(post.contentId);
+    bool IsHidden(PostData post) =>
+        BlockList.manager.IsBlocked(post.userId) || ReportList.Of(Engine).post.IsReported(post.contentId);
 
     public void OnClickLike() { if (data != null) OnLike?.Invoke(data); }
     public void OnClickComment() { if (data != null) OnComment?.Invoke(data); }

@@ -61,7 +61,7 @@ public class ResGetAllItemsetList : ResPage
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        list.AddRange(node["itemset_list"].Capped(count, ItemSetData.WithCounts));
+        list.AddRange(node["itemset_list"].Capped(count, n => ItemSetData.WithCounts(n, CategoryManager.Of(State))));
     }
 }
 

@@ -103,8 +103,8 @@ public static class AvatarBench
     internal static (ModelLayer Layers, ModelBody Body, WearingList Wearing, ItemSetData Dress) Kit()
     {
         NetworkManager.Of(Lumvex.Engine.Engine.Current).SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
-        CategoryManager.Reset();
-        var cats = CategoryManager.manager;
+        Lumvex.Engine.Engine.Current.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<CategoryManager>();
+        var cats = CategoryManager.Of(Lumvex.Engine.Engine.Current);
         cats.Add(new CategoryData(1, "avatar"));
         cats.Add(new CategoryData(5, "room") { isRoom = 1 });
         foreach (var row in Table) cats.AddSubCategory(new SubCategoryData { categoryId = row.Type == 0 ? 5 : 1, no = row.No });

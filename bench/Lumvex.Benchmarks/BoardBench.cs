@@ -25,7 +25,7 @@ public static class BoardBench
         using var host = Scenes.Host();
         AppSettings.Store = new MemoryPrefs();
         BlockList.Reset();
-        ReportList.Reset();
+        host.Engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
         var canvas = Ui.Canvas();
         var templates = new GameObject("Templates", canvas.GameObject);
         templates.SetActive(false);

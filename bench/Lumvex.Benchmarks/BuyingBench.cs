@@ -75,7 +75,7 @@ public static class BuyingBench
         World.app.user.mid = "me";
         World.app.acorn = 10000;
         BlockList.Reset();
-        ReportList.Reset();
+        host.Engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
         var engine = host.Engine;
         ShellTemplates.Register(engine);
         AvatarTemplates.Register(engine);
@@ -160,11 +160,11 @@ public static class BuyingBench
     {
         var layer = new ModelLayer();
         var order = 0;
-        foreach (var category in Subs.Select(s => s / 100).Distinct()) CategoryManager.manager.Add(new CategoryData(category, "c" + category));
+        foreach (var category in Subs.Select(s => s / 100).Distinct()) CategoryManager.Of(Lumvex.Engine.Engine.Current).Add(new CategoryData(category, "c" + category));
         foreach (var sub in Subs.Distinct())
         {
             var category = sub / 100;
-            CategoryManager.manager.AddSubCategory(new SubCategoryData { no = sub, categoryId = category });
+            CategoryManager.Of(Lumvex.Engine.Engine.Current).AddSubCategory(new SubCategoryData { no = sub, categoryId = category });
             layer.Add(new LayerData(JsonValue.Parse("{\"layer\":" + sub + ",\"type\":" + (category == 5 ? 0 : 1) + ",\"name\":\"l" + sub + "\",\"order\":" + order++ + "}")));
         }
         layer.Sort();

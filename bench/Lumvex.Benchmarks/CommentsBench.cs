@@ -24,7 +24,7 @@ public static class CommentsBench
         using var host = Scenes.Host();
         AppSettings.Store = new MemoryPrefs();
         BlockList.Reset();
-        ReportList.Reset();
+        host.Engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
         var canvas = Ui.Canvas();
         var panel = CommentPanel.Build(canvas.GameObject);
         var list = panel.commentScrollerController!;

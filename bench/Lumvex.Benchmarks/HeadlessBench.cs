@@ -39,7 +39,7 @@ public static class HeadlessBench
         Lumvex.App.App.account = new Account(AppSettings.Store);
         Lumvex.App.App.account.SaveToken("me", "token");
         BlockList.Reset();
-        ReportList.Reset();
+        host.Engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
         return host;
     }
 

@@ -73,8 +73,8 @@ public static class HomeBench
 
     static Model AvatarModel()
     {
-        CategoryManager.Reset();
-        var cats = CategoryManager.manager;
+        Lumvex.Engine.Engine.Current.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<CategoryManager>();
+        var cats = CategoryManager.Of(Lumvex.Engine.Engine.Current);
         cats.Add(new CategoryData(1, "avatar"));
         cats.Add(new CategoryData(5, "room") { isRoom = 1 });
         (int No, int Order, int Type)[] table = [(501, 0, 0), (102, 10, 1), (10003, 20, 1), (10002, 30, 1), (302, 40, 1), (301, 50, 1), (10001, 70, 1), (202, 85, 1), (101, 100, 1)];

@@ -60,8 +60,8 @@ public static class InboxBench
         var unwrap = new List<double>();
         for (var round = 0; round < 5; round++)
         {
-            DeliveredItemManager.manager.Clear();
-            DeliveredItemManager.manager.items.Add(new DeliveredItemSetData { modelId = 10001, saleId = round + 1, name = "Gift " + round, studioName = "Studio" });
+            DeliveredItemManager.Of(engine).Clear();
+            DeliveredItemManager.Of(engine).items.Add(new DeliveredItemSetData { modelId = 10001, saleId = round + 1, name = "Gift " + round, studioName = "Studio" });
             var dlg = DialogOpenItem.Show(10001, null);
             for (var i = 0; i < 30; i++) engine.Step(1 / 60f);
             dlg.state1!.SetActive(false);

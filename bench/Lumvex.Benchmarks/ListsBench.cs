@@ -81,9 +81,9 @@ public static class ListsBench
 
         AppSettings.Store = new MemoryPrefs();
         BlockList.Reset();
-        ReportList.Reset();
+        host.Engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
         BlockList.manager.AddServerSideBlockList(Enumerable.Range(0, 1000).Select(i => "blocked-" + i));
-        for (var i = 0; i < 100; i++) ReportList.manager.post.AddServerSideBlockList([i * 7]);
+        for (var i = 0; i < 100; i++) ReportList.Of(host.Engine).post.AddServerSideBlockList([i * 7]);
         var list = Enumerable.Range(0, 1000).Select(i => new PostData
         {
             contentId = i,
@@ -94,7 +94,7 @@ public static class ListsBench
         for (var i = 0; i < 2000; i++)
         {
             sw.Restart();
-            kept = ReportList.manager.post.FilterContent(BlockList.manager.FilterContent(list)).Count;
+            kept = ReportList.Of(host.Engine).post.FilterContent(BlockList.manager.FilterContent(list)).Count;
             filters.Add(sw.Elapsed.TotalMilliseconds);
         }
 

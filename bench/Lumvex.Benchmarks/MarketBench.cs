@@ -118,8 +118,8 @@ public static class MarketBench
         Lumvex.App.App.account.SaveToken(mid, token);
         World.app.user.mid = mid;
         BlockList.Reset();
-        ReportList.Reset();
-        Lumvex.App.Service.Api.Items.CategoryManager.Reset();
+        engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
+        engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<Lumvex.App.Service.Api.Items.CategoryManager>();
         WebImageCache.Of(d.Engine).Folder = cache;
         NetworkManager.Of(engine).SetUrl(service.BaseUrl, service.ImageServerUrl);
         NetworkManager.Of(engine).Http = new HttpService();

@@ -27,7 +27,7 @@ public static class ModelsBench
         {
             LayerManager.Of(host.Engine).Add(id, layers);
             BodyManager.Of(host.Engine).Add(id, body);
-            NewItemManager.manager.dicItems[id] = new();
+            NewItemManager.Of(host.Engine).dicItems[id] = new();
             var m = new Model("1", new ModelData { modelId = id, name = "m" + id }) { wearingList = wearing.Clone() };
             ModelList.Of(host.Engine).models.Add(m);
             return m;

@@ -50,7 +50,7 @@ public static class SellingBench
         Lumvex.App.App.account.SaveToken(mid, token);
         World.app.user.mid = mid;
         BlockList.Reset();
-        ReportList.Reset();
+        d.Engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
         var engine = d.Engine;
         Lumvex.App.Kit.Look.UseInEngine();
         ShellTemplates.Register(engine);
@@ -58,7 +58,7 @@ public static class SellingBench
         SellingTemplates.Register(engine);
         if (!Ask(d, new ReqGetCategory().Post<ResGetCategory>(_ => { }, _ => { }))) return Fail("the categories never came");
 
-        var records = Repeat(Market(host.BaseUrl, mid, token), Records);
+        var records = Repeat(Market(host.BaseUrl, mid, token), Records, CategoryManager.Of(engine));
         if (records.Count == 0) return Fail("the market listed nothing");
 
         // The list as the studio and the market build it: rows of two, the placeholder first.
@@ -126,14 +126,14 @@ public static class SellingBench
     }
 
     /// <summary>The market's records again and again, each copy with an id of its own, as a long list would hold them.</summary>
-    static List<SalesItemData> Repeat(List<JsonObject> market, int n)
+    static List<SalesItemData> Repeat(List<JsonObject> market, int n, CategoryManager categories)
     {
         var list = new List<SalesItemData>(n);
         for (var i = 0; i < n && market.Count > 0; i++)
         {
             var copy = (JsonObject)market[i % market.Count].DeepClone();
             copy["itemset_id"] = 8_000_000 + i;
-            list.Add(new SalesItemData(Lumvex.Engine.Json.JsonValue.Parse(copy.ToJsonString())));
+            list.Add(new SalesItemData(Lumvex.Engine.Json.JsonValue.Parse(copy.ToJsonString()), categories));
         }
         return list;
     }

@@ -28,7 +28,7 @@ public static class TimelineBench
     {
         AppSettings.Store = new MemoryPrefs();
         BlockList.Reset();
-        ReportList.Reset();
+        host.Engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
         var engine = host.Engine;
         ShellTemplates.Register(engine);
         AvatarTemplates.Register(engine);

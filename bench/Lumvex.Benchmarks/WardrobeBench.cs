@@ -26,8 +26,8 @@ public static class WardrobeBench
         Lumvex.App.App.canvasSize = new Vector2(750, 1334);
         ShellTemplates.Register(host.Engine);
         WardrobeTemplates.Register(host.Engine);
-        CategoryManager.Reset();
-        var cats = CategoryManager.manager;
+        host.Engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<CategoryManager>();
+        var cats = CategoryManager.Of(host.Engine);
         cats.Add(new CategoryData(3, "clothes"));
         cats.Add(new CategoryData(4, "accessory"));
         cats.Add(new CategoryData(5, "room") { isRoom = 1 });

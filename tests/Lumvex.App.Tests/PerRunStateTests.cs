@@ -62,26 +62,26 @@ public sealed class PerRunStateTests
         Snapshot.PlacesOf(host.Engine).Folder = snaps;
         ShareSheet.Of(host.Engine).SharedFolder = shared;
         MyRoomActivity.HomeReturnOf(host.Engine).ClickHome = true;
-        NewItemManager.manager.dicItems[10001] = [];
-        VisitorManager.manager.page = 2;
-        VisitorManager.manager.visitors.Add(new VisitorData { mid = "m-1" });
+        NewItemManager.Of(host.Engine).dicItems[10001] = [];
+        VisitorManager.Of(host.Engine).page = 2;
+        VisitorManager.Of(host.Engine).visitors.Add(new VisitorData { mid = "m-1" });
         Func<string, CancellationToken, Task<(int, string, string?, string?)>> pages = (_, _) => Task.FromResult((200, "", (string?)null, (string?)null));
         WebPageView.Fetch = pages;
 
         var other = OnAnotherApp(engine => (ShellDemo.VariantOf(engine), ItemsDemo.CreatorOf(engine), ItemsDemo.OpenAtStartOf(engine), Floor.ClockOf(engine).Now() == 5,
             PointActivity.ClockOf(engine).Now() == April10, Snapshot.PlacesOf(engine).Folder == snaps, ShareSheet.Of(engine).SharedFolder == shared, MyRoomActivity.HomeReturnOf(engine).ClickHome,
-            NewItemManager.manager.dicItems.Count, VisitorManager.manager.page, VisitorManager.manager.visitors.Count));
+            NewItemManager.Of(host.Engine).dicItems.Count, VisitorManager.Of(host.Engine).page, VisitorManager.Of(host.Engine).visitors.Count));
 
         Assert.Equal(("sheet", "sample-05", 0, false, false, false, false, false, 0, -1, 0), other);
         // The first app keeps what it was given.
         Assert.Equal(("ok", "self", 42, 5L, April10, "/tmp/first/snaps", "/tmp/first/shared", true, 1, 2, 1),
             (ShellDemo.VariantOf(host.Engine), ItemsDemo.CreatorOf(host.Engine), ItemsDemo.OpenAtStartOf(host.Engine), Floor.ClockOf(host.Engine).Now(),
                 PointActivity.ClockOf(host.Engine).Now(), Snapshot.PlacesOf(host.Engine).Folder(), ShareSheet.Of(host.Engine).SharedFolder(),
-                MyRoomActivity.HomeReturnOf(host.Engine).ClickHome, NewItemManager.manager.dicItems.Count, VisitorManager.manager.page,
-                VisitorManager.manager.visitors.Count));
+                MyRoomActivity.HomeReturnOf(host.Engine).ClickHome, NewItemManager.Of(host.Engine).dicItems.Count, VisitorManager.Of(host.Engine).page,
+                VisitorManager.Of(host.Engine).visitors.Count));
         // Clearing starts the holder again before its first page.
-        VisitorManager.manager.Clear();
-        Assert.Equal((-1, 0), (VisitorManager.manager.page, VisitorManager.manager.visitors.Count));
+        VisitorManager.Of(host.Engine).Clear();
+        Assert.Equal((-1, 0), (VisitorManager.Of(host.Engine).page, VisitorManager.Of(host.Engine).visitors.Count));
         // The web view's page fetcher, which a test swaps, likewise.
         Assert.False(OnAnotherApp(_ => WebPageView.Fetch == pages));
         Assert.Same(pages, WebPageView.Fetch);

@@ -102,7 +102,9 @@ public sealed class NewItemManager
     NewItemManager() { }
 
     /// <summary>The running app's one.</summary>
-    public static NewItemManager manager => AppState.Current.Part(static () => new NewItemManager());
+    public static NewItemManager Of(Engine.Engine engine) => Of(engine.GetSystem<AppState>());
+
+    public static NewItemManager Of(AppState state) => state.Part(static () => new NewItemManager());
 
     public void CheckNewItemList(Component? runner, int modelId, Action<int>? callback)
     {

@@ -264,10 +264,10 @@ public sealed partial class MyModelActivity : Activity
         }, false));
         leftArrow.SetActive(current > 0);
         rightArrow.SetActive(!addMode && current < list.models.Count);
-        if (DeliveredItemManager.manager.GetItemCount(model.modelId) > 0)
+        if (DeliveredItemManager.Of(Engine).GetItemCount(model.modelId) > 0)
             (DeliveredItemsDoor.Of(Engine).Show ?? throw new InvalidOperationException("no delivered items registered"))(model.modelId, GoInventory);
         var id = model.modelId;
-        NewItemManager.manager.CheckNewItemList(this, id, count =>
+        NewItemManager.Of(Engine).CheckNewItemList(this, id, count =>
         {
             if (IsAlive && currentModel?.modelId == id) newItem.SetActive(count > 0);
         });
@@ -405,7 +405,7 @@ public sealed partial class MyModelActivity : Activity
         }
         closet.SetActive(true);
         leftArrow.SetActive(current > 0);
-        if (currentModel != null) newItem.SetActive(NewItemManager.manager.GetNewItems(currentModel.modelId).Count > 0);
+        if (currentModel != null) newItem.SetActive(NewItemManager.Of(Engine).GetNewItems(currentModel.modelId).Count > 0);
     }
 
     // ---- skin colour ----
@@ -555,12 +555,12 @@ public sealed partial class MyModelActivity : Activity
         var model = currentModel;
         if (model == null) return;
         var id = model.modelId;
-        var waiting = NewItemManager.manager.GetNewItems(id);
+        var waiting = NewItemManager.Of(Engine).GetNewItems(id);
         if (waiting.Count == 0) return;
         DialogNewItemList.Show(id, waiting, () =>
             new NewItemListReceiver { runner = this, modelId = id }.Call(_ =>
             {
-                NewItemManager.manager.ClearNewItems(id);
+                NewItemManager.Of(Engine).ClearNewItems(id);
                 if (!IsAlive) return;
                 newItem.SetActive(false);
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "my models: new items of {0} received", id));

@@ -34,7 +34,7 @@ public class CategoryTabs : Component
     public void Build(int startCategory)
     {
         CategoryTab? start = null;
-        foreach (var data in CategoryManager.manager.GetCategories("inventory"))
+        foreach (var data in CategoryManager.Of(Engine).GetCategories("inventory"))
         {
             if (data.display == 0) continue;
             var go = GameObject.Instantiate(tabSample.GameObject, content);
@@ -45,7 +45,7 @@ public class CategoryTabs : Component
             go.Rect.LocalScale = System.Numerics.Vector3.One;
             go.SetActive(true);
             tab.ReloadSubMenu();
-            FitRing(tab, CategoryManager.manager.GetSubCategories(data.id).Length);
+            FitRing(tab, CategoryManager.Of(Engine).GetSubCategories(data.id).Length);
             tab.OnSelect += OnSelectTab;
             tabs.Add(tab);
             if (data.id == startCategory) start = tab;
@@ -157,7 +157,7 @@ public class SubCategoryGroup : Component
 
     public void Reload(int categoryId)
     {
-        foreach (var sub in CategoryManager.manager.GetSubCategories(categoryId))
+        foreach (var sub in CategoryManager.Of(Engine).GetSubCategories(categoryId))
         {
             var go = GameObject.Instantiate(menuSample.GameObject, content);
             go.Name = sub.no.ToString(CultureInfo.InvariantCulture);
@@ -227,7 +227,7 @@ public class SubCategoryTabs : Component
     {
         Clear();
         SubCategoryTab? first = null;
-        foreach (var sub in CategoryManager.manager.GetSubCategories(categoryId))
+        foreach (var sub in CategoryManager.Of(Engine).GetSubCategories(categoryId))
         {
             var go = GameObject.Instantiate(tabSample.GameObject, content);
             go.Name = sub.no.ToString(CultureInfo.InvariantCulture);

@@ -74,7 +74,7 @@ public partial class InventoryActivity
         WhenReady(() =>
         {
             IInventoryCommand? off = !wearingList.Contains(item.setId) ? null
-                : CategoryManager.IsRoomItem(item) ? (room == null ? null : new RoomItemTakeOff(wearingList, room, item))
+                : CategoryManager.Of(Engine).IsRoomItem(item) ? (room == null ? null : new RoomItemTakeOff(wearingList, room, item))
                 : avatar == null ? null : new AvatarItemTakeOff(wearingList, avatar, item);
             if (off != null)
             {

@@ -99,13 +99,13 @@ public partial class InventoryActivity : Activity, IItemSelector
         if (sub != null)
         {
             categoryTabs.Build(sub.categoryId);
-            categoryData = CategoryManager.manager.GetCategoryData(sub.categoryId);
+            categoryData = CategoryManager.Of(Engine).GetCategoryData(sub.categoryId);
             OnChangeSubCategory(sub);
         }
         else
         {
             categoryTabs.Build(Category.Clothes);
-            OnChangeMainCategory(CategoryManager.manager.GetCategoryData(Category.Clothes) ?? new CategoryData(Category.Clothes, "category.clothes"));
+            OnChangeMainCategory(CategoryManager.Of(Engine).GetCategoryData(Category.Clothes) ?? new CategoryData(Category.Clothes, "category.clothes"));
         }
         // The sub-category menus exist once the tabs are built.
         foreach (var group in GameObject.GetComponentsInChildren<SubCategoryGroup>())
@@ -289,7 +289,7 @@ public partial class InventoryActivity : Activity, IItemSelector
     {
         var worn = wearingList.Contains(data.setId);
         var same = wearingList.FindWithSubCategory(data.subCategory?.no ?? int.MinValue);
-        if (CategoryManager.IsRoomItem(data))
+        if (CategoryManager.Of(Engine).IsRoomItem(data))
         {
             if (room == null) return null;
             return worn ? new RoomItemTakeOff(wearingList, room, data) : new RoomItemExchange(wearingList, room, same, data);

@@ -48,9 +48,9 @@ public static class PartsPage
     }
 
     /// <summary>Puts the sample category and its sub-categories in the app's table, once.</summary>
-    static void SampleCategories()
+    static void SampleCategories(GameObject page)
     {
-        var table = CategoryManager.manager;
+        var table = CategoryManager.Of(page.Engine);
         if (table.GetCategoryData(SampleCategory) != null) return;
         table.Add(new CategoryData(SampleCategory, "category.clothes"));
         var no = 301;
@@ -64,7 +64,7 @@ public static class PartsPage
         var tabs = SubCategoryTabs.BuildStrip(card, "Sub Tabs", Look.ContentWidth - 2 * Look.Inset);
         GalleryScene.At(tabs.GameObject, Look.Inset, CardTop, Look.ContentWidth - 2 * Look.Inset, SubCategoryTabs.TabHeight);
         tabs.onChagneCategory += sub => Log.Info("gallery: sub-category " + sub.no);
-        SampleCategories();
+        SampleCategories(page);
         card.AddComponent<PartsTabsFill>(f => f.tabs = tabs);
     }
 

@@ -103,7 +103,7 @@ public class ResGetCommentList : ResPage
         // One walk: an array's items looked up by position cost a scan each.
         foreach (var item in array.Items.Take(count)) list.Add(new CommentData(item));
         list = BlockList.manager.FilterContent(list);
-        list = ReportList.manager.comment.FilterContent(contentType, list);
+        list = ReportList.Of(State).comment.FilterContent(contentType, list);
     }
 }
 

@@ -47,7 +47,9 @@ public sealed class EmojiManager
 
     public readonly List<EmojiSet> list = new();
 
-    public static EmojiManager manager => AppState.Current.Part(static () => new EmojiManager());
+    public static EmojiManager Of(Engine.Engine engine) => Of(engine.GetSystem<AppState>());
+
+    public static EmojiManager Of(AppState state) => state.Part(static () => new EmojiManager());
 
     public void Clear() => list.Clear();
 }

@@ -38,7 +38,9 @@ public class GiftData
 public sealed class GiftManager
 {
 
-    public static GiftManager manager => AppState.Current.Part(static () => new GiftManager());
+    public static GiftManager Of(Engine.Engine engine) => Of(engine.GetSystem<AppState>());
+
+    public static GiftManager Of(AppState state) => state.Part(static () => new GiftManager());
 
     public readonly List<GiftData> gifts = new();
 

@@ -56,7 +56,7 @@ public class ResGetPostCategory : Response
         maxCategory = node["category_range"].AsInt;
     }
 
-    protected internal override void Apply(Shell.AppState state) => PostCategoryManager.manager.maxCategory = maxCategory;
+    protected internal override void Apply(Shell.AppState state) => PostCategoryManager.Of(state).maxCategory = maxCategory;
 }
 
 public class ReqGetEmoji : RequestAfterLogin
@@ -77,7 +77,7 @@ public class ResGetEmoji : Response
 
     protected internal override void Apply(Shell.AppState state)
     {
-        var manager = EmojiManager.manager;
+        var manager = EmojiManager.Of(state);
         manager.Clear();
         manager.list.AddRange(sets);
     }
@@ -115,7 +115,7 @@ public class ResPostPage : ResPage
         // One walk: an array's items looked up by position cost a scan each.
         foreach (var item in array.Items.Take(count)) list.Add(new PostData(item));
         list = BlockList.manager.FilterContent(list);
-        list = ReportList.manager.post.FilterContent(list);
+        list = ReportList.Of(State).post.FilterContent(list);
     }
 }
 

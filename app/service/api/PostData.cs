@@ -53,7 +53,9 @@ public sealed class PostCategoryManager
 
     public int maxCategory;
 
-    public static PostCategoryManager manager => AppState.Current.Part(static () => new PostCategoryManager());
+    public static PostCategoryManager Of(Engine.Engine engine) => Of(engine.GetSystem<AppState>());
+
+    public static PostCategoryManager Of(AppState state) => state.Part(static () => new PostCategoryManager());
 
     public string GetCategoryString(int i) =>
         i >= maxCategory

@@ -318,7 +318,7 @@ public class ResGetGift : Response
         foreach (var item in node["gift_info_list"].Items) read.Add(new GiftData(item));
     }
 
-    protected internal override void Apply(Shell.AppState state) => GiftManager.manager.gifts.AddRange(read);
+    protected internal override void Apply(Shell.AppState state) => GiftManager.Of(state).gifts.AddRange(read);
 }
 
 public class ReqDeleteAccount : RequestAfterLogin

@@ -152,7 +152,7 @@ public class ResGetWorldInfo : Response
         subCategories = node["item_subcategory"].Items.Select(n => new SubCategoryData(n)).ToList();
     }
 
-    protected internal override void Apply(Shell.AppState state) => CategoryManager.manager.AddAll(categories, subCategories);
+    protected internal override void Apply(Shell.AppState state) => CategoryManager.Of(state).AddAll(categories, subCategories);
 }
 
 public class ReqJoinWorld : RequestAfterLogin

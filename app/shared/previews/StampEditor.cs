@@ -31,7 +31,7 @@ public sealed class StampEditor : Component
     [NonCloned] public EmojiCondition? emojiCondition;
     [NonCloned] bool opened;
 
-    List<EmojiSet> sets => EmojiManager.manager.list;
+    List<EmojiSet> sets => EmojiManager.Of(Engine).list;
 
     GameObject? stamp => avatar?.GetEmoji();
 

@@ -81,7 +81,7 @@ public sealed partial class PostActivity : Activity
 
     void ShowLabels()
     {
-        category.Text = PostCategoryManager.manager.GetCategoryString(currentCategory);
+        category.Text = PostCategoryManager.Of(Engine).GetCategoryString(currentCategory);
         scope.Text = PostScopeLabels.Board((int)currentScope);
     }
 

@@ -69,7 +69,7 @@ public sealed class PostHandlers
             Loader.Off();
             DialogReportMenu.Show(res.list, (no, message) =>
             {
-                ReportList.manager.Add(post, no, message);
+                ReportList.Of(runner.Engine).Add(post, no, message);
                 if (list.IsAlive) list.Refresh();
             });
         }, Failed));

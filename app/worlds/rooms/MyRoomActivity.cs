@@ -186,7 +186,7 @@ public sealed partial class MyRoomActivity : RoomActivity
         StartTask(new ReqGetDeliveredItemset { modelId = 0, page = 0, count = AllDelivered }.Post<ResGetDeliveredItemset>(_ =>
         {
             VeilOff();
-            Settle(DeliveredSlot, DeliveredItemManager.manager.items.Count > 0 ? Dialogs.DeliveredItems : null);
+            Settle(DeliveredSlot, DeliveredItemManager.Of(Engine).items.Count > 0 ? Dialogs.DeliveredItems : null);
         }, error =>
         {
             Settle(DeliveredSlot, null);

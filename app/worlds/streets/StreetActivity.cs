@@ -51,7 +51,7 @@ public sealed class StreetActivity : Activity
         street.Clear();
         streetList.Clear();
         street.showRank = filter == Hot;
-        StudioManager.manager.Clear();
+        StudioManager.Of(Engine).Clear();
         errorView.SetActive(false);
     }
 
@@ -83,7 +83,7 @@ public sealed class StreetActivity : Activity
 
     public void GetStudioList(Action<int, List<StudioWithUserData>> callback, Action? failed = null)
     {
-        var manager = StudioManager.manager;
+        var manager = StudioManager.Of(Engine);
         loading = true;
         Loader.On();
         var req = new ReqGetStudioList { page = manager.page + 1, count = StudioManager.CountPerPage, type = filter };
@@ -130,7 +130,7 @@ public sealed class StreetActivity : Activity
     {
         tooltipNext.SetClose();
         if (loading) return;
-        var manager = StudioManager.manager;
+        var manager = StudioManager.Of(Engine);
         if (streetNo >= streetList.Count && !manager.isLast)
         {
             GetStudioList((page, entries) =>

@@ -132,7 +132,9 @@ public sealed class StudioManager
     public int count;
     public readonly List<StudioWithUserData> list = new();
 
-    public static StudioManager manager => AppState.Current.Part(static () => new StudioManager());
+    public static StudioManager Of(Engine.Engine engine) => Of(engine.GetSystem<AppState>());
+
+    public static StudioManager Of(AppState state) => state.Part(static () => new StudioManager());
 
     public bool isLast => count < CountPerPage;
 

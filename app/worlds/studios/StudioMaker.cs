@@ -179,7 +179,7 @@ public abstract class StudioWizard : Dialog
             busy = false;
             Registered(res.studioData);
             currentContent = _currentContent + 1;
-            StudioStage.manager.SetStudio(res.studioData);
+            StudioStage.Of(Engine).SetStudio(res.studioData);
         }, error =>
         {
             Loader.Off();

@@ -52,13 +52,10 @@ public sealed class StudioStage : Component
     [NonCloned] TaskHandle? running;
 
     /// <summary>The stage; made from its template on first use in this engine.</summary>
-    public static StudioStage manager
+    public static StudioStage Of(Engine.Engine engine)
     {
-        get
-        {
-            var state = AppState.Current;
-            return state.Held<StudioStage>() ?? state.Hold(Make.From<StudioStage>(TemplatePath));
-        }
+        var state = engine.GetSystem<AppState>();
+        return state.Held<StudioStage>() ?? state.Hold(engine.Templates.Instantiate<StudioStage>(TemplatePath));
     }
 
     /// <summary>Set when a picture could not be read or sent (logged too); for tests.</summary>

@@ -20,7 +20,7 @@ public class AvatarUITests : IDisposable
     public AvatarUITests()
     {
         // After the harness, which forgets the category tree.
-        kit = new RenderKit(pictures: false);
+        kit = new RenderKit(p.Host.Engine, pictures: false);
         EmojiArt.Register();
     }
 

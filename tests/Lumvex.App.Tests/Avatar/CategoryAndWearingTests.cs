@@ -12,10 +12,10 @@ public class CategoryAndWearingTests : IDisposable
 
     public void Dispose() => h.Dispose();
 
-    static CategoryManager Tree => CategoryManager.manager;
+    CategoryManager Tree => CategoryManager.Of(h.Host.Engine);
 
     /// <summary>Categories 6, 3, 5 (5 a room), with 601; 301, 302; 501, 502 and 777 in both 3 and 5.</summary>
-    static void Fill()
+    void Fill()
     {
         Tree.Add(new CategoryData(JsonValue.Parse("{\"category\":6,\"name\":\"Special\",\"icon\":\"icn_6\",\"minimum_price\":30,\"display_in_inventory\":1}")));
         Tree.Add(new CategoryData(JsonValue.Parse("{\"category\":3,\"name\":\"Clothes\",\"icon\":\"icn_3\",\"market_icon\":\"m_3\",\"display_in_inventory\":0}")));
@@ -48,7 +48,7 @@ public class CategoryAndWearingTests : IDisposable
         Fill();
         Assert.Equal((room, avatar), (Tree.IsRoomCategory(no), Tree.IsAvatarCategory(no)));
         var set = new ItemSetData { subCategory = Tree.GetSubCategory(no) };
-        Assert.Equal((room, avatar), (CategoryManager.IsRoomItem(set), CategoryManager.IsAvatarItem(set)));
+        Assert.Equal((room, avatar), (Tree.IsRoomItem(set), Tree.IsAvatarItem(set)));
     }
 
     [Fact]
@@ -100,17 +100,17 @@ public class CategoryAndWearingTests : IDisposable
         Assert.True(list.Contains(1));
 
         // The set outside the tree is in neither part and is logged, not fatal.
-        Assert.Equal([4, 1], list.GetAvatarItems().Select(s => s.setId));
-        Assert.Equal([2, 3], list.GetRoomItems().Select(s => s.setId));
+        Assert.Equal([4, 1], list.GetAvatarItems(Tree).Select(s => s.setId));
+        Assert.Equal([2, 3], list.GetRoomItems(Tree).Select(s => s.setId));
         Assert.Contains(h.Logs, l => l.Message.Contains("item set 5"));
         // With two room sets worn the background answers.
-        Assert.Equal(3, list.GetFirstRoomItem()!.setId);
-        Assert.Null(new WearingList([Set(1, 301)]).GetFirstRoomItem());
-        Assert.Equal(2, new WearingList([Set(1, 301), Set(2, 502)]).GetFirstRoomItem()!.setId);
+        Assert.Equal(3, list.GetFirstRoomItem(Tree)!.setId);
+        Assert.Null(new WearingList([Set(1, 301)]).GetFirstRoomItem(Tree));
+        Assert.Equal(2, new WearingList([Set(1, 301), Set(2, 502)]).GetFirstRoomItem(Tree)!.setId);
 
         Assert.Equal([3], list.FindWithSubCategory(501).Select(s => s.setId));
-        Assert.Null(list.FindItem(501));
-        Assert.Equal(4, list.FindItem(302)!.setId);
+        Assert.Null(list.FindItem(501, Tree));
+        Assert.Equal(4, list.FindItem(302, Tree)!.setId);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public class DressingPictureTests : IClassFixture<LocalServiceFixture>, IDisposa
     {
         p = new PictureRig(service);
         // After the harness, which forgets the category tree.
-        kit = new RenderKit();
+        kit = new RenderKit(p.Host.Engine);
     }
 
     public void Dispose()

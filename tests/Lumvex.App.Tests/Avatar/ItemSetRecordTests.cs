@@ -16,7 +16,7 @@ public class ItemSetRecordTests : IDisposable
 
     public void Dispose() => h.Dispose();
 
-    static ItemSetData Read(string json) => new(JsonValue.Parse(json));
+    ItemSetData Read(string json) => new(JsonValue.Parse(json), CategoryManager.Of(h.Host.Engine));
 
     // One row per default: the element, then rarity, wish, maker and the number of pictures it reads as.
     public static TheoryData<string, string?, int, string?, int> Defaults() => new()
@@ -56,8 +56,8 @@ public class ItemSetRecordTests : IDisposable
     [Fact]
     public void A_set_reads_every_key_and_its_pictures_in_order_at_half_size_for_1x()
     {
-        CategoryManager.manager.Add(new CategoryData(3, "clothes"));
-        CategoryManager.manager.AddSubCategory(new SubCategoryData { categoryId = 3, no = 301 });
+        CategoryManager.Of(h.Host.Engine).Add(new CategoryData(3, "clothes"));
+        CategoryManager.Of(h.Host.Engine).AddSubCategory(new SubCategoryData { categoryId = 3, no = 301 });
         var set = Read("""
             {"model_id":10002,"itemset_id":6000123,"name":"Tee","model_color":3,"subcategory":301,
              "thumbnail_path":"itemset/1x/6000123_1x.png","customizer_mid":"u1","gacha_id":4,"is_on_sale":1,

@@ -46,11 +46,13 @@ internal sealed class RenderKit
     };
 
     readonly bool pictures;
+    readonly CategoryManager categories;
 
-    /// <summary>Without pictures every path is empty, so nothing is downloaded.</summary>
-    public RenderKit(bool pictures = true)
+    /// <summary>Without pictures every path is empty, so nothing is downloaded. The categories go into the engine's tree.</summary>
+    public RenderKit(Lumvex.Engine.Engine engine, bool pictures = true)
     {
         this.pictures = pictures;
+        categories = CategoryManager.Of(engine);
         Categories();
         foreach (var row in Table) Layers.Add(new LayerData { no = row.No, name = row.Name, order = row.Order, type = row.Type });
         Layers.Sort();
@@ -67,9 +69,9 @@ internal sealed class RenderKit
 
     public readonly ItemSetData FaceSet, UpperSet, LowerSet;
 
-    static void Categories()
+    void Categories()
     {
-        var m = CategoryManager.manager;
+        var m = categories;
         m.Add(new CategoryData(2, "face parts"));
         m.Add(new CategoryData(3, "clothes"));
         m.Add(new CategoryData(5, "room") { isRoom = 1 });
@@ -83,7 +85,7 @@ internal sealed class RenderKit
     /// <summary>A set whose items are (layer, layer_x, layer_y, width, height) pictures of their layer's colour.</summary>
     public ItemSetData Set(int id, string name, int sub, int color, params (int Layer, float X, float Y, int W, int H)[] pictures)
     {
-        var set = new ItemSetData { contentId = id, name = name, color = color, subCategory = CategoryManager.manager.GetSubCategory(sub) };
+        var set = new ItemSetData { contentId = id, name = name, color = color, subCategory = categories.GetSubCategory(sub) };
         foreach (var p in pictures)
             set.items.Add(new MstItem
             {

@@ -12,7 +12,9 @@ namespace Lumvex.App.Tests.Avatar;
 public class SceneAvatarTests : IDisposable
 {
     readonly ServiceRig h = new();
-    readonly RenderKit kit = new(pictures: false);
+    readonly RenderKit kit;
+
+    public SceneAvatarTests() => kit = new(h.Host.Engine, pictures: false);
 
     public void Dispose() => h.Dispose();
 

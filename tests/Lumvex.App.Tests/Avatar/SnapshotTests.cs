@@ -99,7 +99,7 @@ public class SnapshotTests : IDisposable
         var rig = h.Host.Engine.Templates.Instantiate(Snapshot.TemplatePath).GetComponent<Snapshot>()!;
         foreach (var name in new[] { Snapshot.WholeBody, Snapshot.UpperBody, Snapshot.Face, "keep.png" })
             File.WriteAllBytes(Path.Combine(folder, name), [1]);
-        var kit = new RenderKit();
+        var kit = new RenderKit(h.Host.Engine);
         // No layer table, and the service refuses it.
         h.Server.Reply("{\"code\":1003,\"status\":\"not found\"}");
         var model = new Model("1", 10001) { body = kit.Body, wearingList = kit.Wearing() };
@@ -118,7 +118,7 @@ public class SnapshotTests : IDisposable
     public void A_read_back_that_fails_resets_the_render_target_and_writes_nothing()
     {
         var rig = h.Host.Engine.Templates.Instantiate(Snapshot.TemplatePath).GetComponent<Snapshot>()!;
-        var kit = new RenderKit();
+        var kit = new RenderKit(h.Host.Engine);
         Snapshot.PlacesOf(h.Host.Engine).CanvasSize = () => new Vector2(75, 133);
         var task = rig.MakeSnapshot(kit.Model(kit.Wearing()), null);
         Assert.True(h.Host.StepUntilRealtime(() => !task.IsRunning, Lumvex.TestSupport.Waits.Limit));

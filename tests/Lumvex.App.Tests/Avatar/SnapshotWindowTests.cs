@@ -91,7 +91,7 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
     {
         if (!WindowHost.HasDisplay()) return;
         using var rig = new Rig(service);
-        var kit = new RenderKit();
+        var kit = new RenderKit(rig.Host.Engine);
         // A dress over the upper body (which it covers) and a tee under the dress.
         var tee = kit.Set(60, "tee", 301, 1, (301, 0, 2, 40, 40));
         var dress = kit.Set(61, "dress", 303, 1, (303, 0, 1, 70, 70));
@@ -132,7 +132,7 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
         using var rig = new Rig(service);
         // A short canvas: the upper body frame is 160 pixels tall (0.4 of 400), 80 either side of its centre.
         Snapshot.PlacesOf(rig.Host.Engine).CanvasSize = () => new Vector2(750, 400);
-        var kit = new RenderKit();
+        var kit = new RenderKit(rig.Host.Engine);
         Serve(kit, kit.FaceSet, kit.UpperSet, kit.LowerSet);
 
         rig.Run(rig.Snap.MakeSnapshot(kit.Model(kit.Wearing()), null));
@@ -152,7 +152,7 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
     {
         if (!WindowHost.HasDisplay()) return;
         using var rig = new Rig(service);
-        var kit = new RenderKit();
+        var kit = new RenderKit(rig.Host.Engine);
         var dress = kit.Set(62, "dress", 303, 1, (303, 0, 1, 70, 70));
         dress.ignoreUpper = true;
         Serve(kit, kit.FaceSet, kit.UpperSet, kit.LowerSet, dress);
@@ -174,7 +174,7 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
     {
         if (!WindowHost.HasDisplay()) return;
         using var rig = new Rig(service);
-        var kit = new RenderKit();
+        var kit = new RenderKit(rig.Host.Engine);
         var png = Png.Encode(500, 200, Enumerable.Repeat(new Color32(255, 120, 0, 255), 500 * 200).ToArray());
 
         rig.Run(rig.Snap.MakeThumnail(kit.Model(kit.Wearing()), 6000000, 20009, [new NewItem(301, Vector2.Zero, png)], null));
@@ -190,7 +190,7 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
     {
         if (!WindowHost.HasDisplay()) return;
         using var rig = new Rig(service);
-        var kit = new RenderKit();
+        var kit = new RenderKit(rig.Host.Engine);
         var gallery = Path.Combine(rig.Folder, "gallery");
         var wall = kit.Set(70, "wall", 501, 1, (501, 0, 0, 120, 120));
         Serve(kit, kit.FaceSet, kit.UpperSet, kit.LowerSet, wall);
@@ -227,7 +227,7 @@ public class SnapshotWindowTests : IClassFixture<LocalServiceFixture>
     {
         if (!WindowHost.HasDisplay()) return;
         using var rig = new Rig(service);
-        var kit = new RenderKit();
+        var kit = new RenderKit(rig.Host.Engine);
         var tee = kit.Set(40, "tee", 301, 1, (301, 0, 0, 30, 30));
         var missing = kit.Set(41, "lost", 303, 1, (303, 0, 0, 10, 10));
         Serve(kit, kit.FaceSet, kit.UpperSet, kit.LowerSet, tee);

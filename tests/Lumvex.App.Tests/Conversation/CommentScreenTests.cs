@@ -28,7 +28,7 @@ public sealed class CommentScreenTests : IDisposable
 
     public CommentScreenTests()
     {
-        ReportList.manager.runner = k.H.Runner;
+        ReportList.Of(k.H.Host.Engine).runner = k.H.Runner;
         k.H.Host.Engine.Templates.Register(PostPreviewActivity.Key.TemplatePath, PostPreviewActivity.BuildTemplate);
         ScreenStandIns.Register(k.H.Host.Engine, "Post Write View");
         World.app.user.mid = "me";
@@ -261,7 +261,7 @@ public sealed class CommentScreenTests : IDisposable
             ((DialogReportMenu)DialogManager.Top!).OnClickOk();
         }
         k.Until(() => ActivityManager.GetActivity() is not CommentActivity, "the comment screen closed");
-        Assert.True(how == "block" ? BlockList.manager.IsBlocked("w-1") : ReportList.manager.post.IsReported(7));
+        Assert.True(how == "block" ? BlockList.manager.IsBlocked("w-1") : ReportList.Of(k.H.Host.Engine).post.IsReported(7));
     }
 
     [Fact]

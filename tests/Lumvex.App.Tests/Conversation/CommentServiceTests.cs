@@ -28,7 +28,7 @@ public sealed class CommentServiceTests : IClassFixture<LocalServiceFixture>, ID
         CommentScreens.Register(h.Host.Engine);
         ItemScreens.Register(h.Host.Engine);
         ScreenStandIns.Register(h.Host.Engine, "Comment Write View", "Comment Modify View", "OtherRoom View", "SalesItem View");
-        ReportList.manager.runner = h.Runner;
+        ReportList.Of(h.Host.Engine).runner = h.Runner;
     }
 
     public void Dispose()
@@ -91,7 +91,7 @@ public sealed class CommentServiceTests : IClassFixture<LocalServiceFixture>, ID
         var page = Open(design);
         var panel = (CommentPanel)page.commentPanel;
         panel.OnBlock(panel.commentScrollerController!.datas.First(c => c.content == "rude 1").commentId);
-        ReportList.manager.Add("itemset", design, reported, 1, "");
+        ReportList.Of(h.Host.Engine).Add("itemset", design, reported, 1, "");
         // The rows stay until the list is loaded again.
         Assert.Equal(["rude 1", "odd", "rude 2", "kind"], Texts(page));
         ActivityManager.Remove(page);

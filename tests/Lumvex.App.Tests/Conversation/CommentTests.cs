@@ -84,7 +84,7 @@ public sealed class CommentMenuTests : IDisposable
 {
     readonly ItemRig k = new();
 
-    public CommentMenuTests() => ReportList.manager.runner = k.H.Runner;
+    public CommentMenuTests() => ReportList.Of(k.H.Host.Engine).runner = k.H.Runner;
 
     public void Dispose() => k.Dispose();
 
@@ -135,7 +135,7 @@ public sealed class CommentMenuTests : IDisposable
         Assert.Equal("{\"content_type\":\"itemset\",\"content_id\":4,\"comment_id\":0,\"report_content_id\":" + sent + ",\"opinion\":\"" + words + "\"}",
             k.Server.To("operation/report")[0].Text);
         Assert.Equal(1, flags);
-        Assert.True(ReportList.manager.IsReported(new FakeContent("itemset", 4)));
+        Assert.True(ReportList.Of(k.H.Host.Engine).IsReported(new FakeContent("itemset", 4)));
     }
 
     [Fact]
@@ -203,7 +203,7 @@ public sealed class CommentPanelTests : IDisposable
 
     public CommentPanelTests()
     {
-        ReportList.manager.runner = k.H.Runner;
+        ReportList.Of(k.H.Host.Engine).runner = k.H.Runner;
         ScreenStandIns.Register(k.H.Host.Engine, "Comment Write View", "Comment Modify View");
     }
 

@@ -343,7 +343,7 @@ public class GiftTests
     public void A_delivered_row_marks_orders_and_gifts_only(int usingCoupon, bool order, bool gift)
     {
         using var rig = new GiftRig();
-        DeliveredItemManager.manager.items.Add(new DeliveredItemSetData { usingCoupon = usingCoupon, studioName = "Petal", modelId = 10001, name = "My lilac camisole with a bow" });
+        DeliveredItemManager.Of(rig.H.Host.Engine).items.Add(new DeliveredItemSetData { usingCoupon = usingCoupon, studioName = "Petal", modelId = 10001, name = "My lilac camisole with a bow" });
         DialogDeliveredItems.Show();
         rig.Settle(0.3);
         var row = Assert.Single(((DialogDeliveredItems)DialogManager.Top!).rows);
@@ -368,7 +368,7 @@ public class GiftTests
     public void The_announcement_lists_opened_records_too_closes_when_a_screen_is_pushed_and_a_row_opens_its_model()
     {
         using var rig = new GiftRig();
-        var store = DeliveredItemManager.manager;
+        var store = DeliveredItemManager.Of(rig.H.Host.Engine);
         store.items.Add(new DeliveredItemSetData { modelId = 10002, isOpen = true });
         store.items.Add(new DeliveredItemSetData { modelId = 10003 });
         DialogDeliveredItems.Show();
@@ -396,7 +396,7 @@ public class GiftTests
     public void The_open_dialog_shows_arrows_only_where_there_is_a_record(int records, int at, bool prev, bool next)
     {
         using var rig = new GiftRig();
-        for (var i = 0; i < records; i++) DeliveredItemManager.manager.items.Add(new DeliveredItemSetData { modelId = 10001, saleId = i + 1, name = "Set " + i });
+        for (var i = 0; i < records; i++) DeliveredItemManager.Of(rig.H.Host.Engine).items.Add(new DeliveredItemSetData { modelId = 10001, saleId = i + 1, name = "Set " + i });
         var dlg = DialogOpenItem.Show(10001, null);
         rig.Settle(0.3);
         for (var i = 0; i < at; i++) dlg.OnClickNext();
@@ -411,13 +411,13 @@ public class GiftTests
         using var rig = new GiftRig();
         const long sale = (1L << 31) + 5;
         rig.Server.Reply("user/get_other_profile", "{\"code\":200,\"user\":{\"mid\":\"s1\",\"nickname\":\"Sora\",\"profile_folder_path\":\"users/s1/\"},\"studio\":{}}");
-        DeliveredItemManager.manager.items.Add(new DeliveredItemSetData { modelId = 10001, saleId = sale, sellerMid = "s1", message = "Thanks!" });
+        DeliveredItemManager.Of(rig.H.Host.Engine).items.Add(new DeliveredItemSetData { modelId = 10001, saleId = sale, sellerMid = "s1", message = "Thanks!" });
         var dlg = DialogOpenItem.Show(10001, null);
         rig.Settle(0.3);
         dlg.OnClickOpen();
         rig.Until(() => dlg.state2!.ActiveSelf, "the unwrapping");
         Assert.Equal($"{{\"sale_id\":{sale}}}", rig.LastBody("market/open_itemset"));
-        Assert.Equal(0, DeliveredItemManager.manager.GetItemCount(10001));
+        Assert.Equal(0, DeliveredItemManager.Of(rig.H.Host.Engine).GetItemCount(10001));
         rig.Until(() => dlg.state3!.ActiveSelf && dlg.seller!.Text == "Sora", "the opened set");
         Assert.Equal(("Thanks!", false, true), (dlg.message!.Text, dlg.state2!.ActiveSelf, dlg.mail!.ActiveSelf));
     }
@@ -427,7 +427,7 @@ public class GiftTests
     /// <summary>The delivered store holding the given sets, and the open dialog for a model, popped.</summary>
     static (DeliveredItemManager Store, DialogOpenItem Dialog) Delivered(GiftRig rig, int shownModel, params (int Model, long Sale, string Name)[] sets)
     {
-        var store = DeliveredItemManager.manager;
+        var store = DeliveredItemManager.Of(rig.H.Host.Engine);
         foreach (var (model, sale, name) in sets) store.items.Add(new DeliveredItemSetData { modelId = model, saleId = sale, name = name });
         var dlg = DialogOpenItem.Show(shownModel, null);
         rig.Settle(0.3);
@@ -475,7 +475,7 @@ public class GiftTests
         using var rig = new GiftRig();
         rig.Server.Reply("market/open_itemset", "{\"code\":1009,\"status\":\"Not now\"}");
         var record = new DeliveredItemSetData { modelId = 10001, saleId = 4, name = "Boxed" };
-        DeliveredItemManager.manager.items.Add(record);
+        DeliveredItemManager.Of(rig.H.Host.Engine).items.Add(record);
         var dlg = DialogOpenItem.Show(10001, null);
         rig.Settle(0.3);
         Tap(dlg.openButton);
@@ -486,7 +486,7 @@ public class GiftTests
         rig.Settle(1.5);
         Assert.False(record.isOpen);
         Assert.Equal((true, false, false, false), (dlg.state1!.ActiveSelf, dlg.state2!.ActiveSelf, dlg.state3!.ActiveSelf, dlg.openButton!.ActiveSelf));
-        Assert.Equal(1, DeliveredItemManager.manager.GetItemCount(10001));
+        Assert.Equal(1, DeliveredItemManager.Of(rig.H.Host.Engine).GetItemCount(10001));
         dlg.OnClickClose();
         rig.Until(() => DialogManager.Count == 0, "the dialog closed");
         var again = DialogOpenItem.Show(10001, null);

@@ -22,7 +22,7 @@ public sealed class StampEditorTests : TouchRig
 
     public StampEditorTests()
     {
-        kit = new RenderKit(pictures: false);
+        kit = new RenderKit(Engine, pictures: false);
         EmojiArt.Register();
         Catalogue(2);
         var stage = Box("Stage", root, new Vector2(0, 200), new Vector2(10, 10));
@@ -44,9 +44,9 @@ public sealed class StampEditorTests : TouchRig
     }
 
     /// <summary>Sets of eight stamps each, as the start-up reply fills them.</summary>
-    static void Catalogue(int sets)
+    void Catalogue(int sets)
     {
-        var m = EmojiManager.manager;
+        var m = EmojiManager.Of(Engine);
         m.Clear();
         for (var s = 1; s <= sets; s++)
         {
@@ -106,7 +106,7 @@ public sealed class StampEditorTests : TouchRig
     [Fact]
     public void An_empty_catalogue_shows_the_message_and_next_and_previous_change_nothing()
     {
-        EmojiManager.manager.Clear();
+        EmojiManager.Of(Engine).Clear();
         editor.Open(avatar);
         editor.OnClickNextEmoji();
         editor.OnClickPrevEmoji();
@@ -119,10 +119,10 @@ public sealed class StampEditorTests : TouchRig
     [Fact]
     public void None_after_a_stamp_restores_the_face_and_leaves_the_mode_button_inert()
     {
-        editor.OnClickEmoji(EmojiManager.manager.list[0].list[3]);
+        editor.OnClickEmoji(EmojiManager.Of(Engine).list[0].list[3]);
         Assert.NotNull(avatar.emoji);
         Assert.NotNull(avatar.emoji!.GetComponent<TwistRotate>());
-        editor.OnClickEmoji(EmojiManager.manager.list[0].list[0]);
+        editor.OnClickEmoji(EmojiManager.Of(Engine).list[0].list[0]);
         Assert.Null(avatar.emoji);
         editor.OnClickEmojiMode();
         Assert.Equal(0, editor.mode);
@@ -151,7 +151,7 @@ public sealed class StampEditorTests : TouchRig
     [Fact]
     public void Cancel_after_a_move_pinch_and_twist_puts_the_stamp_back_exactly_and_ok_keeps_the_change()
     {
-        editor.OnClickEmoji(EmojiManager.manager.list[0].list[2]);
+        editor.OnClickEmoji(EmojiManager.Of(Engine).list[0].list[2]);
         var rt = avatar.emoji!.Rect;
         var before = (rt.Position, rt.LocalScale, rt.WorldRotation);
 
@@ -182,7 +182,7 @@ public sealed class StampEditorTests : TouchRig
     [Fact]
     public void The_handle_covers_the_stamp_in_emoji_mode_only()
     {
-        editor.OnClickEmoji(EmojiManager.manager.list[0].list[1]);
+        editor.OnClickEmoji(EmojiManager.Of(Engine).list[0].list[1]);
         Assert.False(editor.emojiRect!.GameObject.ActiveSelf);
         editor.OnClickEmojiMode();
         avatar.emoji!.Rect.LocalScale = new Vector3(1.4f, 1.4f, 1);

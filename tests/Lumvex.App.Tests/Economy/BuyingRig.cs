@@ -41,12 +41,12 @@ internal sealed class BuyingRig : IDisposable
         World.app.user.mid = "me";
         World.app.acorn = acorn;
         World.app.coupon = coupon;
-        CategoryManager.manager.Add(new CategoryData(3, "clothes"));
-        CategoryManager.manager.Add(new CategoryData(4, "goods"));
-        CategoryManager.manager.Add(new CategoryData(5, "room"));
-        CategoryManager.manager.AddSubCategory(new SubCategoryData { no = 301, categoryId = 3 });
-        CategoryManager.manager.AddSubCategory(new SubCategoryData { no = 403, categoryId = 4 });
-        CategoryManager.manager.AddSubCategory(new SubCategoryData { no = 501, categoryId = 5 });
+        CategoryManager.Of(H.Host.Engine).Add(new CategoryData(3, "clothes"));
+        CategoryManager.Of(H.Host.Engine).Add(new CategoryData(4, "goods"));
+        CategoryManager.Of(H.Host.Engine).Add(new CategoryData(5, "room"));
+        CategoryManager.Of(H.Host.Engine).AddSubCategory(new SubCategoryData { no = 301, categoryId = 3 });
+        CategoryManager.Of(H.Host.Engine).AddSubCategory(new SubCategoryData { no = 403, categoryId = 4 });
+        CategoryManager.Of(H.Host.Engine).AddSubCategory(new SubCategoryData { no = 501, categoryId = 5 });
         Cache(10001);
         Server.On("comment/get_list", "{\"code\":200,\"page\":0,\"count\":0,\"comment_list\":[]}");
     }

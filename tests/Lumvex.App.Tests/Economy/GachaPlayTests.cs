@@ -99,7 +99,7 @@ public sealed class GachaPlayTests : IDisposable
         var id = 10;
         foreach (var round in rounds)
         {
-            var sets = round.Select(r => ItemSetData.WithCounts(Lumvex.Engine.Json.JsonValue.Parse(Set(id++, r.rarity, 301, r.own)))).ToList();
+            var sets = round.Select(r => ItemSetData.WithCounts(Lumvex.Engine.Json.JsonValue.Parse(Set(id++, r.rarity, 301, r.own)), CategoryManager.Of(k.H.Host.Engine))).ToList();
             page.gachaDetail!.itemsetList.Clear();
             page.gachaDetail.itemsetList.AddRange(sets);
             page.Reload();

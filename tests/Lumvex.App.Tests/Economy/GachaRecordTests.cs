@@ -144,8 +144,8 @@ public class GachaRecordTests : IDisposable
     [Fact]
     public void Sale_records_read_their_option_placeholder_and_filtered_pages()
     {
-        Assert.Equal(0, new SalesItemData(JsonValue.Parse("{\"itemset_id\":5}")).saleOption);
-        Assert.True(new SalesItemData(JsonValue.Parse("{\"itemset_id\":0,\"sale_option\":2}")).isEmpty);
+        Assert.Equal(0, new SalesItemData(JsonValue.Parse("{\"itemset_id\":5}"), CategoryManager.Of(h.Host.Engine)).saleOption);
+        Assert.True(new SalesItemData(JsonValue.Parse("{\"itemset_id\":0,\"sale_option\":2}"), CategoryManager.Of(h.Host.Engine)).isEmpty);
 
         BlockList.manager.Add("bad", "-");
         var entries = Enumerable.Range(1, 30).Select(i => $"{{\"itemset_id\":{i},\"seller_mid\":\"{(i % 10 == 0 ? "bad" : "s")}\"}}");

@@ -35,9 +35,9 @@ public sealed class MakeGachaTests : IDisposable
         SellingTemplates.Register(k.H.Host.Engine);
         AvatarTemplates.Register(k.H.Host.Engine);
         var subs = Sets.Select(s => s.Sub).Append(202).Distinct().ToList();
-        foreach (var category in subs.Select(s => s / 100).Distinct()) CategoryManager.manager.Add(new CategoryData(category, "c" + category));
+        foreach (var category in subs.Select(s => s / 100).Distinct()) CategoryManager.Of(k.H.Host.Engine).Add(new CategoryData(category, "c" + category));
         foreach (var sub in subs)
-            CategoryManager.manager.AddSubCategory(new SubCategoryData { no = sub, categoryId = sub / 100 });
+            CategoryManager.Of(k.H.Host.Engine).AddSubCategory(new SubCategoryData { no = sub, categoryId = sub / 100 });
         DialogMakeGacha.RendererOf(k.H.Host.Engine).Render = (model, done) =>
         {
             rendered.Add(model);

@@ -29,16 +29,16 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         k = new WalletRig(service);
         MarketTemplates.Register(k.H.Host.Engine);
         k.H.Host.Engine.Templates.Register(DialogOrders.TemplatePath, DialogOrders.BuildTemplate);
-        CategoryManager.manager.Clear();
-        CategoryManager.manager.Add(new CategoryData(3, "category.clothes"));
-        CategoryManager.manager.Add(new CategoryData(90, "category.body") { display = 0 });
-        CategoryManager.manager.AddSubCategory(new SubCategoryData { no = 301, categoryId = 3, icon = "icn_Mkt_Sub_tops" });
-        CategoryManager.manager.AddSubCategory(new SubCategoryData { no = 302, categoryId = 3, icon = "icn_Mkt_Sub_bottoms" });
+        CategoryManager.Of(k.H.Host.Engine).Clear();
+        CategoryManager.Of(k.H.Host.Engine).Add(new CategoryData(3, "category.clothes"));
+        CategoryManager.Of(k.H.Host.Engine).Add(new CategoryData(90, "category.body") { display = 0 });
+        CategoryManager.Of(k.H.Host.Engine).AddSubCategory(new SubCategoryData { no = 301, categoryId = 3, icon = "icn_Mkt_Sub_tops" });
+        CategoryManager.Of(k.H.Host.Engine).AddSubCategory(new SubCategoryData { no = 302, categoryId = 3, icon = "icn_Mkt_Sub_bottoms" });
     }
 
     public void Dispose()
     {
-        CategoryManager.manager.Clear();
+        CategoryManager.Of(k.H.Host.Engine).Clear();
         k.Dispose();
     }
 

@@ -60,7 +60,7 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
         var pack = ((DialogCompletePurchasing)DialogManager.Top!).pack!;
         Assert.Equal(2, pack.Children.Count(c => c.Name.StartsWith("Acorn", StringComparison.Ordinal)));
         Assert.Equal("1,550", k.H.Host.Engine.FindComponent<BillingActivity>()!.acorn!.Text);
-        Assert.False(PurchaseManager.manager.working);
+        Assert.False(PurchaseManager.Of(k.H.Host.Engine).working);
         Assert.Equal([purchase], k.Store.Finished);
         k.Until(() => Sent("payment/complete_charge") == 1, "the completion notice");
         k.VeilGone();
@@ -78,8 +78,8 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
         {
             // The store sells a pack the service does not know.
             var stray = k.Store.Products[^1];
-            PurchaseManager.manager.StartPurchase(stray, no => Device.Store.Purchase(stray.Name, no.ToString()));
-            k.Until(() => !PurchaseManager.manager.working, "the refusal");
+            PurchaseManager.Of(k.H.Host.Engine).StartPurchase(stray, no => Device.Store.Purchase(stray.Name, no.ToString()));
+            k.Until(() => !PurchaseManager.Of(k.H.Host.Engine).working, "the refusal");
             Assert.NotEmpty(ToastManager.Instance.list);
             Assert.Empty(k.Store.Requests);
         }
@@ -88,7 +88,7 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
             Pack().OnClick();
             k.Until(() => k.Store.Requests.Count == 1, "the store purchase");
             k.Store.Fail(failure == "store cancelled" ? PurchaseFailureReason.UserCancelled : PurchaseFailureReason.PurchasingUnavailable);
-            Assert.False(PurchaseManager.manager.working);
+            Assert.False(PurchaseManager.Of(k.H.Host.Engine).working);
             Assert.Empty(ToastManager.Instance.list);
         }
         k.VeilGone();
@@ -108,7 +108,7 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
         var address = service.BaseUrl;
         Lumvex.App.Service.NetworkManager.Of(k.H.Host.Engine).SetUrl("http://127.0.0.1:9/", "http://img.test/");
         k.Store.Complete(receipt);
-        k.Until(() => !PurchaseManager.manager.working, "the failed crediting");
+        k.Until(() => !PurchaseManager.Of(k.H.Host.Engine).working, "the failed crediting");
         Assert.Equal(StringManager.GetString("Billing.pending"), ToastManager.Instance.list.Last().text);
         Assert.Single(k.Store.Unfinished);
         k.VeilGone();
@@ -141,7 +141,7 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
             var store = new LocalStore(service.BaseUrl + "store/", new Lumvex.Engine.Storage.SecurePrefs(pending, "test-key"), "JP",
                 new Lumvex.Engine.Net.HttpService(network));
             Device.Store = store;
-            PurchaseManager.StartStore();
+            PurchaseManager.StartStore(k.H.Host.Engine);
             k.Until(() => store.IsInitialized, "the store");
             return store;
         }
@@ -152,7 +152,7 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
         k.Until(() => k.H.Host.Engine.FindComponent<StoreSheet>() != null, "the store's sheet");
         k.H.Host.Engine.FindComponent<StoreSheet>()!.OnBuy();
         k.Until(() => k.ServiceMoney() == 850, "the purchase found at the store and credited");
-        k.Until(() => store.Unfinished.Count == 0 && !PurchaseManager.manager.working, "the purchase finished");
+        k.Until(() => store.Unfinished.Count == 0 && !PurchaseManager.Of(k.H.Host.Engine).working, "the purchase finished");
         Assert.Equal(850, World.app.acorn);
         // The store hears of the finish in its own time; a run before that would rightly find the purchase again.
         k.Until(() => network.Finishes == 1, "the store told of the finish");
@@ -173,7 +173,7 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
         ActivityManager.Pop();
         k.Until(() => k.H.Host.Engine.FindComponent<BillingActivity>() == null, "the screen gone");
         k.Store.Complete(k.Record("acorn_100"));
-        k.Until(() => !PurchaseManager.manager.working, "the purchase ended");
+        k.Until(() => !PurchaseManager.Of(k.H.Host.Engine).working, "the purchase ended");
         Assert.Equal((400, 400), (World.app.acorn, k.ServiceMoney()));
         Assert.IsType<DialogCompletePurchasing>(DialogManager.Top);
         Assert.Empty(k.Store.Unfinished);

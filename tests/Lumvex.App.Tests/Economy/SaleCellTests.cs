@@ -64,7 +64,7 @@ public sealed class SaleCellTests : IDisposable
     public void A_card_shows_the_placeholder_the_hidden_cover_or_the_sale(string name, SalesItemData record, bool data, bool empty, bool blocked)
     {
         BlockList.manager.Add("bad", "Bad");
-        ReportList.manager.item.Add(6000099);
+        ReportList.Of(k.H.Host.Engine).item.Add(6000099);
         var cell = Show(record);
         Assert.True(cell.GameObject.ActiveSelf, name);
         Assert.Equal((data, empty), (cell.dataPanel!.ActiveSelf, cell.emptyPanel!.ActiveSelf));

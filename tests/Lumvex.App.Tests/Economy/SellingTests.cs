@@ -22,19 +22,19 @@ public sealed class SellingTests : IDisposable
     {
         ScreenStandIns.Register(k.H.Host.Engine);
         ItemShareHandOver.Register(k.H.Host.Engine);
-        CategoryManager.manager.Add(new CategoryData(3, "clothes") { minimumPrice = 100 });
-        CategoryManager.manager.AddSubCategory(new SubCategoryData { no = 301, categoryId = 3 });
+        CategoryManager.Of(k.H.Host.Engine).Add(new CategoryData(3, "clothes") { minimumPrice = 100 });
+        CategoryManager.Of(k.H.Host.Engine).AddSubCategory(new SubCategoryData { no = 301, categoryId = 3 });
     }
 
     public void Dispose() => k.Dispose();
 
-    static ItemSetData Design() => new()
+    ItemSetData Design() => new()
     {
         contentType = "itemset",
         contentId = 6000010,
         name = "Star tee",
         customizer = "me",
-        subCategory = CategoryManager.manager.GetSubCategory(301),
+        subCategory = CategoryManager.Of(k.H.Host.Engine).GetSubCategory(301),
     };
 
     T Top<T>() where T : Dialog => Assert.IsType<T>(DialogManager.Top);

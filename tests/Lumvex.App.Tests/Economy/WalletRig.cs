@@ -42,7 +42,7 @@ internal sealed class WalletRig : IDisposable
         World.app.acorn = 300;
         Store = store ?? Catalogue();
         Device.Store = Store;
-        PurchaseManager.StartStore();
+        PurchaseManager.StartStore(H.Host.Engine);
     }
 
     /// <summary>The acorns the service holds for the user.</summary>
@@ -70,7 +70,7 @@ internal sealed class WalletRig : IDisposable
         var old = H.Host.Engine.FindComponent<PurchaseManager>();
         if (old != null) Lumvex.Engine.Core.GameObject.DestroyImmediate(old.GameObject);
         Store.Restart();
-        PurchaseManager.StartStore();
+        PurchaseManager.StartStore(H.Host.Engine);
     }
 
     public void Dispose()

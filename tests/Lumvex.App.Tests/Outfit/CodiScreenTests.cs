@@ -201,7 +201,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
                 Assert.True(BlockList.manager.IsBlocked("sample-03"));
                 break;
             default:
-                Assert.True(ReportList.manager.IsReported(record));
+                Assert.True(ReportList.Of(h.Host.Engine).IsReported(record));
                 break;
         }
     }

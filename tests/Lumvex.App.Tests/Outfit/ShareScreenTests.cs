@@ -161,7 +161,7 @@ public sealed class ShareScreenTests : IDisposable
     [InlineData(600, 1067)]
     public void A_reset_framing_holds_the_face_and_fit_face_puts_the_head_in_the_middle_as_high_as_a_square_would(float w, float h)
     {
-        var kit = new Lumvex.App.Tests.Avatar.RenderKit(pictures: false);
+        var kit = new Lumvex.App.Tests.Avatar.RenderKit(r.H.Host.Engine, pictures: false);
         var photo = Lumvex.App.Shell.Make.From<PhotoActivity>(PhotoActivity.Key.TemplatePath);
         photo.bundle = new() { ["size"] = new System.Numerics.Vector2(w, h) };
         photo.OnSetBundle();

@@ -99,13 +99,13 @@ public class ShareWindowTests
         using var rig = new Rig();
         rig.Host.Engine.Templates.Instantiate(CodiStage.TemplatePath);
         rig.Host.Engine.Templates.Instantiate(ItemStage.TemplatePath);
-        var codi = CodiStage.manager!;
-        var item = ItemStage.manager!;
+        var codi = CodiStage.Of(rig.Host.Engine)!;
+        var item = ItemStage.Of(rig.Host.Engine)!;
         Assert.False(codi.GameObject.ActiveSelf);
         Assert.False(item.GameObject.ActiveSelf);
 
         rig.Server.Reply("""{"code":200}""");
-        CodiStage.SetCodi(123, null);
+        CodiStage.SetCodi(rig.Host.Engine, 123, null);
         Assert.True(codi.IsBusy);
         rig.StepUntil(() => !codi.IsBusy, "the outfit stage finished");
         var sent = rig.To("social/coordination/image").Single();
@@ -120,12 +120,12 @@ public class ShareWindowTests
 
         // A refused upload leaves the stage up.
         rig.Server.Reply("""{"code":1006,"status":"no"}""");
-        CodiStage.SetCodi(124, null);
+        CodiStage.SetCodi(rig.Host.Engine, 124, null);
         rig.StepUntil(() => rig.To("social/coordination/image").Count == 2, "the second upload");
         rig.Frames(10);
         Assert.True(codi.IsBusy);
 
-        ItemStage.SetItem(new ItemSetData { contentId = 6000010, thumbnail_1x = "itemset/1x/6000010.png" });
+        ItemStage.SetItem(rig.Host.Engine, new ItemSetData { contentId = 6000010, thumbnail_1x = "itemset/1x/6000010.png" });
         rig.StepUntil(() => rig.To("social/itemset/image").Count == 1 && !item.IsBusy, "the item stage finished");
         var itemParts = Multipart.Parse(rig.To("social/itemset/image")[0]);
         Assert.Equal("""{"itemset_id":6000010}""", System.Text.Encoding.UTF8.GetString(itemParts[0].Data));
@@ -160,7 +160,7 @@ public class ShareWindowTests
 
         rig.Server.Reply("""{"code":200,"coordination_id":321,"content":"Picnic","user":{"mid":"me"}}""");
         dialog.OnClickOk();
-        rig.StepUntil(() => rig.To("social/coordination/image").Count == 1 && !CodiStage.manager!.IsBusy, "the share picture sent");
+        rig.StepUntil(() => rig.To("social/coordination/image").Count == 1 && !CodiStage.Of(rig.Host.Engine)!.IsBusy, "the share picture sent");
 
         Assert.Single(rig.To("coordination/write"));
         var parts = Multipart.Parse(rig.To("social/coordination/image").Single());
@@ -184,7 +184,7 @@ public class ShareWindowTests
         rig.Images.Pictures["bg/1x/77.png"] = green.EncodeToPng();
         var held = rig.Images.Held = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         rig.Server.Reply("""{"code":200}""");
-        CodiStage.SetCodi(125, new MstItem { path_1x = "bg/1x/77.png" });
+        CodiStage.SetCodi(rig.Host.Engine, 125, new MstItem { path_1x = "bg/1x/77.png" });
         rig.StepUntil(() => rig.Images.Asked == 1, "the background asked");
         // However long the background takes, nothing is drawn or sent before it comes.
         rig.Frames(120);

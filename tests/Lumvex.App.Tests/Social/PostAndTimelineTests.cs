@@ -42,10 +42,10 @@ public class PostAndTimelineTests : IDisposable
     [Fact]
     public void Categories_are_unknown_before_the_reply_and_at_the_range_and_named_below_it()
     {
-        Assert.Equal("Unknown", PostCategoryManager.manager.GetCategoryString(0));
+        Assert.Equal("Unknown", PostCategoryManager.Of(h.Host.Engine).GetCategoryString(0));
         Read<ResGetPostCategory>("{\"code\":200,\"category_range\":5}");
         Assert.Equal(["post_category.000", "post_category.004", "Unknown"],
-            new[] { 0, 4, 5 }.Select(i => PostCategoryManager.manager.GetCategoryString(i)).Select(t => t == "Unknown" ? t : Key(t)));
+            new[] { 0, 4, 5 }.Select(i => PostCategoryManager.Of(h.Host.Engine).GetCategoryString(i)).Select(t => t == "Unknown" ? t : Key(t)));
         // The text table names every category the local service's range allows (its English column here).
         var table = Lumvex.App.Shell.Text.BuiltinText.Read("string")!.Split('\n').Select(l => l.Split('|')).Where(f => f.Length == 4).ToDictionary(f => f[0], f => f[2]);
         Assert.Equal(["All", "Chat", "Show my look", "Questions", "Find friends"], Enumerable.Range(0, 5).Select(i => table[$"post_category.{i:000}"]));

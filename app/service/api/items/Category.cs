@@ -127,10 +127,9 @@ public sealed class CategoryManager
     private readonly Dictionary<int, CategoryList> categories = new();
     private readonly List<CategoryList> order = new();
 
-    public static CategoryManager manager => AppState.Current.Part(static () => new CategoryManager());
+    public static CategoryManager Of(Engine.Engine engine) => Of(engine.GetSystem<AppState>());
 
-    /// <summary>Forgets the tree (tests).</summary>
-    public static void Reset() => AppState.Existing?.ForgetPart<CategoryManager>();
+    public static CategoryManager Of(AppState state) => state.Part(static () => new CategoryManager());
 
     /// <summary>Adds a category with no sub-categories; an id already held is refused with an error.</summary>
     public void Add(CategoryData data)
@@ -196,8 +195,8 @@ public sealed class CategoryManager
     public bool IsAvatarCategory(int no) => order.Any(e => e.data.isRoom != 1 && e.list.Any(s => s.no == no));
 
     /// <summary>A set whose sub-category is outside the tree is neither room nor avatar.</summary>
-    public static bool IsRoomItem(MstItemSet set) => set.subCategory != null && manager.IsRoomCategory(set.subCategory.no);
-    public static bool IsAvatarItem(MstItemSet set) => set.subCategory != null && manager.IsAvatarCategory(set.subCategory.no);
+    public bool IsRoomItem(MstItemSet set) => set.subCategory != null && IsRoomCategory(set.subCategory.no);
+    public bool IsAvatarItem(MstItemSet set) => set.subCategory != null && IsAvatarCategory(set.subCategory.no);
 
     public int GetMinimumPrice(int categoryId) => categories.TryGetValue(categoryId, out var e) ? e.data.minimumPrice : 0;
 }

@@ -75,7 +75,7 @@ public class ResCodiPage : ResPage
         base.SetResponse(node);
         var read = node["coordination_list"].Items.Select(n => new CodiData(n)).ToList();
         read = BlockList.manager.FilterContent(read);
-        list = ReportList.manager.codi.FilterContent(read);
+        list = ReportList.Of(State).codi.FilterContent(read);
     }
 }
 
@@ -97,7 +97,7 @@ public class ResGetCodiItemsetList : Response
         base.SetResponse(node);
         var read = node["itemset_list"].Items.Select(n => new CodiItemData(n)).ToList();
         read = BlockList.manager.FilterContent(read);
-        list = ReportList.manager.item.FilterContent(read);
+        list = ReportList.Of(State).item.FilterContent(read);
     }
 }
 
@@ -332,7 +332,7 @@ public class ResGetTimelineList : ResPage
         manager = new TimelineManager();
         foreach (var n in node["timeline_list"].Items) manager.Add(new TimelineData(n));
         manager.list = BlockList.manager.FilterContent(manager.list);
-        manager.list = ReportList.manager.FilterContent(manager.list);
+        manager.list = ReportList.Of(State).FilterContent(manager.list);
         manager.SortList();
     }
 }

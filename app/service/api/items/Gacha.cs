@@ -62,7 +62,7 @@ public class ResGetGachaDetail : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        data = new GachaDetailData(node);
+        data = new GachaDetailData(node, CategoryManager.Of(State));
     }
 }
 

@@ -129,12 +129,12 @@ public sealed class GachaDetailData
 
     public GachaDetailData() { }
 
-    public GachaDetailData(JsonValue node)
+    public GachaDetailData(JsonValue node, CategoryManager categories)
     {
         gachaId = node["gacha_id"].AsInt;
         didLike = node["did_like"].AsInt;
         seller = new UserData(node["seller"]);
-        foreach (var n in node["itemset_list"].Items) itemsetList.Add(ItemSetData.WithCounts(n));
+        foreach (var n in node["itemset_list"].Items) itemsetList.Add(ItemSetData.WithCounts(n, categories));
     }
 }
 

@@ -31,7 +31,7 @@ public class ResGetCategory : Response
         subCategories = node["item_subcategory_list"].Items.Select(n => new SubCategoryData(n)).ToList();
     }
 
-    protected internal override void Apply(Shell.AppState state) => CategoryManager.manager.AddAll(categories, subCategories);
+    protected internal override void Apply(Shell.AppState state) => CategoryManager.Of(state).AddAll(categories, subCategories);
 }
 
 public class ReqGetMyCategoryItemset : RequestAfterLogin
@@ -64,7 +64,7 @@ public class ResItemSetPage : ResPage
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        foreach (var n in node["itemset_list"].Items) list.Add(ItemSetData.WithCounts(n));
+        foreach (var n in node["itemset_list"].Items) list.Add(ItemSetData.WithCounts(n, CategoryManager.Of(State)));
     }
 }
 
@@ -96,7 +96,7 @@ public class ResGetCustomizedItemset : ResItemSetPage
     {
         base.SetResponse(node);
         list = BlockList.manager.FilterContent(list);
-        list = ReportList.manager.item.FilterContent(list);
+        list = ReportList.Of(State).item.FilterContent(list);
     }
 }
 
@@ -153,7 +153,7 @@ public class ResGetNewItemsetList : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        foreach (var n in node["itemset_list"].Items) list.Add(new ItemSetData(n));
+        foreach (var n in node["itemset_list"].Items) list.Add(new ItemSetData(n, CategoryManager.Of(State)));
     }
 }
 
@@ -196,7 +196,7 @@ public class ResGetItemSet : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        itemset = new ItemSetData(node["timeline_itemset"]) { contentId = node["itemset_id"].AsInt };
+        itemset = new ItemSetData(node["timeline_itemset"], CategoryManager.Of(State)) { contentId = node["itemset_id"].AsInt };
     }
 }
 
@@ -282,7 +282,7 @@ public class ResGetModelBody : Response
         base.SetResponse(node);
         modelId = node["model_id"].AsInt;
         body = new ModelBody();
-        foreach (var n in node["body_itemset_list"].Items) body.Add(new ItemSetData(n));
+        foreach (var n in node["body_itemset_list"].Items) body.Add(new ItemSetData(n, CategoryManager.Of(State)));
     }
 
     protected internal override void Apply(Shell.AppState state) => BodyManager.Of(state).Add(modelId, body);
@@ -323,7 +323,7 @@ public class ResGetDefaultWearing : Response
         base.SetResponse(node);
         wearingList = new WearingList { modelId = node["model_id"].AsInt };
         if (ReadsColor) wearingList.color = node["model_color"].AsInt;
-        foreach (var n in node["itemset_list"].Items) wearingList.Add(new ItemSetData(n));
+        foreach (var n in node["itemset_list"].Items) wearingList.Add(new ItemSetData(n, CategoryManager.Of(State)));
     }
 }
 

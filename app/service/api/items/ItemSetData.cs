@@ -38,14 +38,14 @@ public class MstItemSet : Content
 
     public MstItemSet() { }
 
-    public MstItemSet(JsonValue node)
+    public MstItemSet(JsonValue node, CategoryManager categories)
     {
         contentType = "itemset";
         modelId = node["model_id"].AsInt;
         contentId = node["itemset_id"].AsInt;
         name = node["name"].AsString;
         color = node["model_color"].AsInt;
-        subCategory = CategoryManager.manager.GetSubCategory(node["subcategory"].AsInt);
+        subCategory = categories.GetSubCategory(node["subcategory"].AsInt);
         thumbnail_1x = node["thumbnail_path"].AsString;
         if (!node["is_my_wish"].IsMissing) isWish = node["is_my_wish"].AsInt;
         var list = node["item_list"];
@@ -154,14 +154,14 @@ public class ItemSetData : MstItemSet
 
     public ItemSetData() { }
 
-    public ItemSetData(JsonValue node) : base(node)
+    public ItemSetData(JsonValue node, CategoryManager categories) : base(node, categories)
     {
         wearingCount = 0;
         ownCount = 0;
     }
 
     /// <summary>The set with the counts its list element carries.</summary>
-    public static ItemSetData WithCounts(JsonValue node) => new(node)
+    public static ItemSetData WithCounts(JsonValue node, CategoryManager categories) => new(node, categories)
     {
         wearingCount = node["wearing_count"].AsInt,
         ownCount = node["own_count"].AsInt,

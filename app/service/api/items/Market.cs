@@ -96,12 +96,12 @@ public class ResGetDeliveredItemset : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        read = node["delivered_itemset_list"].Items.Select(n => new DeliveredItemSetData(n)).ToList();
+        read = node["delivered_itemset_list"].Items.Select(n => new DeliveredItemSetData(n, CategoryManager.Of(State))).ToList();
     }
 
     protected internal override void Apply(Shell.AppState state)
     {
-        var store = DeliveredItemManager.manager;
+        var store = DeliveredItemManager.Of(state);
         store.Clear();
         store.items.AddRange(read);
     }
@@ -179,7 +179,7 @@ public class ResGetSalesItemset : Response
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        data = new SalesItemData(node["sale_itemset"]);
+        data = new SalesItemData(node["sale_itemset"], CategoryManager.Of(State));
     }
 }
 
@@ -211,9 +211,9 @@ public class ResGetSalesItemsetList : ResPage
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        var read = node["sale_itemset_list"].Items.Select(n => new SalesItemData(n)).ToList();
+        var read = node["sale_itemset_list"].Items.Select(n => new SalesItemData(n, CategoryManager.Of(State))).ToList();
         read = BlockList.manager.FilterContent(read);
-        list = ReportList.manager.item.FilterContent(read);
+        list = ReportList.Of(State).item.FilterContent(read);
     }
 }
 
@@ -267,7 +267,7 @@ public class ResGetSellableItemset : ResPage
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        foreach (var n in node["sellable_itemset_list"].Items) list.Add(new SellableItemSetData(n));
+        foreach (var n in node["sellable_itemset_list"].Items) list.Add(new SellableItemSetData(n, CategoryManager.Of(State)));
     }
 }
 

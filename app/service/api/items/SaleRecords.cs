@@ -21,7 +21,7 @@ public class SalesItemData : MstItemSet
     /// <summary>The placeholder that lists put first for selling.</summary>
     public SalesItemData() { }
 
-    public SalesItemData(JsonValue node) : base(node)
+    public SalesItemData(JsonValue node, CategoryManager categories) : base(node, categories)
     {
         contentType = "market";
         studioId = node["studio_id"].AsInt;
@@ -102,7 +102,7 @@ public class SellableItemSetData : ItemSetData
 {
     public SellableItemSetData() { }
 
-    public SellableItemSetData(JsonValue node) : base(node) { }
+    public SellableItemSetData(JsonValue node, CategoryManager categories) : base(node, categories) { }
 }
 
 /// <summary>An item set waiting, wrapped, for its new owner.</summary>
@@ -120,13 +120,13 @@ public class DeliveredItemSetData : MstItemSet
     public DeliveredItemSetData() { }
 
     /// <summary>Reads only its own keys, not the whole item set.</summary>
-    public DeliveredItemSetData(JsonValue node)
+    public DeliveredItemSetData(JsonValue node, CategoryManager categories)
     {
         contentType = "itemset";
         saleId = node["sale_id"].AsLong;
         modelId = node["model_id"].AsInt;
         contentId = node["itemset_id"].AsInt;
-        subCategory = CategoryManager.manager.GetSubCategory(node["subcategory"].AsInt);
+        subCategory = categories.GetSubCategory(node["subcategory"].AsInt);
         name = node["name"].AsStringOr("");
         thumbnail_1x = node["thumbnail_path"].AsStringOr("");
         studioId = node["studio_id"].AsInt;
@@ -145,7 +145,9 @@ public sealed class DeliveredItemManager
 {
     public readonly List<DeliveredItemSetData> items = new();
 
-    public static DeliveredItemManager manager => AppState.Current.Part(static () => new DeliveredItemManager());
+    public static DeliveredItemManager Of(Engine.Engine engine) => Of(engine.GetSystem<AppState>());
+
+    public static DeliveredItemManager Of(AppState state) => state.Part(static () => new DeliveredItemManager());
 
     public void Clear() => items.Clear();
 

@@ -29,18 +29,18 @@ public partial class WearingList
 
     public bool Contains(int setId) => items.Any(s => s.setId == setId);
 
-    public ItemSetData[] GetAvatarItems() => Split(CategoryManager.IsAvatarItem);
+    public ItemSetData[] GetAvatarItems(CategoryManager categories) => Split(categories.IsAvatarItem);
 
-    public ItemSetData[] GetRoomItems() => Split(CategoryManager.IsRoomItem);
+    public ItemSetData[] GetRoomItems(CategoryManager categories) => Split(categories.IsRoomItem);
 
     /// <summary>The worn background when there is one, else the first worn room set.</summary>
-    public ItemSetData? GetFirstRoomItem()
+    public ItemSetData? GetFirstRoomItem(CategoryManager categories)
     {
-        var room = GetRoomItems();
+        var room = GetRoomItems(categories);
         return room.FirstOrDefault(s => s.subCategory!.no == Category.Background) ?? room.FirstOrDefault();
     }
 
-    public ItemSetData? FindItem(int no) => GetAvatarItems().FirstOrDefault(s => s.subCategory!.no == no);
+    public ItemSetData? FindItem(int no, CategoryManager categories) => GetAvatarItems(categories).FirstOrDefault(s => s.subCategory!.no == no);
 
     public ItemSetData[] FindWithSubCategory(int no) => [.. items.Where(s => s.subCategory?.no == no)];
 

@@ -154,9 +154,9 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Assert.Equal(user.Nickname, App.user.nickname);
         Assert.Equal(user.Nickname, World.app.user.nickname);
         Assert.NotNull(host.Engine.FindComponent<CouponChecker>());
-        Assert.NotNull(Lumvex.App.Service.Api.Items.CategoryManager.manager.GetCategoryData(1));
-        Assert.True(PostCategoryManager.manager.maxCategory > 0);
-        Assert.NotEmpty(Lumvex.App.Service.Api.EmojiManager.manager.list);
+        Assert.NotNull(Lumvex.App.Service.Api.Items.CategoryManager.Of(host.Engine).GetCategoryData(1));
+        Assert.True(PostCategoryManager.Of(host.Engine).maxCategory > 0);
+        Assert.NotEmpty(Lumvex.App.Service.Api.EmojiManager.Of(host.Engine).list);
         Assert.Equal(LoadingScene.StepCount, Loading!.passed);
         // The seeded taste snaps, shown two a row.
         var grid = dlg.snapScrollerController!;

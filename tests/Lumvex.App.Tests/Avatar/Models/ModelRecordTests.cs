@@ -243,7 +243,7 @@ public class NewItemManagerTests
     {
         var counts = new List<int>();
         var toasts = ToastManager.Instance.list.Count;
-        NewItemManager.manager.CheckNewItemList(h.Runner, modelId, counts.Add);
+        NewItemManager.Of(h.Host.Engine).CheckNewItemList(h.Runner, modelId, counts.Add);
         h.Host.StepUntil(() => counts.Count > 0 || ToastManager.Instance.list.Count > toasts, 300);
         return counts;
     }
@@ -262,18 +262,18 @@ public class NewItemManagerTests
         Assert.Equal(2, h.Server.Seen.Count);
         Assert.Contains("\"model_id\":10001", h.Server.Seen[0].Text);
 
-        var stored = NewItemManager.manager.GetNewItems(10001);
-        NewItemManager.manager.ClearNewItems(10001);
-        Assert.Same(stored, NewItemManager.manager.GetNewItems(10001));
+        var stored = NewItemManager.Of(h.Host.Engine).GetNewItems(10001);
+        NewItemManager.Of(h.Host.Engine).ClearNewItems(10001);
+        Assert.Same(stored, NewItemManager.Of(h.Host.Engine).GetNewItems(10001));
         Assert.Empty(stored);
         Assert.Equal([0], Check(h, 10001));
         Assert.Equal(2, h.Server.Seen.Count);
 
         // A model never asked about gives a fresh list each time, which is not kept.
-        var loose = NewItemManager.manager.GetNewItems(10003);
-        Assert.NotSame(loose, NewItemManager.manager.GetNewItems(10003));
-        NewItemManager.manager.ClearNewItems(10003);
-        Assert.False(NewItemManager.manager.dicItems.ContainsKey(10003));
+        var loose = NewItemManager.Of(h.Host.Engine).GetNewItems(10003);
+        Assert.NotSame(loose, NewItemManager.Of(h.Host.Engine).GetNewItems(10003));
+        NewItemManager.Of(h.Host.Engine).ClearNewItems(10003);
+        Assert.False(NewItemManager.Of(h.Host.Engine).dicItems.ContainsKey(10003));
     }
 
     [Fact]
@@ -286,7 +286,7 @@ public class NewItemManagerTests
 
         Assert.Empty(Check(h, 10001));
         Assert.Equal(["down"], ToastManager.Instance.list.Select(t => t.text));
-        Assert.False(NewItemManager.manager.dicItems.ContainsKey(10001));
+        Assert.False(NewItemManager.Of(h.Host.Engine).dicItems.ContainsKey(10001));
         Assert.Equal([2], Check(h, 10001));
         Assert.Equal(2, h.Server.Seen.Count);
     }

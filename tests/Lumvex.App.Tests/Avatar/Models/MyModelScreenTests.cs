@@ -389,7 +389,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         items.OnClickRecv();
         Until(() => DialogManager.Top is DialogOk, "the receipt");
         Assert.False(screen.newItem!.ActiveSelf);
-        Assert.Empty(NewItemManager.manager.GetNewItems(10003));
+        Assert.Empty(NewItemManager.Of(h.Host.Engine).GetNewItems(10003));
         var waiting = Task.Run(() => service.PostAsync("inventory/get_new_model_itemset_list", user, new { model_id = 10003 })).GetAwaiter().GetResult();
         Assert.Empty(waiting["itemset_list"]!.AsArray());
         ((DialogOk)DialogManager.Top!).OnClickOk();
@@ -406,8 +406,8 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
     [Fact]
     public void Delivered_sets_of_a_model_open_their_dialog_each_time_it_shows_and_try_on_dresses_it()
     {
-        var tops = CategoryManager.manager.GetSubCategory(301);
-        DeliveredItemManager.manager.items.Add(new DeliveredItemSetData { modelId = 10002, saleId = 5, name = "gift", subCategory = tops });
+        var tops = CategoryManager.Of(h.Host.Engine).GetSubCategory(301);
+        DeliveredItemManager.Of(h.Host.Engine).items.Add(new DeliveredItemSetData { modelId = 10002, saleId = 5, name = "gift", subCategory = tops });
         var screen = Open();
         Assert.Equal(0, DialogManager.Count);
 
@@ -448,7 +448,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         service.AddDeliveredOrders(user.Mid, wallpaper["seller_mid"]!.GetValue<string>(), id, 1);
         var refill = h.Runner.StartTask(new ReqGetDeliveredItemset { modelId = 0 }.Post<ResGetDeliveredItemset>());
         Until(() => !refill.IsRunning, "the delivered list");
-        Assert.Equal(0, Assert.Single(DeliveredItemManager.manager.items).modelId);
+        Assert.Equal(0, Assert.Single(DeliveredItemManager.Of(h.Host.Engine).items).modelId);
 
         // The announcement's row opens the screen with the record's model id.
         var screen = (MyModelActivity)ActivityManager.Push(MyModelActivity.Key.Name, new() { ["model"] = 0 })!;
@@ -458,7 +458,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Until(() => Shown(10001) > 0 && !screen.isBusy, "the displayed model");
         dlg.openButton!.GetComponentInChildren<Lumvex.Engine.UI.Widgets.Button>()!.Press();
         Until(() => dlg.state3!.ActiveSelf, "the unwrapping");
-        Assert.Equal(0, DeliveredItemManager.manager.GetItemCount(10001));
+        Assert.Equal(0, DeliveredItemManager.Of(h.Host.Engine).GetItemCount(10001));
         var held = Task.Run(() => service.PostAsync("inventory/get_timeline_itemset", user, new { itemset_id = id })).GetAwaiter().GetResult();
         Assert.Equal(1, held["timeline_itemset"]!["own_count"]!.GetValue<int>());
 
@@ -466,7 +466,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Until(() => ActivityManager.GetActivity() is PlaceholderScreen, "the inventory");
         var sub = ActivityManager.GetActivity()!.GetBundleObject<SubCategoryData>("sub_category");
         Assert.Equal(wallpaper["subcategory"]!.GetValue<int>(), sub!.no);
-        Assert.True(CategoryManager.manager.IsRoomCategory(sub.no));
+        Assert.True(CategoryManager.Of(h.Host.Engine).IsRoomCategory(sub.no));
     }
 
     [Theory]

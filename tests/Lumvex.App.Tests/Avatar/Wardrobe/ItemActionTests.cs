@@ -21,11 +21,12 @@ public sealed class ItemActionTests : IDisposable
 {
     const string Me = "me";
     readonly ItemRig k = new();
-    readonly RenderKit kit = new(pictures: false);
+    readonly RenderKit kit;
     readonly InventoryActivity screen;
 
     public ItemActionTests()
     {
+        kit = new(k.H.Host.Engine, pictures: false);
         WardrobeTemplates.Register(k.H.Host.Engine);
         Lumvex.App.Outfit.ItemShareHandOver.Register(k.H.Host.Engine);
         World.app.user.mid = Me;

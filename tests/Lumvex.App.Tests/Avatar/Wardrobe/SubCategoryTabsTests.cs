@@ -16,7 +16,7 @@ public sealed class SubCategoryTabsTests : ShellTest
     public SubCategoryTabsTests()
     {
         Engine.GetSystem<InputSystem>().Source = finger;
-        var table = CategoryManager.manager;
+        var table = CategoryManager.Of(Engine);
         table.Add(new CategoryData(3, "category.clothes"));
         table.Add(new CategoryData(4, "category.accessory"));
         table.Add(new CategoryData(9, "category.special"));

@@ -128,7 +128,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         ActivityManager.Pop();
         h.Host.Step(30);
 
-        var dress = CategoryManager.manager.GetSubCategory(303)!;
+        var dress = CategoryManager.Of(h.Host.Engine).GetSubCategory(303)!;
         Open(dress);
         Assert.Equal([CategoryList, SubList], Lists);
         Assert.Equal(303, http.Bodies(SubList).Single()["subcategory"]!.GetValue<int>());
@@ -153,7 +153,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         Assert.Contains(s.avatar!.items, i => i.item!.setId == top.setId);
         Assert.Equal(before, model.wearingList.ids);
 
-        s.OnChangeMainCategory(CategoryManager.manager.GetCategoryData(5)!);
+        s.OnChangeMainCategory(CategoryManager.Of(h.Host.Engine).GetCategoryData(5)!);
         Settle(() => s.currentInventory!.category == 5 && s.currentInventory.page >= 0);
         var avatarItems = s.avatar.items.Count;
         var rug = s.currentInventory!.All().First(x => !s.wearingList.Contains(x.setId));
@@ -281,14 +281,14 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
     {
         Open();
         var s = screen!;
-        var accessories = CategoryManager.manager.GetCategoryData(4)!;
+        var accessories = CategoryManager.Of(h.Host.Engine).GetCategoryData(4)!;
         http.FailNext = CategoryList;
         s.OnChangeMainCategory(accessories);
         Assert.True(h.Host.StepUntilRealtime(() => ToastManager.Instance.list.Count > 0, Lumvex.TestSupport.Waits.Limit), "no toast");
         Assert.Equal(-1, s.mainInventorySet[4].page);
         var asked = http.Bodies(CategoryList).Length;
 
-        s.OnChangeMainCategory(CategoryManager.manager.GetCategoryData(3)!);
+        s.OnChangeMainCategory(CategoryManager.Of(h.Host.Engine).GetCategoryData(3)!);
         Assert.Equal(asked, http.Bodies(CategoryList).Length);
         s.OnChangeMainCategory(accessories);
         Settle(() => s.mainInventorySet[4].page == 0);
@@ -308,7 +308,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         var list = s.itemScrollerController;
         Assert.NotEmpty(list._data);
         http.FailNext = CategoryList;
-        s.OnChangeMainCategory(CategoryManager.manager.GetCategoryData(4)!);
+        s.OnChangeMainCategory(CategoryManager.Of(h.Host.Engine).GetCategoryData(4)!);
         var failed = list.failedMessage!;
         Settle(() => failed.IsShown && !Loader.IsOn);
         // The clothes are gone from under the accessories' name, and the panel does not read as an empty wardrobe.
@@ -371,7 +371,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
             LocalServiceFixture.Expect200(Task.Run(() => service.PostAsync(path, who, body)).GetAwaiter().GetResult());
         Post(user, "market/set_gift_itemset", new { itemset_id = design, can_give = 1, message = "" });
         Lumvex.App.Conversation.GiftScreens.Register(h.Host.Engine);
-        Open(CategoryManager.manager.GetSubCategory(301));
+        Open(CategoryManager.Of(h.Host.Engine).GetSubCategory(301));
         var list = screen!.itemScrollerController;
         var record = screen.currentInventory!.All().Single(x => x.setId == design);
         ItemCell Card() => list.ShownCells.Single(c => ReferenceEquals(c.data, record));
@@ -445,10 +445,10 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
     [Fact]
     public void Every_tab_and_ring_icon_the_service_names_is_drawn()
     {
-        var shown = CategoryManager.manager.GetCategories("inventory").Where(c => c.display != 0).ToArray();
+        var shown = CategoryManager.Of(h.Host.Engine).GetCategories("inventory").Where(c => c.display != 0).ToArray();
         Assert.Contains(shown, c => c.id == 0);
         var paths = shown.SelectMany(c => new[] { $"Icon/{c.icon}_off", $"Icon/{c.icon}_on" })
-            .Concat(shown.SelectMany(c => CategoryManager.manager.GetSubCategories(c.id)).Select(sub => "Icon/" + sub.icon)).ToArray();
+            .Concat(shown.SelectMany(c => CategoryManager.Of(h.Host.Engine).GetSubCategories(c.id)).Select(sub => "Icon/" + sub.icon)).ToArray();
         Assert.True(paths.Length > 20);
         foreach (var path in paths)
         {

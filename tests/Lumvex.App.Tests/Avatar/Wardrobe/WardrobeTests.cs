@@ -20,7 +20,7 @@ public class WardrobeTests : IDisposable
     public WardrobeTests()
     {
         p.SignIn(Me, "t");
-        kit = new RenderKit(pictures: false);
+        kit = new RenderKit(p.Host.Engine, pictures: false);
     }
 
     public void Dispose() => p.Dispose();
@@ -309,8 +309,8 @@ public class WardrobeTests : IDisposable
     [Fact]
     public void The_tab_strip_leaves_out_hidden_categories_and_opens_the_start_tab_without_an_event()
     {
-        CategoryManager.manager.GetCategoryData(200)!.display = 0;
-        CategoryManager.manager.Add(new CategoryData(7, "empty"));
+        CategoryManager.Of(p.Host.Engine).GetCategoryData(200)!.display = 0;
+        CategoryManager.Of(p.Host.Engine).Add(new CategoryData(7, "empty"));
         var go = Screen();
         var tabs = go.GetComponentInChildren<CategoryTabs>()!;
         var events = new List<int>();

@@ -77,9 +77,9 @@ public class ListMessageTests : IDisposable
         var read = new ResGetCategory();
         read.SetResponse(JsonValue.Parse(Categories));
         Assert.Equal([3, 5], read.categories.Select(c => c.id));
-        Assert.Equal([0], CategoryManager.manager.GetCategories("inventory").Select(c => c.id));
+        Assert.Equal([0], CategoryManager.Of(h.Host.Engine).GetCategories("inventory").Select(c => c.id));
         Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), read);
-        var tree = CategoryManager.manager;
+        var tree = CategoryManager.Of(h.Host.Engine);
         Assert.Contains(h.Logs, l => l.Level == LogLevel.Error && l.Message == "Invalid category id 8");
         Assert.Equal([0, 3, 5], tree.GetCategories("inventory").Select(c => c.id));
         Assert.Equal([301], tree.GetSubCategories(3).Select(s => s.no));
@@ -95,12 +95,12 @@ public class ListMessageTests : IDisposable
         var repeated = Categories.Replace("{\"category\":5,\"name\":\"category.room\"", "{\"category\":3,\"name\":\"category.room\"");
         Assert.NotEqual(Categories, repeated);
         Assert.ThrowsAny<Exception>(() => Read<ResGetCategory>(repeated));
-        Assert.Equal([0], CategoryManager.manager.GetCategories("inventory").Select(c => c.id));
-        Assert.Null(CategoryManager.manager.GetSubCategory(301));
+        Assert.Equal([0], CategoryManager.Of(h.Host.Engine).GetCategories("inventory").Select(c => c.id));
+        Assert.Null(CategoryManager.Of(h.Host.Engine).GetSubCategory(301));
 
         Read<ResGetCategory>(Categories);
-        Assert.Equal([0, 3, 5], CategoryManager.manager.GetCategories("inventory").Select(c => c.id));
-        Assert.Equal([301], CategoryManager.manager.GetSubCategories(3).Select(s => s.no));
+        Assert.Equal([0, 3, 5], CategoryManager.Of(h.Host.Engine).GetCategories("inventory").Select(c => c.id));
+        Assert.Equal([301], CategoryManager.Of(h.Host.Engine).GetSubCategories(3).Select(s => s.no));
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public class ListMessageTests : IDisposable
         Assert.Equal((0, 0, (SubCategoryData?)null, ""), (own.list[1].wearingCount, own.list[1].ownCount, own.list[1].subCategory, own.list[1].rarity));
 
         BlockList.manager.Add("bad", "-");
-        ReportList.manager.item.Add(12);
+        ReportList.Of(h.Host.Engine).item.Add(12);
         var designs = Read<ResGetCustomizedItemset>("""
             {"code":200,"page":0,"count":3,"itemset_list":[{"itemset_id":6000010,"customizer_mid":"bad"},{"itemset_id":12,"customizer_mid":"ok"},{"itemset_id":6000011,"customizer_mid":"ok"}]}
             """);
@@ -185,7 +185,7 @@ public class ListMessageTests : IDisposable
     public void Post_lists_drop_blocked_writers_then_reported_posts_keeping_count()
     {
         BlockList.manager.Add("bad", "-");
-        ReportList.manager.post.Add(3);
+        ReportList.Of(h.Host.Engine).post.Add(3);
         var r = Read<ResGetUserPostList>(Posts(4, "ok", "bad", "ok", "ok"));
         Assert.Equal(4, r.count);
         Assert.Equal([1, 4], r.list.Select(p => p.id));
@@ -198,7 +198,7 @@ public class ListMessageTests : IDisposable
     [Fact]
     public void Comment_lists_filter_with_the_replys_own_content_type()
     {
-        ReportList.manager.comment.Add("post", 2);
+        ReportList.Of(h.Host.Engine).comment.Add("post", 2);
         BlockList.manager.Add("bad", "-");
         const string list = "\"count\":3,\"comment_list\":[{\"comment_id\":1,\"user\":{\"mid\":\"bad\"}},{\"comment_id\":2,\"mention_mid\":\"m\"},{\"comment_id\":3}]}";
         var onPost = Read<ResGetCommentList>("{\"code\":200,\"content_type\":\"post\",\"content_id\":5," + list);
@@ -252,16 +252,16 @@ public class ListMessageTests : IDisposable
     [Fact]
     public void Start_up_tables_are_replaced_by_later_replies()
     {
-        Assert.Equal("Unknown", PostCategoryManager.manager.GetCategoryString(0));
+        Assert.Equal("Unknown", PostCategoryManager.Of(h.Host.Engine).GetCategoryString(0));
         Read<ResGetPostCategory>("{\"code\":200,\"category_range\":4}");
         // The key's text: the key itself while no text table is loaded.
-        Assert.Equal((StringManager.GetString("post_category.003"), "Unknown"), (PostCategoryManager.manager.GetCategoryString(3), PostCategoryManager.manager.GetCategoryString(4)));
+        Assert.Equal((StringManager.GetString("post_category.003"), "Unknown"), (PostCategoryManager.Of(h.Host.Engine).GetCategoryString(3), PostCategoryManager.Of(h.Host.Engine).GetCategoryString(4)));
         Read<ResGetPostCategory>("{\"code\":200}");
-        Assert.Equal(0, PostCategoryManager.manager.maxCategory);
+        Assert.Equal(0, PostCategoryManager.Of(h.Host.Engine).maxCategory);
 
         Read<ResGetEmoji>("{\"code\":200,\"emojiset_list\":[{\"emojiset_id\":4,\"emoji_list\":[{\"emoji_id\":7,\"eye_a_x\":-22}]},{\"emojiset_id\":5}]}");
         Read<ResGetEmoji>("{\"code\":200,\"emojiset_list\":[{\"emojiset_id\":6,\"emoji_list\":[{\"emoji_id\":1}]}]}");
-        var sets = EmojiManager.manager.list;
+        var sets = EmojiManager.Of(h.Host.Engine).list;
         Assert.Equal([6], sets.Select(s => s.emojiSetId));
         Assert.Equal(["Emoji/6/000", "Emoji/6/001"], sets[0].list.Select(e => e.path));
     }
@@ -283,8 +283,8 @@ public class ListMessageTests : IDisposable
         new ReportListGetter { runner = h.Runner }.Call(() => calls++);
         Assert.True(h.Host.StepUntil(() => h.Server.Seen.Count == 2, 200));
         h.Host.Step(20);
-        Assert.Equal((answered ? 2 : 0, answered, answered), (calls, BlockList.manager.IsBlocked("u9"), ReportList.manager.IsReported(new FakeContent("market", 77))));
-        Assert.False(ReportList.manager.IsReported(new FakeContent("post", 77)));
+        Assert.Equal((answered ? 2 : 0, answered, answered), (calls, BlockList.manager.IsBlocked("u9"), ReportList.Of(h.Host.Engine).IsReported(new FakeContent("market", 77))));
+        Assert.False(ReportList.Of(h.Host.Engine).IsReported(new FakeContent("post", 77)));
         Assert.Equal("", AppSettings.Store.GetString(BlockList.KEY));
     }
 
@@ -296,8 +296,8 @@ public class ListMessageTests : IDisposable
         ShellTemplates.Register(h.Host.Engine);
         h.SignIn("m1", "t1");
         h.Server.Reply(reply);
-        ReportList.manager.runner = h.Runner;
-        ReportList.manager.Add(new FakeContent("post", 43), 1, "");
+        ReportList.Of(h.Host.Engine).runner = h.Runner;
+        ReportList.Of(h.Host.Engine).Add(new FakeContent("post", 43), 1, "");
         Assert.True(Loader.IsOn);
         Assert.True(h.Host.StepUntil(() => h.Server.Seen.Count == 1, 400));
         Assert.True(h.Host.StepUntil(() => !Loader.IsOn, 200), "the veil stayed up after the answer");
@@ -309,15 +309,15 @@ public class ListMessageTests : IDisposable
         ShellTemplates.Register(h.Host.Engine);
         h.SignIn("m1", "t1");
         h.Server.Reply("{\"code\":1003,\"status\":\"gone\"}");
-        ReportList.manager.runner = h.Runner;
-        ReportList.manager.Add(new FakeContent("market", 41), 2, "spam");
+        ReportList.Of(h.Host.Engine).runner = h.Runner;
+        ReportList.Of(h.Host.Engine).Add(new FakeContent("market", 41), 2, "spam");
         Assert.True(h.Host.StepUntil(() => ToastManager.Instance.list.Count > 0, 400));
         Assert.Contains(ToastManager.Instance.list, t => t.text == "gone");
-        Assert.True(ReportList.manager.IsReported(new FakeContent("itemset", 41)));
+        Assert.True(ReportList.Of(h.Host.Engine).IsReported(new FakeContent("itemset", 41)));
 
-        ReportList.manager.Add(new FakeContent("room", 42), 0, "");
+        ReportList.Of(h.Host.Engine).Add(new FakeContent("room", 42), 0, "");
         Assert.True(h.Host.StepUntil(() => h.Server.Seen.Count == 2, 400));
-        Assert.False(ReportList.manager.IsReported(new FakeContent("room", 42)));
+        Assert.False(ReportList.Of(h.Host.Engine).IsReported(new FakeContent("room", 42)));
         Assert.Contains("\"content_type\":\"room\"", h.Server.Seen[1].Text);
     }
 }

@@ -108,7 +108,7 @@ public partial class LocalServiceTests
         engine.FindComponent<Lumvex.App.Shell.Dialogs.DialogOkCancel>()!.OnClickOk();
         h.Host.Step(60);
         Assert.DoesNotContain(post, list.datas);
-        Assert.True(ReportList.manager.IsReported(post));
+        Assert.True(ReportList.Of(engine).IsReported(post));
         Assert.Null(engine.FindComponent<Lumvex.App.Shell.Dialogs.DialogOkCancel>());
     }
 }

@@ -164,7 +164,7 @@ public partial class LocalServiceTests
         Assert.Equal(1103, Code(As(seller, "market/receive_coupon_bonus", new { sale_id = sales.Max() })));
 
         Call<ResGetDeliveredItemset>((ok, err) => new ReqGetDeliveredItemset().Post(ok, err));
-        var delivered = DeliveredItemManager.manager.items;
+        var delivered = DeliveredItemManager.Of(h.Host.Engine).items;
         Assert.Equal(2, delivered.Count);
         Assert.Equal(("Enjoy!", seller.Mid), (delivered[0].message, delivered[0].sellerMid));
         Call<ResOpenItem>((ok, err) => new ReqOpenItem { saleId = delivered[0].saleId }.Post(ok, err));
@@ -362,7 +362,7 @@ public partial class LocalServiceTests
         Assert.Equal("Petals", Call<ResJoinWorld>((ok, err) => new ReqJoinWorld { worldId = town.worldId }.Post(ok, err)).pointName);
         Assert.Equal(2, Call<ResGetMyJoinWorlds>((ok, err) => new ReqGetMyJoinWorlds { count = 30 }.Post(ok, err)).worlds.Count);
         Call<ResGetWorldInfo>((ok, err) => new ReqGetWorldInfo { worldId = town.worldId }.Post(ok, err));
-        Assert.NotNull(CategoryManager.manager.GetCategoryData(1000 + town.worldId));
+        Assert.NotNull(CategoryManager.Of(h.Host.Engine).GetCategoryData(1000 + town.worldId));
         Assert.True(Result<ResGetWorldInfo>((ok, err) => new ReqGetWorldInfo { worldId = town.worldId }.Post(ok, err)).Failed);
     }
 

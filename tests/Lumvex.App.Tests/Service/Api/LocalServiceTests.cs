@@ -220,9 +220,9 @@ public partial class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.Equal(3, World.app.giftAcorn);
 
         App.account.SaveToken(receiver.Item1, receiver.Item2);
-        GiftManager.manager.Clear();
+        GiftManager.Of(h.Host.Engine).Clear();
         Call<ResGetGift>((ok, err) => new ReqGetGift { worldId = 1 }.Post(ok, err));
-        var gift = Assert.Single(GiftManager.manager.gifts);
+        var gift = Assert.Single(GiftManager.Of(h.Host.Engine).gifts);
         Assert.Equal(("M", 5, $"A gift from {senderNickname}", "5 acorns for you!", false), (gift.giftType, gift.giftCount, gift.title_en, gift.message_en, gift.done));
         Assert.False(string.IsNullOrEmpty(gift.title_ja));
         Assert.False(string.IsNullOrEmpty(gift.message_ja));
@@ -239,8 +239,8 @@ public partial class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.Equal((1103, "You've already received this gift."), (again.code, again.status));
         Assert.Equal(receiverMoney + 5, World.app.acorn);
         Assert.Equal(receiverMoney + 5, Info().money);
-        GiftManager.manager.Clear();
+        GiftManager.Of(h.Host.Engine).Clear();
         Call<ResGetGift>((ok, err) => new ReqGetGift { worldId = 1 }.Post(ok, err));
-        Assert.Empty(GiftManager.manager.gifts);
+        Assert.Empty(GiftManager.Of(h.Host.Engine).gifts);
     }
 }

@@ -138,8 +138,8 @@ public class MessageReadingTests : IDisposable
         Read<ResGetItemLayer>("{\"model_id\":10001}");
         Assert.Empty(LayerManager.Of(h.Host.Engine).GetModelLayer(10001)!.layers);
 
-        CategoryManager.manager.Add(new CategoryData(100, "body"));
-        CategoryManager.manager.AddSubCategory(new SubCategoryData { categoryId = 100, no = 10001 });
+        CategoryManager.Of(h.Host.Engine).Add(new CategoryData(100, "body"));
+        CategoryManager.Of(h.Host.Engine).AddSubCategory(new SubCategoryData { categoryId = 100, no = 10001 });
         Read<ResGetModelBody>("{\"model_id\":10002,\"body_itemset_list\":[{\"itemset_id\":1,\"model_color\":2,\"subcategory\":10001},{\"itemset_id\":2,\"model_color\":4,\"subcategory\":10001}]}");
         var body = BodyManager.Of(h.Host.Engine).GetModelBody(10002)!;
         Assert.Equal((2, (int?)null), (body.GetFace(4)!.setId, body.GetFace(3)?.setId));
@@ -285,7 +285,7 @@ public class MessageReadingTests : IDisposable
     public void Market_lists_drop_blocked_sellers_then_reported_sets_and_keep_the_count()
     {
         BlockList.manager.Add("s2", "Bad");
-        ReportList.manager.item.Add(3);
+        ReportList.Of(h.Host.Engine).item.Add(3);
         const string page = "{\"page\":0,\"count\":30,\"sale_itemset_list\":[{\"itemset_id\":1,\"seller_mid\":\"s1\",\"current_price\":20,\"customizer_mid\":\"s2\"},{\"itemset_id\":2,\"seller_mid\":\"s2\"},{\"itemset_id\":3,\"seller_mid\":\"s1\"}]}";
         var list = Read<ResGetSalesItemsetList>(page);
         Assert.Equal([1], list.list.Select(s => s.setId));
@@ -300,8 +300,8 @@ public class MessageReadingTests : IDisposable
     {
         Read<ResGetDeliveredItemset>("{\"delivered_itemset_list\":[{\"sale_id\":1,\"model_id\":10001},{\"sale_id\":2,\"model_id\":10002,\"using_coupon\":7}]}");
         Read<ResGetDeliveredItemset>("{\"delivered_itemset_list\":[{\"sale_id\":5000000000,\"model_id\":10001,\"using_coupon\":-1,\"message\":\"hi\"}]}");
-        var item = Assert.Single(DeliveredItemManager.manager.items);
-        Assert.Equal((5000000000L, "hi", false, 1), (item.saleId, item.message, item.isOrder, DeliveredItemManager.manager.GetItemCount(10001)));
+        var item = Assert.Single(DeliveredItemManager.Of(h.Host.Engine).items);
+        Assert.Equal((5000000000L, "hi", false, 1), (item.saleId, item.message, item.isOrder, DeliveredItemManager.Of(h.Host.Engine).GetItemCount(10001)));
 
         var none = Read<ResGetGiftItemset>("{\"code\":200}");
         Assert.Equal((0, 0, 0, (string?)null), (none.canGive, none.receivedCount, none.maxCount, none.message));
@@ -343,7 +343,7 @@ public class MessageReadingTests : IDisposable
         Assert.Equal([2, 3], m.evenList.Select(t => t.contentId));
 
         BlockList.manager.Add("bad", "-");
-        ReportList.manager.post.Add(6);
+        ReportList.Of(h.Host.Engine).post.Add(6);
         var f = Read<ResGetHostTimelineList>(Page(("post", 5, "bad"), ("post", 6, "u"), ("shop", 7, "u"), (null, 8, "u"), ("market", 9, "u"), ("itemset", 10, "u")));
         Assert.Equal([9, 10], f.manager.list.Select(t => t.contentId));
         Assert.Equal([9], f.manager.oddList.Select(t => t.contentId));
@@ -364,12 +364,12 @@ public class MessageReadingTests : IDisposable
         Assert.Equal(812, Read<ResWriteCodi>("{\"code\":200,\"coordination_id\":812}").codiId);
         Assert.Equal(0, new ResWriteCodi().codiId);
         BlockList.manager.Add("bad", "-");
-        ReportList.manager.codi.Add(3);
+        ReportList.Of(h.Host.Engine).codi.Add(3);
         var page = Read<ResGetAllCodiList>("{\"count\":3,\"coordination_list\":[{\"coordination_id\":1,\"user\":{\"mid\":\"bad\"}},{\"coordination_id\":2,\"comment_count\":1,\"user\":{\"mid\":\"u\"}},{\"coordination_id\":3,\"user\":{\"mid\":\"u\"}}]}");
         Assert.Equal([2], page.list.Select(c => c.contentId));
         Assert.Equal((3, 916f), (page.count, page.list[0].GetSize()));
         // A worn set of a blocked seller and one the user reported both stay out.
-        ReportList.manager.item.Add(4);
+        ReportList.Of(h.Host.Engine).item.Add(4);
         var worn = Read<ResGetCodiItemsetList>("{\"itemset_list\":[{\"itemset_id\":1,\"seller_mid\":\"bad\"},{\"itemset_id\":2,\"seller_mid\":\"u\"},{\"itemset_id\":4,\"seller_mid\":\"u\"}]}").list;
         Assert.Equal(("", 2), (worn.Single().rarity, worn.Single().itemsetId));
     }
@@ -383,13 +383,13 @@ public class MessageReadingTests : IDisposable
         Assert.Equal("worlds/5/p.png", Read<ResCreateWorld>("{\"world_id\":5,\"profile_url\":\"worlds/5/p.png\",\"profile_path\":\"x\"}").profile_path);
         Assert.Equal(("Petals", 40), (Read<ResJoinWorld>("{\"world_point_name\":\"Petals\",\"world_point\":40}").pointName, Read<ResJoinWorld>("{\"world_point\":40}").point));
 
-        CategoryManager.manager.Add(new CategoryData(3, "clothes"));
+        CategoryManager.Of(h.Host.Engine).Add(new CategoryData(3, "clothes"));
         Assert.ThrowsAny<Exception>(() => Read<ResGetWorldInfo>("{\"item_category\":[{\"category\":9},{\"category\":3}],\"item_subcategory\":[{\"category\":9,\"subcategory\":901}]}"));
-        Assert.Null(CategoryManager.manager.GetCategoryData(9));
+        Assert.Null(CategoryManager.Of(h.Host.Engine).GetCategoryData(9));
         Assert.ThrowsAny<Exception>(() => Read<ResGetWorldInfo>("{\"item_category\":[{\"category\":8},{\"category\":8}]}"));
-        Assert.Null(CategoryManager.manager.GetCategoryData(8));
+        Assert.Null(CategoryManager.Of(h.Host.Engine).GetCategoryData(8));
         Read<ResGetWorldInfo>("{\"item_category\":[{\"category\":9}],\"item_subcategory\":[{\"category\":9,\"subcategory\":901}]}");
-        Assert.Equal([901], CategoryManager.manager.GetSubCategories(9).Select(s => s.no));
+        Assert.Equal([901], CategoryManager.Of(h.Host.Engine).GetSubCategories(9).Select(s => s.no));
     }
 
     [Fact]

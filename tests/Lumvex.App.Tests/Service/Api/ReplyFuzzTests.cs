@@ -328,7 +328,7 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
                     continue;
                 }
                 // The table is read once a run; every damaged copy is such a run.
-                if (type == typeof(ResGetCategory)) Lumvex.App.Service.Api.Items.CategoryManager.Reset();
+                if (type == typeof(ResGetCategory)) h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<Lumvex.App.Service.Api.Items.CategoryManager>();
                 try
                 {
                     _ = Redaction.Cut(Redaction.Json(json));

@@ -114,8 +114,8 @@ public class UserReplyTests : IDisposable
         Assert.Equal((4, 5, 6, 7), (p.followerCount, p.saleItemsetCount, p.boughtCustomerCount, p.takenSnapCount));
 
         Read<ResGetGift>("{\"code\":200,\"gift_info_list\":[{\"gift_id\":1,\"gift_type\":\"M\",\"gift_count\":50,\"sent_at\":1700000000},{\"gift_id\":2}]}");
-        Assert.Equal([1, 2], GiftManager.manager.gifts.Select(g => g.giftId));
-        Assert.Equal(("M", 50, 1700000000L, false), (GiftManager.manager.gifts[0].giftType, GiftManager.manager.gifts[0].giftCount, GiftManager.manager.gifts[0].sentAt, GiftManager.manager.gifts[0].done));
+        Assert.Equal([1, 2], GiftManager.Of(h.Host.Engine).gifts.Select(g => g.giftId));
+        Assert.Equal(("M", 50, 1700000000L, false), (GiftManager.Of(h.Host.Engine).gifts[0].giftType, GiftManager.Of(h.Host.Engine).gifts[0].giftCount, GiftManager.Of(h.Host.Engine).gifts[0].sentAt, GiftManager.Of(h.Host.Engine).gifts[0].done));
 
         Assert.Equal((3, 1700000500), (Read<ResGetCoupon>("{\"coupon\":3,\"coupon_charge_at\":1700000500}").coupon, Read<ResGetCoupon>("{\"coupon\":3,\"coupon_charge_at\":1700000500}").couponChargeAt));
         Assert.Equal(44, Read<ResGetPoints>("{\"point\":44}").points);

@@ -68,15 +68,15 @@ public sealed class ListFailureTests : IClassFixture<LocalServiceFixture>, IDisp
         h.SignIn(user.Mid, user.Token);
         World.app.user.mid = user.Mid;
         using (new TextTestSupport.Language("en")) TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
-        CategoryManager.manager.Clear();
-        CategoryManager.manager.Add(new CategoryData(3, "category.clothes"));
+        CategoryManager.Of(h.Host.Engine).Clear();
+        CategoryManager.Of(h.Host.Engine).Add(new CategoryData(3, "category.clothes"));
         finger = new FingerRig(h.Host);
     }
 
     public void Dispose()
     {
         service.Host.SetUnavailablePaths();
-        CategoryManager.manager.Clear();
+        CategoryManager.Of(h.Host.Engine).Clear();
         h.Dispose();
     }
 

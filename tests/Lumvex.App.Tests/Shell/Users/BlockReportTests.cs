@@ -60,8 +60,8 @@ public class BlockReportTests : IDisposable
     {
         BlockList.manager.Add("a1", "Kim");
         BlockList.manager.Add("b2", "Mimi");
-        ReportList.manager.post.Add(31);
-        ReportList.manager.comment.Add("post", 88);
+        ReportList.Of(host.Engine).post.Add(31);
+        ReportList.Of(host.Engine).comment.Add("post", 88);
         if (frameFirst)
         {
             // The end of a frame starts the write on a worker: the file holds the change before the run ends.
@@ -75,8 +75,8 @@ public class BlockReportTests : IDisposable
         BlockList.manager.Release("a1");
         Restart(frameFirst);
         Assert.Equal(["b2"], BlockList.manager.GetList().Select(d => d.mid));
-        Assert.True(ReportList.manager.post.IsReported(31));
-        Assert.True(ReportList.manager.comment.IsReported("post", 88));
+        Assert.True(ReportList.Of(host.Engine).post.IsReported(31));
+        Assert.True(ReportList.Of(host.Engine).comment.IsReported("post", 88));
     }
 
     [Theory]
@@ -135,7 +135,7 @@ public class BlockReportTests : IDisposable
     public void Reporter_store_keeps_decimal_ids_once(string text, string ids)
     {
         store.SetString("report.item", text);
-        Assert.Equal(ids, string.Join(",", ReportList.manager.item.ids));
+        Assert.Equal(ids, string.Join(",", ReportList.Of(host.Engine).item.ids));
     }
 
     [Theory]
@@ -145,7 +145,7 @@ public class BlockReportTests : IDisposable
     public void Comment_report_store_reads_as_far_as_it_can(string text, string entries)
     {
         store.SetString("report.comment.2", text);
-        Assert.Equal(entries, string.Join("|", ReportList.manager.comment.datas.Select(d => $"{d.type}:{d.no}")));
+        Assert.Equal(entries, string.Join("|", ReportList.Of(host.Engine).comment.datas.Select(d => $"{d.type}:{d.no}")));
     }
 
     [Theory]
@@ -154,12 +154,12 @@ public class BlockReportTests : IDisposable
     [InlineData("both,;\\")]
     public void A_comment_report_type_with_separators_survives_a_restart(string type)
     {
-        ReportList.manager.comment.Add(type, 8);
-        ReportList.manager.comment.Add("post", 9);
+        ReportList.Of(host.Engine).comment.Add(type, 8);
+        ReportList.Of(host.Engine).comment.Add("post", 9);
         Restart();
-        Assert.True(ReportList.manager.comment.IsReported(type, 8));
-        Assert.True(ReportList.manager.comment.IsReported("post", 9));
-        Assert.Equal(2, ReportList.manager.comment.datas.Count);
+        Assert.True(ReportList.Of(host.Engine).comment.IsReported(type, 8));
+        Assert.True(ReportList.Of(host.Engine).comment.IsReported("post", 9));
+        Assert.Equal(2, ReportList.Of(host.Engine).comment.datas.Count);
     }
 
     static PostData Post(int id, string mid) => new() { contentId = id, writer = new Lumvex.App.Shell.Users.UserData { mid = mid } };
@@ -168,9 +168,9 @@ public class BlockReportTests : IDisposable
     public void Lists_drop_blocked_writers_then_reported_entries_in_order()
     {
         BlockList.manager.Add("bad", "-");
-        ReportList.manager.post.Add(3);
+        ReportList.Of(host.Engine).post.Add(3);
         var posts = new[] { Post(1, "ok"), Post(2, "bad"), Post(3, "ok"), Post(4, "me") }.ToList();
-        var kept = ReportList.manager.post.FilterContent(BlockList.manager.FilterContent(posts));
+        var kept = ReportList.Of(host.Engine).post.FilterContent(BlockList.manager.FilterContent(posts));
         Assert.Equal([1, 4], kept.Select(p => p.id));
         Assert.Equal(4, posts.Count);
         Assert.Empty(BlockList.manager.FilterContent(new List<PostData>()));
@@ -180,7 +180,7 @@ public class BlockReportTests : IDisposable
     [Fact]
     public void Market_and_itemset_share_a_reporter_and_server_blocks_are_not_stored()
     {
-        var reports = ReportList.manager;
+        var reports = ReportList.Of(host.Engine);
         reports.item.Add(40);
         reports.item.AddServerSideBlockList([41]);
         foreach (var kind in new[] { "market", "itemset" })
@@ -206,7 +206,7 @@ public class BlockReportTests : IDisposable
     [InlineData(null, 1, false)]
     public void Timeline_filter_keeps_known_kinds_that_are_not_reported(string? kind, int id, bool kept)
     {
-        var reports = ReportList.manager;
+        var reports = ReportList.Of(host.Engine);
         reports.post.Add(2);
         reports.item.Add(3);
         reports.gacha.Add(5);
@@ -217,10 +217,10 @@ public class BlockReportTests : IDisposable
     [Fact]
     public void A_comment_reported_under_one_kind_stays_under_another()
     {
-        ReportList.manager.comment.Add("post", 88);
+        ReportList.Of(host.Engine).comment.Add("post", 88);
         var comments = new List<CommentData> { new() { commentId = 88 }, new() { commentId = 89 } };
-        Assert.Equal([89], ReportList.manager.comment.FilterContent("post", comments).Select(c => c.id));
-        Assert.Equal([88, 89], ReportList.manager.comment.FilterContent("coordination", comments).Select(c => c.id));
+        Assert.Equal([89], ReportList.Of(host.Engine).comment.FilterContent("post", comments).Select(c => c.id));
+        Assert.Equal([88, 89], ReportList.Of(host.Engine).comment.FilterContent("coordination", comments).Select(c => c.id));
     }
 
     [Fact]

@@ -95,7 +95,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         var body = Bodies(List).Last();
         Assert.Equal((asked, 0, 0, 30), (body["category"]!.GetValue<int>(), body["scope"]!.GetValue<int>(), body["page"]!.GetValue<int>(), body["count"]!.GetValue<int>()));
         Assert.True(board.categories[asked]!.IsOn);
-        Assert.Equal(PostCategoryManager.manager.GetCategoryString(asked), board.category!.Text);
+        Assert.Equal(PostCategoryManager.Of(h.Host.Engine).GetCategoryString(asked), board.category!.Text);
         Assert.Equal("All", board.scope!.Text);
         Assert.All(board.postScrollerController!.datas, p => Assert.True(asked == 0 || p.category == asked));
     }

@@ -64,7 +64,7 @@ internal sealed class StreetRig : IDisposable
         foreach (var screen in new[] { "OtherRoom View", "Codi View", "Point View", "Market View" })
             Lumvex.App.Tests.PlaceholderScreen.RegisterIfMissing(H.Host.Engine, screen);
         H.SignIn(Me, "token");
-        StudioManager.manager.Clear();
+        StudioManager.Of(H.Host.Engine).Clear();
         StudioActivity.OwnerAvatarOf(H.Host.Engine).Build = (_, _, done) => Done(done);
         Building.DiceOf(H.Host.Engine).Dice = () => new Random(7);
         Floor.ClockOf(H.Host.Engine).Now = () => 2_000_000;
@@ -139,7 +139,7 @@ internal sealed class StreetRig : IDisposable
 
     public void Dispose()
     {
-        StudioManager.manager.Clear();
+        StudioManager.Of(H.Host.Engine).Clear();
         H.Dispose();
     }
 }

@@ -18,7 +18,7 @@ public sealed class SaleFilterTests : IDisposable
 
     public SaleFilterTests()
     {
-        var m = CategoryManager.manager;
+        var m = CategoryManager.Of(rig.H.Host.Engine);
         if (m.GetCategoryData(3) == null) m.Add(new CategoryData(3, "category.clothes") { display = 1 });
         if (m.GetCategoryData(6) == null) m.Add(new CategoryData(6, "category.special") { display = 1 });
         foreach (var no in new[] { 301, 302 })
@@ -40,12 +40,12 @@ public sealed class SaleFilterTests : IDisposable
         return (PanelOnSale)s.panelOnSale;
     }
 
-    static void Tap(PanelOnSale p, string what)
+    void Tap(PanelOnSale p, string what)
     {
         var chips = p.categoryChips!.chips;
         object target = what == "all" ? CategoryData.all
-            : what.StartsWith('s') ? CategoryManager.manager.GetSubCategory(int.Parse(what[1..]))!
-            : CategoryManager.manager.GetCategoryData(int.Parse(what))!;
+            : what.StartsWith('s') ? CategoryManager.Of(rig.H.Host.Engine).GetSubCategory(int.Parse(what[1..]))!
+            : CategoryManager.Of(rig.H.Host.Engine).GetCategoryData(int.Parse(what))!;
         chips.Single(c => c.Data == target).Chip.Press();
     }
 
@@ -74,7 +74,7 @@ public sealed class SaleFilterTests : IDisposable
         Assert.Contains("\"category\":" + category + ",\"subcategory\":" + sub, asks[^1]);
         Assert.Equal(subRow, chips.subRowRoot.ActiveSelf);
         if (subRow)
-            Assert.Equal(CategoryManager.manager.GetSubCategories(3).Select(s => (object)s), chips.chips.Select(c => c.Data).OfType<SubCategoryData>());
+            Assert.Equal(CategoryManager.Of(rig.H.Host.Engine).GetSubCategories(3).Select(s => (object)s), chips.chips.Select(c => c.Data).OfType<SubCategoryData>());
     }
 
     [Theory]

@@ -163,6 +163,8 @@ public class StudioManagerTests
         Assert.True(m.isLast);
         // One for each running app.
         using var host = new Lumvex.Engine.Hosts.HeadlessHost();
-        Assert.Same(StudioManager.manager, StudioManager.manager);
+        using var other = new Lumvex.Engine.Hosts.HeadlessHost();
+        Assert.Same(StudioManager.Of(host.Engine), StudioManager.Of(host.Engine));
+        Assert.NotSame(StudioManager.Of(host.Engine), StudioManager.Of(other.Engine));
     }
 }

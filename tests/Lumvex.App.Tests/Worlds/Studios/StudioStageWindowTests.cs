@@ -61,7 +61,7 @@ public class StudioStageWindowTests
         if (!WindowHost.HasDisplay()) return;
         using var rig = new Rig();
         rig.Server.Reply($$"""{"code":{{studioCode}},"status":"s"}""").Reply($$"""{"code":{{buildingCode}},"status":"b"}""");
-        var stage = StudioStage.manager;
+        var stage = StudioStage.Of(rig.Host.Engine);
         Assert.False(stage.GameObject.ActiveSelf);
         stage.SetStudio(new StudioData { studioId = 7, name = "Petal Works", bodyNo = 2, topNo = 2, signKind = "S" });
         Assert.True(stage.GameObject.ActiveSelf);

@@ -157,7 +157,7 @@ public class StudioWizardTests : IDisposable
         Assert.Equal([2, 3, 4, 5, 6, 7, 8], new[] { "top_no", "top_color", "body_no", "body_color", "sign_no", "sign_color", "interior_no" }.Select(k => body[k].AsInt));
         Assert.Equal(41, d.data!.studioId);
         Assert.Equal("Petal Works", Panel<PanelResult>(d).name!.Text);
-        Assert.True(StudioStage.manager.IsBusy, "the stage renders the registered studio");
+        Assert.True(StudioStage.Of(rig.H.Host.Engine).IsBusy, "the stage renders the registered studio");
         Assert.Empty(reported);
 
         d.OnClickComplete();
