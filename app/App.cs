@@ -14,8 +14,9 @@ namespace Lumvex.App;
 
 /// <summary>
 /// The app object: the one object of the shell that lives for the whole run (it sits on the "01 Logo" object
-/// that also carries <see cref="DontDestroy"/>). Holds the process-wide state that scenes, screens and the
-/// service client read, passes the back key on every frame and frees unused resources every 10 s.
+/// that also carries <see cref="DontDestroy"/>). Its values are its engine's <see cref="AppState"/>, which scenes,
+/// screens and the service client read through their own engine; it passes the back key on every frame and frees
+/// unused resources every 10 s.
 /// </summary>
 public sealed class App : Component, IAppObject
 {
@@ -26,37 +27,27 @@ public sealed class App : Component, IAppObject
 
     // ---- the running app's own (AppState): each engine has its own copy ----
 
-    /// <summary>This engine's app object while it lives.</summary>
-    public static App? Instance => AppState.Existing?.Held<App>();
+    /// <summary>The engine's app object while it lives.</summary>
+    public static App? Of(Engine.Engine engine) => engine.FindSystem<AppState>()?.Held<App>();
 
-    public static Vector2 canvasSize { get => AppState.Reading(nameof(App)).canvasSize; set => AppState.Current.canvasSize = value; }
-    public static Account account { get => AppState.Reading(nameof(App)).account; set => AppState.Current.account = value; }
-    public static AppUser user { get => AppState.Reading(nameof(App)).user; set => AppState.Current.user = value; }
-    public static int termsVer { get => AppState.Reading(nameof(App)).Part<AppFacts>().termsVer; set => Facts.termsVer = value; }
-    public static int reviewVersion { get => AppState.Reading(nameof(App)).Part<AppFacts>().reviewVersion; set => Facts.reviewVersion = value; }
-    public static List<NoticeData>? noticeList { get => AppState.Reading(nameof(App)).Part<AppFacts>().noticeList; set => Facts.noticeList = value; }
-    public static long lastSaleId { get => AppState.Reading(nameof(App)).Part<AppFacts>().lastSaleId; set => Facts.lastSaleId = value; }
-    public static string? pushToken { get => AppState.Reading(nameof(App)).Part<AppFacts>().pushToken; set => Facts.pushToken = value; }
-    public static string? path { get => AppState.Reading(nameof(App)).Part<AppFacts>().path; set => Facts.path = value; }
-    public static int maxGiftCount { get => AppState.Reading(nameof(App)).Part<AppFacts>().maxGiftCount; set => Facts.maxGiftCount = value; }
+    /// <summary>True while the engine's app object and its object are alive.</summary>
+    public static bool IsValid(Engine.Engine engine) => Of(engine) is { IsAlive: true } app && app.GameObject.IsAlive;
 
-    static AppFacts Facts => AppState.Current.Part<AppFacts>();
+    AppState State => Engine.GetSystem<AppState>();
 
-    /// <summary>The app object's seams and events on the calling frame thread's engine.</summary>
-    public static AppHooks Hooks => AppState.Current.Part<AppHooks>();
+    public Vector2 canvasSize { get => State.canvasSize; set => State.canvasSize = value; }
+    public Account account { get => State.account; set => State.account = value; }
+    public AppUser user { get => State.user; set => State.user = value; }
+    public int termsVer { get => State.Facts.termsVer; set => State.Facts.termsVer = value; }
+    public int reviewVersion { get => State.Facts.reviewVersion; set => State.Facts.reviewVersion = value; }
+    public List<NoticeData>? noticeList { get => State.Facts.noticeList; set => State.Facts.noticeList = value; }
+    public long lastSaleId { get => State.Facts.lastSaleId; set => State.Facts.lastSaleId = value; }
+    public string? pushToken { get => State.Facts.pushToken; set => State.Facts.pushToken = value; }
+    public string? path { get => State.Facts.path; set => State.Facts.path = value; }
+    public int maxGiftCount { get => State.Facts.maxGiftCount; set => State.Facts.maxGiftCount = value; }
 
-    static AppHooks ReadHooks => AppState.Reading(nameof(App)).Part<AppHooks>();
-
-    /// <summary>The device's system language code; a seam so tests can pose as a Japanese device.</summary>
-    public static Func<string> SystemLanguage { get => ReadHooks.SystemLanguage; set => Hooks.SystemLanguage = value; }
-
-    /// <summary>True on a frame when the device back key (Escape on the desktop) went down.</summary>
-    public static Func<bool> BackKeyPressed { get => ReadHooks.BackKeyPressed; set => Hooks.BackKeyPressed = value; }
-
-    internal static bool InputBackKey() => Lumvex.Engine.Engine.CurrentOrNull?.FindSystem<InputSystem>()?.BackPressed == true;
-
-    /// <summary>Frees every loaded resource nothing uses; returns how many went.</summary>
-    internal static Func<int> ReleaseUnusedResources { get => ReadHooks.ReleaseUnusedResources; set => Hooks.ReleaseUnusedResources = value; }
+    /// <summary>The app object's seams and events (the system language, the back key, the release of resources).</summary>
+    public AppHooks Hooks => State.Part<AppHooks>();
 
     // ---- instance fields ----
 
@@ -71,22 +62,12 @@ public sealed class App : Component, IAppObject
     // ---- derived values ----
 
     /// <summary>The screen in scene units (100 canvas units a unit).</summary>
-    public static Vector2 cameraSize => canvasSize / 100f;
+    public Vector2 cameraSize => canvasSize / 100f;
 
     /// <summary>
     /// The stored language, else "ja" on a Japanese system and "en" on any other. Assigning stores the value as given.
     /// </summary>
-    public static string language
-    {
-        get => LanguageIn(AppSettings.Store);
-        set
-        {
-            AppSettings.Store.SetString(LanguageKey, value);
-            AppSettings.Store.Save();
-        }
-    }
-
-    static string LanguageIn(IPrefs store) => AppLanguage.In(store, SystemLanguage);
+    public string language { get => State.Language; set => State.Language = value; }
 
     /// <summary>The build's version, a plain integer (the app's Version, app/Directory.Build.props).</summary>
     public static int version => AppBuild.Version;
@@ -94,15 +75,13 @@ public sealed class App : Component, IAppObject
     internal static int ReadVersion(Assembly assembly) => AppBuild.Read(assembly);
 
     /// <summary>True when this build is the one under store review; false until the gateway gave a review version.</summary>
-    public static bool isReviewVersion => AppState.Reading(nameof(App)).Part<AppFacts>().IsReviewVersion;
-
-    public static bool IsValid() => Instance != null && Instance.IsAlive && Instance.GameObject.IsAlive;
+    public bool isReviewVersion => State.Facts.IsReviewVersion;
 
     // ---- life ----
 
     protected override void Awake()
     {
-        if (IsValid() && Instance != this)
+        if (IsValid(Engine) && Of(Engine) != this)
         {
             // "01 Logo" loaded again while the app object lives: keep the first one.
             Log.Warning("a second app object was made; it is removed");
@@ -111,8 +90,8 @@ public sealed class App : Component, IAppObject
             GameObject.Destroy(GameObject);
             return;
         }
-        AppState.Current.Hold(this);
-        AppState.Current.AppObject = this;
+        State.Hold(this);
+        State.AppObject = this;
         Init();
     }
 
@@ -120,8 +99,8 @@ public sealed class App : Component, IAppObject
     {
         Engine.TargetFrameRate = 60;
         // Bound to this app's store, so a lookup reads it wherever it runs.
-        var state = AppState.Current;
-        TextLanguage.Source = () => LanguageIn(state.Settings);
+        var state = State;
+        TextLanguage.Source = () => state.Language;
         var strings = StringManager.New();
         var words = ReservedWord.New();
         StartTask(strings.Load(string.Empty));
@@ -174,16 +153,16 @@ public sealed class App : Component, IAppObject
 
     protected override void OnDestroy()
     {
-        if (AppState.Existing is not { } state) return;
+        if (Engine.FindSystem<AppState>() is not { } state) return;
         state.Release(this);
         if (state.AppObject == this) state.AppObject = null;
     }
 
-    public static void CheckPushToken() => ReadHooks.CheckPushTokenHandler?.Invoke();
+    public void CheckPushToken() => Hooks.CheckPushTokenHandler?.Invoke();
 
-    public static void SetPushToken(string newToken)
+    public void SetPushToken(string newToken)
     {
-        if (ReadHooks.SetPushTokenHandler is { } set) set(newToken);
+        if (Hooks.SetPushTokenHandler is { } set) set(newToken);
         else pushToken = newToken;
     }
 }

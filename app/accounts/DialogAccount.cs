@@ -45,7 +45,7 @@ public sealed partial class DialogAccount : CredentialsDialog
     public void OnClickNext()
     {
         if (Busy) return;
-        var worldUser = World.app.user;
+        var worldUser = World.Of(Engine).user;
         if (!worldUser.isGuest) return;
         var typedEmail = TypedEmail;
         var typedPassword = TypedPassword;

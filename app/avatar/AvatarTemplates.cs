@@ -32,7 +32,7 @@ public static class AvatarTemplates
     /// <summary>The signed-in user's room from the cached layer table of the current model.</summary>
     static RoomUI UserRoom(GameObject root)
     {
-        var user = World.app.user;
+        var user = World.Of(root.Engine).user;
         var room = new RoomUI(root) { modelLayer = LayerManager.Of(root.Engine).GetModelLayer(user.modelId), wearingList = user.wearingList };
         room.Build();
         return room;
@@ -41,7 +41,7 @@ public static class AvatarTemplates
     /// <summary>The signed-in user's avatar from the cached layer table and body of the current model, face centred.</summary>
     static AvatarUI UserAvatar(GameObject root)
     {
-        var user = World.app.user;
+        var user = World.Of(root.Engine).user;
         var id = user.modelId;
         var avatar = new AvatarUI(root)
         {

@@ -207,7 +207,7 @@ public sealed partial class CommentActivity : Activity, ICommentHost
     {
         if (post == null) return;
         var writer = post.writer;
-        DialogFlag.Show(new FakeContent("post", post.contentId), writer.mid == World.app.user.mid, writer.nickname,
+        DialogFlag.Show(new FakeContent("post", post.contentId), writer.mid == World.Of(Engine).user.mid, writer.nickname,
             () => ActivityManager.Pop(), writer.mid);
     }
 

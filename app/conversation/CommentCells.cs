@@ -128,7 +128,7 @@ public sealed class CommentCellView : CellView
     {
         if (data == null) return;
         var id = data.commentId;
-        DialogCommentMenu.Show(data.writer.mid == World.app.user.mid, code =>
+        DialogCommentMenu.Show(data.writer.mid == World.Of(Engine).user.mid, code =>
         {
             switch (code)
             {
@@ -240,7 +240,7 @@ public sealed class CodiMessageCellView : CellView
     [NonCloned] public Action<Content>? ClickEvent;
     [Wired] public Button button = null!;
 
-    bool mine => data != null && data.userId == World.app.user.mid;
+    bool mine => data != null && data.userId == World.Of(Engine).user.mid;
 
     public void SetData(CodiData outfit)
     {

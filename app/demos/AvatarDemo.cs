@@ -58,18 +58,18 @@ internal sealed class AvatarDemoDirector : Component
         var root = Look.CanvasRoot("Avatar Canvas", Look.ScreensOrder);
         var page = Look.Fill(root, "Background");
         Look.Box(page, Color.Hex("#FCEFF5"));
-        if (App.canvasSize == Vector2.Zero) App.canvasSize = Canvas.CanvasSizeFor(Engine.ScreenSize);
+        if (Shell.AppState.Of(Engine).canvasSize == Vector2.Zero) Shell.AppState.Of(Engine).canvasSize = Canvas.CanvasSizeFor(Engine.ScreenSize);
         // The room between the title and the actions: a wall, a floor the avatar stands on, the backdrop scaled in.
         var area = Look.Fill(page, "Stage Area", 0, 0, Look.TitleBarHeight, BarHeight - 36);
-        var room = App.canvasSize.Y - Look.TitleBarHeight - BarHeight + 36;
-        var scale = room / App.canvasSize.Y;
+        var room = Shell.AppState.Of(Engine).canvasSize.Y - Look.TitleBarHeight - BarHeight + 36;
+        var scale = room / Shell.AppState.Of(Engine).canvasSize.Y;
         var floorTop = (room / 2 - RoomCanvas.FeetBelowCentre * scale) + 40 * scale;
         var floor = Look.Node(area, "Floor", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, floorTop));
         Look.Box(floor, Color.Hex("#F3DDD0"));
         var skirting = Look.Node(floor, "Skirting", Anchor.StretchTop.WithPivot(0.5f, 0), Vector2.Zero, new Vector2(0, 14));
         Look.Box(skirting, Color.Hex("#FFFFFF").WithAlpha(0.85f));
         var stageGo = Engine.Templates.Instantiate(RoomCanvas.TemplatePath, area);
-        Look.Place(stageGo, Anchor.Centre, Vector2.Zero, App.canvasSize);
+        Look.Place(stageGo, Anchor.Centre, Vector2.Zero, Shell.AppState.Of(Engine).canvasSize);
         stageGo.Rect.LocalScale = new Vector3(scale, scale, 1);
         stage = stageGo.GetComponent<RoomCanvas>();
         var shadow = Look.Node(stage!.avatarRoot!.Parent!, "Shadow", Anchor.Centre, new Vector2(0, -RoomCanvas.FeetBelowCentre), new Vector2(220, 40));
@@ -138,7 +138,7 @@ internal sealed class AvatarDemoDirector : Component
         }
         StartTask(new ReqGetChoiceModel().Post<ResGetChoiceModel>(res =>
         {
-            model = new Model(App.account.mid, res.modelId);
+            model = new Model(Shell.AppState.Of(Engine).account.mid, res.modelId);
             stage!.Init(model, () =>
             {
                 Log.Info("avatar demo: room drawn");

@@ -18,10 +18,11 @@ internal static class DemoSignIn
     /// <summary>What every demo director sets up first: the texts in the app's language and a blank account and user.</summary>
     public static void PrepareApp(Component director)
     {
-        TextLanguage.Source = () => App.language;
+        var state = Shell.AppState.Of(director.Engine);
+        TextLanguage.Source = () => state.Language;
         director.StartTask(StringManager.New().Load());
-        App.account ??= new Account();
-        App.user ??= new AppUser();
+        state.account ??= new Account();
+        state.user ??= new AppUser();
     }
 
     public static void Run(Component runner, Action done, Action<string?> fail) => Run(runner, null, done, fail);
@@ -32,13 +33,13 @@ internal static class DemoSignIn
         runner.StartTask(new GatewayChecker().Get<GatewayResponse>(gateway =>
         {
             NetworkManager.Of(runner.Engine).SetUrl(gateway.ap_server, gateway.image_server);
-            if (App.account.email.Length > 0) Login(runner, who, done, fail);
+            if (Shell.AppState.Of(runner.Engine).account.email.Length > 0) Login(runner, who, done, fail);
             else
             {
                 var nickname = nicknamePrefix + Device.Random.Next(1000, 10000).ToString(CultureInfo.InvariantCulture);
                 runner.StartTask(new ReqRegister { nickname = nickname }.Post<ResRegister>(reg =>
                 {
-                    App.account.Save(reg.email!, reg.password!);
+                    Shell.AppState.Of(runner.Engine).account.Save(reg.email!, reg.password!);
                     Login(runner, who, done, fail);
                 }, fail));
             }
@@ -46,7 +47,7 @@ internal static class DemoSignIn
     }
 
     static void Login(Component runner, string? who, Action done, Action<string?> fail) =>
-        runner.StartTask(new ReqSignin { email = App.account.email, password = App.account.password }.Post<ResSignin>(res =>
+        runner.StartTask(new ReqSignin { email = Shell.AppState.Of(runner.Engine).account.email, password = Shell.AppState.Of(runner.Engine).account.password }.Post<ResSignin>(res =>
         {
             res.SaveToken();
             if (who != null) Log.Info(who + ": signed in");

@@ -26,7 +26,7 @@ internal sealed class InventoryDemoDirector : Component
     {
         DemoSignIn.PrepareApp(this);
         GameObject.AddComponent<BackKeyPass>();
-        if (App.canvasSize == System.Numerics.Vector2.Zero) App.canvasSize = Canvas.CanvasSizeFor(Engine.ScreenSize);
+        if (Shell.AppState.Of(Engine).canvasSize == System.Numerics.Vector2.Zero) Shell.AppState.Of(Engine).canvasSize = Canvas.CanvasSizeFor(Engine.ScreenSize);
         _ = ActivityManager.Instance;
         SignIn(Open);
     }
@@ -48,8 +48,8 @@ internal sealed class InventoryDemoDirector : Component
         }
         StartTask(new ReqGetChoiceModel().Post<ResGetChoiceModel>(res =>
         {
-            World.app.user.mid = App.account.mid;
-            World.app.user.modelId = res.modelId;
+            World.Of(Engine).user.mid = Shell.AppState.Of(Engine).account.mid;
+            World.Of(Engine).user.modelId = res.modelId;
             var model = MyModelManager.Of(Engine).GetModel(res.modelId);
             StartTask(new ReqGetModel { modelId = res.modelId }.Post<ResGetModel>(got =>
             {

@@ -108,8 +108,8 @@ internal sealed class CreationsDemoScreen : Activity
     public void OnClickWardrobe() =>
         StartTask(new ReqGetChoiceModel().Post<ResGetChoiceModel>(res =>
         {
-            World.app.user.mid = App.account.mid;
-            World.app.user.modelId = res.modelId;
+            World.Of(Engine).user.mid = Shell.AppState.Of(Engine).account.mid;
+            World.Of(Engine).user.modelId = res.modelId;
             var model = MyModelManager.Of(Engine).GetModel(res.modelId);
             StartTask(new ReqGetModel { modelId = res.modelId }.Post<ResGetModel>(got =>
             {

@@ -84,7 +84,7 @@ internal sealed partial class ListsDemoDirector
     void LoadTimeline()
     {
         timelineLoading = true;
-        var req = new ReqGetRandomTimelineList { page = timelinePage_ + 1, count = TimelineManager.CountPerPage, hostMid = App.account.mid };
+        var req = new ReqGetRandomTimelineList { page = timelinePage_ + 1, count = TimelineManager.CountPerPage, hostMid = Shell.AppState.Of(Engine).account.mid };
         StartTask(req.Post<ResGetRandomTimelineList>(res =>
         {
             timelineLoading = false;

@@ -49,7 +49,7 @@ internal sealed partial class ListsDemoDirector
     {
         cellsLoaded = true;
         // The demo signs in after the world user was made: the cells tell own posts by its mid.
-        Shell.Users.World.app.user.mid = App.account.mid;
+        Shell.Users.World.Of(Engine).user.mid = Shell.AppState.Of(Engine).account.mid;
         // The categories first, as the loading scene asks them, so the cells can name them.
         StartTask(new ReqGetPostCategory().Post<ResGetPostCategory>(_ => WriteOwnPost(), _ => WriteOwnPost()));
     }

@@ -57,7 +57,7 @@ internal sealed partial class ListsDemoDirector : Component
         Look.Box(line, Look.Divider);
         var lang = Look.Node(bar, "Language", Anchor.Right, new Vector2(-Look.Margin, 0), new Vector2(88, 52));
         Look.Box(lang, Look.SurfaceTint, 26);
-        Look.Label(Look.Fill(lang, "Code"), App.language.ToUpperInvariant(), Look.BadgeSize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        Look.Label(Look.Fill(lang, "Code"), Shell.AppState.Of(Engine).Language.ToUpperInvariant(), Look.BadgeSize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
 
         var scroller = Controls.RecycledList(page, ListDirection.Vertical, name: "Posts");
         Look.Stretch(scroller.GameObject, top: Look.TitleBarHeight);

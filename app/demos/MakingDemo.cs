@@ -127,7 +127,7 @@ internal sealed class MakingDemoDirector : Component
     protected override void Start()
     {
         DemoSignIn.PrepareApp(this);
-        if (App.canvasSize == Vector2.Zero) App.canvasSize = Canvas.CanvasSizeFor(Engine.ScreenSize);
+        if (Shell.AppState.Of(Engine).canvasSize == Vector2.Zero) Shell.AppState.Of(Engine).canvasSize = Canvas.CanvasSizeFor(Engine.ScreenSize);
         Engine.Templates.Instantiate(Snapshot.TemplatePath);
         var folder = DesktopFilePicker.PickFolder();
         Directory.CreateDirectory(folder);
@@ -147,9 +147,9 @@ internal sealed class MakingDemoDirector : Component
 
     void LoadModel() => StartTask(new ReqGetChoiceModel().Post<ResGetChoiceModel>(res =>
     {
-        World.app.user.mid = App.account.mid;
-        World.app.user.modelId = res.modelId;
-        model = new Model(App.account.mid, res.modelId);
+        World.Of(Engine).user.mid = Shell.AppState.Of(Engine).account.mid;
+        World.Of(Engine).user.modelId = res.modelId;
+        model = new Model(Shell.AppState.Of(Engine).account.mid, res.modelId);
         StartTask(model.Init(ok =>
         {
             if (!ok) return;
@@ -189,7 +189,7 @@ internal sealed class MakingDemoDirector : Component
             },
             () =>
             {
-                if (World.app.user.isGuest) DialogCustomizeInfo.Show(() => DialogWebUrl.Show(), null);
+                if (World.Of(Engine).user.isGuest) DialogCustomizeInfo.Show(() => DialogWebUrl.Show(), null);
                 else DialogWebUrl.Show();
             },
             () => DialogRegisterItem.Show(set, made => Added(made, set)));

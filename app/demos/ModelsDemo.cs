@@ -26,7 +26,7 @@ internal sealed class ModelsDemoDirector : Component
     protected override void Start()
     {
         DemoSignIn.PrepareApp(this);
-        if (App.canvasSize == Vector2.Zero) App.canvasSize = Canvas.CanvasSizeFor(Engine.ScreenSize);
+        if (Shell.AppState.Of(Engine).canvasSize == Vector2.Zero) Shell.AppState.Of(Engine).canvasSize = Canvas.CanvasSizeFor(Engine.ScreenSize);
         GameObject.AddComponent<BackKeyPass>();
         Engine.Templates.Instantiate(Snapshot.TemplatePath);
         var root = Look.CanvasRoot("Demo Canvas", Look.ScreensOrder - 1);
@@ -51,7 +51,7 @@ internal sealed class ModelsDemoDirector : Component
             StartTask(new ReqGetInfo().Post<ResGetInfo>(info =>
             {
                 info.ApplyAtStartUp();
-                var world = World.app;
+                var world = World.Of(Engine);
                 StartTask(new ReqGetChoiceModel().Post<ResGetChoiceModel>(choice =>
                 {
                     world.user.modelId = choice.modelId;

@@ -26,13 +26,13 @@ internal static class NoticesDemo
             DemoSignIn.Run(director, "world demo", () =>
                 director.StartTask(new ReqGetNoticeList().Post<ResGetNoticeList>(res =>
                 {
-                    App.noticeList = res.list;
+                    Shell.AppState.Of(director.Engine).Facts.noticeList = res.list;
                     director.Engine.Scenes.Load(SceneEnum.World);
                 }, Fail)), Fail);
             return;
         }
-        App.account ??= new Account();
-        App.user ??= new AppUser();
+        Shell.AppState.Of(director.Engine).account ??= new Account();
+        Shell.AppState.Of(director.Engine).user ??= new AppUser();
         director.GameObject.AddComponent<BackKeyPass>();
         DemoScreen.Home.Push();
         DemoSignIn.Run(director, "notices demo", () => NoticeActivity.Key.Push(), Fail);

@@ -45,7 +45,7 @@ public static class ShellDemo
     {
         protected override void Start()
         {
-            TextLanguage.Source = () => App.language;
+            TextLanguage.Source = () => Shell.AppState.Of(Engine).Language;
             ShellHooks.Acorn = () => 12345;
             if (NoticesDemo.Handles(VariantOf(Engine)))
             {

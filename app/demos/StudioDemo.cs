@@ -40,7 +40,7 @@ public sealed class StudioDemo : Component
             Log.Debug($"studio demo: scene {Engine.Scenes.ActiveScene.Name}, screen {ActivityManager.GetActivity()?.name}, dialogs {DialogManager.Count} {DialogManager.Top?.GetType().Name}, veil {Loader.IsOn}");
         if (quiet < 1f) return;
         offered = true;
-        if (World.app.user.hasStudio)
+        if (World.Of(Engine).user.hasStudio)
         {
             Log.Info("studio demo: the user has a studio");
             return;
@@ -48,7 +48,7 @@ public sealed class StudioDemo : Component
         Log.Info("studio demo: offering a studio");
         new StudioMaker().Make(GameObject, record =>
         {
-            World.app.user.studio = record;
+            World.Of(Engine).user.studio = record;
             Log.Info($"studio demo: studio {record.studioId} made");
             StartTask(ShowPictures());
         });

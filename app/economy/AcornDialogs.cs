@@ -133,7 +133,7 @@ public sealed class DialogSendAcorn : AcornCardDialog
         var d = Make.From<DialogSendAcorn>(TemplatePath);
         d.callback = callback;
         d.title.Text = StringManager.GetCountFormat("DialogSendAcorn.001", count, nick);
-        d.text.Text = StringManager.GetStringFormat("DialogSendAcorn.002", World.app.giftAcorn);
+        d.text.Text = StringManager.GetStringFormat("DialogSendAcorn.002", World.Of(d.Engine).giftAcorn);
         DialogManager.Add(d);
         return d;
     }

@@ -40,7 +40,7 @@ public sealed partial class BillingActivity : Activity
 
     void ShowBalance()
     {
-        acorn.Text = World.app.acorn.ToString("#,0", CultureInfo.InvariantCulture);
+        acorn.Text = World.Of(Engine).acorn.ToString("#,0", CultureInfo.InvariantCulture);
     }
 
     public void OnClickClose() => ActivityManager.Pop();

@@ -113,7 +113,7 @@ public abstract class BuyingScreen : Activity, ICommentHost
     protected void ShowFlag(string? sellerMid, string? nickname)
     {
         if (content != null)
-            DialogFlag.Show(content, sellerMid == World.app.user.mid, nickname, () => ActivityManager.Pop(), sellerMid);
+            DialogFlag.Show(content, sellerMid == World.Of(Engine).user.mid, nickname, () => ActivityManager.Pop(), sellerMid);
     }
 
     // ---- the lower panel ----

@@ -40,7 +40,7 @@ public sealed class CouponChecker : Component
     }
 
     /// <summary>True while a coupon grant is pending.</summary>
-    public static bool IsWaiting() => World.app.couponChargeAt > 0;
+    public static bool IsWaiting(Engine.Engine engine) => World.Of(engine).couponChargeAt > 0;
 
     protected override void Awake() => AppState.Current.Hold(this);
 
@@ -51,7 +51,7 @@ public sealed class CouponChecker : Component
 
     protected override void FixedUpdate()
     {
-        var world = World.app;
+        var world = World.Of(Engine);
         var now = DateUtil.GetTimestamp();
         if (busy)
         {
@@ -178,7 +178,7 @@ public sealed class CouponCount : Component
 
     protected override void FixedUpdate()
     {
-        var coupon = World.app.coupon;
+        var coupon = World.Of(Engine).coupon;
         instance?.SetActive(coupon > 1);
         // Formatted only when the count changes, so a steady count makes no text.
         if (coupon == shown || text == null) return;
@@ -194,7 +194,7 @@ public sealed class CouponOrder : Component
     [Wired] public GameObject instance = null!;
 
     protected override void FixedUpdate() =>
-        instance.SetActive(activity != null && activity.enableBonusCoupon && World.app.coupon > 0);
+        instance.SetActive(activity != null && activity.enableBonusCoupon && World.Of(Engine).coupon > 0);
 }
 
 /// <summary>
@@ -213,10 +213,10 @@ public sealed class CouponTimer : Component
 
     protected override void FixedUpdate()
     {
-        var on = activity != null && activity.enableBonusCoupon && CouponChecker.IsWaiting();
+        var on = activity != null && activity.enableBonusCoupon && CouponChecker.IsWaiting(Engine);
         instance.SetActive(on);
         if (layout != null) layout.PreferredHeight = on ? ShownHeight : 0;
-        var left = unchecked((int)(World.app.couponChargeAt - DateUtil.GetTimestamp()));
+        var left = unchecked((int)(World.Of(Engine).couponChargeAt - DateUtil.GetTimestamp()));
         if (left == shownLeft) return;
         shownLeft = left;
         text.Text = Text(left);

@@ -48,7 +48,7 @@ public sealed class DialogCloset : Dialog
         list.LoadFirst(list.NextLoader!);
     }
 
-    MyGachaListGetter NewGetter() => new(this, myGachaScrollerController, World.app.user.mid ?? "", model?.modelId ?? 0);
+    MyGachaListGetter NewGetter() => new(this, myGachaScrollerController, World.Of(Engine).user.mid ?? "", model?.modelId ?? 0);
 
     public override void SetShow()
     {

@@ -121,7 +121,7 @@ public sealed class GachaCellView : CellView
     // Steps 5 to 7 without the time text's visibility: a refresh keeps it as the fill left it.
     void Fill(GachaData d)
     {
-        var own = d.sellerMid == World.app.user.mid;
+        var own = d.sellerMid == World.Of(Engine).user.mid;
         discount.GameObject.SetActive(!own);
         if (!own) discount.count = d.playCount;
         likeCount.Text = d.likeCount.ToString(CultureInfo.InvariantCulture);
@@ -180,10 +180,10 @@ public sealed class PanelGacha : Component
     [NonCloned] public bool transition;
 
     /// <summary>Runs the studio maker and calls back once the user has a studio.</summary>
-    public static void MakeStudio(Action then) =>
-        StudioDoor.Open(StudioDoor.Current.Make, "maker")(studio =>
+    public static void MakeStudio(Engine.Engine engine, Action then) =>
+        StudioDoor.Open(StudioDoor.Of(engine).Make, "maker")(studio =>
         {
-            World.app.user.studio = studio;
+            World.Of(engine).user.studio = studio;
             then();
         });
 
@@ -248,8 +248,8 @@ public sealed class PanelGacha : Component
     public void OnClickAddGacha()
     {
         void Wizard() => DialogMakeGacha.Show(() => Reload(filter));
-        if (World.app.user.hasStudio) Wizard();
-        else MakeStudio(Wizard);
+        if (World.Of(Engine).user.hasStudio) Wizard();
+        else MakeStudio(Engine, Wizard);
     }
 
     public void OnClickItemset() => market.OnChangeItemset(true);

@@ -202,7 +202,7 @@ public partial class GachaPlayActivity : BuyingScreen
     bool CanStart()
     {
         if (gacha == null || gachaDetail == null || gacha.IsEnded) return false;
-        if (World.app.acorn < gacha.discountPrice)
+        if (World.Of(Engine).acorn < gacha.discountPrice)
         {
             DialogInsufficientAcorn.Show(BillingProcess.Start);
             return false;
@@ -212,7 +212,7 @@ public partial class GachaPlayActivity : BuyingScreen
 
     public void OnClickOrder()
     {
-        if (gacha != null && World.app.acorn < gacha.discountPrice) DialogInsufficientAcorn.Show(BillingProcess.Start);
+        if (gacha != null && World.Of(Engine).acorn < gacha.discountPrice) DialogInsufficientAcorn.Show(BillingProcess.Start);
     }
 
     void Play()
@@ -222,7 +222,7 @@ public partial class GachaPlayActivity : BuyingScreen
         if (g == null || detail == null) return;
         new GachaPlayer { owner = this, gachaId = g.gachaId, codiId = fromCodiId }.Call(res =>
         {
-            World.app.acorn = res.acorn;
+            World.Of(Engine).acorn = res.acorn;
             g.playCount = res.playCount;
             g.discountPercent = res.discountPercent;
             g.discountPrice = res.discountPrice;

@@ -24,7 +24,7 @@ public static class ItemOrder
     /// <param name="answered">After the service answered the order, either way: each sale raises the price.</param>
     public static void ByAcorn(Component runner, SalesItemData item, int codiId, Func<string?> studioName, Action? answered = null)
     {
-        if (World.app.acorn < item.price)
+        if (World.Of(runner.Engine).acorn < item.price)
         {
             DialogInsufficientAcorn.Show(BillingProcess.Start);
             return;
@@ -36,7 +36,7 @@ public static class ItemOrder
     /// <inheritdoc cref="ByAcorn"/>
     public static void ByCoupon(Component runner, SalesItemData item, int codiId, Func<string?> studioName, Action? answered = null)
     {
-        if (World.app.coupon <= 0) return;
+        if (World.Of(runner.Engine).coupon <= 0) return;
         Confirm(() => Send(runner, new ReqBuyItemsetByCoupon { itemsetId = item.setId, price = item.price, codiId = codiId }, studioName,
             (r, ok, fail) => r.Post<ResBuyItemsetByCoupon>(_ => ok(), fail), answered));
     }
@@ -128,7 +128,7 @@ public sealed class DialogItemTag : Dialog, ICouponManager
         customizer.Text = StringManager.GetStringFormat("SalesItemView.003", seller?.nickname ?? "");
         price.Text = item.price.ToString(CultureInfo.InvariantCulture);
         coupontButton.activity = this;
-        coupontButton.instance.SetActive(enableBonusCoupon && World.app.coupon > 0);
+        coupontButton.instance.SetActive(enableBonusCoupon && World.Of(Engine).coupon > 0);
     }
 
     public override void SetShow() => PopOpen(popper);
@@ -170,7 +170,7 @@ public sealed class DialogItemTag : Dialog, ICouponManager
         var studioArea = Look.Node(root, "StudioArea", Anchor.StretchTop, new Vector2(0, -24), new Vector2(-200, 190));
         Look.Box(studioArea, Color.Clear, touches: true);
         var studioTap = Look.Tappable(studioArea, () => { });
-        var drawn = StudioDoor.Open(StudioDoor.Current.Draw, "drawing")(studioArea, new Vector2(0, -90), 0.36f);
+        var drawn = StudioDoor.Open(StudioDoor.Of(Engine).Draw, "drawing")(studioArea, new Vector2(0, -90), 0.36f);
         var studioLabel = Look.Label(Look.Node(root, "StudioName", Anchor.StretchTop, new Vector2(0, -220), new Vector2(-96, 44)),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var frame = Look.Node(root, "Frame", Anchor.Top, new Vector2(0, -280), new Vector2(320, 320));

@@ -58,7 +58,7 @@ public sealed class ItemSeller
     /// <summary>What follows every listing: the share picture, the jingle, the message and the share offer.</summary>
     public static void OnListed(ItemSetData set, Action? then)
     {
-        var share = ItemShareDoor.Current;
+        var share = ItemShareDoor.Of(Engine);
         ItemShareDoor.Open(share.Stage, "picture")(set);
         SoundManager.PlayEfx(SaleSound);
         DialogOk.Show(StringManager.GetString("message.onsale"), () => ItemShareDoor.Open(share.Offer, "offer")(set, then), StringManager.GetString("common.next"));

@@ -204,8 +204,8 @@ public sealed class PanelItemset : Component
     void Sell(ItemSetData set)
     {
         void Run() => new ItemSeller { host = this, item = set }.Call(() => { if (IsAlive) Reload(filter); }, null);
-        if (World.app.user.hasStudio) Run();
-        else PanelGacha.MakeStudio(Run);
+        if (World.Of(Engine).user.hasStudio) Run();
+        else PanelGacha.MakeStudio(Engine, Run);
     }
 
     public void OnClickDrawRequest() => DialogDrawPost.Open();

@@ -146,12 +146,8 @@ public sealed class DialogSendMessage : Dialog
     public const string TemplatePath = "Dialog/DialogSendMessage";
     public const string StoreKey = "send.message";
 
-    /// <summary>The running app's plain settings store, whose "send.message" starts the note; the app never writes it.</summary>
-    public static IPrefs? PlainStore
-    {
-        get => AppState.Current.Part<SendMessageNote>().PlainStore;
-        set => AppState.Current.Part<SendMessageNote>().PlainStore = value;
-    }
+    /// <summary>Where <paramref name="engine"/>'s app keeps the plain store whose "send.message" starts the note; the app never writes it.</summary>
+    public static SendMessageNote NoteOf(Engine.Engine engine) => AppState.Of(engine).Part<SendMessageNote>();
 
     [NonCloned] public Action<string>? callback;
     [Wired] public Popper popper = null!;
@@ -165,9 +161,9 @@ public sealed class DialogSendMessage : Dialog
         return dlg;
     }
 
-    public static string StartText()
+    public string StartText()
     {
-        var stored = PlainStore?.GetString(StoreKey, "") ?? "";
+        var stored = NoteOf(Engine).PlainStore?.GetString(StoreKey, "") ?? "";
         return string.IsNullOrEmpty(stored) ? StringManager.GetString("DialogSendMessage.002") : stored;
     }
 

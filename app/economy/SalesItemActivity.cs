@@ -118,7 +118,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     void ShowGift()
     {
         if (item == null) return;
-        var mine = item.sellerMid == World.app.user.mid;
+        var mine = item.sellerMid == World.Of(Engine).user.mid;
         giftButton.SetActive(mine);
         if (!mine) return;
         if (giftButton.GetComponent<Button>() is { } b) b.Interactable = !item.giftsAllGiven;
@@ -151,9 +151,9 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     IEnumerator Prepare(Action? callback)
     {
         var it = item!;
-        var me = World.app.user.mid;
+        var me = World.Of(Engine).user.mid;
         // A set of no model (a room set) is tried on in the viewer's displayed model's room.
-        var modelId = it.modelId != 0 ? it.modelId : World.app.user.modelId;
+        var modelId = it.modelId != 0 ? it.modelId : World.Of(Engine).user.modelId;
         model = new Model(me, modelId) { wearingList = new WearingList { modelId = modelId } };
         var ok = false;
         yield return model.Init(r => ok = r, false);
@@ -184,7 +184,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
                 GiveUp();
                 yield break;
             }
-            World.app.doHaveANewModel = true;
+            World.Of(Engine).doHaveANewModel = true;
         }
         done = false;
         WearingList? worn = null;

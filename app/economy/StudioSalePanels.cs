@@ -121,14 +121,14 @@ public sealed class PanelOnSale : PlaceholderPanel
     /// <summary>A first sale makes the studio first; a successful one reloads the list.</summary>
     void Sell(ItemSetData set)
     {
-        var user = World.app.user;
+        var user = World.Of(Engine).user;
         void Start() => new ItemSeller { host = this, item = set }.Call(Refresh, null);
         if (user.hasStudio)
         {
             Start();
             return;
         }
-        StudioDoor.Open(StudioDoor.Current.Make, "maker")(studio =>
+        StudioDoor.Open(StudioDoor.Of(Engine).Make, "maker")(studio =>
         {
             user.studio = studio;
             Start();

@@ -67,7 +67,7 @@ public partial class CodiActivity : Activity, ICommentHost
     public GameObject[] tapes = [];
 
     public int codiId => content?.contentId ?? 0;
-    bool mine => owner != null ? RoomVisit.IsMe(owner.mid) : RoomVisit.IsMe(codiData?.owner.mid);
+    bool mine => RoomVisit.IsMe(Engine, owner != null ? owner.mid : codiData?.owner.mid);
 
     // ---- setting up ----
 

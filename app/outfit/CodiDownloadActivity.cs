@@ -29,7 +29,7 @@ public sealed class CodiDownloadActivity : ShareActivity
         codiData = OutfitOfBundle(Key.Args(this).Codi, Key.Name, back);
         if (codiData == null) return;
         // The picture just taken, not the service's copy, which may not have arrived yet.
-        CachedPicture.Show(front, SnapshotDoor.Current.PathOf(User.WholeBodyFile));
+        CachedPicture.Show(front, SnapshotDoor.Of(Engine).PathOf(User.WholeBodyFile));
         if (url != null) url.Text = CodiShareActivity.LinkOf(codiData.contentId);
     }
 

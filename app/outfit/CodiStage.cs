@@ -39,7 +39,7 @@ public sealed class CodiStage : ShareStage<CodiStage>
     IEnumerator Load(MstItem? bg)
     {
         var frontDone = false;
-        CachedPicture.Show(front, SnapshotDoor.Current.PathOf(User.WholeBodyFile), _ => frontDone = true);
+        CachedPicture.Show(front, SnapshotDoor.Of(Engine).PathOf(User.WholeBodyFile), _ => frontDone = true);
         back.GameObject.SetActive(bg != null);
         if (bg != null)
         {

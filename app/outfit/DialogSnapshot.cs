@@ -75,7 +75,7 @@ public sealed class DialogSnapshot : Dialog
                 b.SetFadeIn();
             });
         }
-        CachedPicture.Show(avatar, SnapshotDoor.Current.PathOf(User.WholeBodyFile));
+        CachedPicture.Show(avatar, SnapshotDoor.Of(Engine).PathOf(User.WholeBodyFile));
         PopOpen(popper);
         step1.SetActive(true);
     }

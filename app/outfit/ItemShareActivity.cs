@@ -32,7 +32,7 @@ public sealed class ItemShareActivity : ShareActivity
             Log.Error(Key.Name + ": no item set in the bundle");
             return;
         }
-        var key = itemset.isCustomizedBy(World.app.user.mid) ? OwnHeadlineKey : OthersHeadlineKey;
+        var key = itemset.isCustomizedBy(World.Of(Engine).user.mid) ? OwnHeadlineKey : OthersHeadlineKey;
         if (headline.GetComponent<TextSetter>() is { } setter) setter.key = key;
         headline.Text = Look.T(key);
         item.path = itemset.thumbnail_2x ?? "";

@@ -74,20 +74,20 @@ public sealed partial class PhotoActivity : Activity
             Fader.FadeIn(FadeTime, callback);
             return;
         }
-        var model = MyModelManager.Of(Engine).GetModel(World.app.user.modelId);
-        RoomPortraitDoor.Current.Show(room, model, () => StartTask(FrameWhenDrawn(callback)));
+        var model = MyModelManager.Of(Engine).GetModel(World.Of(Engine).user.modelId);
+        RoomPortraitDoor.Of(Engine).Show(room, model, () => StartTask(FrameWhenDrawn(callback)));
     }
 
     /// <summary>The face's box needs its picture: the first framing waits for the avatar's pictures (in or failed).</summary>
     IEnumerator FrameWhenDrawn(Action? callback)
     {
         yield return null;
-        while (RoomPortraitDoor.Current.Drawing(room)) yield return null;
+        while (RoomPortraitDoor.Of(Engine).Drawing(room)) yield return null;
         StartFraming();
         Fader.FadeIn(FadeTime, callback);
     }
 
-    GameObject? avatarRoot => RoomPortraitDoor.Current.AvatarRoot(room);
+    GameObject? avatarRoot => RoomPortraitDoor.Of(Engine).AvatarRoot(room);
 
     /// <summary>
     /// The room moves under the frame until the head sits in the middle of its width, as high as a square frame
@@ -96,7 +96,7 @@ public sealed partial class PhotoActivity : Activity
     /// </summary>
     public void FitFace()
     {
-        if (RoomPortraitDoor.Current.Head(room) is not { } head) return;
+        if (RoomPortraitDoor.Of(Engine).Head(room) is not { } head) return;
         var box = hole.WorldBounds;
         var target = new Vector2(box.X + box.Width / 2, MathF.Max(box.Y + box.Height / 2, box.Y + box.Height - box.Width / 2));
         gesture.Position += new Vector3(target.X - head.X, target.Y - head.Y, 0);
@@ -124,7 +124,7 @@ public sealed partial class PhotoActivity : Activity
     /// <summary>The face picture lies wholly inside the opening (true when there is no face to frame).</summary>
     public bool FaceInside()
     {
-        if (RoomPortraitDoor.Current.HeadBounds(room) is not { } face) return true;
+        if (RoomPortraitDoor.Of(Engine).HeadBounds(room) is not { } face) return true;
         var box = hole.WorldBounds;
         return face.X >= box.X && face.Y >= box.Y && face.X + face.Width <= box.X + box.Width && face.Y + face.Height <= box.Y + box.Height;
     }
@@ -162,7 +162,7 @@ public sealed partial class PhotoActivity : Activity
             ToastManager.MakeToast(StringManager.GetString("share.failed"));
             yield break;
         }
-        var name = SnapshotDoor.Current.GalleryName(Device.WindowsFileTime);
+        var name = SnapshotDoor.Of(Engine).GalleryName(Device.WindowsFileTime);
         var job = Task.Run(tex.EncodeToPng);
         while (!job.IsCompleted) yield return null;
         if (job.IsFaulted)

@@ -48,13 +48,13 @@ public sealed class SnapshotHelper
     {
         foreach (var name in ProfilePictures.Files)
         {
-            try { File.Delete(SnapshotDoor.Current.PathOf(name)); }
+            try { File.Delete(SnapshotDoor.Of(Engine).PathOf(name)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"snapshot: {name} stays: {e.Message}"); }
         }
     }
 
     /// <summary>True when the render left all three pictures.</summary>
-    public static bool HasPictures() => ProfilePictures.Files.All(n => File.Exists(SnapshotDoor.Current.PathOf(n)) && new FileInfo(SnapshotDoor.Current.PathOf(n)).Length > 0);
+    public static bool HasPictures() => ProfilePictures.Files.All(n => File.Exists(SnapshotDoor.Of(Engine).PathOf(n)) && new FileInfo(SnapshotDoor.Of(Engine).PathOf(n)).Length > 0);
 
     void Rendered(Model m, Action? callback)
     {
@@ -72,11 +72,11 @@ public sealed class SnapshotHelper
             () => callback?.Invoke());
     }
 
-    static void Download(Model m) => SnapshotDoor.Current.SaveToGallery(m, error => DialogOk.Show(SavedText(error), null, "OK"));
+    static void Download(Model m) => SnapshotDoor.Of(Engine).SaveToGallery(m, error => DialogOk.Show(SavedText(error), null, "OK"));
 
     /// <summary>What a save into the photos ended in; on the desktop the photos are a folder, named so the picture can be found.</summary>
     internal static string SavedText(string? error) =>
-        string.IsNullOrEmpty(error) ? StringManager.GetStringFormat("Inventory.013", SnapshotDoor.Current.Gallery()) : error;
+        string.IsNullOrEmpty(error) ? StringManager.GetStringFormat("Inventory.013", SnapshotDoor.Of(Engine).Gallery()) : error;
 
     void Send(DialogSnapshot dlg, Model m, MstItem? bg, string text, bool timeline, bool profile, Action? callback)
     {
@@ -110,7 +110,7 @@ public sealed class SnapshotHelper
         }
         if (profile)
         {
-            var upload = new ReqSetChoiceProfile { files = ProfilePictures.FromCache(SnapshotDoor.Current.Folder()) };
+            var upload = new ReqSetChoiceProfile { files = ProfilePictures.FromCache(SnapshotDoor.Of(Engine).Folder()) };
             failure = null;
             yield return upload.PostWithProfile<ResSetChoiceProfile>(null, e => failure = e ?? "");
             if (failure != null)
@@ -144,7 +144,7 @@ public sealed class SnapshotHelper
 
     static byte[] Read(string name)
     {
-        try { return File.ReadAllBytes(SnapshotDoor.Current.PathOf(name)); }
+        try { return File.ReadAllBytes(SnapshotDoor.Of(Engine).PathOf(name)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"snapshot: {name} unreadable: {e.Message}");
@@ -195,5 +195,5 @@ public sealed class SocialItemImageUploader
 /// <summary>How one running app's snapshot-and-post flow renders its pictures.</summary>
 public sealed class OutfitPictures
 {
-    public Action<Model, Action> Render = (m, done) => SnapshotDoor.Current.Render(m, done);
+    public Action<Model, Action> Render = (m, done) => SnapshotDoor.Of(Engine).Render(m, done);
 }

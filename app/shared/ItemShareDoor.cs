@@ -14,8 +14,6 @@ public sealed class ItemShareDoor
 
     public static ItemShareDoor Of(Engine.Engine engine) => engine.GetSystem<Shell.AppState>().Part<ItemShareDoor>();
 
-    internal static ItemShareDoor Current => Shell.AppState.Current.Part<ItemShareDoor>();
-
     internal static T Open<T>(T? door, string what) where T : Delegate =>
         door ?? throw new InvalidOperationException($"no item share {what} registered");
 }

@@ -9,8 +9,8 @@ public sealed class ItemsetOutfitsDoor
 
     public static ItemsetOutfitsDoor Of(Engine.Engine engine) => engine.GetSystem<Shell.AppState>().Part<ItemsetOutfitsDoor>();
 
-    internal static Func<GameObject, float, string, IItemsetOutfits> Open =>
-        Shell.AppState.Current.Part<ItemsetOutfitsDoor>().Build ?? throw new InvalidOperationException("no item set outfits registered");
+    internal static Func<GameObject, float, string, IItemsetOutfits> Open(Engine.Engine engine) =>
+        Of(engine).Build ?? throw new InvalidOperationException("no item set outfits registered");
 }
 
 /// <summary>A panel of the outfits a set is worn in, paged from the service.</summary>

@@ -30,7 +30,7 @@ public class ProfileView : Component
     public RectTransform rt => Rect;
 
     /// <summary>True when the card shows the signed-in user.</summary>
-    public bool isMe => user != null && user.mid == World.app.user.mid;
+    public bool isMe => user != null && user.mid == World.Of(Engine).user.mid;
 
     protected override void Start()
     {

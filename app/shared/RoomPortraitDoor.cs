@@ -26,7 +26,5 @@ public sealed class RoomPortraitDoor
 
     public static RoomPortraitDoor Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<RoomPortraitDoor>();
 
-    public static RoomPortraitDoor Current => AppState.Current.Part<RoomPortraitDoor>();
-
     static InvalidOperationException NotGiven() => new("no room portrait: the avatar feature did not register");
 }

@@ -17,7 +17,6 @@ public sealed class RoomStageDoor
 
     public static RoomStageDoor Of(Engine.Engine engine) => engine.GetSystem<Shell.AppState>().Part<RoomStageDoor>();
 
-    internal static RoomStageDoor Current => Shell.AppState.Current.Part<RoomStageDoor>();
 
     internal static T Open<T>(T? door, string what) where T : Delegate =>
         door ?? throw new InvalidOperationException($"no room stage {what} registered");

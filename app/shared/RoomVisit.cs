@@ -17,8 +17,8 @@ public static class RoomVisit
     public const float CoverTime = 0.5f, UncoverTime = 0.3f;
     public const string FailureToast = "error";
 
-    public static bool IsMe(string? mid) =>
-        !string.IsNullOrEmpty(mid) && (mid == World.app.user.mid || mid == AppState.Reading(nameof(RoomVisit)).account?.mid);
+    public static bool IsMe(Engine.Engine engine, string? mid) =>
+        !string.IsNullOrEmpty(mid) && (mid == World.Of(engine).user.mid || mid == AppState.Of(engine).account?.mid);
 
     /// <summary>
     /// Visits <paramref name="mid"/> on <paramref name="runner"/>. <paramref name="cover"/> is the fade before the
@@ -28,7 +28,7 @@ public static class RoomVisit
     /// </summary>
     public static bool Visit(Component runner, string? mid, float cover = CoverTime, Action<User>? open = null, Action? failed = null, bool veil = true)
     {
-        if (string.IsNullOrEmpty(mid) || IsMe(mid)) return false;
+        if (string.IsNullOrEmpty(mid) || IsMe(runner.Engine, mid)) return false;
         void Send()
         {
             if (!runner.IsAlive)

@@ -23,8 +23,6 @@ public sealed class SnapshotDoor
 
     public static SnapshotDoor Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<SnapshotDoor>();
 
-    public static SnapshotDoor Current => AppState.Current.Part<SnapshotDoor>();
-
     /// <summary>A snapshot file's path by its name.</summary>
     public string PathOf(string name) => Path.Combine(Folder(), name);
 

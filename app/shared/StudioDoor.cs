@@ -18,7 +18,6 @@ public sealed class StudioDoor
 
     public static StudioDoor Of(Engine.Engine engine) => engine.GetSystem<Shell.AppState>().Part<StudioDoor>();
 
-    internal static StudioDoor Current => Shell.AppState.Current.Part<StudioDoor>();
 
     internal static T Open<T>(T? door, string what) where T : Delegate =>
         door ?? throw new InvalidOperationException($"no studio {what} registered");

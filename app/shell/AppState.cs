@@ -13,6 +13,9 @@ namespace Lumvex.App.Shell;
 /// </summary>
 public sealed class AppState : Lumvex.Engine.EngineSystem
 {
+    /// <summary>The engine's state, made on first use.</summary>
+    public static AppState Of(Lumvex.Engine.Engine engine) => engine.GetSystem<AppState>();
+
     /// <summary>The state of the app on the calling frame thread, made on first use.</summary>
     public static AppState Current => Lumvex.Engine.Engine.Current.GetSystem<AppState>();
 

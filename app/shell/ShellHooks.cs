@@ -45,7 +45,7 @@ public static class ShellHooks
         return screen.X > 0 && screen.Y > 0 ? new Vector2(750f, 750f * screen.Y / screen.X) : DefaultCanvasSize;
     }
 
-    internal static int WorldAcorn() => World.Exists ? World.app.acorn : 0;
+    internal static int WorldAcorn() => AppState.Existing is { HasWorld: true } state ? state.World.acorn : 0;
 
     internal static bool InputBackKey() => global::Lumvex.Engine.Engine.CurrentOrNull?.FindSystem<InputSystem>()?.BackPressed ?? false;
 }

@@ -31,7 +31,7 @@ public sealed partial class FollowActivity : Activity
     [Wired] public VisitorScrollerController visitorScrollerController = null!;
     [Wired] public GameObject receiveAll = null!;
     [NonCloned] public bool walking;
-    /// <summary><see cref="FollowChanges.Count"/> when the following list was last asked.</summary>
+    /// <summary><see cref="FollowChanges.CountOf"/> when the following list was last asked.</summary>
     [NonCloned] int followsAtLoad;
 
     public override void OnSetBundle()
@@ -62,7 +62,7 @@ public sealed partial class FollowActivity : Activity
         base.OnForeground();
         new NewDayChecker { runner = this }.Check();
         // The lists keep their rows under other screens, but a follow or unfollow made there changes this one.
-        if (mode == 0 && followsAtLoad != FollowChanges.Count) ReloadFollow();
+        if (mode == 0 && followsAtLoad != FollowChanges.CountOf(AppState.Of(Engine))) ReloadFollow();
     }
 
     // ---- tabs ----
@@ -107,7 +107,7 @@ public sealed partial class FollowActivity : Activity
 
     void ReloadFollow()
     {
-        followsAtLoad = FollowChanges.Count;
+        followsAtLoad = FollowChanges.CountOf(AppState.Of(Engine));
         followScrollerController.Restart(GetFollowList, FollowRules.ExtraCellAllowed(FollowListKind.Following, true, true));
     }
     void ReloadFollower() => followerScrollerController.Restart(GetFollowerList, FollowRules.ExtraCellAllowed(FollowListKind.Follower, true, true));
@@ -153,7 +153,7 @@ public static class FollowAcorns
 {
     public static void Give(Component runner, FollowerData data, Action refresh)
     {
-        if (World.app.giftAcorn <= 0)
+        if (World.Of(runner.Engine).giftAcorn <= 0)
         {
             ToastManager.MakeToast(StringManager.GetString("people.001"));
             return;

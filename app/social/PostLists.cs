@@ -223,7 +223,7 @@ public sealed partial class PostCellView : CellView
     {
         if (data == null) return;
         var post = data;
-        var me = post.writer.mid == World.app.user.mid;
+        var me = post.writer.mid == World.Of(Engine).user.mid;
         DialogPostMenu.Show(me, code => Choose(post, code));
     }
 

@@ -16,8 +16,9 @@ public abstract class ToolRequest : Request
     protected override void SetParameters()
     {
         base.SetParameters();
-        AddKeyValue("mid", Tool.Instance?.mid);
-        AddKeyValue("token", Tool.Instance?.token);
+        var tool = Tool.Of(State);
+        AddKeyValue("mid", tool?.mid);
+        AddKeyValue("token", tool?.token);
     }
 }
 

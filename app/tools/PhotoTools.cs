@@ -28,11 +28,7 @@ public static class PhotoFolders
     public const int Size = 1024;
 
     /// <summary>The running app's data folder; tests point it elsewhere.</summary>
-    public static Func<string> DataFolder
-    {
-        get => AppState.Current.Part<PhotoDataFolder>().Get;
-        set => AppState.Current.Part<PhotoDataFolder>().Get = value;
-    }
+    public static PhotoDataFolder DataFolderOf(Engine.Engine engine) => AppState.Of(engine).Part<PhotoDataFolder>();
 
     /// <summary>(id ÷ 1000) × 1000 + 1000: 999 goes to 1000, 1000 to 2000, 12345 to 13000.</summary>
     public static int Bucket(int id) => id / 1000 * 1000 + 1000;
@@ -163,7 +159,7 @@ public abstract class PhotoTool<TEntry> : Component
     public abstract StageWait? SetSnap(TEntry entry);
     protected virtual bool Trim => false;
 
-    public string FolderFor(int id) => PhotoFolders.Folder(PhotoFolders.DataFolder(), host, Kind, id);
+    public string FolderFor(int id) => PhotoFolders.Folder(PhotoFolders.DataFolderOf(Engine).Get(), host, Kind, id);
 
     public IEnumerator DoWork()
     {

@@ -33,17 +33,18 @@ public sealed class Tool : Component
     [NonCloned] public bool finished;
     [NonCloned] public string? stopped;
 
-    public static Tool? Instance => AppState.Existing?.Held<Tool>();
+    /// <summary>The engine's running tool, if any.</summary>
+    public static Tool? Of(AppState state) => state.Held<Tool>();
 
     protected override void Awake()
     {
-        AppState.Current.Hold(this);
+        AppState.Of(Engine).Hold(this);
         GameObject.DontDestroyOnLoad();
     }
 
     protected override void OnDestroy()
     {
-        AppState.Existing?.Release(this);
+        Engine.FindSystem<AppState>()?.Release(this);
     }
 
     protected override void Start() => StartTask(Run());
@@ -97,8 +98,8 @@ public sealed class Tool : Component
         mid = signin.mid;
         token = signin.token;
         // The block list is the operator's own; the app's account stays untouched on disk.
-        App.account = new Account(new MemoryPrefs());
-        App.account.SaveToken(mid!, token ?? "");
+        AppState.Of(Engine).account = new Account(new MemoryPrefs());
+        AppState.Of(Engine).account.SaveToken(mid!, token ?? "");
         var blocked = false;
         new BlockListGetter { runner = this }.Call(() => blocked = true, e => { Log.Warning("photo tool: block list: " + e); blocked = true; });
         while (!blocked) yield return null;

@@ -75,14 +75,14 @@ public sealed class WorldScene : Scene
             done = false;
             GetChoiceModel(() =>
             {
-                World.app.user.modelId = choiceModelId;
+                World.Of(Engine).user.modelId = choiceModelId;
                 done = true;
             });
             while (!done) yield return null;
         }
         done = false;
-        mid = World.app.user.mid;
-        modelId = World.app.user.modelId;
+        mid = World.Of(Engine).user.mid;
+        modelId = World.Of(Engine).user.modelId;
         if (from <= Step.Layer)
         {
             step = Step.Layer;
@@ -102,7 +102,7 @@ public sealed class WorldScene : Scene
             step = Step.Wearing;
             GetWearing(mid, modelId, list =>
             {
-                World.app.user.wearingList = list;
+                World.Of(Engine).user.wearingList = list;
                 done = true;
             });
             while (!done) yield return null;
@@ -111,7 +111,7 @@ public sealed class WorldScene : Scene
         step = Step.NewModel;
         yield return new ReqHaveModel { hostMid = mid, modelId = World.NewModelId }.Post<ResHaveModel>(res =>
         {
-            World.app.doHaveANewModel = res.result;
+            World.Of(Engine).doHaveANewModel = res.result;
             done = true;
         }, Failed);
         while (!done) yield return null;

@@ -70,10 +70,10 @@ public static class BuyingBench
         NetworkManager.Of(host.Engine).SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
         NetworkManager.Of(host.Engine).Http = new HttpService(new Canned());
         AppSettings.Store = new MemoryPrefs();
-        Lumvex.App.App.account = new Account(AppSettings.Store);
-        Lumvex.App.App.account.SaveToken("me", "token");
-        World.app.user.mid = "me";
-        World.app.acorn = 10000;
+        Lumvex.App.Shell.AppState.Of(host.Engine).account = new Account(AppSettings.Store);
+        Lumvex.App.Shell.AppState.Of(host.Engine).account.SaveToken("me", "token");
+        World.Of(host.Engine).user.mid = "me";
+        World.Of(host.Engine).acorn = 10000;
         BlockList.Reset();
         host.Engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
         var engine = host.Engine;

@@ -89,7 +89,7 @@ public static class DiaryBench
         AppSettings.Store = new MemoryPrefs();
         BlockList.Reset();
         engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
-        Lumvex.App.App.canvasSize = new Vector2(750, 1334);
+        Lumvex.App.Shell.AppState.Of(engine).canvasSize = new Vector2(750, 1334);
         ShellTemplates.Register(engine);
         OutfitTemplates.Register(engine);
 

@@ -75,7 +75,7 @@ public static class FeedBench
     {
         using var host = SignedIn(new Canned(Answer));
         WebImageCache.Of(host.Engine).Folder = cache;
-        World.app.user.mid = "me";
+        World.Of(host.Engine).user.mid = "me";
         var engine = host.Engine;
         ShellTemplates.Register(engine);
         FeedTemplates.Register(engine);

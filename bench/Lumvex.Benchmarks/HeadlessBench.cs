@@ -36,8 +36,8 @@ public static class HeadlessBench
         NetworkManager.Of(host.Engine).SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
         NetworkManager.Of(host.Engine).Http = new HttpService(service);
         AppSettings.Store = new MemoryPrefs();
-        Lumvex.App.App.account = new Account(AppSettings.Store);
-        Lumvex.App.App.account.SaveToken("me", "token");
+        Lumvex.App.Shell.AppState.Of(host.Engine).account = new Account(AppSettings.Store);
+        Lumvex.App.Shell.AppState.Of(host.Engine).account.SaveToken("me", "token");
         BlockList.Reset();
         host.Engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
         return host;

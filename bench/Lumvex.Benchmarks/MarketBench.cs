@@ -112,11 +112,11 @@ public static class MarketBench
     static bool Measure(IFrameDriver d, LocalServiceHost service, string mid, string token, string cache)
     {
         var engine = d.Engine;
-        Lumvex.App.App.canvasSize = new System.Numerics.Vector2(750, 1334);
+        Lumvex.App.Shell.AppState.Of(d.Engine).canvasSize = new System.Numerics.Vector2(750, 1334);
         AppSettings.Store = new MemoryPrefs();
-        Lumvex.App.App.account = new Account(AppSettings.Store);
-        Lumvex.App.App.account.SaveToken(mid, token);
-        World.app.user.mid = mid;
+        Lumvex.App.Shell.AppState.Of(d.Engine).account = new Account(AppSettings.Store);
+        Lumvex.App.Shell.AppState.Of(d.Engine).account.SaveToken(mid, token);
+        World.Of(d.Engine).user.mid = mid;
         BlockList.Reset();
         engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
         engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<Lumvex.App.Service.Api.Items.CategoryManager>();

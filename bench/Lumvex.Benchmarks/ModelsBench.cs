@@ -19,7 +19,7 @@ public static class ModelsBench
     {
         using var host = Scenes.Host();
         var (layers, body, wearing, _) = AvatarBench.Kit();
-        Lumvex.App.App.canvasSize = new Vector2(750, 1334);
+        Lumvex.App.Shell.AppState.Of(host.Engine).canvasSize = new Vector2(750, 1334);
         ShellTemplates.Register(host.Engine);
         ModelTemplates.Register(host.Engine);
         ModelList.Reset();

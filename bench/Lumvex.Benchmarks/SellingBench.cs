@@ -46,9 +46,9 @@ public static class SellingBench
         var (mid, token) = service.SignUp("bench-selling");
         NetworkManager.Of(d.Engine).SetUrl(host.ApiServerUrl, host.ImageServerUrl);
         AppSettings.Store = new MemoryPrefs();
-        Lumvex.App.App.account = new Account(AppSettings.Store);
-        Lumvex.App.App.account.SaveToken(mid, token);
-        World.app.user.mid = mid;
+        Lumvex.App.Shell.AppState.Of(d.Engine).account = new Account(AppSettings.Store);
+        Lumvex.App.Shell.AppState.Of(d.Engine).account.SaveToken(mid, token);
+        World.Of(d.Engine).user.mid = mid;
         BlockList.Reset();
         d.Engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
         var engine = d.Engine;

@@ -32,9 +32,9 @@ public static class WalletBench
         Device.Clock = new ManualClock(new DateTime(2026, 4, 10, 12, 0, 0));
         ShellTemplates.Register(engine);
         WalletTemplates.Register(engine);
-        World.app.acorn = 12345;
-        World.app.coupon = 2;
-        World.app.couponChargeAt = 1775822400 + 3600;
+        World.Of(host.Engine).acorn = 12345;
+        World.Of(host.Engine).coupon = 2;
+        World.Of(host.Engine).couponChargeAt = 1775822400 + 3600;
 
         var canvas = Ui.Canvas();
         AcornMenu.Build(canvas.GameObject);

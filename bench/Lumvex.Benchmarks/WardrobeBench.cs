@@ -23,7 +23,7 @@ public static class WardrobeBench
     {
         using var host = Scenes.Host();
         NetworkManager.Of(host.Engine).SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
-        Lumvex.App.App.canvasSize = new Vector2(750, 1334);
+        Lumvex.App.Shell.AppState.Of(host.Engine).canvasSize = new Vector2(750, 1334);
         ShellTemplates.Register(host.Engine);
         WardrobeTemplates.Register(host.Engine);
         host.Engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<CategoryManager>();

@@ -70,7 +70,7 @@ public sealed class PerRunStateTests
 
         var other = OnAnotherApp(engine => (ShellDemo.VariantOf(engine), ItemsDemo.CreatorOf(engine), ItemsDemo.OpenAtStartOf(engine), Floor.ClockOf(engine).Now() == 5,
             PointActivity.ClockOf(engine).Now() == April10, Snapshot.PlacesOf(engine).Folder == snaps, ShareSheet.Of(engine).SharedFolder == shared, MyRoomActivity.HomeReturnOf(engine).ClickHome,
-            NewItemManager.Of(host.Engine).dicItems.Count, VisitorManager.Of(host.Engine).page, VisitorManager.Of(host.Engine).visitors.Count));
+            NewItemManager.Of(engine).dicItems.Count, VisitorManager.Of(engine).page, VisitorManager.Of(engine).visitors.Count));
 
         Assert.Equal(("sheet", "sample-05", 0, false, false, false, false, false, 0, -1, 0), other);
         // The first app keeps what it was given.

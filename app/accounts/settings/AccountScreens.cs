@@ -95,7 +95,7 @@ public sealed class AccountActivity : AccountFormActivity
             guestPassword = AppState.Reading(nameof(AccountActivity)).account.password,
         }, _ =>
         {
-            World.app.user.isGuest = false;
+            World.Of(Engine).user.isGuest = false;
             AppState.Reading(nameof(AccountActivity)).user.isGuest = false;
             AppState.Reading(nameof(AccountActivity)).account.Save(email, password);
             ActivityManager.Pop();

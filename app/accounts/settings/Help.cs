@@ -29,12 +29,8 @@ public sealed class HelpSource
 /// <summary>Reads the built-in help texts: one entry a line, fields split at "|".</summary>
 public static class HelpText
 {
-    /// <summary>Where the managers read their text from; tests hand in their own.</summary>
-    public static Func<string, Task<string?>> Read
-    {
-        get => AppState.Reading(nameof(HelpText)).Part<HelpSource>().Read;
-        set => AppState.Current.Part<HelpSource>().Read = value;
-    }
+    /// <summary>Where the managers of <paramref name="state"/>'s app read their text from; tests hand in their own.</summary>
+    public static HelpSource SourceOf(AppState state) => state.Part<HelpSource>();
 
     public static string ResourceFor(string kind, string? language) => kind + (language == "ja" ? "_ja" : "_en");
 
@@ -77,9 +73,9 @@ public static class HelpText
     }
 
     /// <summary>Steps a read of the resource, then hands its text on (null when missing, logged).</summary>
-    public static IEnumerator Load(string resource, Action<string?> parse)
+    public static IEnumerator Load(AppState state, string resource, Action<string?> parse)
     {
-        var read = Read(resource);
+        var read = SourceOf(state).Read(resource);
         do yield return null; while (!read.IsCompleted);
         string? text = null;
         if (read.IsCompletedSuccessfully) text = read.Result;
@@ -94,10 +90,10 @@ public abstract class HelpTextList<T>(string kind)
     public readonly List<T> list = new();
     protected string resource = kind + "_en";
 
-    public IEnumerator Load(Action? callback = null)
+    public IEnumerator Load(AppState state, Action? callback = null)
     {
-        resource = HelpText.ResourceFor(kind, AppState.Reading(nameof(HelpText)).Language);
-        return HelpText.Load(resource, text =>
+        resource = HelpText.ResourceFor(kind, state.Language);
+        return HelpText.Load(state, resource, text =>
         {
             Parse(text ?? "");
             callback?.Invoke();
@@ -210,7 +206,7 @@ public sealed class FAQListActivity : Activity
     public override void SetShow(Action? callback)
     {
         faqManager = new FAQManager();
-        StartTask(faqManager.Load(() =>
+        StartTask(faqManager.Load(AppState.Of(Engine), () =>
         {
             HelpRows.Fill<FAQListItem, FAQ>(itemTemplate, content, faqManager.GetList(), (item, faq) =>
             {
@@ -257,7 +253,7 @@ public sealed class GuideListActivity : Activity
     public override void SetShow(Action? callback)
     {
         guideManager = new GuideManager();
-        StartTask(guideManager.Load(() =>
+        StartTask(guideManager.Load(AppState.Of(Engine), () =>
         {
             HelpRows.Fill<GuideListItem, Guide>(itemTemplate, content, guideManager.GetList(), (item, guide) =>
             {

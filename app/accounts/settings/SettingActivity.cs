@@ -33,7 +33,7 @@ public sealed class SettingActivity : Activity
     public override void OnForeground()
     {
         base.OnForeground();
-        var registered = !World.app.user.isGuest;
+        var registered = !World.Of(Engine).user.isGuest;
         changePw.SetActive(registered);
         deleteAccount.SetActive(registered);
     }
@@ -56,7 +56,7 @@ public sealed class SettingActivity : Activity
         });
     }
 
-    public void OnClickAccount() => (World.app.user.isGuest ? AccountActivity.Key : ModifyEmailActivity.Key).Push();
+    public void OnClickAccount() => (World.Of(Engine).user.isGuest ? AccountActivity.Key : ModifyEmailActivity.Key).Push();
     public void OnClickPassword() => PasswordActivity.Key.Push();
     public void OnClickMycode() => MycodeActivity.Key.Push();
     public void OnClickSound() => SoundActivity.Key.Push();

@@ -268,7 +268,7 @@ public sealed class MycodeActivity : Activity
 
     public override void SetShow(Action? callback)
     {
-        mycode.Text = World.app.user.mid ?? AppState.Reading(nameof(MycodeActivity)).account?.mid ?? "";
+        mycode.Text = World.Of(Engine).user.mid ?? AppState.Reading(nameof(MycodeActivity)).account?.mid ?? "";
         base.SetShow(callback);
     }
 

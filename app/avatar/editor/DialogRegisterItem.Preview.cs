@@ -85,7 +85,7 @@ public sealed class PanelRegisterItem_Preview : PanelRegisterItem
         base.OnForeground();
         target = null;
         var d = dialog;
-        model = new Model(World.app.user.mid, World.app.user.modelId);
+        model = new Model(World.Of(Engine).user.mid, World.Of(Engine).user.modelId);
         room.Clear();
         var m = model;
         room.Init(m, () =>

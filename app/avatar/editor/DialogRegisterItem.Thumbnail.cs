@@ -49,7 +49,7 @@ public sealed class PanelRegisterItem_Thumbnail : PanelRegisterItem
         itemName.Text = d.newItemInfo.name ?? "";
         thumbnail.GameObject.SetActive(false);
         spinner.SetActive(true);
-        var model = new Model(World.app.user.mid, World.app.user.modelId);
+        var model = new Model(World.Of(Engine).user.mid, World.Of(Engine).user.modelId);
         var setId = d.sample.setId;
         Snapshot.Of(Engine).MakeThumnail(model, setId, d.sample.subCategory?.mannequin ?? 0,
             [DialogRegisterItem.MakeNewItem(d.newItemInfo, 0), DialogRegisterItem.MakeNewItem(d.newItemInfo, 1)], () =>

@@ -225,7 +225,7 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
     public void OnClickFlag()
     {
         if (customizer == null || content == null) return;
-        var me = customizer.mid == World.app.user.mid;
+        var me = customizer.mid == World.Of(Engine).user.mid;
         DialogFlag.Show(content, me, customizer.nickname, () => ActivityManager.Pop(), customizer.mid);
     }
 

@@ -82,7 +82,7 @@ public sealed partial class MyModelActivity : Activity
         avatarList.Clear();
         foreach (var root in avatarRootList.Take(2)) avatarList.Add(new AvatarUI(root));
         avatar = avatarList.FirstOrDefault();
-        newModel.SetActive(!World.app.doHaveANewModel);
+        newModel.SetActive(!World.Of(Engine).doHaveANewModel);
     }
 
     public override void OnForeground()
@@ -524,7 +524,7 @@ public sealed partial class MyModelActivity : Activity
 
     void Added(Model model)
     {
-        World.app.doHaveANewModel = true;
+        World.Of(Engine).doHaveANewModel = true;
         newModel.SetActive(false);
         try
         {

@@ -164,7 +164,7 @@ public partial class InventoryActivity
 
     public void GotoDownload()
     {
-        if (!World.app.user.isGuest)
+        if (!World.Of(Engine).user.isGuest)
         {
             DialogWebUrl.Show();
             return;
@@ -196,7 +196,7 @@ public partial class InventoryActivity
         var data = selectedData;
         if (data == null || !data.isCustomizedBy(Me)) return;
         tooltipOnsale.SetClose();
-        var user = World.app.user;
+        var user = World.Of(Engine).user;
         if (user.hasStudio)
         {
             Sell(data);

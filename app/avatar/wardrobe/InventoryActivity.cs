@@ -421,14 +421,14 @@ public partial class InventoryActivity : Activity, IItemSelector
             if (model?.wearingList != null)
             {
                 model.wearingList.Update(wearingList);
-                foreach (User? user in new User?[] { World.app.user, AppState.Reading(nameof(InventoryActivity)).user }.Distinct())
+                foreach (User? user in new User?[] { World.Of(Engine).user, AppState.Reading(nameof(InventoryActivity)).user }.Distinct())
                 {
                     if (user == null || user.modelId != model.modelId) continue;
                     (user.wearingList ??= new WearingList()).Update(wearingList);
                 }
             }
             Log.Info("inventory: saved " + ids.Length);
-            if (model != null && World.app.user.modelId == model.modelId) RemakeProfilePictures(model);
+            if (model != null && World.Of(Engine).user.modelId == model.modelId) RemakeProfilePictures(model);
             callback?.Invoke();
             itemScrollerController.Refresh();
         }, err =>

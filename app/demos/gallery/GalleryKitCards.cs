@@ -221,7 +221,7 @@ internal static class GalleryKitCards
         var balloon = Look.Node(sky, "Balloon", Anchor.Centre, Vector2.Zero, new Vector2(56, 56));
         balloon.AddComponent<Image>(i => { i.Sprite = GalleryArt.Ball(); i.RaycastTarget = false; });
         // Through the lower part of the knob's travel, given as shares of the canvas height.
-        var h = App.canvasSize.Y > 0 ? App.canvasSize.Y : 1334;
+        var h = Shell.AppState.Of(sky.Engine).canvasSize.Y > 0 ? Shell.AppState.Of(sky.Engine).canvasSize.Y : 1334;
         balloon.AddComponent<RelativePosition>(r =>
         {
             r.target = knob.Rect;
@@ -301,7 +301,7 @@ internal static class GalleryKitCards
     {
         var card = Card(content, ref bottom, SpriteHeight, "Scene sprite · 스프라이트");
         const float w = 300, h = 200;
-        var canvas = App.canvasSize.X > 0 ? App.canvasSize : new Vector2(750, 1334);
+        var canvas = Shell.AppState.Of(card.Engine).canvasSize.X > 0 ? Shell.AppState.Of(card.Engine).canvasSize : new Vector2(750, 1334);
         var target = new RenderTarget((int)canvas.X, (int)MathF.Round(canvas.Y), 0) { Name = "Gallery Scene" };
 
         // Far from anything else in scene space: this camera alone looks there.

@@ -256,7 +256,7 @@ internal sealed class CanvasMeasure : Component
     void Measure()
     {
         var size = Rect.Size;
-        App.canvasSize = size.X > 0 && size.Y > 0 ? size : Canvas.CanvasSizeFor(Engine.ScreenSize);
+        Shell.AppState.Of(Engine).canvasSize = size.X > 0 && size.Y > 0 ? size : Canvas.CanvasSizeFor(Engine.ScreenSize);
     }
 }
 

@@ -15,11 +15,7 @@ public class ReqFollow : RequestAfterLogin
 
 public class ResFollow : Response
 {
-    public override void SetResponse(JsonValue node)
-    {
-        base.SetResponse(node);
-        FollowChanges.Changed();
-    }
+    protected internal override void Apply(Shell.AppState state) => FollowChanges.Changed(state);
 }
 
 public class ReqUnfollow : RequestAfterLogin
@@ -31,23 +27,15 @@ public class ReqUnfollow : RequestAfterLogin
 
 public class ResUnfollow : Response
 {
-    public override void SetResponse(JsonValue node)
-    {
-        base.SetResponse(node);
-        FollowChanges.Changed();
-    }
+    protected internal override void Apply(Shell.AppState state) => FollowChanges.Changed(state);
 }
 
 /// <summary>Counts the follows and unfollows the service accepted, so a following list loaded before one knows it is stale.</summary>
 public static class FollowChanges
 {
-    public static int Count => Shell.AppState.Reading(nameof(FollowChanges)).Part<Counter>().count;
+    public static int CountOf(Shell.AppState state) => state.Part<Counter>().count;
 
-    // A reply read where no app runs changes no list.
-    internal static void Changed()
-    {
-        if (Shell.AppState.Existing is { } state) state.Part<Counter>().count++;
-    }
+    internal static void Changed(Shell.AppState state) => state.Part<Counter>().count++;
 
     sealed class Counter
     {

@@ -176,7 +176,7 @@ public class ResGetInfo : Response
     /// <summary>The new-day copy: a fresh gift allowance and touch allowance, the touch count back to 0.</summary>
     public void ApplyNewDay()
     {
-        var world = World.app;
+        var world = State.World;
         world.giftAcorn = giftMoney;
         world.dailyTouchMax = dailyTouchMax;
         world.dailyTouchCount = 0;

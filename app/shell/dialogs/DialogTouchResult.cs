@@ -25,7 +25,7 @@ public sealed class DialogTouchResult : Dialog
         DialogManager.Add(d);
         d.callback = callback;
         d.title.Text = StringManager.GetStringFormat("DialogTouchResult.001", count);
-        d.result.Text = StringManager.GetStringFormat("DialogTouchResult.002", World.app.dailyTouchCount, World.app.dailyTouchMax);
+        d.result.Text = StringManager.GetStringFormat("DialogTouchResult.002", World.Of(d.Engine).dailyTouchCount, World.Of(d.Engine).dailyTouchMax);
         return d;
     }
 

@@ -12,7 +12,7 @@ public class Panel : Component
     [NonCloned] public User? owner;
 
     /// <summary>True in the signed-in user's own studio.</summary>
-    public bool OwnerSignedIn => owner?.mid != null && owner.mid == World.app.user.mid;
+    public bool OwnerSignedIn => owner?.mid != null && owner.mid == World.Of(Engine).user.mid;
 
     public virtual void OnSwipeUp() { }
     public virtual void OnSwipeDown() { }

@@ -22,8 +22,8 @@ public sealed class World
     public int dailyTouchCount;
     public bool doHaveANewModel;
 
-    /// <summary>The running app's, made on first use from the stored account and the app's user.</summary>
-    public static World app => AppState.Reading(nameof(World)).World;
+    /// <summary>The engine's app's, made on first use from the stored account and the app's user.</summary>
+    public static World Of(Lumvex.Engine.Engine engine) => AppState.Of(engine).World;
 
     /// <summary>True once something has asked for <see cref="app"/>.</summary>
     public static bool Exists => AppState.Existing?.HasWorld == true;

@@ -47,7 +47,7 @@ public sealed class PlazaView : ProfileSubView
         switch (mode)
         {
             case PostActivity.Mode.MyPost:
-                Run(new UserPostListGetter { runner = this, manager = list, mid = World.app.user.mid });
+                Run(new UserPostListGetter { runner = this, manager = list, mid = World.Of(Engine).user.mid });
                 break;
             case PostActivity.Mode.Bookmark:
                 Run(new BookmarkListGetter { runner = this, manager = list });

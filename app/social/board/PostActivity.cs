@@ -41,7 +41,7 @@ public sealed partial class PostActivity : Activity
         switch (mode)
         {
             case Mode.MyPost:
-                Run(new UserPostListGetter { runner = this, manager = list, mid = World.app.user.mid });
+                Run(new UserPostListGetter { runner = this, manager = list, mid = World.Of(Engine).user.mid });
                 break;
             case Mode.Bookmark:
                 Run(new BookmarkListGetter { runner = this, manager = list });

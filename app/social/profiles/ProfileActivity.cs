@@ -45,7 +45,7 @@ public sealed partial class ProfileActivity : Activity
         view.SetUser(user);
         followView.SetUser(user);
         wearingView.SetUser(user);
-        var me = user != null && user.mid == World.app.user.mid;
+        var me = user != null && user.mid == World.Of(Engine).user.mid;
         togglePlaza.SetActive(me);
         plazaView.GameObject.SetActive(false);
         wearingView.GameObject.SetActive(false);

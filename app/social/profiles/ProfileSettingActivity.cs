@@ -29,7 +29,7 @@ public sealed class ProfileSettingActivity : Activity
 
     protected override void OnEnable()
     {
-        var me = World.app.user;
+        var me = World.Of(Engine).user;
         nickname.SetTextWithoutNotify(me.nickname ?? "");
         introduce.SetTextWithoutNotify(me.description ?? "");
         gender = me.gender;
@@ -60,7 +60,7 @@ public sealed class ProfileSettingActivity : Activity
     IEnumerator Apply()
     {
         Loader.On();
-        var me = World.app.user;
+        var me = World.Of(Engine).user;
         var text = introduce.Text ?? "";
         if (text != (me.description ?? ""))
             yield return StartTask(new ReqModifyDescription { description = text }.Post<ResModifyDescription>(

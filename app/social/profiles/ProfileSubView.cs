@@ -7,7 +7,7 @@ public class ProfileSubView : Component
 {
     [NonCloned] public User? user;
 
-    public bool isMe => user != null && user.mid == World.app.user.mid;
+    public bool isMe => user != null && user.mid == World.Of(Engine).user.mid;
 
     public virtual void SetUser(User? user) => this.user = user;
 

@@ -63,12 +63,12 @@ public sealed partial class MyRoomActivity : RoomActivity
     /// <summary>True while one of the three refreshes is still running.</summary>
     public bool IsRefreshing => refreshesRunning > 0;
 
-    public override User user => World.app.user;
+    public override User user => World.Of(Engine).user;
 
     public override void OnSetBundle()
     {
         base.OnSetBundle();
-        var mid = World.app.user.mid;
+        var mid = World.Of(Engine).user.mid;
         oddTimelineController.ownerMid = mid;
         evenTimelineController.ownerMid = mid;
     }
@@ -197,11 +197,11 @@ public sealed partial class MyRoomActivity : RoomActivity
     void RefreshOrders()
     {
         VeilOn();
-        StartTask(new ReqGetOrders { lastSaleId = World.app.lastSaleId }.Post<ResGetOrders>(res =>
+        StartTask(new ReqGetOrders { lastSaleId = World.Of(Engine).lastSaleId }.Post<ResGetOrders>(res =>
         {
             VeilOff();
             Settle(OrdersSlot, res.count > 0 && Dialogs.NewOrders is { } orders
-                ? () => orders(res.count, () => Fade(ScreenKeys.Studio.With(new() { User = World.app.user })))
+                ? () => orders(res.count, () => Fade(ScreenKeys.Studio.With(new() { User = World.Of(Engine).user })))
                 : null);
         }, error =>
         {
@@ -476,17 +476,17 @@ public sealed partial class MyRoomActivity : RoomActivity
         Fade(StreetActivity.Key.Call());
     }
 
-    public void OnClickStudio() => Fade(ScreenKeys.Studio.With(new() { User = World.app.user }));
+    public void OnClickStudio() => Fade(ScreenKeys.Studio.With(new() { User = World.Of(Engine).user }));
 
     public void OnClickGift()
     {
         CloseTooltips(TooltipKeys.Gift);
-        Fade(ScreenKeys.Studio.With(new() { User = World.app.user, Mode = "showcase" }));
+        Fade(ScreenKeys.Studio.With(new() { User = World.Of(Engine).user, Mode = "showcase" }));
     }
 
     public void OnClickSetting() => Fade(ScreenKeys.Setting.Call());
 
-    public void OnClickOutfitDiary() => Fade(ScreenKeys.OutfitDiary.With(new() { User = World.app.user }));
+    public void OnClickOutfitDiary() => Fade(ScreenKeys.OutfitDiary.With(new() { User = World.Of(Engine).user }));
 
     public void OnClickOOTD() => OnClickOOTD("recommend");
 

@@ -41,7 +41,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
     public override User user => _user ?? new User();
 
     /// <summary>The marker's rule: touches left today and this room not yet touched.</summary>
-    public bool CanTouchNow => World.app.CanTouch && _user is { didTouch: false };
+    public bool CanTouchNow => World.Of(Engine).CanTouch && _user is { didTouch: false };
 
     public override void OnSetBundle()
     {

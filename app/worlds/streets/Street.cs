@@ -256,7 +256,7 @@ public sealed class Building : Component
         Fader.FadeOut(Street.FocusTime, () =>
         {
             // One's own studio is changed on the signed-in user's record, which the floor then takes.
-            var me = World.app.user;
+            var me = World.Of(Engine).user;
             var own = entry.owner.mid != null && entry.owner.mid == me.mid;
             if (own)
             {

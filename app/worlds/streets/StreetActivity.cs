@@ -40,7 +40,7 @@ public sealed class StreetActivity : Activity
 
     void ShowStudioButtons()
     {
-        var has = World.app.user.hasStudio;
+        var has = World.Of(Engine).user.hasStudio;
         createStudioButton.SetActive(!has);
         myStudioButton.SetActive(has);
     }
@@ -161,14 +161,14 @@ public sealed class StreetActivity : Activity
     {
         new StudioMaker().MakeStudio(studio =>
         {
-            World.app.user.studio = studio;
+            World.Of(Engine).user.studio = studio;
             createStudioButton.SetActive(false);
             myStudioButton.SetActive(true);
         });
     }
 
     public void OnClickMyStudio() => Fader.FadeOut(FadeTime, () =>
-        StudioActivity.Key.Push(new() { User = World.app.user }));
+        StudioActivity.Key.Push(new() { User = World.Of(Engine).user }));
 
     public void OnClickShowcase() => Fader.FadeOut(FadeTime, () =>
         ScreenKeys.Market.Push(new() { Gacha = false, Filter = "recommendation" }));

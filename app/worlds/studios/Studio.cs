@@ -118,7 +118,7 @@ public sealed class OnlyStudio : Component
 {
     protected override void Awake()
     {
-        GameObject.SetActive(World.app.user.hasStudio);
+        GameObject.SetActive(World.Of(Engine).user.hasStudio);
         Enabled = false;
     }
 }

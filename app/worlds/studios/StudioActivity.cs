@@ -70,7 +70,7 @@ public sealed class StudioActivity : Activity
     /// <summary>How <paramref name="engine"/>'s studio builds the owner's avatar; tests replace it to stay off the service.</summary>
     public static StudioOwnerAvatar OwnerAvatarOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<StudioOwnerAvatar>();
 
-    public static bool IsSignedInUser(User? u) => u?.mid != null && u.mid == World.app.user.mid;
+    public bool IsSignedInUser(User? u) => u?.mid != null && u.mid == World.Of(Engine).user.mid;
 
     public override void OnSetBundle()
     {

@@ -69,7 +69,7 @@ public sealed class DialogNoStudio : StudioOfferDialog
     public override void Init()
     {
         base.Init();
-        message.Text = StringManager.GetStringFormat("DialogNoStudio.002", World.app.user.nickname ?? "");
+        message.Text = StringManager.GetStringFormat("DialogNoStudio.002", World.Of(Engine).user.nickname ?? "");
     }
 }
 

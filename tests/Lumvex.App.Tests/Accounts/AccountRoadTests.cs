@@ -165,8 +165,8 @@ public sealed class AccountRoadTests : IClassFixture<LocalServiceFixture>, IDisp
         retry.OnClickOk();
         h.Until(() => h.Scene == SceneEnum.Loading, "the loading scene");
         // The start notices, newest first, with their texts and pages in the app language.
-        Assert.Equal([5, 4], App.noticeList!.Select(n => n.noticeId));
-        var first = App.noticeList![0];
+        Assert.Equal([5, 4], Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.noticeList!.Select(n => n.noticeId));
+        var first = Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.noticeList![0];
         Assert.Equal(("Welcome to Lumvex", "Lumvex へようこそ", 0), (first.titleEn, first.titleJa, first.type));
         Assert.Equal((first.titleEn, service.BaseUrl + "notices/5/en.html"), (first.title, first.url));
         Assert.Equal(service.BaseUrl + "notices/5/ja.html", first.urlJa);
@@ -181,8 +181,8 @@ public sealed class AccountRoadTests : IClassFixture<LocalServiceFixture>, IDisp
         h.Boot();
         h.Until(() => h.Scene == SceneEnum.Loading, "the loading scene");
         // What the start-up "user/get_info" fills in the loading scene.
-        App.user.isGuest = true;
-        World.app.user.isGuest = true;
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).user.isGuest = true;
+        World.Of(h.Host.Engine).user.isGuest = true;
 
         var next = 0;
         var cancels = 0;
@@ -197,20 +197,20 @@ public sealed class AccountRoadTests : IClassFixture<LocalServiceFixture>, IDisp
         Assert.True(dlg.nextButton.Interactable);
 
         // A registered user's next does nothing.
-        World.app.user.isGuest = false;
+        World.Of(h.Host.Engine).user.isGuest = false;
         var before = h.Count("api/user/signup?");
         dlg.OnClickNext();
         h.Host.Step(30);
         Assert.Equal(before, h.Count("api/user/signup?"));
         Assert.Same(dlg, h.Top<DialogAccount>());
 
-        World.app.user.isGuest = true;
+        World.Of(h.Host.Engine).user.isGuest = true;
         var email = "road" + Guid.NewGuid().ToString("N")[..8] + "@example.com";
         dlg.email!.Text = email;
         dlg.nextButton.Press();
         h.Until(() => next == 1 && DialogManager.Count == 0, "the upgrade");
-        Assert.False(World.app.user.isGuest);
-        Assert.False(App.user.isGuest);
+        Assert.False(World.Of(h.Host.Engine).user.isGuest);
+        Assert.False(Lumvex.App.Shell.AppState.Of(h.Host.Engine).user.isGuest);
         var stored = new Account(h.Store);
         Assert.Equal((email, "secret-77"), (stored.email, stored.password));
         Assert.Equal(0, cancels);

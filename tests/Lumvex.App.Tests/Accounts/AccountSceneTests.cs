@@ -52,7 +52,7 @@ sealed class AccountRig : IDisposable
     public AccountRig(LocalServiceFixture service, IPrefs? store = null)
     {
         Store = store ?? new MemoryPrefs();
-        App.SystemLanguage = () => "en";
+        Lumvex.App.Shell.AppState.Of(Host.Engine).Part<Lumvex.App.Shell.AppHooks>().SystemLanguage = () => "en";
         AppSettings.Store = Store;
         AppSdk.CrashReporting = Crash;
         AppSdk.Analytics = Analytics;
@@ -157,10 +157,10 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
     public void New_device_agrees_to_the_terms_signs_up_as_a_guest_and_reaches_loading()
     {
         h.Boot();
-        App.pushToken = "push-new-device";
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.pushToken = "push-new-device";
         h.Until(() => h.State == AccountEnum.CheckGateway, "the gateway state");
         var terms = h.Dialog<DialogTerms>();
-        Assert.Equal(1, App.termsVer);
+        Assert.Equal(1, Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.termsVer);
         Assert.Equal(service.Host.BaseUrl + "api", NetworkManager.Of(h.Host.Engine).url);
 
         // The agree control takes no taps until the box is ticked.
@@ -189,7 +189,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Assert.True(account.isValidAccount);
         Assert.True(account.hasToken);
         Assert.StartsWith("guest_", account.email);
-        Assert.NotNull(App.noticeList);
+        Assert.NotNull(Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.noticeList);
         Assert.Contains($"user {account.mid}", h.Crash.Calls);
         Assert.True(h.Logged("enter : Signup") && h.Logged("enter : AutoSignin") && h.Logged("enter : Notice"));
         Assert.False(h.Logged("enter : CheckToken"));
@@ -199,7 +199,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
 
         // The token parked before sign-in goes out with the new credentials.
         h.Until(() => h.Logged("success update push_token"), "the parked push token");
-        Assert.Null(App.pushToken);
+        Assert.Null(Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.pushToken);
         Assert.Equal("push-new-device", h.Store.GetString(ParkedPushToken.StoredKey));
     }
 
@@ -209,7 +209,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         var user = CreateUser();
         SeedAccount(user.Email, user.Password, user.Mid, user.Token);
         h.Boot();
-        App.pushToken = "push-returning";
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.pushToken = "push-returning";
         h.Until(() => h.Scene == SceneEnum.Loading, "the loading scene");
         Assert.True(h.Logged("enter : CheckToken"));
         Assert.False(h.Logged("enter : AutoSignin"));
@@ -225,7 +225,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         var user = CreateUser();
         SeedAccount(user.Email, user.Password, user.Mid, "stale-token");
         h.Boot();
-        App.pushToken = "push-stale";
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.pushToken = "push-stale";
         h.Until(() => h.Scene == SceneEnum.Loading, "the loading scene");
         Assert.True(h.Logged("enter : CheckToken") && h.Logged("enter : AutoSignin"));
         var stored = new Lumvex.App.Shell.Users.Account(h.Store);
@@ -269,7 +269,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         h.Boot();
         h.Dialog<DialogTerms>();
         Assert.Equal(service.Host.BetaApiServerUrl + "api", NetworkManager.Of(h.Host.Engine).url);
-        Assert.True(App.isReviewVersion);
+        Assert.True(Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.IsReviewVersion);
     }
 
     [Fact]

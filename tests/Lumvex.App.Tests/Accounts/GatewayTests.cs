@@ -65,7 +65,7 @@ public class GatewayTests
         NetworkManager.Of(h.Host.Engine).SetUrl(null, null);
         var res = Read("{\"maintenance_android\":1,\"terms_version\":4,\"review_version_android\":9}");
         Assert.Equal(GatewayOutcome.Maintenance, GatewayCheck.Apply(h.Host.Engine, res));
-        Assert.Equal((4, 9), (App.termsVer, App.reviewVersion));
+        Assert.Equal((4, 9), (Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.termsVer, Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.reviewVersion));
         Assert.Equal(StringManager.GetString("common.maintenance"), Assert.IsType<Lumvex.App.Shell.Dialogs.DialogOk>(Lumvex.App.Shell.Dialogs.DialogManager.Top).message);
         Assert.False(NetworkManager.Of(h.Host.Engine).HasUrl);
     }
@@ -100,6 +100,6 @@ public class GatewayTests
 
         NetworkManager.Of(h.Host.Engine).SetUrl(null, null);
         Assert.Equal(GatewayOutcome.Passed, GatewayCheck.Apply(h.Host.Engine, good.Reply!));
-        Assert.Equal((3, 7, "http://ap.test/", "http://img.test/"), (App.termsVer, App.reviewVersion, NetworkManager.Of(h.Host.Engine).domain, NetworkManager.Of(h.Host.Engine).s3));
+        Assert.Equal((3, 7, "http://ap.test/", "http://img.test/"), (Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.termsVer, Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.reviewVersion, NetworkManager.Of(h.Host.Engine).domain, NetworkManager.Of(h.Host.Engine).s3));
     }
 }

@@ -69,9 +69,9 @@ public sealed class PhoneShapeDialogTests
         ScreenStandIns.Scenes(host.Engine);
         host.Engine.Scenes.LoadNow(SceneEnum.Logo);
         host.Step(3);
-        Assert.Equal(1333.3f, App.canvasSize.Y, 0.1f);
+        Assert.Equal(1333.3f, Lumvex.App.Shell.AppState.Of(host.Engine).canvasSize.Y, 0.1f);
         host.Engine.ScreenSize = new Vector2(450, 1000);
         host.Step();
-        Assert.Equal((750f, 1666.67f), (App.canvasSize.X, MathF.Round(App.canvasSize.Y, 2)));
+        Assert.Equal((750f, 1666.67f), (Lumvex.App.Shell.AppState.Of(host.Engine).canvasSize.X, MathF.Round(Lumvex.App.Shell.AppState.Of(host.Engine).canvasSize.Y, 2)));
     }
 }

@@ -78,7 +78,7 @@ public sealed class StoredAccountTests : IClassFixture<LocalServiceFixture>, IDi
         }
         h.Until(() => h.Scene == SceneEnum.Loading, "the loading scene");
         Assert.Equal(told ? 2 : failures + 1, store.Attempts);
-        Assert.Equal(user.Mid, App.account.mid);
+        Assert.Equal(user.Mid, Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid);
         Assert.Equal(!told, new Account(h.Store).hasToken && ((MemoryPrefs)h.Store).SaveCount > 0);
     }
 
@@ -105,7 +105,7 @@ public sealed class StoredAccountTests : IClassFixture<LocalServiceFixture>, IDi
         {
             // The backup's account signs in; nothing is asked.
             h.Until(() => h.Scene == SceneEnum.Loading, "the loading scene");
-            Assert.Equal(user.Mid, App.account.mid);
+            Assert.Equal(user.Mid, Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid);
             Assert.False(h.Logged("enter : Signup"));
             return;
         }

@@ -49,7 +49,7 @@ public class ItemSetRecordTests : IDisposable
     public void A_picture_list_that_is_not_an_array_fails_the_reply(string json)
     {
         Assert.ThrowsAny<Exception>(() => Read(json));
-        var reply = new ResGetWearing();
+        var reply = new ResGetWearing { State = Lumvex.App.Shell.AppState.Of(h.Host.Engine) };
         Assert.ThrowsAny<Exception>(() => reply.SetResponse(JsonValue.Parse("{\"model_id\":1,\"itemset_list\":[" + json + "]}")));
     }
 

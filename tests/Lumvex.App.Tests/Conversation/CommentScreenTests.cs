@@ -31,7 +31,7 @@ public sealed class CommentScreenTests : IDisposable
         ReportList.Of(k.H.Host.Engine).runner = k.H.Runner;
         k.H.Host.Engine.Templates.Register(PostPreviewActivity.Key.TemplatePath, PostPreviewActivity.BuildTemplate);
         ScreenStandIns.Register(k.H.Host.Engine, "Post Write View");
-        World.app.user.mid = "me";
+        World.Of(k.H.Host.Engine).user.mid = "me";
         // A picture of our own: headless, nothing is drawn to read.
         PreviewPicture.CameraOf(k.H.Host.Engine).Take = (_, done) => Fake(done);
     }
@@ -397,6 +397,6 @@ public sealed class CommentScreenTests : IDisposable
         k.Until(() => Loader.IsOn, "the veil once the picture is taken");
         k.Until(() => ActivityManager.Count == 0 && !Loader.IsOn, "both screens gone, the veil down");
         Assert.Equal(1, pictures);
-        Assert.Equal("{\"language_code\":\"" + App.language + "\",\"content\":\"My new look\",\"category\":2,\"scope\":1}", DataPart(k.Server.To("post/write").Single()));
+        Assert.Equal("{\"language_code\":\"" + Lumvex.App.Shell.AppState.Of(k.H.Host.Engine).Language + "\",\"content\":\"My new look\",\"category\":2,\"scope\":1}", DataPart(k.Server.To("post/write").Single()));
     }
 }

@@ -46,7 +46,7 @@ public sealed class CommentServiceTests : IClassFixture<LocalServiceFixture>, ID
     void As(SignedInUser user)
     {
         h.SignIn(user.Mid, user.Token);
-        App.user.mid = user.Mid;
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).user.mid = user.Mid;
     }
 
     CustomizedItemActivity Open(int itemsetId)

@@ -338,7 +338,7 @@ public sealed class CommentPanelTests : IDisposable
     [InlineData("w1", false)]
     public void A_rows_menu_lets_only_the_writer_delete_or_modify(string writer, bool enabled)
     {
-        World.app.user.mid = "me";
+        World.Of(k.H.Host.Engine).user.mid = "me";
         var (_, panel) = Open(Page(0, 1, C(1, writer)));
         var row = List(panel).scroller!.ActiveCellViews.Cast<CommentCellView>().Single();
         row.normal!.Find("Menu")!.GetComponent<Lumvex.Engine.UI.Widgets.Button>()!.Press();

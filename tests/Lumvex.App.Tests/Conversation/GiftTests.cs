@@ -42,7 +42,7 @@ public class GiftTests
             GiftScreens.Register(e);
             engineModels(e);
             ScreenStandIns.Register(e);
-            App.language = "en";
+            Lumvex.App.Shell.AppState.Of(e).Language = "en";
             H.StartApp("me-1", "t1");
             // The delivered announcement lives only over a base screen.
             ActivityManager.Push("Post View");
@@ -77,7 +77,7 @@ public class GiftTests
     public void The_box_shows_each_gift_in_the_apps_language_with_its_kinds_icon(string language, string title, string message)
     {
         using var rig = new GiftRig();
-        App.language = language;
+        Lumvex.App.Shell.AppState.Of(rig.H.Host.Engine).Language = language;
         rig.Server.Reply(GiftList, "{\"code\":200,\"page\":0,\"count\":2,\"gift_list\":[" +
             "{\"gift_id\":1,\"gift_type\":\"T\",\"title_en\":\"Hello\",\"title_ja\":\"こんにちは\",\"message_en\":\"Read me\",\"message_ja\":\"読んでね\",\"sent_at\":100}," +
             "{\"gift_id\":2,\"gift_type\":\"X\",\"title_en\":\"Odd\"}]}");
@@ -132,7 +132,7 @@ public class GiftTests
     public void An_acorn_gift_shows_its_card_only_when_the_service_credits_it(string reply, bool card, int balance)
     {
         using var rig = new GiftRig();
-        Lumvex.App.Shell.Users.World.app.acorn = 100;
+        Lumvex.App.Shell.Users.World.Of(rig.H.Host.Engine).acorn = 100;
         rig.Server.Reply(GiftList, "{\"code\":200,\"page\":0,\"count\":1,\"gift_list\":[{\"gift_id\":8,\"gift_type\":\"M\",\"gift_count\":30,\"title_en\":\"Acorns\"}]}");
         rig.Server.Reply("gift/receive_money", reply);
         var box = DialogGiftMessage.Show(null);
@@ -145,7 +145,7 @@ public class GiftTests
         Assert.Equal(card ? [30] : Array.Empty<int>(), acorns.Select(d => d.acorn));
         Assert.Equal(card ? [] : [StringManager.GetString("error.1103")], ToastManager.Instance.list.Select(t => t.text));
         Assert.False(row.recvButton.GameObject.ActiveSelf);
-        Assert.Equal(balance, Lumvex.App.Shell.Users.World.app.acorn);
+        Assert.Equal(balance, Lumvex.App.Shell.Users.World.Of(rig.H.Host.Engine).acorn);
         Assert.Equal("{\"gift_id\":8}", rig.LastBody("gift/receive_money"));
     }
 

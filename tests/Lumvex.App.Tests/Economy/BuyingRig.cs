@@ -38,9 +38,9 @@ internal sealed class BuyingRig : IDisposable
         ScreenStandIns.Register(H.Host.Engine, "OtherRoom View", "Codi View", "Studio View", "ItemShare View", "ItemGift View",
             "Comment Write View");
         H.SignIn("me", "t1");
-        World.app.user.mid = "me";
-        World.app.acorn = acorn;
-        World.app.coupon = coupon;
+        World.Of(H.Host.Engine).user.mid = "me";
+        World.Of(H.Host.Engine).acorn = acorn;
+        World.Of(H.Host.Engine).coupon = coupon;
         CategoryManager.Of(H.Host.Engine).Add(new CategoryData(3, "clothes"));
         CategoryManager.Of(H.Host.Engine).Add(new CategoryData(4, "goods"));
         CategoryManager.Of(H.Host.Engine).Add(new CategoryData(5, "room"));

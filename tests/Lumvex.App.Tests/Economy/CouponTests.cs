@@ -42,7 +42,7 @@ public sealed class CouponTests : IDisposable
     [InlineData(2, true, "2")]
     public void The_count_badge_shows_only_for_more_than_one(int coupons, bool shown, string text)
     {
-        World.app.coupon = coupons;
+        World.Of(h.Host.Engine).coupon = coupons;
         var go = new GameObject("Badge");
         var badge = new GameObject("Instance", go);
         var label = badge.AddComponent<Lumvex.Engine.UI.Label>();
@@ -57,7 +57,7 @@ public sealed class CouponTests : IDisposable
     [InlineData(false, 3, false)]
     public void The_coupon_order_button_shows_only_on_a_coupon_sale_with_a_coupon_held(bool couponSale, int coupons, bool shown)
     {
-        World.app.coupon = coupons;
+        World.Of(h.Host.Engine).coupon = coupons;
         var go = new GameObject("Order");
         var button = new GameObject("Button", go);
         go.AddComponent<CouponOrder>(c => { c.activity = new Sale { enableBonusCoupon = couponSale }; c.instance = button; });
@@ -81,10 +81,10 @@ public sealed class CouponTests : IDisposable
         var label = shown.AddComponent<Lumvex.Engine.UI.Label>();
         var layout = go.AddComponent<Lumvex.Engine.UI.Layout.LayoutElement>();
         go.AddComponent<CouponTimer>(t => { t.activity = sale; t.instance = shown; t.text = label; t.layout = layout; });
-        World.app.couponChargeAt = (int)(Now + 90);
+        World.Of(h.Host.Engine).couponChargeAt = (int)(Now + 90);
         Fixed();
         Assert.Equal((true, 176f, "00:01:30"), (shown.ActiveSelf, layout.PreferredHeight, label.Text));
-        World.app.couponChargeAt = (int)(Now + 7200);
+        World.Of(h.Host.Engine).couponChargeAt = (int)(Now + 7200);
         Fixed();
         Assert.Equal("02:00:00", label.Text);
         sale.enableBonusCoupon = false;
@@ -95,14 +95,14 @@ public sealed class CouponTests : IDisposable
     [Fact]
     public void A_refill_due_while_closed_is_asked_on_the_first_step_and_a_new_time_shows_no_dialog()
     {
-        World.app.coupon = 0;
-        World.app.couponChargeAt = (int)(Now - 3600);
+        World.Of(h.Host.Engine).coupon = 0;
+        World.Of(h.Host.Engine).couponChargeAt = (int)(Now - 3600);
         h.Server.Reply($"{{\"code\":200,\"coupon\":1,\"coupon_charge_at\":{Now + 8 * 3600}}}");
         var checker = CouponChecker.Create();
         Fixed();
         Assert.Equal(1, Asked);
         Assert.True(h.Host.StepUntilRealtime(() => !checker.busy, Lumvex.TestSupport.Waits.Limit));
-        Assert.Equal((1, (int)(Now + 8 * 3600)), (World.app.coupon, World.app.couponChargeAt));
+        Assert.Equal((1, (int)(Now + 8 * 3600)), (World.Of(h.Host.Engine).coupon, World.Of(h.Host.Engine).couponChargeAt));
         Assert.Equal(0, DialogManager.Count);
         Fixed(10);
         Assert.Equal(1, Asked);
@@ -112,13 +112,13 @@ public sealed class CouponTests : IDisposable
         h.Server.Reply("{\"code\":200,\"coupon\":3,\"coupon_charge_at\":0}");
         Fixed();
         Assert.True(h.Host.StepUntilRealtime(() => DialogManager.Top is DialogChargeCoupon, Lumvex.TestSupport.Waits.Limit));
-        Assert.False(CouponChecker.IsWaiting());
+        Assert.False(CouponChecker.IsWaiting(h.Host.Engine));
     }
 
     [Fact]
     public void A_failed_refill_is_asked_again_a_minute_later()
     {
-        World.app.couponChargeAt = (int)(Now - 1);
+        World.Of(h.Host.Engine).couponChargeAt = (int)(Now - 1);
         h.Server.Reply("{\"code\":1099,\"status\":\"The service failed\"}");
         var checker = CouponChecker.Create();
         Fixed();
@@ -130,7 +130,7 @@ public sealed class CouponTests : IDisposable
         clock.UtcNow = clock.UtcNow.AddSeconds(1);
         h.Server.Reply($"{{\"code\":200,\"coupon\":2,\"coupon_charge_at\":{Now + 3600}}}");
         Fixed();
-        Assert.True(h.Host.StepUntilRealtime(() => World.app.coupon == 2, Lumvex.TestSupport.Waits.Limit));
+        Assert.True(h.Host.StepUntilRealtime(() => World.Of(h.Host.Engine).coupon == 2, Lumvex.TestSupport.Waits.Limit));
         Assert.Equal(2, Asked);
     }
 }

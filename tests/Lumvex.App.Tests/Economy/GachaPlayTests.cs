@@ -144,7 +144,7 @@ public sealed class GachaPlayTests : IDisposable
     public void A_balance_equal_to_the_price_asks_and_one_less_offers_the_purchase(int acorn, bool asks)
     {
         var page = OpenBare();
-        World.app.acorn = acorn;
+        World.Of(k.H.Host.Engine).acorn = acorn;
         page.OnClickPlay();
         k.Step(5);
         if (asks)
@@ -168,7 +168,7 @@ public sealed class GachaPlayTests : IDisposable
         k.Server.On("gacha/get", Gacha(price: 100, percent: 50, discounted: 50)).On("gacha/get_detail", Detail());
         var page = Open(new FakeContent("gacha", 5));
         Assert.Equal("50", page.price!.Text);
-        World.app.acorn = acorn;
+        World.Of(k.H.Host.Engine).acorn = acorn;
         page.OnClickPlay();
         k.Step(5);
         Assert.IsType(plays ? typeof(DialogOkCancel) : typeof(DialogInsufficientAcorn), DialogManager.Top);
@@ -208,7 +208,7 @@ public sealed class GachaPlayTests : IDisposable
         k.Step(30);
 
         Assert.Equal("{\"gacha_id\":5,\"coordination_id\":0}", k.Server.To("gacha/play")[0].Text);
-        Assert.Equal((250, 90, 1, 10), (World.app.acorn, page.gacha!.discountPrice, page.gacha.playCount, page.gacha.discountPercent));
+        Assert.Equal((250, 90, 1, 10), (World.Of(k.H.Host.Engine).acorn, page.gacha!.discountPrice, page.gacha.playCount, page.gacha.discountPercent));
         Assert.Equal("90", page.price!.Text);
         Assert.Empty(k.Server.To("market/open_itemset"));
         Assert.Null(DialogManager.Top);
@@ -244,7 +244,7 @@ public sealed class GachaPlayTests : IDisposable
         page.OnClickMore();
         k.Until(() => k.Server.To("market/open_itemset").Count == 1 && k.Toasts == 1, "the open failed");
         k.Step(10);
-        Assert.Equal(200, World.app.acorn);
+        Assert.Equal(200, World.Of(k.H.Host.Engine).acorn);
         Assert.Equal(0, page.gachaItemsetScroller!.list.Single(s => s.setId == 1).ownCount);
         Assert.Null(DialogManager.Top);
         Assert.Empty(k.Server.To("gacha/complete"));

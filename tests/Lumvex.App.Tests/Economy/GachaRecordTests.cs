@@ -26,6 +26,7 @@ public class GachaRecordTests : IDisposable
     T Read<T>(string json) where T : Response, new()
     {
         var r = new T();
+        r.State = Lumvex.App.Shell.AppState.Of(h.Host.Engine);
         r.SetResponse(JsonValue.Parse(json));
         Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), r);
         return r;
@@ -156,13 +157,13 @@ public class GachaRecordTests : IDisposable
     [Fact]
     public void Orders_once_listed_stop_counting_as_new_and_an_empty_page_keeps_the_stored_id()
     {
-        World.app.lastSaleId = 12;
+        World.Of(h.Host.Engine).lastSaleId = 12;
         const string page = "{\"sold_itemset_list\":[{\"sale_id\":15},{\"sale_id\":12},{\"sale_id\":9}]}";
         Assert.Equal([true, false, false], Read<ResGetSoldItemList>(page).list.Select(o => o.isNewOrder));
-        Assert.Equal(15, World.app.lastSaleId);
+        Assert.Equal(15, World.Of(h.Host.Engine).lastSaleId);
         Assert.DoesNotContain(Read<ResGetSoldItemList>(page).list, o => o.isNewOrder);
         Read<ResGetSoldItemList>("{\"sold_itemset_list\":[]}");
-        Assert.Equal(15, World.app.lastSaleId);
+        Assert.Equal(15, World.Of(h.Host.Engine).lastSaleId);
     }
 
     [Fact]
@@ -170,14 +171,14 @@ public class GachaRecordTests : IDisposable
     {
         const long big = 2147483649;
         Read<ResSignin>($"{{\"code\":200,\"mid\":\"m\",\"token\":\"t\",\"latest_sale_id\":{big}}}");
-        Assert.Equal(big, App.lastSaleId);
+        Assert.Equal(big, Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.lastSaleId);
         Read<ResGetInfo>($"{{\"code\":200,\"latest_sale_id\":{big}}}");
-        Assert.Equal(big, App.lastSaleId);
-        Assert.Equal(big, World.app.lastSaleId);
+        Assert.Equal(big, Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.lastSaleId);
+        Assert.Equal(big, World.Of(h.Host.Engine).lastSaleId);
 
         // The next start: the stored id stays while the service sends the same or a higher one.
         World.Forget();
         Read<ResGetInfo>($"{{\"code\":200,\"latest_sale_id\":{big + 5}}}");
-        Assert.Equal(big, World.app.lastSaleId);
+        Assert.Equal(big, World.Of(h.Host.Engine).lastSaleId);
     }
 }

@@ -59,7 +59,7 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
     int NewOrders()
     {
         var count = -1;
-        k.H.Runner.StartTask(new Lumvex.App.Service.Api.Items.ReqGetOrders { lastSaleId = World.app.lastSaleId }.Post<Lumvex.App.Service.Api.Items.ResGetOrders>(r => count = r.count));
+        k.H.Runner.StartTask(new Lumvex.App.Service.Api.Items.ReqGetOrders { lastSaleId = World.Of(k.H.Host.Engine).lastSaleId }.Post<Lumvex.App.Service.Api.Items.ResGetOrders>(r => count = r.count));
         k.Until(() => count >= 0, "the new-order count");
         return count;
     }
@@ -93,7 +93,7 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
     public void A_card_shows_the_discount_only_on_anothers_gacha_and_the_new_and_end_tags_by_the_device_clock(string seller, long ago, bool own, bool isNew, bool ended)
     {
         Device.Clock = new ManualClock(DateTimeOffset.FromUnixTimeSeconds(Now).UtcDateTime);
-        World.app.user.mid = "me";
+        World.Of(k.H.Host.Engine).user.mid = "me";
         var card = Card();
         card.SetData(Gacha(seller, Now - ago, ended ? Now - 1 : Now + 3600));
         Assert.Equal(!own, card.discount.GameObject.ActiveSelf);
@@ -365,7 +365,7 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
     [Fact]
     public void A_gacha_sale_shows_among_the_orders_as_a_delivered_gacha_row_and_stops_counting_as_new_once_listed()
     {
-        World.app.lastSaleId = 0;
+        World.Of(k.H.Host.Engine).lastSaleId = 0;
         // Someone played the user's gacha: the sale is delivered as it is drawn.
         new Lumvex.LocalService.Storage.Database(k.Service.Host.DataDir).Write(sql => sql.Execute("""
             INSERT INTO sales (itemset_id, seller_mid, buyer_mid, price, using_coupon, gacha_id, sold_at, delivered_at)
@@ -394,7 +394,7 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         k.Until(() => Sent("market/receive_coupon_bonus").Count == 1 && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the bonus");
         k.H.Host.Step(2);
         Assert.Equal(before + bonus, k.ServiceMoney());
-        Assert.Equal(before + bonus, World.app.acorn);
+        Assert.Equal(before + bonus, World.Of(k.H.Host.Engine).acorn);
         Assert.Equal(0, coupon.couponBonus);
         Assert.False(row(coupon).recvButton!.GameObject.ActiveSelf);
         Assert.Single(row(coupon).effects);
@@ -403,7 +403,7 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
     [Fact]
     public void A_new_account_has_three_new_orders_until_its_order_list_was_read()
     {
-        World.app.lastSaleId = 0;
+        World.Of(k.H.Host.Engine).lastSaleId = 0;
         Assert.Equal(3, NewOrders());
         var (panel, list) = Orders();
         Assert.True(panel.orderInfo!.ActiveSelf);
@@ -458,7 +458,7 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         var got = 0;
         panel.RecvBonus(coupon.saleId, () => got++);
         k.Until(() => got == 1, "the bonus");
-        var money = World.app.acorn;
+        var money = World.Of(k.H.Host.Engine).acorn;
         Assert.Equal(k.ServiceMoney(), money);
         panel.RecvBonus(coupon.saleId, () => got++);
         k.Until(() => Sent("market/receive_coupon_bonus").Count == 2 && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the second ask");
@@ -471,7 +471,7 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
     {
         var store = new Lumvex.App.Shell.MemoryPrefs();
         store.SetString("send.message", "Enjoy!");
-        DialogSendMessage.PlainStore = store;
+        DialogSendMessage.NoteOf(k.H.Host.Engine).PlainStore = store;
         var called = 0;
         var dlg = DialogSendMessage.Show(_ => called++);
         Assert.Equal("Enjoy!", dlg.message!.Text);
@@ -485,7 +485,7 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
     public void A_bought_set_from_the_wardrobe_list_opens_its_card_with_the_price_and_date_the_service_gives()
     {
         k.H.Host.Engine.Templates.Register(DialogPurchasedItemInfo.TemplatePath, DialogPurchasedItemInfo.BuildTemplate);
-        World.app.user.mid = k.User.Mid;
+        World.Of(k.H.Host.Engine).user.mid = k.User.Mid;
         Lumvex.App.Service.Api.Items.ResGetMySubCategoryItemset? page = null;
         k.H.Runner.StartTask(new Lumvex.App.Service.Api.Items.ReqGetMySubCategoryItemset { subcategory = 403, count = 100 }
             .Post<Lumvex.App.Service.Api.Items.ResGetMySubCategoryItemset>(r => page = r));

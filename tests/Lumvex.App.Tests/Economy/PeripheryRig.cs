@@ -22,13 +22,13 @@ public abstract class PeripheryTest : ShellTest, IDisposable
     protected PeripheryTest()
     {
         AppSettings.Store = Store;
-        App.account = new Account(Store);
-        App.user = new AppUser();
+        Lumvex.App.Shell.AppState.Of(host.Engine).account = new Account(Store);
+        Lumvex.App.Shell.AppState.Of(host.Engine).user = new AppUser();
         NetworkManager.Of(host.Engine).SetUrl("http://svc.test/", "http://img.test/");
         NetworkManager.Of(host.Engine).Http = new HttpService(Server);
-        App.account.SaveToken("me", "tok");
-        World.app.user.mid = "me";
-        App.language = "en";
+        Lumvex.App.Shell.AppState.Of(host.Engine).account.SaveToken("me", "tok");
+        World.Of(host.Engine).user.mid = "me";
+        Lumvex.App.Shell.AppState.Of(host.Engine).Language = "en";
         Store.SetString(App.LanguageKey, "en");
         using (new TextTestSupport.Language("en")) TextTestSupport.Run(StringManager.New().Load());
     }

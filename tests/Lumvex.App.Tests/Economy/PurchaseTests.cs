@@ -55,7 +55,7 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
         Assert.Equal(1, Sent("payment/get_charge_no"));
         var purchase = k.Store.Complete(k.Record());
         k.Until(() => DialogManager.Top is DialogCompletePurchasing, "the completion sheet");
-        Assert.Equal(("+550", 1550), (((DialogCompletePurchasing)DialogManager.Top!).acorn!.Text, World.app.acorn));
+        Assert.Equal(("+550", 1550), (((DialogCompletePurchasing)DialogManager.Top!).acorn!.Text, World.Of(k.H.Host.Engine).acorn));
         // The picture is the pack bought, the second smallest: two acorns on its pouch.
         var pack = ((DialogCompletePurchasing)DialogManager.Top!).pack!;
         Assert.Equal(2, pack.Children.Count(c => c.Name.StartsWith("Acorn", StringComparison.Ordinal)));
@@ -92,7 +92,7 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
             Assert.Empty(ToastManager.Instance.list);
         }
         k.VeilGone();
-        Assert.Equal((300, 300), (World.app.acorn, k.ServiceMoney()));
+        Assert.Equal((300, 300), (World.Of(k.H.Host.Engine).acorn, k.ServiceMoney()));
         Assert.Equal(0, Sent("payment/credit_charge"));
         Assert.IsNotType<DialogCompletePurchasing>(DialogManager.Top);
     }
@@ -117,7 +117,7 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
         Lumvex.App.Service.NetworkManager.Of(k.H.Host.Engine).SetUrl(address, "http://img.test/");
         k.Restart();
         k.Until(() => k.Store.Unfinished.Count == 0, "the purchase credited again");
-        Assert.Equal((850, 850), (World.app.acorn, k.ServiceMoney()));
+        Assert.Equal((850, 850), (World.Of(k.H.Host.Engine).acorn, k.ServiceMoney()));
         k.Until(() => Sent("payment/complete_charge") == 1, "the charge closed");
 
         // Finished: a later start delivers nothing.
@@ -153,7 +153,7 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
         k.H.Host.Engine.FindComponent<StoreSheet>()!.OnBuy();
         k.Until(() => k.ServiceMoney() == 850, "the purchase found at the store and credited");
         k.Until(() => store.Unfinished.Count == 0 && !PurchaseManager.Of(k.H.Host.Engine).working, "the purchase finished");
-        Assert.Equal(850, World.app.acorn);
+        Assert.Equal(850, World.Of(k.H.Host.Engine).acorn);
         // The store hears of the finish in its own time; a run before that would rightly find the purchase again.
         k.Until(() => network.Finishes == 1, "the store told of the finish");
 
@@ -174,7 +174,7 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
         k.Until(() => k.H.Host.Engine.FindComponent<BillingActivity>() == null, "the screen gone");
         k.Store.Complete(k.Record("acorn_100"));
         k.Until(() => !PurchaseManager.Of(k.H.Host.Engine).working, "the purchase ended");
-        Assert.Equal((400, 400), (World.app.acorn, k.ServiceMoney()));
+        Assert.Equal((400, 400), (World.Of(k.H.Host.Engine).acorn, k.ServiceMoney()));
         Assert.IsType<DialogCompletePurchasing>(DialogManager.Top);
         Assert.Empty(k.Store.Unfinished);
         k.VeilGone();

@@ -102,7 +102,7 @@ public sealed class SaleCellTests : IDisposable
     {
         ActivityManager.Push(screen);
         k.Step(5);
-        var cell = Show(Sale(seller: own ? World.app.user.mid ?? "" : "seller-1"));
+        var cell = Show(Sale(seller: own ? World.Of(k.H.Host.Engine).user.mid ?? "" : "seller-1"));
         Assert.Equal(shown, cell.giftButton!.ActiveSelf);
         Assert.Equal(shown, cell.giftOn!.ActiveSelf);
         Assert.Equal(shown, cell.giftTag!.ActiveSelf);

@@ -118,11 +118,11 @@ public sealed class SalesItemTests : IDisposable
     public void A_viewer_without_the_items_model_receives_the_new_model_then_asks_for_the_items_wearing(bool hasModel, bool receives)
     {
         Answer(hasModel: hasModel);
-        World.app.doHaveANewModel = false;
+        World.Of(k.H.Host.Engine).doHaveANewModel = false;
         Open(new FakeContent("market", 6000006));
         Assert.Equal("{\"host_mid\":\"me\",\"model_id\":10001}", k.Server.To("inventory/do_have_model").Single().Text);
         Assert.Equal(receives ? ["{\"model_id\":10003}"] : [], k.Server.To("inventory/receive_new_model").Select(s => s.Text));
-        Assert.Equal(receives, World.app.doHaveANewModel);
+        Assert.Equal(receives, World.Of(k.H.Host.Engine).doHaveANewModel);
         Assert.Equal("{\"host_mid\":\"me\",\"model_id\":10001}", k.Server.To("inventory/get_wearing").Single().Text);
     }
 
@@ -130,7 +130,7 @@ public sealed class SalesItemTests : IDisposable
     public void A_room_set_of_no_model_is_tried_on_in_the_viewers_displayed_model()
     {
         AnswerSale(k, sub: 501, model: 0);
-        World.app.user.modelId = 10001;
+        World.Of(k.H.Host.Engine).user.modelId = 10001;
         var page = Open(new FakeContent("market", 6000006));
         Assert.Equal("{\"host_mid\":\"me\",\"model_id\":10001}", k.Server.To("inventory/do_have_model").Single().Text);
         Assert.Equal("{\"host_mid\":\"me\",\"model_id\":10001}", k.Server.To("inventory/get_wearing").Single().Text);
@@ -174,7 +174,7 @@ public sealed class SalesItemTests : IDisposable
     [InlineData("seller-1", 5, 2, false, false, null)]
     public void The_gift_button_shows_for_the_seller_only_with_the_gifts_left(string seller, int max, int given, bool shown, bool on, string? left)
     {
-        App.maxGiftCount = 10;
+        Lumvex.App.Shell.AppState.Of(k.H.Host.Engine).Facts.maxGiftCount = 10;
         Answer(seller: seller, gifts: given, maxGifts: max);
         var page = Open(new FakeContent("market", 6000006));
         Assert.Equal(shown, page.giftButton!.ActiveSelf);
@@ -218,8 +218,8 @@ public sealed class SalesItemTests : IDisposable
     {
         Answer(option: option);
         var page = Open(new FakeContent("market", 6000006), codi);
-        World.app.acorn = acorn;
-        World.app.coupon = coupon;
+        World.Of(k.H.Host.Engine).acorn = acorn;
+        World.Of(k.H.Host.Engine).coupon = coupon;
         if (order == "acorn") page.OnClickOrder();
         else page.OnClickCouponOrder();
         k.Step(5);
@@ -257,7 +257,7 @@ public sealed class SalesItemTests : IDisposable
         k.Until(() => k.Server.To(path).Count == 1, "the order was sent");
         k.Step(40);
         Assert.Equal("{\"itemset_id\":6000006,\"current_price\":100,\"coordination_id\":" + codi + "}", k.Server.To(path)[0].Text);
-        Assert.Equal((acorn, coupon), (World.app.acorn, World.app.coupon));
+        Assert.Equal((acorn, coupon), (World.Of(k.H.Host.Engine).acorn, World.Of(k.H.Host.Engine).coupon));
         var ok = reply.Contains("200");
         Assert.Equal(ok, DialogManager.Top is DialogCompleteOrder);
         Assert.Equal(ok ? 0 : 1, k.Toasts);
@@ -269,7 +269,7 @@ public sealed class SalesItemTests : IDisposable
     public void After_an_order_the_screen_shows_and_sends_the_price_the_service_has_now(string firstAnswer)
     {
         Answer();
-        World.app.acorn = 500;
+        World.Of(k.H.Host.Engine).acorn = 500;
         k.Server.On("market/buy_itemset", firstAnswer);
         // The detail's next answer: a sale raised the price by one.
         k.Server.On("market/get_itemset_detail", "{\"code\":200,\"current_price\":101,\"customizer_nickname\":\"Riku\"}");
@@ -311,7 +311,7 @@ public sealed class SalesItemTests : IDisposable
     public void The_coupon_button_shows_on_screen_and_tag_only_for_option_2_with_a_coupon_left(int option, int coupons, bool shown)
     {
         Answer(option: option);
-        World.app.coupon = coupons;
+        World.Of(k.H.Host.Engine).coupon = coupons;
         var page = Open(new FakeContent("market", 6000006));
         k.Step(5);
         Assert.Equal(shown, page.couponButton!.instance!.ActiveSelf);

@@ -25,7 +25,7 @@ public sealed class WalletDialogTests : IDisposable
         WalletTemplates.Register(h.Host.Engine);
         h.Host.Engine.Templates.Register(DialogTouchResult.TemplatePath, DialogTouchResult.BuildTemplate);
         Device.Clock = clock;
-        App.language = "en";
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).Language = "en";
     }
 
     public void Dispose()
@@ -51,7 +51,7 @@ public sealed class WalletDialogTests : IDisposable
     public void The_age_question_comes_in_Japanese_once_a_UTC_month_until_the_adult_bracket(string language, int bracket, int month, string now,
         bool asked, int opened)
     {
-        App.language = language;
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).Language = language;
         clock.UtcNow = DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture);
         clock.Zone = TimeZoneInfo.CreateCustomTimeZone("Tokyo", TimeSpan.FromHours(9), "Tokyo", "Tokyo");
         if (bracket > 0) h.Store.SetInt(BillingProcess.BracketKey, bracket);
@@ -73,7 +73,7 @@ public sealed class WalletDialogTests : IDisposable
     [InlineData("back", 0, 0)]
     public void Only_a_bracket_choice_goes_on_to_the_shop(string how, int opened, int bracket)
     {
-        App.language = "ja";
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).Language = "ja";
         BillingProcess.Start();
         var dialog = Assert.IsType<DialogAgeCheck>(DialogManager.Top);
         Frames(0.4f);
@@ -95,13 +95,13 @@ public sealed class WalletDialogTests : IDisposable
     [Fact]
     public void The_balance_widget_shows_the_balance_within_a_frame_formats_only_on_change_and_opens_the_shop()
     {
-        World.app.acorn = 0;
+        World.Of(h.Host.Engine).acorn = 0;
         var host = new GameObject("Top");
         host.AddComponent<Lumvex.Engine.UI.Canvas>();
         var menu = AcornMenu.Build(host);
         h.Host.Step(1);
         Assert.Equal(("0", "0"), (menu.point, menu.pointText!.Text));
-        World.app.acorn = 12345;
+        World.Of(h.Host.Engine).acorn = 12345;
         h.Host.Step(1);
         Assert.Equal("12,345", menu.pointText.Text);
         var shown = menu.point;
@@ -205,9 +205,9 @@ public sealed class WalletDialogTests : IDisposable
     public void Acorn_pop_ups_call_back_on_every_close_except_the_short_balance_one_off_its_button(string which, string how, bool called)
     {
         var calls = 0;
-        World.app.giftAcorn = 7;
-        World.app.dailyTouchCount = 2;
-        World.app.dailyTouchMax = 10;
+        World.Of(h.Host.Engine).giftAcorn = 7;
+        World.Of(h.Host.Engine).dailyTouchCount = 2;
+        World.Of(h.Host.Engine).dailyTouchMax = 10;
         Dialog d = which switch
         {
             "send" => DialogSendAcorn.Show(1, "Sora", () => calls++),
@@ -226,7 +226,7 @@ public sealed class WalletDialogTests : IDisposable
     [Fact]
     public void Acorn_pop_ups_fill_their_texts_from_the_amounts_and_the_balances()
     {
-        World.app.giftAcorn = 7;
+        World.Of(h.Host.Engine).giftAcorn = 7;
         var send = DialogSendAcorn.Show(1, "Sora", null);
         Assert.Equal((Lumvex.App.Shell.Text.StringManager.GetCountFormat("DialogSendAcorn.001", 1, "Sora"),
             Lumvex.App.Shell.Text.StringManager.GetStringFormat("DialogSendAcorn.002", 7)), (send.title!.Text, send.text!.Text));

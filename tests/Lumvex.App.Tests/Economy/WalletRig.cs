@@ -36,10 +36,10 @@ internal sealed class WalletRig : IDisposable
         H = new ServiceRig(service.BaseUrl, new HttpService());
         ShellTemplates.Register(H.Host.Engine);
         WalletTemplates.Register(H.Host.Engine);
-        App.language = "en";
+        Lumvex.App.Shell.AppState.Of(H.Host.Engine).Language = "en";
         User = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
         H.SignIn(User.Mid, User.Token);
-        World.app.acorn = 300;
+        World.Of(H.Host.Engine).acorn = 300;
         Store = store ?? Catalogue();
         Device.Store = Store;
         PurchaseManager.StartStore(H.Host.Engine);

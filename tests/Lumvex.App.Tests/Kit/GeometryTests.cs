@@ -91,7 +91,7 @@ public class GeometryTests : ShellTest
     [Fact]
     public void Fitters_take_the_canvas_size_once()
     {
-        App.canvasSize = new Vector2(750, 1334);
+        Lumvex.App.Shell.AppState.Of(Engine).canvasSize = new Vector2(750, 1334);
         try
         {
             var cam = new GameObject("Camera").AddComponent<Camera>();
@@ -104,7 +104,7 @@ public class GeometryTests : ShellTest
         }
         finally
         {
-            App.canvasSize = Vector2.Zero;
+            Lumvex.App.Shell.AppState.Of(Engine).canvasSize = Vector2.Zero;
         }
     }
 }

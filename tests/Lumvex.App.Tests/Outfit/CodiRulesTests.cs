@@ -196,6 +196,7 @@ public sealed class CodiRulesTests : IDisposable
         Assert.Equal(("Picnic", "u9", 1700000000), (codi.content, codi.userId, codi.createdAt));
 
         var totals = new ResGetCodiStat();
+        totals.State = Lumvex.App.Shell.AppState.Of(h.Host.Engine);
         totals.SetResponse(Lumvex.Engine.Json.JsonValue.Parse("""{"code":200,"coordination_count":12,"like_count":40,"sold_count":5}"""));
         Assert.Equal((12, 40, 5), (totals.codiCount, totals.likeCount, totals.soldCount));
     }

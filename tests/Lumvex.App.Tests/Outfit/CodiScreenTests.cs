@@ -43,7 +43,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         WebImageCache.Of(h.Host.Engine).Folder = Path.Combine(folder, "cache");
         var user = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
         h.SignIn(user.Mid, user.Token);
-        World.app.user.mid = user.Mid;
+        World.Of(h.Host.Engine).user.mid = user.Mid;
     }
 
     public void Dispose()
@@ -85,7 +85,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
     CodiData OwnOutfit(string text)
     {
         var id = WriteOwnOutfit(text);
-        return OutfitsOf(World.app.user.mid!).Single(c => c.contentId == id);
+        return OutfitsOf(World.Of(h.Host.Engine).user.mid!).Single(c => c.contentId == id);
     }
 
     CodiActivity Open(Content content, IList? list = null)
@@ -166,7 +166,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         Assert.Equal("Rainy day", screen.codiData!.content);
         var header = screen.commentPanel.GameObject.GetComponentsInChildren<CodiMessageCellView>().Single(c => c.IsActiveCell);
         Assert.Equal("Rainy day", header.message!.Text);
-        Assert.Equal("Rainy day", OutfitsOf(World.app.user.mid!).Single(c => c.contentId == id).content);
+        Assert.Equal("Rainy day", OutfitsOf(World.Of(h.Host.Engine).user.mid!).Single(c => c.contentId == id).content);
     }
 
     public static TheoryData<bool, int> MenuActions => new() { { true, DialogCodiMenu.Delete }, { false, DialogCodiMenu.Block }, { false, DialogCodiMenu.Report } };
@@ -195,7 +195,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         {
             case DialogCodiMenu.Delete:
                 Assert.True(record.deleted);
-                Assert.DoesNotContain(OutfitsOf(World.app.user.mid!), c => c.contentId == record.contentId);
+                Assert.DoesNotContain(OutfitsOf(World.Of(h.Host.Engine).user.mid!), c => c.contentId == record.contentId);
                 break;
             case DialogCodiMenu.Block:
                 Assert.True(BlockList.manager.IsBlocked("sample-03"));
@@ -384,7 +384,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         var commented = OutfitsOf("sample-01").First(c => c.commentCount > 0);
         var screen = Open(commented);
         Until(() => screen.commentPanel.GameObject.GetComponentsInChildren<CommentCellView>().Any(c => c.IsActiveCell && c.data != null), "the comments");
-        var row = screen.commentPanel.GameObject.GetComponentsInChildren<CommentCellView>().First(c => c.IsActiveCell && c.data != null && !RoomVisit.IsMe(c.data.writer.mid));
+        var row = screen.commentPanel.GameObject.GetComponentsInChildren<CommentCellView>().First(c => c.IsActiveCell && c.data != null && !RoomVisit.IsMe(h.Host.Engine, c.data.writer.mid));
         row.writer!.GameObject.GetComponent<Lumvex.Engine.UI.Widgets.Button>()!.Press();
         Until(() => traffic.To("room/visit").Length == 1, "the visit");
         Assert.Equal("{\"host_mid\":\"" + row.data!.writer.mid + "\"}", System.Text.Encoding.UTF8.GetString(traffic.To("room/visit")[0].Body));

@@ -24,12 +24,12 @@ public sealed class FeedTests : IDisposable
     {
         h = new ServiceRig(http: new HttpService(server));
         h.Host.FrameTime = 1f / 60f;
-        App.canvasSize = new Vector2(750, 1334);
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).canvasSize = new Vector2(750, 1334);
         ShellTemplates.Register(h.Host.Engine);
         FeedTemplates.Register(h.Host.Engine);
         ScreenStandIns.Register(h.Host.Engine, "Codi View", "Market View", "OtherRoom View");
         h.SignIn("me", "t1");
-        World.app.user.mid = "me";
+        World.Of(h.Host.Engine).user.mid = "me";
         server.On("comment/get_list", "{\"code\":200,\"page\":0,\"count\":0,\"comment_list\":[]}");
     }
 

@@ -55,12 +55,12 @@ internal sealed class OutfitRig : IDisposable
         H.Host.FrameTime = 1f / 60f;
         User = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
         H.SignIn(User.Mid, User.Token);
-        App.canvasSize = new System.Numerics.Vector2(750, 1334);
+        Lumvex.App.Shell.AppState.Of(H.Host.Engine).canvasSize = new System.Numerics.Vector2(750, 1334);
         ShellTemplates.Register(H.Host.Engine);
         OutfitTemplates.Register(H.Host.Engine);
         AvatarDoors.Register(H.Host.Engine);
-        World.app.user.mid = User.Mid;
-        World.app.user.modelId = 10001;
+        World.Of(H.Host.Engine).user.mid = User.Mid;
+        World.Of(H.Host.Engine).user.modelId = 10001;
         Snapshot.PlacesOf(H.Host.Engine).Folder = () => Snaps;
         SnapshotHelper.PicturesOf(H.Host.Engine).Render = (_, done) =>
         {

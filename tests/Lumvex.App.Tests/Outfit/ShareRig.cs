@@ -18,7 +18,7 @@ internal sealed class ShareRig : IDisposable
     public ShareRig()
     {
         H.Host.FrameTime = 1f / 60f;
-        App.canvasSize = new System.Numerics.Vector2(750, 1334);
+        Lumvex.App.Shell.AppState.Of(H.Host.Engine).canvasSize = new System.Numerics.Vector2(750, 1334);
         ShellTemplates.Register(H.Host.Engine);
         AvatarTemplates.Register(H.Host.Engine);
         Lumvex.App.Conversation.CommentScreens.Register(H.Host.Engine);
@@ -29,8 +29,8 @@ internal sealed class ShareRig : IDisposable
         Snapshot.PlacesOf(H.Host.Engine).Folder = () => Snaps;
         Lumvex.App.Tests.Shell.Loading.TextLoading.LoadTexts(H);
         H.SignIn("me", "token");
-        World.app.user.mid = "me";
-        World.app.user.nickname = "Mina";
+        World.Of(H.Host.Engine).user.mid = "me";
+        World.Of(H.Host.Engine).user.nickname = "Mina";
     }
 
     public FakeServer Server => H.Server;

@@ -57,7 +57,7 @@ public sealed class ShareScreenTests : IDisposable
     public void The_item_share_headline_says_your_item_only_for_the_users_own_design(string maker, string headline)
     {
         using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
-        Lumvex.App.Shell.Users.World.app.user.mid = "me-1";
+        Lumvex.App.Shell.Users.World.Of(r.H.Host.Engine).user.mid = "me-1";
         var set = new ItemSetData { contentId = 6000123, customizer = maker, thumbnail_1x = "itemset/1x/6000123.png" };
         var screen = (ItemShareActivity)ActivityManager.Push("ItemShare View", new() { ["itemset"] = set })!;
         r.Seconds(0.5f);

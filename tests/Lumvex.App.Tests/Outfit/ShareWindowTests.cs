@@ -51,15 +51,15 @@ public class ShareWindowTests
         {
             Host = new WindowHost(HostOptions.Parse(["--hidden", "--window-size", "450x800"]));
             Host.Open();
-            App.canvasSize = new System.Numerics.Vector2(750, 1334);
+            Lumvex.App.Shell.AppState.Of(Host.Engine).canvasSize = new System.Numerics.Vector2(750, 1334);
             ShellTemplates.Register(Host.Engine);
             AvatarTemplates.Register(Host.Engine);
             OutfitTemplates.Register(Host.Engine);
             NetworkManager.Of(Host.Engine).SetUrl("http://svc.test/", "http://img.test/");
             Images = new PictureServer(Server);
             NetworkManager.Of(Host.Engine).Http = new HttpService(Images);
-            App.account = new Account(AppSettings.Store);
-            App.account.SaveToken("me", "token");
+            Lumvex.App.Shell.AppState.Of(Host.Engine).account = new Account(AppSettings.Store);
+            Lumvex.App.Shell.AppState.Of(Host.Engine).account.SaveToken("me", "token");
             Snapshot.PlacesOf(Host.Engine).Folder = () => Snaps;
             Directory.CreateDirectory(Snaps);
             // A picture cache of its own, so no earlier run's copy stands in for a download.

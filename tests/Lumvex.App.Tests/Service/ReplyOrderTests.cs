@@ -80,13 +80,13 @@ public class ReplyOrderTests : IDisposable
         long? firstTime, int firstMoney, long? secondTime, int secondMoney, bool secondAnsweredFirst, int acorn, long clock)
     {
         Race(Money(firstTime, firstMoney), Money(secondTime, secondMoney), secondAnsweredFirst);
-        Assert.Equal((acorn, clock), (World.app.acorn, ServerTime.Of(h.Host.Engine).now));
+        Assert.Equal((acorn, clock), (World.Of(h.Host.Engine).acorn, ServerTime.Of(h.Host.Engine).now));
     }
 
     [Fact]
     public void A_time_the_clock_refuses_does_not_hold_back_the_replies_after_it()
     {
         Race(Money(253402300800, 100), Money(T + 5, 200), secondAnsweredFirst: false);
-        Assert.Equal((200, T + 5), (World.app.acorn, ServerTime.Of(h.Host.Engine).now));
+        Assert.Equal((200, T + 5), (World.Of(h.Host.Engine).acorn, ServerTime.Of(h.Host.Engine).now));
     }
 }

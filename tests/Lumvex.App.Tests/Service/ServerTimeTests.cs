@@ -37,6 +37,7 @@ public class ServerTimeTests : IDisposable
     {
         ServerTime.Of(h.Host.Engine).Init(1700000000);
         var r = new Response();
+        r.State = Lumvex.App.Shell.AppState.Of(h.Host.Engine);
         r.SetResponse(JsonValue.Parse("{\"code\":200,\"server_time\":1700000500}"));
         Assert.Equal((1700000500L, 1700000000L), (r.serverTime, ServerTime.Of(h.Host.Engine).now));
         Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), r);

@@ -68,8 +68,8 @@ internal sealed class ServiceRig : IDisposable
         NetworkManager.Of(Host.Engine).SetUrl(domain, "http://img.test/");
         NetworkManager.Of(Host.Engine).Http = http ?? new HttpService(Server);
         AppSettings.Store = Store;
-        App.account = new Account(Store);
-        App.user = new AppUser();
+        Lumvex.App.Shell.AppState.Of(Host.Engine).account = new Account(Store);
+        Lumvex.App.Shell.AppState.Of(Host.Engine).user = new AppUser();
         Log.Logged += OnLog;
     }
 
@@ -82,7 +82,7 @@ internal sealed class ServiceRig : IDisposable
 
     public IReadOnlyList<LogEntry> Logs { get { lock (logs) return logs.ToList(); } }
 
-    public void SignIn(string mid, string token) => App.account.SaveToken(mid, token);
+    public void SignIn(string mid, string token) => Lumvex.App.Shell.AppState.Of(Host.Engine).account.SaveToken(mid, token);
 
     /// <summary>
     /// Adds the app object, signs in, and steps until the app's text table has come in: the table is read on a

@@ -17,8 +17,8 @@ sealed class AppRig : IDisposable
 
     public AppRig(string systemLanguage = "en")
     {
-        App.SystemLanguage = () => systemLanguage;
-        App.ReleaseUnusedResources = () => { Releases++; return 0; };
+        Lumvex.App.Shell.AppState.Of(Host.Engine).Part<Lumvex.App.Shell.AppHooks>().SystemLanguage = () => systemLanguage;
+        Lumvex.App.Shell.AppState.Of(Host.Engine).Part<Lumvex.App.Shell.AppHooks>().ReleaseUnusedResources = () => { Releases++; return 0; };
         AppSettings.Store = Store;
         AppSdk.Analytics = Analytics;
         AppSdk.Attribution = Attribution;

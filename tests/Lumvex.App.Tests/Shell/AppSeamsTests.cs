@@ -17,18 +17,18 @@ public sealed class AppSeamsTests
     sealed class Pick : ISelect { }
 
     /// <summary>What one app's seams read on its own frame thread.</summary>
-    static string Seen() => string.Join(" | ",
-        App.SystemLanguage(), ShellHooks.CanvasSize().ToString(null, System.Globalization.CultureInfo.InvariantCulture), GatewaySettings.Url, WebImageCache.Of(Lumvex.Engine.Engine.Current).Folder,
-        Device.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), FollowChanges.Count.ToString(), SelectgGroup.active?.GameObject.Name ?? "none");
+    static string Seen(Lumvex.Engine.Engine e) => string.Join(" | ",
+        Lumvex.App.Shell.AppState.Of(e).Part<Lumvex.App.Shell.AppHooks>().SystemLanguage(), ShellHooks.CanvasSize().ToString(null, System.Globalization.CultureInfo.InvariantCulture), GatewaySettings.Url, WebImageCache.Of(e).Folder,
+        Device.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), FollowChanges.CountOf(AppState.Of(e)).ToString(), SelectgGroup.active?.GameObject.Name ?? "none");
 
-    static void Set(string language, Vector2 canvas, string gateway, string folder, DateTime now, int follows, string picked)
+    static void Set(Lumvex.Engine.Engine e, string language, Vector2 canvas, string gateway, string folder, DateTime now, int follows, string picked)
     {
-        App.SystemLanguage = () => language;
+        Lumvex.App.Shell.AppState.Of(e).Part<Lumvex.App.Shell.AppHooks>().SystemLanguage = () => language;
         ShellHooks.CanvasSize = () => canvas;
         GatewaySettings.Url = gateway;
-        WebImageCache.Of(Lumvex.Engine.Engine.Current).Folder = folder;
+        WebImageCache.Of(e).Folder = folder;
         Device.Clock = new ManualClock(now);
-        for (var i = 0; i < follows; i++) new ResFollow().SetResponse(JsonValue.Parse("{\"code\":200}"));
+        for (var i = 0; i < follows; i++) Replies.Read<ResFollow>(AppState.Of(e), JsonValue.Parse("{\"code\":200}"));
         SelectgGroup.active = new GameObject(picked).AddComponent<Pick>();
     }
 
@@ -36,7 +36,7 @@ public sealed class AppSeamsTests
     public void Each_app_keeps_its_own_seams_counts_selection_and_swipe_listeners()
     {
         using var first = new HeadlessHost();
-        Set("ja", new Vector2(750, 1334), "http://127.0.0.1:6001/gateway_config.json", "/tmp/first-cache",
+        Set(first.Engine, "ja", new Vector2(750, 1334), "http://127.0.0.1:6001/gateway_config.json", "/tmp/first-cache",
             new DateTime(2026, 1, 2, 0, 0, 0, DateTimeKind.Utc), 2, "first pick");
         var swipes = new List<Vector2>();
         ShellHooks.Of(first.Engine).Swiped += swipes.Add;
@@ -48,11 +48,11 @@ public sealed class AppSeamsTests
             try
             {
                 using var second = new HeadlessHost();
-                var before = FollowChanges.Count + " " + (SelectgGroup.active?.GameObject.Name ?? "none");
-                Set("en", new Vector2(750, 1624), "http://127.0.0.1:7002/gateway_config.json", "/tmp/second-cache",
+                var before = FollowChanges.CountOf(AppState.Of(second.Engine)) + " " + (SelectgGroup.active?.GameObject.Name ?? "none");
+                Set(second.Engine, "en", new Vector2(750, 1624), "http://127.0.0.1:7002/gateway_config.json", "/tmp/second-cache",
                     new DateTime(2027, 3, 4, 0, 0, 0, DateTimeKind.Utc), 1, "second pick");
                 ShellHooks.RaiseSwipe(new Vector2(0, -300));
-                other = before + " => " + Seen();
+                other = before + " => " + Seen(second.Engine);
             }
             catch (Exception e) { failure = e; }
         });
@@ -61,7 +61,7 @@ public sealed class AppSeamsTests
 
         Assert.Null(failure);
         Assert.Equal("0 none => en | <750, 1624> | http://127.0.0.1:7002/gateway_config.json | /tmp/second-cache | 2027-03-04 | 1 | second pick", other);
-        Assert.Equal("ja | <750, 1334> | http://127.0.0.1:6001/gateway_config.json | /tmp/first-cache | 2026-01-02 | 2 | first pick", Seen());
+        Assert.Equal("ja | <750, 1334> | http://127.0.0.1:6001/gateway_config.json | /tmp/first-cache | 2026-01-02 | 2 | first pick", Seen(first.Engine));
         Assert.Empty(swipes);
         ShellHooks.RaiseSwipe(new Vector2(0, -300));
         Assert.Equal([new Vector2(0, -300)], swipes);

@@ -124,23 +124,23 @@ public class AppStateTests
 
     // A worker has no app: a read there fails and names what it read, rather than seeing a blank state.
     [Theory]
-    [InlineData("App.account")]
-    [InlineData("App.user")]
-    [InlineData("World.app")]
+    [InlineData("ReqCheckToken.mid")]
+    [InlineData("ReqGetPostList.languageCode")]
+    [InlineData("ReqGetModel.hostMid")]
     [InlineData("GatewaySettings.Url")]
     [InlineData("AppSettings.Store")]
     public void A_read_where_no_engine_runs_fails_naming_what_it_read(string what)
     {
         Func<object?> read = what switch
         {
-            "App.account" => () => App.account,
-            "App.user" => () => App.user,
-            "World.app" => () => Lumvex.App.Shell.Users.World.app,
+            "ReqCheckToken.mid" => () => new Lumvex.App.Service.Api.ReqCheckToken(),
+            "ReqGetPostList.languageCode" => () => new Lumvex.App.Service.Api.ReqGetPostList(),
+            "ReqGetModel.hostMid" => () => new Lumvex.App.Service.Api.Items.ReqGetModel(),
             "GatewaySettings.Url" => () => GatewaySettings.Url,
             _ => () => AppSettings.Store,
         };
         using var host = new HeadlessHost();
-        App.account = new Lumvex.App.Shell.Users.Account();
+        AppState.Of(host.Engine).account = new Lumvex.App.Shell.Users.Account();
         read();
         Assert.StartsWith(what + " was read where no engine runs", OffTheFrameThread(read));
     }
@@ -149,7 +149,7 @@ public class AppStateTests
     public void What_a_worker_needs_is_taken_on_the_frame_thread_and_handed_in()
     {
         using var host = new HeadlessHost();
-        App.account = new Lumvex.App.Shell.Users.Account { mid = "m-frame" };
+        AppState.Of(host.Engine).account = new Lumvex.App.Shell.Users.Account { mid = "m-frame" };
         // The request takes the account's mid as it is made; the worker only writes what it was handed.
         var request = new Lumvex.App.Service.Api.Items.ReqHaveModel { modelId = 10003 };
         string? body = null;

@@ -21,16 +21,16 @@ public class AppTests
     {
         using var h = new AppRig(system);
         if (stored != null) h.Store.SetString(App.LanguageKey, stored);
-        Assert.Equal(expected, App.language);
+        Assert.Equal(expected, Lumvex.App.Shell.AppState.Of(h.Engine).Language);
     }
 
     [Fact]
     public void Assigning_the_language_stores_it_as_given()
     {
         using var h = new AppRig("ja");
-        App.language = "zh";
+        Lumvex.App.Shell.AppState.Of(h.Engine).Language = "zh";
         Assert.Equal("zh", h.Store.GetString(App.LanguageKey));
-        Assert.Equal("zh", App.language);
+        Assert.Equal("zh", Lumvex.App.Shell.AppState.Of(h.Engine).Language);
         Assert.False(h.Store.IsDirty);
     }
 
@@ -47,9 +47,9 @@ public class AppTests
     public void Review_version_is_this_build_only_once_the_gateway_named_it(int review, bool expected)
     {
         using var h = new AppRig();
-        Assert.False(App.isReviewVersion);
-        App.reviewVersion = review;
-        Assert.Equal(expected, App.isReviewVersion);
+        Assert.False(Lumvex.App.Shell.AppState.Of(h.Engine).Facts.IsReviewVersion);
+        Lumvex.App.Shell.AppState.Of(h.Engine).Facts.reviewVersion = review;
+        Assert.Equal(expected, Lumvex.App.Shell.AppState.Of(h.Engine).Facts.IsReviewVersion);
     }
 
     [Fact]
@@ -61,20 +61,20 @@ public class AppTests
         h.Engine.TargetFrameRate = 30;
         h.Boot();
 
-        Assert.True(App.IsValid());
+        Assert.True(Lumvex.App.App.IsValid(h.Engine));
         Assert.Equal(60, h.Engine.TargetFrameRate);
-        Assert.Equal("g@x", App.account.email);
-        Assert.True(App.account.isValidAccount);
-        Assert.IsType<AppUser>(App.user);
-        Assert.Null(App.user.mid);
-        Assert.Equal(Vector2.Zero, App.canvasSize);
+        Assert.Equal("g@x", Lumvex.App.Shell.AppState.Of(h.Engine).account.email);
+        Assert.True(Lumvex.App.Shell.AppState.Of(h.Engine).account.isValidAccount);
+        Assert.IsType<AppUser>(Lumvex.App.Shell.AppState.Of(h.Engine).user);
+        Assert.Null(Lumvex.App.Shell.AppState.Of(h.Engine).user.mid);
+        Assert.Equal(Vector2.Zero, Lumvex.App.Shell.AppState.Of(h.Engine).canvasSize);
 
         h.Step();
         // The default headless screen is 450 x 800 pixels.
-        Assert.Equal(750f, App.canvasSize.X);
-        Assert.Equal(1333.33f, App.canvasSize.Y, 0.01f);
-        Assert.Equal(new Vector2(7.5f, 13.3333f).X, App.cameraSize.X, 0.001f);
-        Assert.Equal(13.3333f, App.cameraSize.Y, 0.001f);
+        Assert.Equal(750f, Lumvex.App.Shell.AppState.Of(h.Engine).canvasSize.X);
+        Assert.Equal(1333.33f, Lumvex.App.Shell.AppState.Of(h.Engine).canvasSize.Y, 0.01f);
+        Assert.Equal(new Vector2(7.5f, 13.3333f).X, Lumvex.App.App.Of(h.Engine)!.cameraSize.X, 0.001f);
+        Assert.Equal(13.3333f, Lumvex.App.App.Of(h.Engine)!.cameraSize.Y, 0.001f);
         Assert.True(h.Logged("canvasSize : (750.0, 1333.3)"));
         Assert.Equal("en", TextLanguage.Current);
 
@@ -91,11 +91,11 @@ public class AppTests
         var steps = 0;
         var releasesAt = new List<int>();
         var timeAfter = new List<float>();
-        App.Hooks.FixedStepped += _ =>
+        Lumvex.App.Shell.AppState.Of(h.Engine).Part<Lumvex.App.Shell.AppHooks>().FixedStepped += _ =>
         {
             steps++;
             if (h.Releases > releasesAt.Count) releasesAt.Add(steps);
-            if (steps is 500 or 501) timeAfter.Add(App.Instance!.time);
+            if (steps is 500 or 501) timeAfter.Add(Lumvex.App.App.Of(h.Engine)!.time);
         };
         // 21 s of frames: 1050 fixed steps of 0.02 s.
         h.Host.StepUntil(() => steps >= 1050, 2000);
@@ -103,7 +103,7 @@ public class AppTests
         Assert.Equal([500, 1000], releasesAt);
         Assert.Equal(0f, timeAfter[0]);
         Assert.Equal(0.02f, timeAfter[1], 1e-6f);
-        Assert.True(App.IsValid());
+        Assert.True(Lumvex.App.App.IsValid(h.Engine));
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public class AppTests
         h.Boot();
         Lumvex.App.Service.ServerTime.Of(h.Host.Engine).Init(1_000);
         var steps = 0;
-        App.Hooks.FixedStepped += _ => steps++;
+        Lumvex.App.Shell.AppState.Of(h.Engine).Part<Lumvex.App.Shell.AppHooks>().FixedStepped += _ => steps++;
         h.Host.StepUntil(() => steps >= 45, 200);
         Assert.Equal(1_000, Lumvex.App.Service.ServerTime.Of(h.Host.Engine).now);
         h.Host.StepUntil(() => steps >= 60, 100);
@@ -150,7 +150,7 @@ public class AppTests
         var logo = h.Engine.FindComponent<LogoScene>()!;
         var vantel = logo.vantel!;
         var bg = logo.bg!;
-        var app = App.Instance;
+        var app = Lumvex.App.App.Of(h.Engine);
         Assert.Equal(LogoScene.Step.Ready, logo.step);
         Assert.Equal(0f, vantel.Alpha);
 
@@ -178,9 +178,9 @@ public class AppTests
         Assert.Equal(SceneEnum.Logo, h.ActiveScene);
         h.Step();
         Assert.Equal(SceneEnum.Account, h.ActiveScene);
-        Assert.True(App.IsValid());
-        Assert.Same(app, App.Instance);
-        Assert.True(App.Instance!.GameObject.Scene.IsPersistent);
+        Assert.True(Lumvex.App.App.IsValid(h.Engine));
+        Assert.Same(app, Lumvex.App.App.Of(h.Engine));
+        Assert.True(Lumvex.App.App.Of(h.Engine)!.GameObject.Scene.IsPersistent);
         Assert.Null(h.Engine.FindComponent<LogoScene>());
     }
 
@@ -225,10 +225,10 @@ public class AppTests
     {
         using var h = new AppRig();
         h.Engine.Scenes.LoadNow(SceneEnum.Loading);
-        Assert.False(App.IsValid());
+        Assert.False(Lumvex.App.App.IsValid(h.Engine));
         h.Step();
         Assert.Equal(SceneEnum.Logo, h.ActiveScene);
-        Assert.True(App.IsValid());
+        Assert.True(Lumvex.App.App.IsValid(h.Engine));
         Assert.True(Scene.CheckApp());
     }
 
@@ -237,13 +237,13 @@ public class AppTests
     {
         using var h = new AppRig();
         h.Boot();
-        var first = App.Instance;
+        var first = Lumvex.App.App.Of(h.Engine);
         h.Step();
         var receivers = h.Engine.FindComponents<CrashReportingInit>().Count;
         var starts = h.Attribution.Calls.Count;
         h.Engine.Scenes.LoadNow(SceneEnum.Logo);
         h.Step(2);
-        Assert.Same(first, App.Instance);
+        Assert.Same(first, Lumvex.App.App.Of(h.Engine));
         Assert.Single(h.Engine.FindComponents<App>());
         // The second object's start-up services must not start a second time.
         Assert.Equal(receivers, h.Engine.FindComponents<CrashReportingInit>().Count);
@@ -258,8 +258,8 @@ public class AppTests
         h.Boot();
         var presses = 0;
         var down = false;
-        App.BackKeyPressed = () => down;
-        App.Hooks.BackKey += () => presses++;
+        Lumvex.App.Shell.AppState.Of(h.Engine).Part<Lumvex.App.Shell.AppHooks>().BackKeyPressed = () => down;
+        Lumvex.App.Shell.AppState.Of(h.Engine).Part<Lumvex.App.Shell.AppHooks>().BackKey += () => presses++;
         h.Step(3);
         Assert.Equal(0, presses);
         down = true;
@@ -308,7 +308,7 @@ public class AppTests
     public void Marker_components_act_once_when_their_object_is_made(Type marker, int review, bool active)
     {
         using var h = new AppRig();
-        App.reviewVersion = review;
+        Lumvex.App.Shell.AppState.Of(h.Engine).Facts.reviewVersion = review;
         var go = new GameObject("marked");
         var c = go.AddComponent(marker);
         Assert.Equal(active, go.ActiveSelf);

@@ -45,7 +45,7 @@ public sealed class FollowAcornTests : PeopleRig
         using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New().Load());
         server.Reply(Followers, Rows("follower_list", "follower_count", "{\"mid\":\"r1\",\"nickname\":\"Nana\",\"can_send_money\":1}"));
         server.Reply(Give, $"{{\"code\":200,\"gift_money\":{left}}}");
-        World.app.giftAcorn = allowance;
+        World.Of(h.Host.Engine).giftAcorn = allowance;
         var screen = Open("follower");
         var row = Row<FollowerCellView>(screen.followerScrollerController!.scroller!, c => c.data?.mid == "r1");
         finger.Tap(row.button!);
@@ -55,7 +55,7 @@ public sealed class FollowAcornTests : PeopleRig
         var dialog = (DialogSendAcorn)DialogManager.Top!;
         Assert.Equal("You gave Nana 1 acorn", dialog.title!.Text);
         Assert.Equal($"Acorns you can still give today: {left}", dialog.text!.Text);
-        Assert.Equal(left, World.app.giftAcorn);
+        Assert.Equal(left, World.Of(h.Host.Engine).giftAcorn);
         Assert.False(row.button!.ActiveSelf);
     }
 
@@ -65,7 +65,7 @@ public sealed class FollowAcornTests : PeopleRig
         // The words as the user reads them: the English table.
         using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New().Load());
         server.Reply(Followers, Rows("follower_list", "follower_count", "{\"mid\":\"r1\",\"nickname\":\"Nana\",\"can_send_money\":1}"));
-        World.app.giftAcorn = 0;
+        World.Of(h.Host.Engine).giftAcorn = 0;
         var screen = Open("follower");
         var row = Row<FollowerCellView>(screen.followerScrollerController!.scroller!, c => c.data?.mid == "r1");
         Assert.True(row.button!.ActiveSelf);
@@ -74,13 +74,13 @@ public sealed class FollowAcornTests : PeopleRig
         Assert.Equal(["You have no acorns left to give."], Toasts);
         Assert.Empty(Bodies(Give));
 
-        World.app.giftAcorn = 2;
+        World.Of(h.Host.Engine).giftAcorn = 2;
         server.Reply(Give, "{\"code\":1009,\"status\":\"You have already sent acorns to this follower today\"}");
         finger.Tap(row.button);
         Until(() => Toasts.Contains("You have already sent acorns to this follower today") && !Loader.IsOn, "the refusal");
         Assert.Null(DialogManager.Top);
         Assert.True(row.button.ActiveSelf);
-        Assert.Equal((1, 2), (row.data!.canSendAcorn, World.app.giftAcorn));
+        Assert.Equal((1, 2), (row.data!.canSendAcorn, World.Of(h.Host.Engine).giftAcorn));
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public sealed class FollowAcornTests : PeopleRig
         Until(() => DialogManager.Top is DialogReceiveAcorn && !Loader.IsOn, "the receive dialog");
         Assert.Equal("Momo gave you 3 acorns", ((DialogReceiveAcorn)DialogManager.Top!).title!.Text);
         Assert.Equal("f1", Bodies(Take).Single()["mid"]!.GetValue<string>());
-        Assert.Equal(103, World.app.acorn);
+        Assert.Equal(103, World.Of(h.Host.Engine).acorn);
         Assert.False(row.button!.ActiveSelf);
         DialogManager.Remove(DialogManager.Top!);
 
@@ -112,7 +112,7 @@ public sealed class FollowAcornTests : PeopleRig
         Assert.Equal("Vivi gave you 2 acorns", ((DialogReceiveAcorn)DialogManager.Top!).title!.Text);
         var body = Bodies(TakeTouch).Single();
         Assert.Equal((20261219, "v1"), (body["touched_date"]!.GetValue<int>(), body["host_mid"]!.GetValue<string>()));
-        Assert.Equal(105, World.app.acorn);
+        Assert.Equal(105, World.Of(h.Host.Engine).acorn);
         Assert.False(visitor.button!.ActiveSelf);
     }
 
@@ -122,7 +122,7 @@ public sealed class FollowAcornTests : PeopleRig
         server.Reply(Following, Rows("following_list", "following_count", Followed("f1", "Momo", 3), Followed("f2", "Koko", 4)));
         server.Reply(Take, "{\"code\":1103,\"status\":\"Nothing is left to receive here.\",\"money\":100}");
         server.Reply(Take, "{\"code\":500,\"status\":\"down\"}");
-        World.app.acorn = 90;
+        World.Of(h.Host.Engine).acorn = 90;
         var screen = Open();
         var list = screen.followScrollerController!;
         var taken = Row<FollowCellView>(list.scroller!, c => c.data?.mid == "f1");
@@ -130,14 +130,14 @@ public sealed class FollowAcornTests : PeopleRig
         Until(() => Toasts.Contains("Nothing is left to receive here.") && !Loader.IsOn, "the service's answer");
         Assert.Null(DialogManager.Top);
         Assert.False(taken.button!.ActiveSelf);
-        Assert.Equal(100, World.app.acorn);
+        Assert.Equal(100, World.Of(h.Host.Engine).acorn);
 
         var failing = Row<FollowCellView>(list.scroller!, c => c.data?.mid == "f2");
         finger.Tap(failing.button!);
         Until(() => Toasts.Contains("down") && !Loader.IsOn, "the failure");
         Assert.Null(DialogManager.Top);
         Assert.True(failing.button!.ActiveSelf);
-        Assert.Equal((4, 100), (failing.data!.acornCount, World.app.acorn));
+        Assert.Equal((4, 100), (failing.data!.acornCount, World.Of(h.Host.Engine).acorn));
     }
 
     [Fact]
@@ -176,7 +176,7 @@ public sealed class FollowAcornTests : PeopleRig
         Until(() => !Loader.IsOn && !screen.walking, "the end of the walk");
         Assert.Equal(["f1", "f3", "f8", "f11"], Bodies(Take).Select(b => b["mid"]!.GetValue<string>()));
         Assert.Null(DialogManager.Top);
-        Assert.Equal(13, World.app.acorn);
+        Assert.Equal(13, World.Of(h.Host.Engine).acorn);
         Assert.Equal(["down", "Nothing is left to receive here."], Toasts);
 
         // Row 3's take failed: it keeps its acorns and its button; the others show none to take again.
@@ -204,7 +204,7 @@ public sealed class FollowAcornTests : PeopleRig
         h.Host.Step(2);
         Assert.Single(row.effects);
         Assert.False(row.button!.ActiveSelf);
-        Assert.Equal(50, World.app.acorn);
+        Assert.Equal(50, World.Of(h.Host.Engine).acorn);
 
         server.Reply(Followers, Rows("follower_list", "follower_count", "{\"mid\":\"r1\",\"nickname\":\"Nana\",\"can_send_money\":1}"));
         screen.toggleFollower!.IsOn = true;

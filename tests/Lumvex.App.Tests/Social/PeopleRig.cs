@@ -24,7 +24,7 @@ public abstract class PeopleRig : IDisposable
         WalletTemplates.Register(e);
         ScreenStandIns.Register(e);
         h.SignIn("me-1", "t1");
-        World.app.user.mid = "me-1";
+        World.Of(h.Host.Engine).user.mid = "me-1";
         finger = new FingerRig(h.Host);
     }
 

@@ -62,7 +62,7 @@ public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixt
         }
         ScreenStandIns.Register(e);
         rig.SignIn(user.Mid, user.Token);
-        Lumvex.App.Shell.Users.World.app.user.mid = user.Mid;
+        Lumvex.App.Shell.Users.World.Of(rig.Host.Engine).user.mid = user.Mid;
         return rig;
     }
 

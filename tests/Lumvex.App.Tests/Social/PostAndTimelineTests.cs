@@ -34,6 +34,7 @@ public class PostAndTimelineTests : IDisposable
     T Read<T>(string json) where T : Response, new()
     {
         var r = new T();
+        r.State = Lumvex.App.Shell.AppState.Of(h.Host.Engine);
         r.SetResponse(JsonValue.Parse(json));
         Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), r);
         return r;
@@ -157,7 +158,7 @@ public class PostAndTimelineTests : IDisposable
         posts.OnReport += p => acted.Add(("report", p.contentId));
         ShellTemplates.Register(h.Host.Engine);
         Lumvex.App.Tests.Worlds.WorldRegistrations.Register(h.Host.Engine);
-        World.app.user.mid = "me";
+        World.Of(h.Host.Engine).user.mid = "me";
         PostData Post(int id) => new() { contentId = id, writer = new UserData { mid = id == 69 ? "me" : "other", nickname = "N" + id } };
         posts.AddRange(Enumerable.Range(0, 8).Select(i => Post(69 - i)));
         h.Host.Step(2);

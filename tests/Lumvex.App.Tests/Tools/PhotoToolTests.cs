@@ -93,7 +93,7 @@ public sealed class PhotoToolWindowTests : IClassFixture<LocalServiceFixture>, I
         Lumvex.App.Worlds.Studios.StudioTemplates.Register(host.Engine);
         Directory.CreateDirectory(Path.Combine(root, "data"));
         Directory.CreateDirectory(Path.Combine(root, "cache"));
-        PhotoFolders.DataFolder = () => Path.Combine(root, "data");
+        PhotoFolders.DataFolderOf(host.Engine).Get = () => Path.Combine(root, "data");
         WebImageCache.Of(host.Engine).Folder = Path.Combine(root, "cache");
         NetworkManager.Of(host.Engine).Http = new HttpService();
         GatewaySettings.Url = service.GatewayUrl;

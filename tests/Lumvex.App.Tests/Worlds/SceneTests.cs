@@ -29,7 +29,7 @@ public class SceneTests
         WorldTemplates.Register(host.Engine);
         host.Engine.Scenes.Load(SceneEnum.Room);
         host.Step(5);
-        Assert.False(App.IsValid());
+        Assert.False(Lumvex.App.App.IsValid(host.Engine));
         Assert.Equal("06 Room", host.Engine.Scenes.ActiveScene.Name);
         Assert.Single(host.Engine.FindComponents<RoomScene>());
     }

@@ -292,7 +292,7 @@ public class ResGetSoldItemList : ResPage
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        var stored = World.app.lastSaleId;
+        var stored = State.World.lastSaleId;
         var highest = stored;
         foreach (var n in node["sold_itemset_list"].Items)
         {

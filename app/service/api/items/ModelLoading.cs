@@ -8,8 +8,8 @@ namespace Lumvex.App.Service.Api.Items;
 
 public partial class Model
 {
-    /// <summary>Shown when the service answers with another model's data than asked for.</summary>
-    public static string OtherModelText => StringManager.GetString("error.model_mismatch");
+    /// <summary>The text key of what is shown when the service answers with another model's data than asked for.</summary>
+    public const string OtherModelKey = "error.model_mismatch";
 
     /// <summary>
     /// Loads what is missing, one request at a time: the layer table and the body (each once per model id for
@@ -81,7 +81,7 @@ public partial class Model
         T? reply = null;
         yield return request.Post<T>(r => { reply = r; done = true; }, e => step.error = Text(e));
         while (!done && step.error == null) yield return null;
-        if (step.error == null && modelOf(reply!) != id) step.error = OtherModelText;
+        if (step.error == null && modelOf(reply!) != id) step.error = StringManager.GetString(OtherModelKey);
     }
 
     // A refusal may come without a status; the wait below must still end.

@@ -64,7 +64,7 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
     public LoadingSceneTests(LocalServiceFixture service)
     {
         this.service = service;
-        App.SystemLanguage = () => "en";
+        Lumvex.App.Shell.AppState.Of(host.Engine).Part<Lumvex.App.Shell.AppHooks>().SystemLanguage = () => "en";
         AppSettings.Store = store;
         NetworkManager.Of(host.Engine).Http = new HttpService(recorder);
         NetworkManager.Of(host.Engine).SetUrl(service.BaseUrl, service.ImageServerUrl);
@@ -151,8 +151,8 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         var dlg = Picker();
         Assert.Equal([.. StartupPaths, "recommendation/get_taste_coordination_list"], recorder.Paths);
         // What the steps filled for the rest of the run.
-        Assert.Equal(user.Nickname, App.user.nickname);
-        Assert.Equal(user.Nickname, World.app.user.nickname);
+        Assert.Equal(user.Nickname, Lumvex.App.Shell.AppState.Of(host.Engine).user.nickname);
+        Assert.Equal(user.Nickname, World.Of(host.Engine).user.nickname);
         Assert.NotNull(host.Engine.FindComponent<CouponChecker>());
         Assert.NotNull(Lumvex.App.Service.Api.Items.CategoryManager.Of(host.Engine).GetCategoryData(1));
         Assert.True(PostCategoryManager.Of(host.Engine).maxCategory > 0);

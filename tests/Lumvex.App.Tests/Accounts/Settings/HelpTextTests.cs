@@ -92,18 +92,18 @@ public sealed class HelpTextTests : IDisposable
     [InlineData("fr", "faq_en", "guide_en")]
     public void Japanese_reads_the_japanese_texts_and_any_other_language_the_english_ones(string language, string faq, string guide)
     {
-        App.language = language;
+        Lumvex.App.Shell.AppState.Of(host.Engine).Language = language;
         var asked = new List<string>();
-        HelpText.Read = name =>
+        HelpText.SourceOf(Lumvex.App.Shell.AppState.Of(host.Engine)).Read = name =>
         {
             asked.Add(name);
             return Task.FromResult<string?>(name.StartsWith("faq", StringComparison.Ordinal) ? "Q|||" : "T|W|||");
         };
         var faqs = new FAQManager();
         var done = 0;
-        Run(faqs.Load(() => done++));
+        Run(faqs.Load(Lumvex.App.Shell.AppState.Of(host.Engine), () => done++));
         var guides = new GuideManager();
-        Run(guides.Load(() => done++));
+        Run(guides.Load(Lumvex.App.Shell.AppState.Of(host.Engine), () => done++));
         Assert.Equal([faq, guide], asked);
         Assert.Equal(2, done);
         Assert.Single(faqs.GetList());

@@ -108,14 +108,14 @@ sealed class SettingsRig : IDisposable
     public void EnterWorld()
     {
         var got = false;
-        App.Instance!.StartTask(new ReqGetInfo { isAppStartUp = true }.Post<ResGetInfo>(res =>
+        Lumvex.App.App.Of(H.Host.Engine)!.StartTask(new ReqGetInfo { isAppStartUp = true }.Post<ResGetInfo>(res =>
         {
             res.ApplyAtStartUp();
             got = true;
         }));
         H.Until(() => got, "the user's data");
         // The start notices are another feature's; the home room's gift box is closed once it shows.
-        App.noticeList = null;
+        Lumvex.App.Shell.AppState.Of(H.Host.Engine).Facts.noticeList = null;
         H.Host.Engine.Scenes.Load(SceneEnum.World);
         H.Until(() => H.Scene == SceneEnum.World && H.Host.Engine.FindObject(Lumvex.App.Worlds.Rooms.MyRoomActivity.SettingsButtonName) != null, "the world");
         var room = (Lumvex.App.Worlds.Rooms.MyRoomActivity)ActivityManager.Instance.__baseActivity!;
@@ -207,8 +207,8 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         rig.Screen<SettingActivity>();
         Assert.True(settings.changePw.ActiveSelf);
         Assert.True(settings.deleteAccount.ActiveSelf);
-        Assert.False(World.app.user.isGuest);
-        Assert.False(App.user.isGuest);
+        Assert.False(World.Of(H.Host.Engine).user.isGuest);
+        Assert.False(Lumvex.App.Shell.AppState.Of(H.Host.Engine).user.isGuest);
         Assert.Equal(email, new Lumvex.App.Shell.Users.Account(H.Store).email);
 
         // Registered now: the same entry opens the e-mail change.
@@ -219,8 +219,8 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         rig.Restart(keepToken: false);
         H.Until(() => H.Scene == SceneEnum.Loading, "the loading scene after signing in again");
         Assert.True(H.Logged("enter : AutoSignin"));
-        Assert.Equal(email, App.account.email);
-        Assert.True(App.account.hasToken);
+        Assert.Equal(email, Lumvex.App.Shell.AppState.Of(H.Host.Engine).account.email);
+        Assert.True(Lumvex.App.Shell.AppState.Of(H.Host.Engine).account.hasToken);
     }
 
     [Fact]
@@ -291,9 +291,9 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         ActivityManager.Push(LanguageActivity.Key.Name);
         lang = rig.Screen<LanguageActivity>();
         lang.ja.IsOn = true;
-        Assert.Equal("ja", App.language);
+        Assert.Equal("ja", Lumvex.App.Shell.AppState.Of(H.Host.Engine).Language);
         lang.en.IsOn = true;
-        Assert.Equal("en", App.language);
+        Assert.Equal("en", Lumvex.App.Shell.AppState.Of(H.Host.Engine).Language);
         lang.OnClickClose();
         rig.Screen<SettingActivity>();
         Assert.False(H.Logged("user/modify_language"));
@@ -327,18 +327,18 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         lang.ja.IsOn = true;
 
         // First with a token the service refuses: a toast, the screen stays, the language stays stored.
-        var token = App.account.token;
-        App.account.token = "not-a-token";
+        var token = Lumvex.App.Shell.AppState.Of(H.Host.Engine).account.token;
+        Lumvex.App.Shell.AppState.Of(H.Host.Engine).account.token = "not-a-token";
         lang.OnClickClose();
         H.Until(() => H.Count("user/modify_language") >= 1 && !Loader.IsOn, "the refused change");
         rig.Settle(0.5);
         Assert.Same(lang, ActivityManager.GetActivity());
         Assert.True(H.Logged("toast: "));
-        Assert.Equal("ja", App.language);
+        Assert.Equal("ja", Lumvex.App.Shell.AppState.Of(H.Host.Engine).Language);
         Assert.Equal(1, rig.WorldLoads);
 
         // The second close sends it again.
-        App.account.token = token;
+        Lumvex.App.Shell.AppState.Of(H.Host.Engine).account.token = token;
         lang.OnClickClose();
         H.Until(() => rig.WorldLoads == 2, "the world loaded again");
         Assert.Equal("設定", StringManager.GetString("setting.title"));
@@ -444,7 +444,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         rig.Restart(keepToken: false);
         H.Until(() => H.Scene == SceneEnum.Loading, "the loading scene after signing in with the new password");
         Assert.True(H.Logged("enter : AutoSignin"));
-        Assert.True(App.account.hasToken);
+        Assert.True(Lumvex.App.Shell.AppState.Of(H.Host.Engine).account.hasToken);
     }
 
     [Fact]
@@ -470,8 +470,8 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         screen.options[2].IsOn = true;
         H.Host.Step(2);
         Assert.True(screen.button.isOn);
-        var token = App.account.token;
-        App.account.token = "not-a-token";
+        var token = Lumvex.App.Shell.AppState.Of(H.Host.Engine).account.token;
+        Lumvex.App.Shell.AppState.Of(H.Host.Engine).account.token = "not-a-token";
         screen.OnClickDeleteAccount();
         H.Until(() => H.Count("user/leave") >= 1 && !Loader.IsOn, "the refused deletion");
         rig.Settle(0.3);
@@ -479,7 +479,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         Assert.Equal(email, new Lumvex.App.Shell.Users.Account(H.Store).email);
         Assert.Same(screen, ActivityManager.GetActivity());
 
-        App.account.token = token;
+        Lumvex.App.Shell.AppState.Of(H.Host.Engine).account.token = token;
         screen.OnClickDeleteAccount();
         H.Until(() => Device.QuitRequested, "the quit");
         var stored = new Lumvex.App.Shell.Users.Account(H.Store);

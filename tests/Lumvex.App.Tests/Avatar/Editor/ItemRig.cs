@@ -70,7 +70,7 @@ internal sealed class ItemRig : IDisposable
         // The screens the item pages open.
         ScreenStandIns.Register(H.Host.Engine, "OtherRoom View", "SalesItem View", "ItemGift View", "ItemShare View", "Market View", "Editor View");
         H.SignIn("me", "t1");
-        App.user.nickname = "Me";
+        Lumvex.App.Shell.AppState.Of(H.Host.Engine).user.nickname = "Me";
     }
 
     public void Step(int frames = 1) => H.Host.Step(frames);

@@ -26,6 +26,7 @@ public sealed class ModelListTests : IDisposable
     {
         var models = string.Join(",", ids.Select(i => $"{{\"model_id\":{i},\"name\":\"m{i}\",\"customize_itemset_count\":1,\"total_itemset_count\":{i % 7}}}"));
         var res = new ResGetMyModelList();
+        res.State = Lumvex.App.Shell.AppState.Of(host.Engine);
         res.SetResponse(JsonValue.Parse($"{{\"code\":200,\"page\":{page},\"count\":{ids.Length},\"model_list\":[{models}]}}"));
         Replies.Apply(host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), res);
         return res;
@@ -121,7 +122,7 @@ public sealed class ModelDialogTests : ShellTest, IDisposable
     public void The_texts_follow_sex_language_and_the_device_culture(string sex, string language, string cultureName,
         string title, string name, string sexText, string born)
     {
-        App.language = language;
+        Lumvex.App.Shell.AppState.Of(Engine).Language = language;
         CultureInfo.CurrentCulture = new CultureInfo(cultureName);
         var dlg = DialogAddModel.Show([Offer(7, sex)], null);
         Step();

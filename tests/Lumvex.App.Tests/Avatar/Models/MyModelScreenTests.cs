@@ -81,8 +81,8 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         h.SignIn(user.Mid, user.Token);
         var tree = h.Runner.StartTask(new ReqGetCategory().Post<ResGetCategory>());
         Until(() => !tree.IsRunning, "the category tree");
-        World.app.user.modelId = 10001;
-        World.app.user.wearingList = new WearingList { modelId = 10001, color = 1 };
+        World.Of(h.Host.Engine).user.modelId = 10001;
+        World.Of(h.Host.Engine).user.wearingList = new WearingList { modelId = 10001, color = 1 };
         // Pictures of the displayed model, written where the snapshot writes them.
         MyModelActivity.PicturesOf(h.Host.Engine).Make = (_, then) =>
         {
@@ -139,7 +139,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
     [InlineData(0, 0)]
     public void Opening_without_a_bundle_starts_at_the_displayed_model_or_the_first(int displayed, int index)
     {
-        World.app.user.modelId = displayed;
+        World.Of(h.Host.Engine).user.modelId = displayed;
         var screen = Open(expect: 10001 + index);
 
         Assert.Equal((index, 10001 + index), (screen.current, screen.currentModel!.modelId));
@@ -263,7 +263,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.DoesNotContain(body.GetFace(1)!.setId, Drawn());
         var sent = Assert.Single(traffic.To("inventory/set_model_color"));
         Assert.Equal("{\"model_id\":10001,\"model_color\":3}", Body(sent));
-        Assert.Equal((3, 3), (screen.currentModel!.wearingList!.color, World.app.user.wearingList!.color));
+        Assert.Equal((3, 3), (screen.currentModel!.wearingList!.color, World.Of(h.Host.Engine).user.wearingList!.color));
         Assert.Equal([false, false, true, false, false], screen.skinSelector.skins.Select(t => t.IsOn));
 
         screen.OnClickNext();
@@ -273,7 +273,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         screen.skinSelector.skins[3].IsOn = true;
         Settle(screen);
         Assert.Equal("{\"model_id\":10002,\"model_color\":4}", Body(traffic.To("inventory/set_model_color")[^1]));
-        Assert.Equal((4, 3), (screen.currentModel!.wearingList!.color, World.app.user.wearingList!.color));
+        Assert.Equal((4, 3), (screen.currentModel!.wearingList!.color, World.Of(h.Host.Engine).user.wearingList!.color));
 
         // The service keeps both colours.
         var worn = Task.Run(() => service.PostAsync("inventory/get_wearing", user, new { host_mid = user.Mid, model_id = 10002 })).GetAwaiter().GetResult();
@@ -297,8 +297,8 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.Equal("{\"choice_model_id\":10002}", Encoding.UTF8.GetString(parts[0].Data));
         for (var i = 1; i <= 3; i++) Assert.Equal(Png((byte)i), parts[i].Data);
 
-        Assert.Equal(10002, World.app.user.modelId);
-        Assert.Same(screen.currentModel!.wearingList, World.app.user.wearingList);
+        Assert.Equal(10002, World.Of(h.Host.Engine).user.modelId);
+        Assert.Same(screen.currentModel!.wearingList, World.Of(h.Host.Engine).user.wearingList);
         Assert.Equal((false, true), (screen.displayModel.ActiveSelf, screen.choiceModel!.ActiveSelf));
         var choice = Task.Run(() => service.PostAsync("inventory/get_choice_model", user)).GetAwaiter().GetResult();
         Assert.Equal(10002, (int)choice["choice_model_id"]!);
@@ -346,7 +346,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Settle(screen);
         Assert.Empty(traffic.To("inventory/set_choice_model"));
         Assert.Single(Toasts);
-        Assert.Equal(10001, World.app.user.modelId);
+        Assert.Equal(10001, World.Of(h.Host.Engine).user.modelId);
         Assert.False(screen.isBusy);
     }
 
@@ -376,7 +376,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
 
         Assert.Equal([10001, 10002, 10003], ModelList.Of(h.Host.Engine).models.Select(m => m.modelId));
         Assert.Equal((2, 10003, false), (screen.current, screen.currentModel!.modelId, screen.addMode));
-        Assert.True(World.app.doHaveANewModel);
+        Assert.True(World.Of(h.Host.Engine).doHaveANewModel);
         Assert.False(screen.newModel!.ActiveSelf);
 
         // Its waiting sets are listed and received once.
@@ -533,13 +533,13 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         screen.skinSelector!.skins[4].IsOn = true;
         Until(() => Toasts.Length == 2, "the colour toast");
         Settle(screen);
-        Assert.Equal((1, 1), (screen.currentModel.wearingList!.color, World.app.user.wearingList!.color));
+        Assert.Equal((1, 1), (screen.currentModel.wearingList!.color, World.Of(h.Host.Engine).user.wearingList!.color));
         Assert.Equal([true, false, false, false, false], screen.skinSelector.skins.Select(t => t.IsOn));
 
         screen.OnClickDisplayAvatar();
         Until(() => Toasts.Length == 3, "the upload toast");
         Settle(screen);
-        Assert.Equal((10001, false), (World.app.user.modelId, screen.isBusy));
+        Assert.Equal((10001, false), (World.Of(h.Host.Engine).user.modelId, screen.isBusy));
 
         screen.OnClickAddModel();
         Until(() => Toasts.Length == 4, "the offer toast");

@@ -29,7 +29,7 @@ public sealed class ItemActionTests : IDisposable
         kit = new(k.H.Host.Engine, pictures: false);
         WardrobeTemplates.Register(k.H.Host.Engine);
         Lumvex.App.Outfit.ItemShareHandOver.Register(k.H.Host.Engine);
-        World.app.user.mid = Me;
+        World.Of(k.H.Host.Engine).user.mid = Me;
         var go = k.H.Host.Engine.Templates.Instantiate("Activity/" + InventoryActivity.Key.Name, ActivityManager.Instance.content);
         screen = go.GetComponent<InventoryActivity>()!;
         screen.ready = true;
@@ -292,7 +292,7 @@ public sealed class ItemActionTests : IDisposable
     [Fact]
     public void A_direct_listing_marks_the_set_on_sale_with_the_apps_gift_maximum()
     {
-        App.maxGiftCount = 7;
+        Lumvex.App.Shell.AppState.Of(k.H.Host.Engine).Facts.maxGiftCount = 7;
         var set = Set(Kind.Own);
         screen.SaleItem(set, 300, 2);
         k.Until(() => set.isOnSale, "the listing answered");
@@ -306,7 +306,7 @@ public sealed class ItemActionTests : IDisposable
     {
         Lumvex.App.Worlds.Studios.StudioHandOver.Register(k.H.Host.Engine);
         Lumvex.App.Worlds.Studios.StudioWizardLook.Register(k.H.Host.Engine);
-        World.app.user.studio = null;
+        World.Of(k.H.Host.Engine).user.studio = null;
         screen.selectedData = Set(Kind.Own);
         screen.OnClickSaleItem();
         k.Step(2);

@@ -63,12 +63,12 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         h = new ServiceRig(service.BaseUrl, new HttpService(http));
         user = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
         h.SignIn(user.Mid, user.Token);
-        App.canvasSize = new System.Numerics.Vector2(750, 1334);
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).canvasSize = new System.Numerics.Vector2(750, 1334);
         ShellTemplates.Register(h.Host.Engine);
         WardrobeTemplates.Register(h.Host.Engine);
         var tree = h.Runner.StartTask(new ReqGetCategory().Post<ResGetCategory>());
         Assert.True(h.Host.StepUntilRealtime(() => !tree.IsRunning, Lumvex.TestSupport.Waits.Limit));
-        World.app.user.modelId = 10001;
+        World.Of(h.Host.Engine).user.modelId = 10001;
         Snapshot.PlacesOf(h.Host.Engine).Folder = () => snaps;
         // The displayed model's pictures, written where the snapshot writes them.
         InventoryActivity.PicturesOf(h.Host.Engine).MakeProfilePictures = (_, then) =>
@@ -173,7 +173,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         Assert.Contains(top.setId, sent);
         Assert.Contains(rug.setId, sent);
         Assert.Equal(sent, model.wearingList.ids);
-        Assert.Equal(sent, World.app.user.wearingList!.ids);
+        Assert.Equal(sent, World.Of(h.Host.Engine).user.wearingList!.ids);
         Assert.NotSame(model.wearingList, s.wearingList);
         var stored = Task.Run(() => service.PostAsync("inventory/get_wearing", user, new { host_mid = user.Mid, model_id = 10001 })).GetAwaiter().GetResult();
         Assert.Equal(sent, stored["itemset_list"]!.AsArray().Select(n => n!["itemset_id"]!.GetValue<int>()));
@@ -184,7 +184,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
     [InlineData(10002, false)]
     public void Saving_the_displayed_models_dress_remakes_the_profile_pictures_and_another_models_does_not(int displayed, bool sent)
     {
-        World.app.user.modelId = displayed;
+        World.Of(h.Host.Engine).user.modelId = displayed;
         Open();
         var s = screen!;
         s.OnSelectItem(s.currentInventory!.All().First(x => !s.wearingList.Contains(x.setId)));

@@ -168,7 +168,7 @@ public sealed class MotionTests : TouchRig
     [InlineData(150f, 25f, 10f)]
     public void A_relative_position_follows_where_its_target_sits_in_the_band(float y, float x, float expectedY)
     {
-        App.canvasSize = new Vector2(750, 1000);
+        Lumvex.App.Shell.AppState.Of(Engine).canvasSize = new Vector2(750, 1000);
         var target = Box("Target", root, new Vector2(0, y), new Vector2(10, 10));
         var go = Box("Marker", root, new Vector2(7, 7), new Vector2(10, 10));
         var rp = go.AddComponent<RelativePosition>(r =>

@@ -23,6 +23,7 @@ public class ListMessageTests : IDisposable
     T Read<T>(string json) where T : Response, new()
     {
         var r = new T();
+        r.State = Lumvex.App.Shell.AppState.Of(h.Host.Engine);
         r.SetResponse(JsonValue.Parse(json));
         Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), r);
         return r;
@@ -56,7 +57,7 @@ public class ListMessageTests : IDisposable
     [Fact]
     public void New_posts_take_the_app_language()
     {
-        App.SystemLanguage = () => "ja";
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).Part<Lumvex.App.Shell.AppHooks>().SystemLanguage = () => "ja";
         Assert.Equal("{\"language_code\":\"ja\",\"content\":\"\",\"category\":1,\"scope\":0}", new ReqWritePost { category = 1 }.MakeJson());
         Assert.Equal("ja", new ReqGetPostList().languageCode);
     }
@@ -75,6 +76,7 @@ public class ListMessageTests : IDisposable
     {
         // Reading alone fills only the record: the tree gets it when the reply is applied.
         var read = new ResGetCategory();
+        read.State = Lumvex.App.Shell.AppState.Of(h.Host.Engine);
         read.SetResponse(JsonValue.Parse(Categories));
         Assert.Equal([3, 5], read.categories.Select(c => c.id));
         Assert.Equal([0], CategoryManager.Of(h.Host.Engine).GetCategories("inventory").Select(c => c.id));
@@ -222,9 +224,11 @@ public class ListMessageTests : IDisposable
         var comments = JsonValue.Parse($"{{\"code\":200,\"content_type\":\"post\",\"count\":{rows},\"comment_list\":[{Rows("comment_id")}]}}");
         var began = ThreadCpuSeconds();
         var postPage = new ResGetPostList();
+        postPage.State = Lumvex.App.Shell.AppState.Of(h.Host.Engine);
         postPage.SetResponse(posts);
         Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), postPage);
         var commentPage = new ResGetCommentList();
+        commentPage.State = Lumvex.App.Shell.AppState.Of(h.Host.Engine);
         commentPage.SetResponse(comments);
         Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), commentPage);
         var cost = ThreadCpuSeconds() - began;

@@ -32,7 +32,7 @@ public partial class LocalServiceTests
         Assert.True(refused.Failed);
         Assert.False(string.IsNullOrEmpty(refused.Error));
 
-        var mine = service.AddDesign(App.account.mid, "My tee");
+        var mine = service.AddDesign(Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, "My tee");
         Call<ResRenameItem>((ok, err) => new ReqRenameItem { itemsetId = mine, newName = "Best tee" }.Post(ok, err));
         Call<ResLikeItem>((ok, err) => new ReqLikeItem { itemsetId = mine }.Post(ok, err));
         Call<ResLikeItem>((ok, err) => new ReqLikeItem { itemsetId = mine }.Post(ok, err));
@@ -40,7 +40,7 @@ public partial class LocalServiceTests
         Assert.Equal(("Best tee", 1, 1), (one.name, one.likeCount, one.didLike));
         Call<ResDeleteItem>((ok, err) => new ReqDeleteItem { itemsetId = mine }.Post(ok, err));
         // Only the set on sale every new account starts with is left.
-        Assert.DoesNotContain(Call<ResGetCustomizedItemset>((ok, err) => new ReqGetCustomizedItemset { mid = App.account.mid, count = 30 }.Post(ok, err)).list, s => s.setId == mine);
+        Assert.DoesNotContain(Call<ResGetCustomizedItemset>((ok, err) => new ReqGetCustomizedItemset { mid = Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, count = 30 }.Post(ok, err)).list, s => s.setId == mine);
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public partial class LocalServiceTests
         Call<ResWritePost>((ok, err) => new ReqWritePost { languageCode = "en", content = $"My {word} look", category = 1, file = Picture() }.PostByMultiPart(ok, err));
         var found = Call<ResSearchPost>((ok, err) => new ReqSearchPost { word = word, count = 30 }.Post(ok, err));
         var post = Assert.Single(found.list);
-        Assert.Equal((App.account.mid, "en"), (post.userId, post.languageCode));
+        Assert.Equal((Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, "en"), (post.userId, post.languageCode));
         Assert.False(string.IsNullOrEmpty(post.postImagePath));
 
         Call<ResWritePost>((ok, err) => new ReqWriteComment { contentType = "post", contentId = post.contentId, comment = "first!", file = Picture() }.PostByMultiPart(ok, err));
@@ -60,7 +60,7 @@ public partial class LocalServiceTests
         var again = Call<ResGetPost>((ok, err) => new ReqGetPost { postId = post.contentId }.Post(ok, err)).data;
         Assert.Equal((1, 1, 1), (again.likeCount, again.didLike, again.commentCount));
         var comments = Call<ResGetCommentList>((ok, err) => new ReqGetCommentList { contentType = "post", contentId = post.contentId, count = 30 }.Post(ok, err));
-        Assert.Equal(("first!", App.account.mid), (comments.list.Single().content, comments.list.Single().userId));
+        Assert.Equal(("first!", Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid), (comments.list.Single().content, comments.list.Single().userId));
 
         // The seeded board pages: a full first page, then the rest; the server-blocked user's posts never show.
         new BlockListGetter { runner = h.Runner }.Call(null);

@@ -44,14 +44,14 @@ public partial class LocalServiceTests
         Assert.Equal(5, body.GetMannequin().Count);
 
         var standard = Call<ResGetDefaultWearing>((ok, err) => new ReqGetDefaultWearing { modelId = 10001 }.Post(ok, err)).wearingList;
-        var worn = Call<ResGetWearing>((ok, err) => new ReqGetWearing { hostMid = App.account.mid, modelId = 10001 }.Post(ok, err)).wearingList;
+        var worn = Call<ResGetWearing>((ok, err) => new ReqGetWearing { hostMid = Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, modelId = 10001 }.Post(ok, err)).wearingList;
         Assert.Equal(standard.ids, worn.ids);
         Assert.Equal((1, 1), (standard.color, worn.color));
         Assert.Equal(10001, Call<ResGetModel>((ok, err) => new ReqGetModel { modelId = 10001 }.Post(ok, err)).model.modelId);
         ModelList.Of(h.Host.Engine).Clear();
         Call<ResGetMyModelList>((ok, err) => new ReqGetMyModelList { page = 0 }.Post(ok, err));
         Assert.Equal([10001, 10002], ModelList.Of(h.Host.Engine).models.Select(m => m.modelId));
-        Assert.Equal(App.account.mid, ModelList.Of(h.Host.Engine).models[0].mid);
+        Assert.Equal(Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, ModelList.Of(h.Host.Engine).models[0].mid);
 
         var offered = Call<ResGetNewModelList>((ok, err) => new ReqGetNewModelList().Post(ok, err)).list;
         Assert.Equal(10003, Assert.Single(offered).modelId);
@@ -65,7 +65,7 @@ public partial class LocalServiceTests
         Assert.True(Result<ResSetModelColor>((ok, err) => new ReqSetModelColor { modelId = 10001, color = 6 }.Post(ok, err)).Failed);
         var fewer = worn.ids[1..];
         Call<ResSetWearing>((ok, err) => new ReqSetWearing { ids = fewer }.Post(ok, err));
-        var again = Call<ResGetWearing>((ok, err) => new ReqGetWearing { hostMid = App.account.mid, modelId = 10001 }.Post(ok, err)).wearingList;
+        var again = Call<ResGetWearing>((ok, err) => new ReqGetWearing { hostMid = Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, modelId = 10001 }.Post(ok, err)).wearingList;
         Assert.Equal(fewer, again.ids);
         Assert.Equal(4, again.color);
         // A design of someone else is not the guest's to wear.
@@ -74,14 +74,14 @@ public partial class LocalServiceTests
         Call<ResSetChoiceModel>((ok, err) => new ReqSetChoiceModel { modelId = 10002, files = Pictures() }.PostWithProfile(ok, err));
         Assert.Equal(10002, Call<ResGetChoiceModel>((ok, err) => new ReqGetChoiceModel().Post(ok, err)).modelId);
         Call<ResSetChoiceProfile>((ok, err) => new ReqSetChoiceProfile { files = Pictures() }.PostWithProfile(ok, err));
-        Assert.True(File.Exists(Path.Combine(service.DataDir, "images", "users", App.account.mid, "whole_body.png")));
+        Assert.True(File.Exists(Path.Combine(service.DataDir, "images", "users", Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, "whole_body.png")));
     }
 
     [Fact]
     public void Follows_exchange_acorns_once_a_day_and_a_room_is_touched_once_a_day()
     {
         SignUpAsGuest(Nick());
-        var me = App.account.mid;
+        var me = Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid;
         var friend = Other();
         Assert.True(Result<ResFollow>((ok, err) => new ReqFollow { mid = me }.Post(ok, err)).Failed);
         Call<ResFollow>((ok, err) => new ReqFollow { mid = friend.Mid }.Post(ok, err));
@@ -96,16 +96,16 @@ public partial class LocalServiceTests
         Assert.Equal(1, Call<ResGetFollowList>((ok, err) => new ReqGetFollowList { count = 30 }.Post(ok, err)).list.Single().acornCount);
         var before = Info().money;
         Call<ResRecvAcorn>((ok, err) => new ReqRecvAcorn { mid = friend.Mid }.Post(ok, err));
-        Assert.Equal(before + 1, World.app.acorn);
+        Assert.Equal(before + 1, World.Of(h.Host.Engine).acorn);
         var twice = Call<ResRecvAcorn>((ok, err) => new ReqRecvAcorn { mid = friend.Mid }.Post(ok, err));
-        Assert.Equal((1103, before + 1), (twice.code, World.app.acorn));
+        Assert.Equal((1103, before + 1), (twice.code, World.Of(h.Host.Engine).acorn));
 
         As(friend, "follower/follow", new { mid = me });
         service.SetBalances(me, giftMoney: 2);
         var followers = Call<ResGetFollowerList>((ok, err) => new ReqGetFollowerList { count = 30 }.Post(ok, err));
         Assert.Equal((1, 1), (followers.followerCount, followers.list.Single().canSendAcorn));
         Call<ResSendAcorn>((ok, err) => new ReqSendAcorn { mid = friend.Mid }.Post(ok, err));
-        Assert.Equal(1, World.app.giftAcorn);
+        Assert.Equal(1, World.Of(h.Host.Engine).giftAcorn);
         Assert.Equal(friend.Mid, Call<ResSearchFollower>((ok, err) => new ReqSearchFollower { nickname = friend.Nickname[..5], count = 30 }.Post(ok, err)).list.Single().mid);
         Assert.Equal(friend.Mid, Call<ResSearchFollow>((ok, err) => new ReqSearchFollow { nickname = friend.Nickname, count = 30 }.Post(ok, err)).list.Single().mid);
         Assert.Equal("sample-01", Call<ResSearchUser>((ok, err) => new ReqSearchUser { nickname = "Mim", count = 30 }.Post(ok, err)).list.Single().mid);
@@ -113,22 +113,22 @@ public partial class LocalServiceTests
         Assert.NotEmpty(Call<ResGetRecommendUser>((ok, err) => new ReqGetRecommendUser().Post(ok, err)).list);
 
         var touch = Call<ResTouchRoom>((ok, err) => new ReqTouchRoom { hostMid = "sample-02" }.Post(ok, err));
-        Assert.Equal((5, 1, 10), (touch.rewardAcorn, World.app.dailyTouchCount, World.app.dailyTouchMax));
+        Assert.Equal((5, 1, 10), (touch.rewardAcorn, World.Of(h.Host.Engine).dailyTouchCount, World.Of(h.Host.Engine).dailyTouchMax));
         Assert.True(Result<ResTouchRoom>((ok, err) => new ReqTouchRoom { hostMid = "sample-02" }.Post(ok, err)).Failed);
         var visit = Call<ResVisitFriend>((ok, err) => new ReqVisitFriend { hostMid = "sample-02" }.Post(ok, err));
         Assert.Equal((true, "Sky Tailor"), (visit.user.didTouch, visit.user.studio!.name));
         Call<ResEnterRoom>((ok, err) => new ReqEnterRoom().Post(ok, err));
-        Assert.Equal(Info().money, World.app.acorn);
+        Assert.Equal(Info().money, World.Of(h.Host.Engine).acorn);
 
         // The friend touches the guest's room; the guest collects it once.
         Assert.Equal(200, Code(As(friend, "room/touch", new { host_mid = me })));
         var visitor = Call<ResGetVisitorList>((ok, err) => new ReqGetVisitorList { count = 30 }.Post(ok, err)).list.Single();
         Assert.Equal((friend.Mid, 3), (visitor.mid, visitor.money));
-        var balance = World.app.acorn;
+        var balance = World.Of(h.Host.Engine).acorn;
         Call<ResRecvTouchAcorn>((ok, err) => new ReqRecvTouchAcorn { date = visitor.date, mid = visitor.mid }.Post(ok, err));
-        Assert.Equal(balance + 3, World.app.acorn);
+        Assert.Equal(balance + 3, World.Of(h.Host.Engine).acorn);
         Assert.Equal(1103, Call<ResRecvTouchAcorn>((ok, err) => new ReqRecvTouchAcorn { date = visitor.date, mid = visitor.mid }.Post(ok, err)).code);
-        Assert.Equal(balance + 3, World.app.acorn);
+        Assert.Equal(balance + 3, World.Of(h.Host.Engine).acorn);
 
         Call<ResUnfollow>((ok, err) => new ReqUnfollow { mid = friend.Mid }.Post(ok, err));
         Call<ResDeleteFriend>((ok, err) => new ReqDeleteFriend { friendMid = friend.Mid }.Post(ok, err));
@@ -150,10 +150,10 @@ public partial class LocalServiceTests
         Assert.True(stale.Failed);
         var money = Info().money;
         Call<ResBuyItemset>((ok, err) => new ReqBuyItemset { itemsetId = design, price = 25 }.Post(ok, err));
-        Assert.Equal(money - 25, World.app.acorn);
+        Assert.Equal(money - 25, World.Of(h.Host.Engine).acorn);
         Assert.Equal(30, Call<ResGetSalesItemset>((ok, err) => new ReqGetSalesItemset { itemsetId = design }.Post(ok, err)).data.price);
         var coupon = Call<ResBuyItemsetByCoupon>((ok, err) => new ReqBuyItemsetByCoupon { itemsetId = design, price = 30 }.Post(ok, err));
-        Assert.Equal((0, coupon.coupon), (World.app.coupon, 0));
+        Assert.Equal((0, coupon.coupon), (World.Of(h.Host.Engine).coupon, 0));
         Assert.True(Result<ResBuyItemsetByCoupon>((ok, err) => new ReqBuyItemsetByCoupon { itemsetId = design, price = 35 }.Post(ok, err)).Failed);
 
         var sold = As(seller, "market/get_sold_itemset_list", new { page = 0, count = 30, filter = "not_delivered" });
@@ -180,7 +180,7 @@ public partial class LocalServiceTests
     {
         SignUpAsGuest(Nick());
         Call<ResGetCategory>((ok, err) => new ReqGetCategory().Post(ok, err));
-        var mine = service.AddDesign(App.account.mid, "My skirt");
+        var mine = service.AddDesign(Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, "My skirt");
         var sellable = Call<ResGetSellableItemset>((ok, err) => new ReqGetSellableItemset { count = 30, isNeedItemInfo = 1 }.Post(ok, err));
         Assert.IsType<SellableItemSetData>(Assert.Single(sellable.list));
         Assert.True(Result<ResSaleItem>((ok, err) => new ReqSaleItem { itemSetId = InventoryApiIds.SampleDesign, startPrice = 50, incPrice = 1, saleOption = 1 }.Post(ok, err)).Failed);
@@ -190,11 +190,11 @@ public partial class LocalServiceTests
 
         var buyer = Other();
         Assert.Equal(200, Code(As(buyer, "market/buy_itemset", new { itemset_id = mine, current_price = 40, coordination_id = 0 })));
-        Assert.Equal(1, Call<ResGetOrders>((ok, err) => new ReqGetOrders { lastSaleId = World.app.lastSaleId }.Post(ok, err)).count);
+        Assert.Equal(1, Call<ResGetOrders>((ok, err) => new ReqGetOrders { lastSaleId = World.Of(h.Host.Engine).lastSaleId }.Post(ok, err)).count);
         var orders = Call<ResGetSoldItemList>((ok, err) => new ReqGetSoldItemList { count = 30, filter = "not_delivered" }.Post(ok, err)).list;
         var order = Assert.Single(orders);
         Assert.True(order.isNewOrder);
-        Assert.Equal(order.saleId, World.app.lastSaleId);
+        Assert.Equal(order.saleId, World.Of(h.Host.Engine).lastSaleId);
         Assert.Equal(40, Call<ResDeliverItem>((ok, err) => new ReqDeliverItem { saleId = order.saleId, message = "Thanks" }.Post(ok, err)).getPoint);
         Assert.False(Call<ResGetSoldItemList>((ok, err) => new ReqGetSoldItemList { count = 30, filter = "delivered" }.Post(ok, err)).list.Single().isNewOrder);
 
@@ -240,12 +240,12 @@ public partial class LocalServiceTests
         Assert.True(Result<ResCompleteGacha>((ok, err) => new ReqCompleteGacha { gachaId = gacha.gachaId }.Post(ok, err)).Failed);
 
         // A gacha needs a studio and five sets of five sub-categories, one super rare and one rare among them.
-        service.AddStudio(App.account.mid);
+        service.AddStudio(Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid);
         int[] kinds = [301, 302, 101, 401, 403];
-        var sets = kinds.Select((k, i) => service.AddDesign(App.account.mid, $"Capsule {i}", subcategory: k)).ToList();
+        var sets = kinds.Select((k, i) => service.AddDesign(Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, $"Capsule {i}", subcategory: k)).ToList();
         var request = new GachaRequestInfo
         {
-            name = "My capsule", model = new Model(App.account.mid, 10001), type = 1, price = 50,
+            name = "My capsule", model = new Model(Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, 10001), type = 1, price = 50,
             itemsetList = sets.Select((id, i) => new ItemSetData { contentId = id, rarity = i == 0 ? "S" : i == 1 ? "R" : "N" }).ToList(),
         };
         var made = Call<ResRegisterGacha>((ok, err) => new ReqRegisterGacha { request = request, profile = Picture() }.PostByMultiPart(ok, err));
@@ -280,7 +280,7 @@ public partial class LocalServiceTests
         var edited = Call<ResRegisterStudio>((ok, err) => new ReqRegisterStudio { studioName = "My Shop 2", topNo = 2, topColor = 2, bodyNo = 1, bodyColor = 3, signKind = "L", signNo = 1, signCoilor = 3, interiorNo = 2 }.Post(ok, err)).studioData;
         Assert.Equal((first.studioId, "My Shop 2", "", 3), (edited.studioId, edited.name, edited.desc, edited.signColor));
         var read = Call<ResGetStudio>((ok, err) => new ReqGetStudio { studioId = first.studioId }.Post(ok, err)).studio;
-        Assert.Equal((App.account.mid, "L"), (read.owner.mid, read.studio.signKind));
+        Assert.Equal((Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, "L"), (read.owner.mid, read.studio.signKind));
         Assert.True(Call<ResGetStudioList>((ok, err) => new ReqGetStudioList { type = "new", count = 30 }.Post(ok, err)).list.Count >= 6);
         Call<ResSocialStudioImageUpload>((ok, err) => new ReqSocialStudioImageUpload { studioId = first.studioId, image = Picture() }.PostByMultiPart(ok, err));
         Call<ResSocialBuildingImageUpload>((ok, err) => new ReqSocialBuildingImageUpload { studioId = first.studioId, image = Picture() }.PostByMultiPart(ok, err));
@@ -292,7 +292,7 @@ public partial class LocalServiceTests
     {
         SignUpAsGuest(Nick());
         Call<ResGetCategory>((ok, err) => new ReqGetCategory().Post(ok, err));
-        var wearing = Call<ResGetWearing>((ok, err) => new ReqGetWearing { hostMid = App.account.mid, modelId = 10001 }.Post(ok, err)).wearingList;
+        var wearing = Call<ResGetWearing>((ok, err) => new ReqGetWearing { hostMid = Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, modelId = 10001 }.Post(ok, err)).wearingList;
         var background = ReqWriteCodi.BackgroundOf(wearing);
         Assert.NotEqual(0, background);
         var written = Call<ResWriteCodi>((ok, err) => new ReqWriteCodi { modelId = 10001, backgroundItemSetId = background, content = "First look", file = Picture() }.PostByMultiPart(ok, err));
@@ -301,38 +301,38 @@ public partial class LocalServiceTests
         Call<ResModifyCodi>((ok, err) => new ReqModifyCodi { contentId = id, content = "Best look" }.Post(ok, err));
         Call<ResLikeCodi>((ok, err) => new ReqLikeCodi { codiId = id }.Post(ok, err));
         var codi = Call<ResGetCodi>((ok, err) => new ReqGetCodi { codiId = id }.Post(ok, err)).codiData;
-        Assert.Equal(("Best look", 1, App.account.mid), (codi.content, codi.didLike, codi.userId));
+        Assert.Equal(("Best look", 1, Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid), (codi.content, codi.didLike, codi.userId));
         Call<ResCancelLikeCodi>((ok, err) => new ReqCancelLikeCodi { codiId = id }.Post(ok, err));
 
         var worn = Call<ResGetCodiItemsetList>((ok, err) => new ReqGetCodiItemsetList { coordinationId = id }.Post(ok, err)).list;
         Assert.Equal(wearing.ids, worn.Select(w => w.itemsetId));
         Assert.Contains(Call<ResGetItemsetCodiList>((ok, err) => new ReqGetItemsetCodiList { itemsetId = background, count = 30 }.Post(ok, err)).list, c => c.contentId == id);
         Assert.True(Call<ResGetItemsetCodiCount>((ok, err) => new ReqGetItemsetCodiCount { itemsetId = background }.Post(ok, err)).count >= 1);
-        Assert.Equal(id, Call<ResGetCodiList>((ok, err) => new ReqGetCodiList { mid = App.account.mid, count = 30 }.Post(ok, err)).list.Single().contentId);
+        Assert.Equal(id, Call<ResGetCodiList>((ok, err) => new ReqGetCodiList { mid = Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, count = 30 }.Post(ok, err)).list.Single().contentId);
         Assert.Equal(id, Call<ResGetAllCodiList>((ok, err) => new ReqGetAllCodiList { type = "new", count = 30 }.Post(ok, err)).list[0].contentId);
         Assert.NotEmpty(Call<ResGetRecommendCodiList>((ok, err) => new ReqGetRecommendCodiList { count = 30 }.Post(ok, err)).list);
         // Hana's designs are worn only in Lumi's third look.
         Assert.Equal(["sample-08"], Call<ResGetStudioCodiList>((ok, err) => new ReqGetStudioCodiList { customizerMid = "sample-03", count = 30 }.Post(ok, err)).list.Select(c => c.userId));
-        Assert.Equal(1, Call<ResGetCodiStat>((ok, err) => new ReqGetCodiStat { hostMid = App.account.mid }.Post(ok, err)).codiCount);
+        Assert.Equal(1, Call<ResGetCodiStat>((ok, err) => new ReqGetCodiStat { hostMid = Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid }.Post(ok, err)).codiCount);
         Call<ResSocialCodiImageUpload>((ok, err) => new ReqSocialCodiImageUpload { codiId = id, image = Picture() }.PostByMultiPart(ok, err));
         Assert.True(Result<ResSocialCodiImageUpload>((ok, err) => new ReqSocialCodiImageUpload { codiId = 1, image = Picture() }.PostByMultiPart(ok, err)).Failed);
-        var design = service.AddDesign(App.account.mid, "Shared tee");
+        var design = service.AddDesign(Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, "Shared tee");
         Call<ResSocialItemImageUpload>((ok, err) => new ReqSocialItemImageUpload { itemSetId = design, image = Picture() }.PostByMultiPart(ok, err));
 
-        var host = Call<ResGetHostTimelineList>((ok, err) => new ReqGetHostTimelineList { hostMid = App.account.mid, count = 30 }.Post(ok, err)).manager;
+        var host = Call<ResGetHostTimelineList>((ok, err) => new ReqGetHostTimelineList { hostMid = Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, count = 30 }.Post(ok, err)).manager;
         Assert.Contains(host.list, t => t.contentType == "coordination" && t.contentId == id);
         Call<ResDeleteCodi>((ok, err) => new ReqDeleteCodi { codiId = id }.Post(ok, err));
         var gone = Call<ResGetCodi>((ok, err) => new ReqGetCodi { codiId = id }.Post(ok, err));
         Assert.Equal((406, 0), (gone.code, gone.codiData.contentId));
         Assert.True(Result<ResModifyCodi>((ok, err) => new ReqModifyCodi { contentId = id, content = "x" }.Post(ok, err)).Failed);
 
-        var random = Call<ResGetRandomTimelineList>((ok, err) => new ReqGetRandomTimelineList { hostMid = App.account.mid, count = 30 }.Post(ok, err));
+        var random = Call<ResGetRandomTimelineList>((ok, err) => new ReqGetRandomTimelineList { hostMid = Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, count = 30 }.Post(ok, err));
         Assert.Equal(30, random.count);
         Assert.Equal(random.manager.list.Count, random.manager.Count);
-        Assert.Equal(["coordination", "gacha", "itemset", "market", "post"], Call<ResGetRandomTimelineList>((ok, err) => new ReqGetRandomTimelineList { hostMid = App.account.mid, count = 100 }.Post(ok, err))
+        Assert.Equal(["coordination", "gacha", "itemset", "market", "post"], Call<ResGetRandomTimelineList>((ok, err) => new ReqGetRandomTimelineList { hostMid = Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, count = 100 }.Post(ok, err))
             .manager.list.Select(t => t.contentType).Distinct().Order());
         Call<ResFollow>((ok, err) => new ReqFollow { mid = "sample-01" }.Post(ok, err));
-        var followed = Call<ResGetTimelineList>((ok, err) => new ReqGetTimelineList { hostMid = App.account.mid, count = 30 }.Post(ok, err)).manager;
+        var followed = Call<ResGetTimelineList>((ok, err) => new ReqGetTimelineList { hostMid = Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, count = 30 }.Post(ok, err)).manager;
         Assert.NotEmpty(followed.list);
         Assert.All(followed.list, t => Assert.Equal("sample-01", t.userId));
     }
@@ -346,9 +346,9 @@ public partial class LocalServiceTests
         var acorns = gifts.list.Single(g => g.giftType == "M");
         var money = Info().money;
         Call<ResRecvGiftAcorn>((ok, err) => new ReqRecvGiftAcorn { giftId = acorns.giftId }.Post(ok, err));
-        Assert.Equal(money + 50, World.app.acorn);
+        Assert.Equal(money + 50, World.Of(h.Host.Engine).acorn);
         Assert.Equal(1103, Call<ResRecvGiftAcorn>((ok, err) => new ReqRecvGiftAcorn { giftId = acorns.giftId }.Post(ok, err)).code);
-        Assert.Equal((money + 50, money + 50), (World.app.acorn, Info().money));
+        Assert.Equal((money + 50, money + 50), (World.Of(h.Host.Engine).acorn, Info().money));
         var coupon = Call<ResRecvGiftCoupon>((ok, err) => new ReqRecvGiftCoupon { giftId = gifts.list.Single(g => g.giftType == "C").giftId }.Post(ok, err));
         Assert.Equal(2, coupon.coupon);
         Call<ResRecvGiftText>((ok, err) => new ReqRecvGiftText { giftId = gifts.list.Single(g => g.giftType == "T").giftId }.Post(ok, err));
@@ -372,20 +372,20 @@ public partial class LocalServiceTests
         SignUpAsGuest(Nick());
         Info().ApplyAtStartUp();
         Call<ResTouchRoom>((ok, err) => new ReqTouchRoom { hostMid = "sample-03" }.Post(ok, err));
-        Assert.Equal((1, 0), (World.app.dailyTouchCount, World.app.giftAcorn));
-        var coupon = World.app.coupon;
-        service.PassMidnight(App.account.mid);
+        Assert.Equal((1, 0), (World.Of(h.Host.Engine).dailyTouchCount, World.Of(h.Host.Engine).giftAcorn));
+        var coupon = World.Of(h.Host.Engine).coupon;
+        service.PassMidnight(Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid);
 
         var checker = new NewDayChecker { runner = h.Runner };
         checker.Check();
         h.Host.Step(5);
-        Assert.Equal(1, World.app.dailyTouchCount);
+        Assert.Equal(1, World.Of(h.Host.Engine).dailyTouchCount);
 
         ServerTime.Of(h.Host.Engine).IsNewDay = true;
         checker.Check();
         Assert.False(ServerTime.Of(h.Host.Engine).IsNewDay);
-        Assert.True(h.Host.StepUntilRealtime(() => World.app.giftAcorn == 10, Lumvex.TestSupport.Waits.Limit));
-        Assert.Equal((0, 10, coupon), (World.app.dailyTouchCount, World.app.dailyTouchMax, World.app.coupon));
+        Assert.True(h.Host.StepUntilRealtime(() => World.Of(h.Host.Engine).giftAcorn == 10, Lumvex.TestSupport.Waits.Limit));
+        Assert.Equal((0, 10, coupon), (World.Of(h.Host.Engine).dailyTouchCount, World.Of(h.Host.Engine).dailyTouchMax, World.Of(h.Host.Engine).coupon));
     }
     [Fact]
     public void The_lists_demo_deals_the_timeline_into_two_columns_and_shows_the_market()

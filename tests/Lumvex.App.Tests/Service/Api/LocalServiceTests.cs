@@ -51,12 +51,12 @@ public partial class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDi
 
         var reg = Call<ResRegister>((ok, err) => new ReqRegister { nickname = nickname, deviceId = "dev-" + nickname, countryCode = "JP" }.Post(ok, err));
         Assert.False(string.IsNullOrEmpty(reg.email));
-        App.account.Save(reg.email!, reg.password!);
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.Save(reg.email!, reg.password!);
 
-        var login = Call<ResSignin>((ok, err) => new ReqSignin { email = App.account.email, password = App.account.password, countryCode = "JP" }.Post(ok, err));
+        var login = Call<ResSignin>((ok, err) => new ReqSignin { email = Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.email, password = Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.password, countryCode = "JP" }.Post(ok, err));
         login.SaveToken();
-        Assert.True(App.account.hasToken);
-        Assert.Equal(0, App.lastSaleId);
+        Assert.True(Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.hasToken);
+        Assert.Equal(0, Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.lastSaleId);
     }
 
     [Fact]
@@ -75,8 +75,8 @@ public partial class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.Contains(info.gender, new[] { "W", "M", "O", "N" });
         Assert.True(info.dailyTouchMax > 0);
         info.ApplyAtStartUp();
-        Assert.Equal((App.account.mid, nickname, true), (World.app.user.mid, World.app.user.nickname, World.app.user.isGuest));
-        Assert.Equal(info.money, World.app.acorn);
+        Assert.Equal((Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, nickname, true), (World.Of(h.Host.Engine).user.mid, World.Of(h.Host.Engine).user.nickname, World.Of(h.Host.Engine).user.isGuest));
+        Assert.Equal(info.money, World.Of(h.Host.Engine).acorn);
         Assert.True(Math.Abs(DateTimeOffset.UtcNow.ToUnixTimeSeconds() - ServerTime.Of(h.Host.Engine).now) < 120);
 
         var coupon = Call<ResGetCoupon>((ok, err) => new ReqGetCoupon().Post(ok, err));
@@ -94,8 +94,8 @@ public partial class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDi
         Call<ResModifyLanguage>((ok, err) => new ReqModifyLanguage { languageCode = "ja" }.Post(ok, err));
 
         var email = $"{Nick()}@example.com";
-        Call<ResSignup>((ok, err) => new ReqSignup { email = email, password = "Passw0rd-1", guestEmail = App.account.email, guestPassword = App.account.password }.Post(ok, err));
-        App.account.Save(email, "Passw0rd-1");
+        Call<ResSignup>((ok, err) => new ReqSignup { email = email, password = "Passw0rd-1", guestEmail = Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.email, guestPassword = Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.password }.Post(ok, err));
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.Save(email, "Passw0rd-1");
         Assert.Equal(0, Call<ResGetInfo>((ok, err) => new ReqGetInfo { deviceId = "d", countryCode = "" }.Post(ok, err)).isGuest);
 
         Call<ResChangePassword>((ok, err) => new ReqChangePassword { password = "Passw0rd-1", newPassword = "Passw0rd-2" }.Post(ok, err));
@@ -134,8 +134,8 @@ public partial class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDi
         var renamed = Nick();
         Call<ResModifyUser>((ok, err) => new ReqModifyUser { nickname = renamed, description = "renamed" }.Post(ok, err));
 
-        var self = Call<ResGetProfile>((ok, err) => new ReqGetProfile { hostMid = App.account.mid }.Post(ok, err));
-        Assert.Equal((App.account.mid, renamed, "renamed", "O", 1), (self.user.mid, self.user.nickname, self.user.description, self.user.gender, self.user.isGuest));
+        var self = Call<ResGetProfile>((ok, err) => new ReqGetProfile { hostMid = Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid }.Post(ok, err));
+        Assert.Equal((Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, renamed, "renamed", "O", 1), (self.user.mid, self.user.nickname, self.user.description, self.user.gender, self.user.isGuest));
         var info = Info();
         Assert.Equal((renamed, "renamed", "O"), (info.nickname, info.description, info.gender));
 
@@ -152,7 +152,7 @@ public partial class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDi
     public void Point_requests_read_the_balance_and_a_months_records()
     {
         SignUpAsGuest(Nick());
-        var mid = App.account.mid;
+        var mid = Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid;
         Assert.Equal(0, Call<ResGetPoints>((ok, err) => new ReqGetPoints().Post(ok, err)).points);
         var march = new DateTimeOffset(2026, 3, 10, 9, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
         var first = service.AddPointRecord(mid, 40, "point.sold", "Ribbon blouse", march);
@@ -175,12 +175,12 @@ public partial class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDi
     public void Activity_messages_are_listed_and_their_acorns_collected_once()
     {
         SignUpAsGuest(Nick());
-        var mid = App.account.mid;
+        var mid = Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid;
         var now = Now;
         var touched = service.AddSocialMessage(mid, "sample-02", "room.touched", "R", 0, now - 60, money: 3);
         service.AddSocialMessage(mid, "sample-03", "coordination.comment", "C", 5, now - 600, payload: "Nice!");
         Info().ApplyAtStartUp();
-        var before = World.app.acorn;
+        var before = World.Of(h.Host.Engine).acorn;
 
         var page = Call<ResGetSocialMessageList>((ok, err) => new ReqGetSocialMessageList { page = 0, count = 15 }.Post(ok, err));
         // A new account starts with no messages of its own: only these two.
@@ -191,11 +191,11 @@ public partial class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.Equal(("C", 5, "Nice!", "Hana", 0), (page.list[1].contentType, page.list[1].contentId, page.list[1].payload, page.list[1].fromNickname, page.list[1].money));
 
         Call<ResRecvSocialMoney>((ok, err) => new ReqRecvSocialMoney { messageId = touched }.Post(ok, err));
-        Assert.Equal(before + 3, World.app.acorn);
+        Assert.Equal(before + 3, World.Of(h.Host.Engine).acorn);
         var again = Result<ResRecvSocialMoney>((ok, err) => new ReqRecvSocialMoney { messageId = touched }.Post(ok, err));
         Assert.True(again.Failed);
         Assert.False(string.IsNullOrWhiteSpace(again.Error));
-        Assert.Equal(before + 3, World.app.acorn);
+        Assert.Equal(before + 3, World.Of(h.Host.Engine).acorn);
         Assert.Equal(before + 3, Info().money);
         var after = Call<ResGetSocialMessageList>((ok, err) => new ReqGetSocialMessageList { page = 0, count = 15 }.Post(ok, err));
         Assert.Equal(0, after.list.Single(m => m.messageId == touched).money);
@@ -205,21 +205,21 @@ public partial class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDi
     public void Gifts_are_sent_from_the_allowance_listed_and_received_once()
     {
         SignUpAsGuest(Nick());
-        var receiver = (App.account.mid, App.account.token);
+        var receiver = (Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.token);
         var receiverMoney = Info().money;
 
         // The sender is a second guest; its giving allowance is what a new day would grant.
         SignUpAsGuest(Nick());
         var senderNickname = Info().nickname;
-        service.SetBalances(App.account.mid, giftMoney: 8);
-        var toSelf = Result<ResSendGift>((ok, err) => new ReqSendGift { worldId = 1, receiverMid = App.account.mid, giftType = 1, giftCount = 1 }.Post(ok, err));
+        service.SetBalances(Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, giftMoney: 8);
+        var toSelf = Result<ResSendGift>((ok, err) => new ReqSendGift { worldId = 1, receiverMid = Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.mid, giftType = 1, giftCount = 1 }.Post(ok, err));
         Assert.Equal((true, "You cannot send a gift to yourself"), (toSelf.Failed, toSelf.Error));
         var tooMany = Result<ResSendGift>((ok, err) => new ReqSendGift { worldId = 1, receiverMid = receiver.Item1, giftType = 1, giftCount = 9 }.Post(ok, err));
         Assert.True(tooMany.Failed);
         Call<ResSendGift>((ok, err) => new ReqSendGift { worldId = 1, receiverMid = receiver.Item1, giftType = 1, giftCount = 5 }.Post(ok, err));
-        Assert.Equal(3, World.app.giftAcorn);
+        Assert.Equal(3, World.Of(h.Host.Engine).giftAcorn);
 
-        App.account.SaveToken(receiver.Item1, receiver.Item2);
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).account.SaveToken(receiver.Item1, receiver.Item2);
         GiftManager.Of(h.Host.Engine).Clear();
         Call<ResGetGift>((ok, err) => new ReqGetGift { worldId = 1 }.Post(ok, err));
         var gift = Assert.Single(GiftManager.Of(h.Host.Engine).gifts);
@@ -230,14 +230,14 @@ public partial class LocalServiceTests : IClassFixture<LocalServiceFixture>, IDi
 
         var received = Call<ResRecvGift>((ok, err) => new ReqRecvGift { giftId = gift.giftId }.Post(ok, err));
         Assert.Equal(200, received.code);
-        Assert.Equal(receiverMoney + 5, World.app.acorn);
+        Assert.Equal(receiverMoney + 5, World.Of(h.Host.Engine).acorn);
 
         // The second receive is answered with 1103, which the app takes as an answer: its text is the app's
         // own for that code and the balance it carries is unchanged.
-        World.app.acorn = -1;
+        World.Of(h.Host.Engine).acorn = -1;
         var again = Call<ResRecvGift>((ok, err) => new ReqRecvGift { giftId = gift.giftId }.Post(ok, err));
         Assert.Equal((1103, "You've already received this gift."), (again.code, again.status));
-        Assert.Equal(receiverMoney + 5, World.app.acorn);
+        Assert.Equal(receiverMoney + 5, World.Of(h.Host.Engine).acorn);
         Assert.Equal(receiverMoney + 5, Info().money);
         GiftManager.Of(h.Host.Engine).Clear();
         Call<ResGetGift>((ok, err) => new ReqGetGift { worldId = 1 }.Post(ok, err));

@@ -25,6 +25,7 @@ public class MessageReadingTests : IDisposable
     T Read<T>(string json) where T : Response, new()
     {
         var r = new T();
+        r.State = Lumvex.App.Shell.AppState.Of(h.Host.Engine);
         r.SetResponse(JsonValue.Parse(json));
         Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), r);
         return r;
@@ -158,7 +159,7 @@ public class MessageReadingTests : IDisposable
         Assert.Equal([5, 3], standard.ids);
         Assert.Equal([5, 3], saved.ids);
 
-        World.app.user.mid = "me";
+        World.Of(h.Host.Engine).user.mid = "me";
         ModelList.Of(h.Host.Engine).Clear();
         Read<ResGetMyModelList>("{\"page\":0,\"model_list\":[{\"model_id\":10001,\"name\":\"A\"},{\"model_id\":10002}]}");
         Read<ResGetMyModelList>("{\"page\":1,\"model_list\":[{\"model_id\":10003}]}");
@@ -201,13 +202,13 @@ public class MessageReadingTests : IDisposable
     public void Room_replies_write_the_balances_and_the_visit_reads_its_touch()
     {
         var touch = Read<ResTouchRoom>("{\"reward_money\":5,\"money\":120,\"daily_touch_max\":10,\"daily_touch_count\":3}");
-        Assert.Equal((5, 120, 10, 3), (touch.rewardAcorn, World.app.acorn, World.app.dailyTouchMax, World.app.dailyTouchCount));
+        Assert.Equal((5, 120, 10, 3), (touch.rewardAcorn, World.Of(h.Host.Engine).acorn, World.Of(h.Host.Engine).dailyTouchMax, World.Of(h.Host.Engine).dailyTouchCount));
         Read<ResSendAcorn>("{\"gift_money\":4,\"money\":1}");
-        Assert.Equal((4, 120), (World.app.giftAcorn, World.app.acorn));
+        Assert.Equal((4, 120), (World.Of(h.Host.Engine).giftAcorn, World.Of(h.Host.Engine).acorn));
         Read<ResRecvAcorn>("{\"money\":130,\"gift_money\":1}");
-        Assert.Equal((4, 130), (World.app.giftAcorn, World.app.acorn));
+        Assert.Equal((4, 130), (World.Of(h.Host.Engine).giftAcorn, World.Of(h.Host.Engine).acorn));
         Read<ResEnterRoom>("{\"world_point\":140,\"world_gift_point\":6}");
-        Assert.Equal((6, 140), (World.app.giftAcorn, World.app.acorn));
+        Assert.Equal((6, 140), (World.Of(h.Host.Engine).giftAcorn, World.Of(h.Host.Engine).acorn));
 
         var visit = Read<ResVisitFriend>("{\"user\":{\"mid\":\"h\",\"nickname\":\"Host\"},\"studio\":{\"studio_id\":4,\"sale_count\":1},\"follower_count\":7,\"sale_count\":12,\"did_touch\":1}");
         Assert.Equal(("h", 7, 12, 4, true), (visit.user.mid, visit.user.followerCount, visit.user.studio!.saleCount, visit.user.studio.studioId, visit.user.didTouch));
@@ -232,9 +233,10 @@ public class MessageReadingTests : IDisposable
     [MemberData(nameof(BalanceReplies))]
     public void A_success_reply_without_its_balance_key_leaves_the_balance(Func<Response> make, string _)
     {
-        var w = World.app;
+        var w = World.Of(h.Host.Engine);
         (w.acorn, w.giftAcorn, w.coupon, w.couponChargeAt, w.dailyTouchMax, w.dailyTouchCount) = (77, 6, 2, 99, 10, 4);
         var r = make();
+        r.State = Lumvex.App.Shell.AppState.Of(h.Host.Engine);
         r.SetResponse(JsonValue.Parse("{\"code\":200}"));
         Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), r);
         Assert.Equal((77, 6, 2, 99, 10, 4), (w.acorn, w.giftAcorn, w.coupon, w.couponChargeAt, w.dailyTouchMax, w.dailyTouchCount));
@@ -245,9 +247,10 @@ public class MessageReadingTests : IDisposable
     [MemberData(nameof(BalanceReplies))]
     public void A_success_reply_writes_its_own_balance_only(Func<Response> make, string balance)
     {
-        var w = World.app;
+        var w = World.Of(h.Host.Engine);
         (w.acorn, w.giftAcorn, w.coupon, w.couponChargeAt, w.dailyTouchMax, w.dailyTouchCount) = (77, 6, 2, 99, 10, 4);
         var r = make();
+        r.State = Lumvex.App.Shell.AppState.Of(h.Host.Engine);
         r.SetResponse(JsonValue.Parse("""
             {"code":200,"money":501,"gift_money":502,"world_point":503,"world_gift_point":504,"coupon":3,"coupon_charge_at":1234,
              "daily_touch_max":11,"daily_touch_count":5,"reward_money":1}
@@ -273,11 +276,11 @@ public class MessageReadingTests : IDisposable
     [InlineData(4294967296, new long[] { 4294967297, 12 }, new[] { true, false }, 4294967297)]
     public void The_sold_list_marks_orders_newer_than_the_stored_id_and_stores_the_highest(long stored, long[] ids, bool[] fresh, long after)
     {
-        World.app.lastSaleId = stored;
+        World.Of(h.Host.Engine).lastSaleId = stored;
         var list = Read<ResGetSoldItemList>($"{{\"sold_itemset_list\":[{string.Join(",", ids.Select(i => $"{{\"sale_id\":{i}}}"))}]}}").list;
         Assert.Equal(ids, list.Select(o => o.saleId));
         Assert.Equal(fresh, list.Select(o => o.isNewOrder));
-        Assert.Equal(after, World.app.lastSaleId);
+        Assert.Equal(after, World.Of(h.Host.Engine).lastSaleId);
         Assert.Equal(after, h.Store.GetLong(World.LastSaleIdKey, 0));
     }
 
@@ -320,12 +323,12 @@ public class MessageReadingTests : IDisposable
         Assert.Equal((0, 0), (nested.minCount, nested.maxPrice));
         Assert.Equal(98765432101, Read<ResGetChargeNo>("{\"charge_no\":98765432101,\"product_no\":2}").chargeNo);
         Assert.Equal(5000000000, Read<ResPlayGacha>("{\"sale_id\":5000000000,\"money\":3}").saleId);
-        Assert.Equal(0, World.app.acorn);
+        Assert.Equal(0, World.Of(h.Host.Engine).acorn);
         // Crediting writes the service's balance while read; a reply without it leaves the balance.
         Assert.Equal(550, Read<ResCreditCharge>("{\"money\":850,\"credited_money\":550}").creditedMoney);
-        Assert.Equal(850, World.app.acorn);
+        Assert.Equal(850, World.Of(h.Host.Engine).acorn);
         Assert.Equal(0, Read<ResCreditCharge>("{\"code\":1103}").creditedMoney);
-        Assert.Equal(850, World.app.acorn);
+        Assert.Equal(850, World.Of(h.Host.Engine).acorn);
     }
 
     static TimelineData Entry(string? type, int id, string user = "u") =>
@@ -379,7 +382,7 @@ public class MessageReadingTests : IDisposable
     {
         Read<ResRecvGiftAcorn>("{\"money\":330}");
         Read<ResRecvGiftCoupon>("{\"coupon\":3,\"coupon_charge_at\":1767225600}");
-        Assert.Equal((330, 3, 1767225600), (World.app.acorn, World.app.coupon, World.app.couponChargeAt));
+        Assert.Equal((330, 3, 1767225600), (World.Of(h.Host.Engine).acorn, World.Of(h.Host.Engine).coupon, World.Of(h.Host.Engine).couponChargeAt));
         Assert.Equal("worlds/5/p.png", Read<ResCreateWorld>("{\"world_id\":5,\"profile_url\":\"worlds/5/p.png\",\"profile_path\":\"x\"}").profile_path);
         Assert.Equal(("Petals", 40), (Read<ResJoinWorld>("{\"world_point_name\":\"Petals\",\"world_point\":40}").pointName, Read<ResJoinWorld>("{\"world_point\":40}").point));
 
@@ -439,7 +442,7 @@ public class MessageReadingTests : IDisposable
     public void The_new_day_check_sends_only_after_midnight_and_retries_after_a_failure()
     {
         h.SignIn("m1", "t1");
-        var w = World.app;
+        var w = World.Of(h.Host.Engine);
         (w.acorn, w.coupon, w.dailyTouchCount) = (50, 2, 7);
         var checker = new NewDayChecker { runner = h.Runner };
         checker.Check();

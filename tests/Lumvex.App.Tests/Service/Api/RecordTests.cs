@@ -15,6 +15,7 @@ public class RecordTests : IDisposable
     T Read<T>(string json) where T : Response, new()
     {
         var r = new T();
+        r.State = Lumvex.App.Shell.AppState.Of(h.Host.Engine);
         r.SetResponse(JsonValue.Parse(json));
         Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), r);
         return r;
@@ -71,7 +72,7 @@ public class RecordTests : IDisposable
         AppSettings.Store = new MemoryPrefs();
         try
         {
-            App.language = language;
+            Lumvex.App.Shell.AppState.Of(h.Host.Engine).Language = language;
             var n = new NoticeData(JsonValue.Parse(
                 "{\"notice_id\":1,\"notice_type\":1,\"title_en\":\"News\",\"title_ja\":\"お知らせ\",\"url_en\":\"https://n.test/1/en.html\",\"url_ja\":\"https://n.test/1/ja.html\",\"created_at\":5}"));
             Assert.Equal((1, 1, 5), (n.noticeId, n.type, n.createdAt));

@@ -333,6 +333,7 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
                 {
                     _ = Redaction.Cut(Redaction.Json(json));
                     var record = (Response)Activator.CreateInstance(type)!;
+                    record.State = Lumvex.App.Shell.AppState.Of(h.Host.Engine);
                     record.SetResponse(json);
                     Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), record);
                 }
@@ -346,7 +347,7 @@ public sealed class ReplyFuzzTests(LocalServiceFixture service) : IClassFixture<
                 }
                 ServerTime.Of(h.Host.Engine).Update(1.5f);
                 _ = ServerTime.Of(h.Host.Engine).Now.DayOfYear;
-                _ = World.app.acorn + World.app.coupon;
+                _ = World.Of(h.Host.Engine).acorn + World.Of(h.Host.Engine).coupon;
             }
         }
         Assert.Empty(failures);

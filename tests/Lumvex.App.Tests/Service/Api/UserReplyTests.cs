@@ -15,6 +15,7 @@ public class UserReplyTests : IDisposable
     T Read<T>(string json) where T : Response, new()
     {
         var r = new T();
+        r.State = Lumvex.App.Shell.AppState.Of(h.Host.Engine);
         r.SetResponse(JsonValue.Parse(json));
         Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), r);
         return r;
@@ -34,7 +35,7 @@ public class UserReplyTests : IDisposable
         var r = Read<ResGetInfo>("{\"code\":200,\"sale_count\":4}");
         Assert.Equal((0, 4, 1, (string?)null), (r.studio.studioId, r.studio.saleCount, r.studio.interiorNo, r.studio.name));
         Assert.Null(r.nickname);
-        Assert.Equal((0, 0), (App.lastSaleId, App.maxGiftCount));
+        Assert.Equal((0, 0), (Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.lastSaleId, Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.maxGiftCount));
     }
 
     [Theory]
@@ -94,11 +95,11 @@ public class UserReplyTests : IDisposable
     [Fact]
     public void Login_sets_the_last_sale_id_and_saves_the_token()
     {
-        App.lastSaleId = 12;
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.lastSaleId = 12;
         var r = Read<ResSignin>("{\"code\":200,\"mid\":\"m-5\",\"token\":\"t-5\"}");
-        Assert.Equal(0, App.lastSaleId);
+        Assert.Equal(0, Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.lastSaleId);
         Read<ResSignin>("{\"code\":200,\"latest_sale_id\":31}");
-        Assert.Equal(31, App.lastSaleId);
+        Assert.Equal(31, Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.lastSaleId);
         r.SaveToken();
         Assert.Equal(("m-5", "t-5"), (h.Store.GetString(Account.MidKey), h.Store.GetString(Account.TokenKey)));
     }

@@ -17,16 +17,16 @@ public class WorldTests : IDisposable
     public void World_is_made_once_from_the_account_mid_and_the_app_user()
     {
         h.SignIn("m-42", "t");
-        App.user.nickname = "Mika";
-        App.user.guestFlag = 1;
-        App.user.folder = "u/m-42";
-        App.user.followerCount = 7;
-        App.user.gender = "W";
-        App.user.studio = new StudioData { studioId = 3 };
-        App.user.modelId = 10001;
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).user.nickname = "Mika";
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).user.guestFlag = 1;
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).user.folder = "u/m-42";
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).user.followerCount = 7;
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).user.gender = "W";
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).user.studio = new StudioData { studioId = 3 };
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).user.modelId = 10001;
 
-        var w = World.app;
-        Assert.Same(w, World.app);
+        var w = World.Of(h.Host.Engine);
+        Assert.Same(w, World.Of(h.Host.Engine));
         Assert.IsType<WorldUser>(w.user);
         Assert.Equal(("m-42", "Mika", true, "u/m-42", 7, "W", 3), (w.user.mid, w.user.nickname, w.user.isGuest, w.user.folder, w.user.followerCount, w.user.gender, w.user.studio!.studioId));
         Assert.Equal(0, w.user.modelId);
@@ -39,12 +39,13 @@ public class WorldTests : IDisposable
     public void The_start_up_info_makes_the_world_anew_though_something_read_it_before_sign_in()
     {
         // Read while the account scene still runs, with no one signed in yet.
-        Assert.True(string.IsNullOrEmpty(World.app.user.mid));
+        Assert.True(string.IsNullOrEmpty(World.Of(h.Host.Engine).user.mid));
         h.SignIn("m-7", "t");
         var info = new ResGetInfo();
+        info.State = Lumvex.App.Shell.AppState.Of(h.Host.Engine);
         info.SetResponse(JsonValue.Parse("{\"code\":200,\"nickname\":\"Aoi\",\"is_guest\":1,\"money\":30}"));
         info.ApplyAtStartUp();
-        var w = World.app;
+        var w = World.Of(h.Host.Engine);
         Assert.Equal(("m-7", "Aoi", true, 30), (w.user.mid, w.user.nickname, w.user.isGuest, w.acorn));
     }
 
@@ -52,18 +53,19 @@ public class WorldTests : IDisposable
     public void A_new_sign_in_forgets_the_world_of_the_account_before()
     {
         h.SignIn("m-1", "t");
-        App.user.nickname = "First";
-        World.app.acorn = 500;
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).user.nickname = "First";
+        World.Of(h.Host.Engine).acorn = 500;
         var signin = new ResSignin();
+        signin.State = Lumvex.App.Shell.AppState.Of(h.Host.Engine);
         signin.SetResponse(JsonValue.Parse("{\"code\":200,\"mid\":\"m-2\",\"token\":\"t2\"}"));
         Assert.True(signin.SaveToken());
         Assert.False(World.Exists);
-        Assert.Equal(("m-2", 0), (World.app.user.mid, World.app.acorn));
+        Assert.Equal(("m-2", 0), (World.Of(h.Host.Engine).user.mid, World.Of(h.Host.Engine).acorn));
 
         // Tokens stored into another account leave the app's world alone.
-        var world = World.app;
+        var world = World.Of(h.Host.Engine);
         signin.SaveToken(new Account(new MemoryPrefs()));
-        Assert.Same(world, World.app);
+        Assert.Same(world, World.Of(h.Host.Engine));
     }
 
     [Theory]
@@ -74,10 +76,10 @@ public class WorldTests : IDisposable
     public void Last_sale_id_keeps_the_smaller_stored_value(long stored, int fromReply, long expected)
     {
         if (stored != 0) h.Store.SetLong(World.LastSaleIdKey, stored);
-        App.lastSaleId = fromReply;
-        Assert.Equal(expected, World.app.lastSaleId);
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.lastSaleId = fromReply;
+        Assert.Equal(expected, World.Of(h.Host.Engine).lastSaleId);
         Assert.Equal(expected, h.Store.GetLong(World.LastSaleIdKey));
-        World.app.lastSaleId = 9_000_000_000;
+        World.Of(h.Host.Engine).lastSaleId = 9_000_000_000;
         Assert.Equal(9_000_000_000, h.Store.GetLong(World.LastSaleIdKey));
     }
 
@@ -88,10 +90,10 @@ public class WorldTests : IDisposable
     [InlineData("user/receive_social_money", "{\"code\":200}", 0, 0)]
     public void Balance_replies_write_the_world_before_the_success_callback(string path, string reply, int acorn, int giftAcorn)
     {
-        World.app.acorn = 999;
+        World.Of(h.Host.Engine).acorn = 999;
         h.Server.Reply(reply);
         (int, int)? seenInCallback = null;
-        void Ok(Response _) => seenInCallback = (World.app.acorn, World.app.giftAcorn);
+        void Ok(Response _) => seenInCallback = (World.Of(h.Host.Engine).acorn, World.Of(h.Host.Engine).giftAcorn);
         var send = path switch
         {
             "user/receive_social_money" => new ReqRecvSocialMoney { messageId = 5 }.Post<ResRecvSocialMoney>(Ok),
@@ -108,6 +110,7 @@ public class WorldTests : IDisposable
     {
         h.SignIn("m-1", "t");
         var info = new ResGetInfo();
+        info.State = Lumvex.App.Shell.AppState.Of(h.Host.Engine);
         info.SetResponse(JsonValue.Parse("""
             {"code":200,"nickname":"Mika","description":"hi","is_guest":1,"money":120,"gift_money":5,
              "daily_touch_max":10,"daily_touch_count":3,"profile_folder_path":"p/m-1","follower_count":2,
@@ -115,18 +118,19 @@ public class WorldTests : IDisposable
              "latest_sale_id":77,"max_gift_count":9}
             """));
         Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), info);
-        Assert.Equal((77, 9), (App.lastSaleId, App.maxGiftCount));
+        Assert.Equal((77, 9), (Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.lastSaleId, Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.maxGiftCount));
         Assert.False(World.Exists);
 
         info.ApplyAtStartUp();
-        Assert.Equal(("Mika", true, "p/m-1", 6), (App.user.nickname, App.user.isGuest, App.user.folder, App.user.studio!.saleCount));
-        var w = World.app;
+        Assert.Equal(("Mika", true, "p/m-1", 6), (Lumvex.App.Shell.AppState.Of(h.Host.Engine).user.nickname, Lumvex.App.Shell.AppState.Of(h.Host.Engine).user.isGuest, Lumvex.App.Shell.AppState.Of(h.Host.Engine).user.folder, Lumvex.App.Shell.AppState.Of(h.Host.Engine).user.studio!.saleCount));
+        var w = World.Of(h.Host.Engine);
         Assert.Equal(("m-1", "Mika", 8), (w.user.mid, w.user.nickname, w.user.studio!.studioId));
         Assert.Equal((120, 5, 10, 3, 2, 1700000000), (w.acorn, w.giftAcorn, w.dailyTouchMax, w.dailyTouchCount, w.coupon, w.couponChargeAt));
         Assert.True(w.CanTouch);
         Assert.Equal(77L, w.lastSaleId);
 
         var later = new ResGetInfo();
+        later.State = Lumvex.App.Shell.AppState.Of(h.Host.Engine);
         later.SetResponse(JsonValue.Parse("{\"code\":200,\"money\":1,\"gift_money\":6,\"daily_touch_max\":12,\"daily_touch_count\":7}"));
         Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), later);
         later.ApplyNewDay();

@@ -117,24 +117,24 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
     {
         // The link the app was started with waits for the receiver.
         DynamicLinks.Configure(["--link", "https://lumvex.example/snap/3?utm=x"]);
-        Assert.Null(App.path);
+        Assert.Null(Lumvex.App.Shell.AppState.Of(Engine).Facts.path);
         new GameObject(CrashReportingInit.ReceiverName).AddComponent<DynamiclinkReceiver>();
-        Assert.Equal("snap/3", App.path);
+        Assert.Equal("snap/3", Lumvex.App.Shell.AppState.Of(Engine).Facts.path);
         DynamicLinks.Receive("https://lumvex.example/user/a%20b");
-        Assert.Equal("user/a%20b", App.path);
+        Assert.Equal("user/a%20b", Lumvex.App.Shell.AppState.Of(Engine).Facts.path);
         Assert.Equal("", Opened());
 
         Engine.Scenes.Register(SceneEnum.World, _ => new GameObject("World").AddComponent<ParkedLinkTaker>());
         Engine.Scenes.Load(SceneEnum.World);
         Step(2);
-        Assert.Null(App.path);
+        Assert.Null(Lumvex.App.Shell.AppState.Of(Engine).Facts.path);
         Assert.Equal("user:a%20b", Opened());
         Assert.Equal([UserEvent.User], events.Tracked);
 
         // In the world a link opens at once.
         DynamicLinks.Receive("order/itemset/8");
         Assert.Equal("order:8", Opened());
-        Assert.Null(App.path);
+        Assert.Null(Lumvex.App.Shell.AppState.Of(Engine).Facts.path);
     }
 
     [Fact]
@@ -160,8 +160,8 @@ internal sealed class ParkedLinkTaker : Component
 {
     protected override void Start()
     {
-        if (App.path is not { Length: > 0 } path) return;
-        App.path = null;
+        if (Lumvex.App.Shell.AppState.Of(Engine).Facts.path is not { Length: > 0 } path) return;
+        Lumvex.App.Shell.AppState.Of(Engine).Facts.path = null;
         DeeplinkHandler.DoWork(path);
     }
 }

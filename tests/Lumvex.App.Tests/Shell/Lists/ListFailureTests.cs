@@ -56,8 +56,8 @@ public sealed class ListFailureTests : IClassFixture<LocalServiceFixture>, IDisp
         // Before the engine: once it runs, a wait on the fixture's own requests would hold the frame they resume on.
         Wait(service.PostAsync("follower/follow", user, new { mid = friend.Mid }));
         h = new ServiceRig(service.BaseUrl, new HttpService(recorder));
-        App.canvasSize = new Vector2(750, 1334);
-        App.language = "en";
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).canvasSize = new Vector2(750, 1334);
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).Language = "en";
         var e = h.Host.Engine;
         ShellTemplates.Register(e);
         PeopleTemplates.Register(e);
@@ -66,7 +66,7 @@ public sealed class ListFailureTests : IClassFixture<LocalServiceFixture>, IDisp
         MarketTemplates.Register(e);
         ScreenStandIns.Register(e);
         h.SignIn(user.Mid, user.Token);
-        World.app.user.mid = user.Mid;
+        World.Of(h.Host.Engine).user.mid = user.Mid;
         using (new TextTestSupport.Language("en")) TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
         CategoryManager.Of(h.Host.Engine).Clear();
         CategoryManager.Of(h.Host.Engine).Add(new CategoryData(3, "category.clothes"));

@@ -227,8 +227,8 @@ public sealed class CouponCheckerTests : IDisposable
 
     CouponChecker Checker(int chargeAt)
     {
-        World.app.coupon = 0;
-        World.app.couponChargeAt = chargeAt;
+        World.Of(h.Host.Engine).coupon = 0;
+        World.Of(h.Host.Engine).couponChargeAt = chargeAt;
         var c = CouponChecker.Create();
         Assert.Same(c, CouponChecker.Create());
         Assert.Equal(CouponChecker.ObjectName, c.GameObject.Name);
@@ -243,11 +243,11 @@ public sealed class CouponCheckerTests : IDisposable
         var next = nextIn == 0 ? 0 : Now + nextIn;
         h.Server.Reply(Coupon(2, next));
         Checker(Now - 5);
-        Assert.True(CouponChecker.IsWaiting());
-        Assert.True(h.Host.StepUntilRealtime(() => World.app.coupon == 2, Lumvex.TestSupport.Waits.Limit), "no coupon reply");
+        Assert.True(CouponChecker.IsWaiting(h.Host.Engine));
+        Assert.True(h.Host.StepUntilRealtime(() => World.Of(h.Host.Engine).coupon == 2, Lumvex.TestSupport.Waits.Limit), "no coupon reply");
         h.Host.Step(20);
         Assert.Equal(1, Asked);
-        Assert.Equal((2, next), (World.app.coupon, World.app.couponChargeAt));
+        Assert.Equal((2, next), (World.Of(h.Host.Engine).coupon, World.Of(h.Host.Engine).couponChargeAt));
         Assert.Equal(dialog, DialogManager.Top is DialogChargeCoupon);
         if (dialog)
         {
@@ -260,7 +260,7 @@ public sealed class CouponCheckerTests : IDisposable
         h.Server.Reply(Coupon(3, 0));
         clock.Advance(TimeSpan.FromSeconds(nextIn));
         Assert.True(h.Host.StepUntilRealtime(() => DialogManager.Top is DialogChargeCoupon, Lumvex.TestSupport.Waits.Limit), "no dialog");
-        Assert.Equal((2, 3), (Asked, World.app.coupon));
+        Assert.Equal((2, 3), (Asked, World.Of(h.Host.Engine).coupon));
     }
 
     [Fact]
@@ -268,8 +268,8 @@ public sealed class CouponCheckerTests : IDisposable
     {
         var checker = Checker(0);
         h.Host.Step(30);
-        Assert.False(CouponChecker.IsWaiting());
-        World.app.couponChargeAt = Now + 10;
+        Assert.False(CouponChecker.IsWaiting(h.Host.Engine));
+        World.Of(h.Host.Engine).couponChargeAt = Now + 10;
         h.Host.Step(30);
         Assert.Equal(0, Asked);
         Assert.False(checker.busy);
@@ -288,17 +288,17 @@ public sealed class CouponCheckerTests : IDisposable
     {
         h.Server.Reply("", HttpStatusCode.InternalServerError).Reply(Coupon(9, 0));
         var checker = Checker(Now);
-        World.app.coupon = 1;
+        World.Of(h.Host.Engine).coupon = 1;
         Assert.True(h.Host.StepUntilRealtime(() => h.Logs.Any(l => l.Message.StartsWith("toast: " + StringManager.GetString(Request.FailureKey), StringComparison.Ordinal)), Lumvex.TestSupport.Waits.Limit), "no toast");
         var failedAt = Now;
         clock.Advance(TimeSpan.FromSeconds(CouponChecker.RetrySeconds - 1));
         h.Host.Step(60);
         Assert.Equal(1, Asked);
         Assert.True(checker.busy);
-        Assert.Equal((1, failedAt), (World.app.coupon, World.app.couponChargeAt));
+        Assert.Equal((1, failedAt), (World.Of(h.Host.Engine).coupon, World.Of(h.Host.Engine).couponChargeAt));
         Assert.Equal(0, DialogManager.Count);
         clock.Advance(TimeSpan.FromSeconds(1));
-        Assert.True(h.Host.StepUntilRealtime(() => World.app.coupon == 9, Lumvex.TestSupport.Waits.Limit), "no second ask");
+        Assert.True(h.Host.StepUntilRealtime(() => World.Of(h.Host.Engine).coupon == 9, Lumvex.TestSupport.Waits.Limit), "no second ask");
         Assert.Equal(2, Asked);
         Assert.False(checker.busy);
     }

@@ -217,8 +217,8 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
     public void Notice_View_pages_through_the_service_without_listing_a_notice_twice()
     {
         var user = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
-        App.account = new Account(store);
-        App.account.SaveToken(user.Mid, user.Token);
+        Lumvex.App.Shell.AppState.Of(host.Engine).account = new Account(store);
+        Lumvex.App.Shell.AppState.Of(host.Engine).account.SaveToken(user.Mid, user.Token);
         NetworkManager.Of(host.Engine).SetUrl(service.BaseUrl, service.ImageServerUrl);
         NetworkManager.Of(host.Engine).Http = HttpService.Shared;
         var asked = new List<string>();

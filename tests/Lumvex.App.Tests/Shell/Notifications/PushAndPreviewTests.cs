@@ -89,16 +89,16 @@ public sealed class PushAndPreviewTests : IDisposable
         Manager();
         push.Give("early");
         h.Host.Step(5);
-        Assert.Equal("early", App.pushToken);
+        Assert.Equal("early", Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.pushToken);
         Assert.Empty(TokenSends());
 
         h.SignIn("m1", "t1");
-        App.CheckPushToken();
-        Assert.Null(App.pushToken);
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).Part<Lumvex.App.Shell.AppHooks>().CheckPushTokenHandler?.Invoke();
+        Assert.Null(Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.pushToken);
         Assert.True(h.Host.StepUntilRealtime(() => h.Store.GetString(NotificationManager.StoredKey) == "early", Lumvex.TestSupport.Waits.Limit));
         Assert.Single(TokenSends());
         // Nothing is left to send.
-        App.CheckPushToken();
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).Part<Lumvex.App.Shell.AppHooks>().CheckPushTokenHandler?.Invoke();
         h.Host.Step(5);
         Assert.Single(TokenSends());
     }
@@ -111,10 +111,10 @@ public sealed class PushAndPreviewTests : IDisposable
         NetworkManager.Of(h.Host.Engine).SetUrl(null, null);
         push.Give("first");
         h.Host.Step(5);
-        Assert.Equal("first", App.pushToken);
+        Assert.Equal("first", Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.pushToken);
         Assert.Empty(h.Server.Seen);
         NetworkManager.Of(h.Host.Engine).SetUrl("http://svc.test/", "http://img.test/");
-        App.CheckPushToken();
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).Part<Lumvex.App.Shell.AppHooks>().CheckPushTokenHandler?.Invoke();
         Assert.True(h.Host.StepUntilRealtime(() => h.Store.GetString(NotificationManager.StoredKey) == "first", Lumvex.TestSupport.Waits.Limit));
     }
 
@@ -139,7 +139,7 @@ public sealed class PushAndPreviewTests : IDisposable
     {
         Manager();
         push.Calls.Clear();
-        World.app.couponChargeAt = dueIn is { } d ? (int)DateUtil.GetTimestamp() + d : 0;
+        World.Of(h.Host.Engine).couponChargeAt = dueIn is { } d ? (int)DateUtil.GetTimestamp() + d : 0;
         h.Host.Engine.SetApplicationPaused(true);
         Assert.Equal(string.Format(scheduled, StringManager.GetString("push.coupon.title")), string.Join(",", push.Calls));
         h.Host.Engine.SetApplicationPaused(false);

@@ -31,8 +31,8 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         h = new ServiceRig(service.BaseUrl, new HttpService(http));
         user = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
         h.SignIn(user.Mid, user.Token);
-        World.app.user.mid = user.Mid;
-        App.canvasSize = new Vector2(750, 1334);
+        World.Of(h.Host.Engine).user.mid = user.Mid;
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).canvasSize = new Vector2(750, 1334);
         var e = h.Host.Engine;
         ShellTemplates.Register(e);
         Lumvex.App.Conversation.CommentScreens.Register(e);
@@ -45,7 +45,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
 
     public void Dispose()
     {
-        App.language = "en";
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).Language = "en";
         h.Dispose();
     }
 
@@ -219,9 +219,9 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
     [Fact]
     public void Modify_sends_the_posts_own_language_and_writes_back_only_the_text()
     {
-        App.language = "ja";
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).Language = "ja";
         Write("日本語の投稿", "ja", 2);
-        App.language = "en";
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).Language = "en";
         var mine = Newest();
         var screen = (PostModifyActivity)ActivityManager.Push(PostModifyActivity.Key.Name, new() { ["post"] = mine })!;
         Settle();

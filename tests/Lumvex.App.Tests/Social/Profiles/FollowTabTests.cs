@@ -32,7 +32,7 @@ public class FollowTabTests : IDisposable
         Lumvex.App.Social.Board.BoardTemplates.Register(e);
         ScreenStandIns.Register(e);
         h.SignIn(Me, "t1");
-        World.app.user.mid = Me;
+        World.Of(h.Host.Engine).user.mid = Me;
         server.Reply("user/get_other_profile", "{\"code\":200,\"user\":{\"mid\":\"x\"},\"studio\":{}}");
     }
 

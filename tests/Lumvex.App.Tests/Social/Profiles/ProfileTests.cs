@@ -38,8 +38,8 @@ public class ProfileTests : IDisposable
         Lumvex.App.Social.Board.BoardTemplates.Register(e);
         ScreenStandIns.Register(e);
         h.SignIn(Me, "t1");
-        World.app.user.mid = Me;
-        World.app.user.nickname = "Lumi";
+        World.Of(h.Host.Engine).user.mid = Me;
+        World.Of(h.Host.Engine).user.nickname = "Lumi";
     }
 
     public void Dispose()
@@ -276,8 +276,8 @@ public class ProfileTests : IDisposable
     [Fact]
     public void A_profile_back_at_the_front_asks_its_counts_again_and_shows_the_studio_opened_meanwhile()
     {
-        World.app.user.studio = null;
-        var screen = OpenProfile(World.app.user);
+        World.Of(h.Host.Engine).user.studio = null;
+        var screen = OpenProfile(World.Of(h.Host.Engine).user);
         var card = screen.view!;
         Assert.True(card.panelMakeStudio!.ActiveSelf);
         Assert.Equal("0", card.onSaleCount!.Text);
@@ -291,7 +291,7 @@ public class ProfileTests : IDisposable
         Assert.Equal((false, true), (card.panelMakeStudio.ActiveSelf, card.panelStudio!.ActiveSelf));
         Assert.Equal(("1", "33", "Lumi's"), (card.onSaleCount.Text, card.followerCount!.Text, card.studioName!.Text));
         Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetStringFormat("ProfileView.009", 1), card.saleCount!.Text);
-        Assert.True(World.app.user.hasStudio);
+        Assert.True(World.Of(h.Host.Engine).user.hasStudio);
     }
 
     [Fact]
@@ -305,7 +305,7 @@ public class ProfileTests : IDisposable
     [Fact]
     public void Back_from_the_settings_ones_own_card_shows_the_new_introduction_and_gender()
     {
-        var me = World.app.user;
+        var me = World.Of(h.Host.Engine).user;
         me.description = "old words";
         me.gender = "W";
         server.Reply("user/modify_description", "{\"code\":200,\"description\":\"new words\"}");
@@ -337,7 +337,7 @@ public class ProfileTests : IDisposable
     [InlineData(Change.DescriptionFails, new[] { "user/modify_description", "user/modify_gender" }, "old", "M")]
     public void Applying_the_settings_sends_what_changed_in_order_then_closes(Change change, string[] sent, string description, string gender)
     {
-        var me = World.app.user;
+        var me = World.Of(h.Host.Engine).user;
         me.description = "old";
         me.gender = "W";
         server.Reply("user/modify_description", change == Change.DescriptionFails

@@ -35,8 +35,8 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
     SignedInUser SignIn()
     {
         var user = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
-        App.account = new Account(store);
-        App.account.SaveToken(user.Mid, user.Token);
+        Lumvex.App.Shell.AppState.Of(host.Engine).account = new Account(store);
+        Lumvex.App.Shell.AppState.Of(host.Engine).account.SaveToken(user.Mid, user.Token);
         NetworkManager.Of(host.Engine).SetUrl(service.BaseUrl, service.ImageServerUrl);
         NetworkManager.Of(host.Engine).Http = HttpService.Shared;
         return user;

@@ -20,7 +20,7 @@ public sealed class HomeExploreServiceTests(LocalServiceFixture service) : IClas
         ShellTemplates.Register(h.Host.Engine);
         var user = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
         h.SignIn(user.Mid, user.Token);
-        App.user.mid = user.Mid;
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).user.mid = user.Mid;
         var room = HomeRoomTests.BuildRoom(h);
         void Settle(Func<bool> until, string what) => Assert.True(h.Host.StepUntilRealtime(until, Lumvex.TestSupport.Waits.Limit), what);
         List<TimelineData> All() => [.. room.oddTimelineController!.Entries, .. room.evenTimelineController!.Entries];

@@ -156,9 +156,9 @@ public class HomeRoomTests
         // The new-model check always asks for the newest model, whatever model was chosen.
         Assert.Contains("\"model_id\":10003", server.Seen[4].Body);
         Assert.Contains("\"model_id\":10002", server.Seen[3].Body);
-        Assert.Equal(10002, Lumvex.App.Shell.Users.World.app.user.modelId);
-        Assert.Equal([8], Lumvex.App.Shell.Users.World.app.user.wearingList!.ids);
-        Assert.True(Lumvex.App.Shell.Users.World.app.doHaveANewModel);
+        Assert.Equal(10002, Lumvex.App.Shell.Users.World.Of(h.Host.Engine).user.modelId);
+        Assert.Equal([8], Lumvex.App.Shell.Users.World.Of(h.Host.Engine).user.wearingList!.ids);
+        Assert.True(Lumvex.App.Shell.Users.World.Of(h.Host.Engine).doHaveANewModel);
         Assert.Equal(WorldScene.Step.Done, scene.step);
         Assert.False(retry.ActiveSelf);
     }

@@ -53,7 +53,7 @@ public class MyRoomTests
             WalletTemplates.Register(e);
             ScreenStandIns.Register(e);
             H.StartApp("me-1", "t1");
-            Lumvex.App.Shell.Users.World.app.user.modelId = 10001;
+            Lumvex.App.Shell.Users.World.Of(H.Host.Engine).user.modelId = 10001;
             DeeplinkHandler.OpenCodi = id => Links.Add("codi " + id);
         }
 
@@ -93,9 +93,9 @@ public class MyRoomTests
         using var home = new Home();
         var store = home.H.Store;
         if (start != Start.FirstRun) store.SetInt(MyRoomActivity.FirstRunKey, 1);
-        if (start == Start.ParkedLink) App.path = "snap/3";
-        if (start is Start.Notices or Start.ReviewMode) App.noticeList = [new NoticeData { noticeId = 1, titleEn = "Hello" }];
-        if (start == Start.ReviewMode) App.reviewVersion = App.version;
+        if (start == Start.ParkedLink) Lumvex.App.Shell.AppState.Of(home.H.Host.Engine).Facts.path = "snap/3";
+        if (start is Start.Notices or Start.ReviewMode) Lumvex.App.Shell.AppState.Of(home.H.Host.Engine).Facts.noticeList = [new NoticeData { noticeId = 1, titleEn = "Hello" }];
+        if (start == Start.ReviewMode) Lumvex.App.Shell.AppState.Of(home.H.Host.Engine).Facts.reviewVersion = App.version;
 
         var room = home.Open();
         home.Settle(1.5);
@@ -106,8 +106,8 @@ public class MyRoomTests
         Assert.Equal(firstLeft, room.IsFirst);
         // The link is handled after the show, once, and then forgotten.
         Assert.Equal(start == Start.ParkedLink ? ["codi 3"] : [], home.Links);
-        Assert.Null(App.path);
-        Assert.Equal(start == Start.ReviewMode ? 1 : 0, App.noticeList?.Count ?? 0);
+        Assert.Null(Lumvex.App.Shell.AppState.Of(home.H.Host.Engine).Facts.path);
+        Assert.Equal(start == Start.ReviewMode ? 1 : 0, Lumvex.App.Shell.AppState.Of(home.H.Host.Engine).Facts.noticeList?.Count ?? 0);
         // The gift box (and so the refresh after it) comes only when no other duty took the foreground.
         Assert.Equal(start is Start.Plain or Start.ReviewMode ? 1 : 0, home.Count(Gifts));
     }
@@ -142,7 +142,7 @@ public class MyRoomTests
     {
         using var home = new Home();
         home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
-        World.app.user.followerCount = 32;
+        World.Of(home.H.Host.Engine).user.followerCount = 32;
         // Whether the first foreground asks too depends on what has come in by then; its answer must not undo the
         // count the header starts with.
         const string Profile = "user/get_other_profile";
@@ -156,7 +156,7 @@ public class MyRoomTests
         home.Settle(0.4);
         ActivityManager.Pop();
         home.Until(() => room.profileView!.followers!.Text == "Followers 33", "the new count");
-        Assert.Equal(33, World.app.user.followerCount);
+        Assert.Equal(33, World.Of(home.H.Host.Engine).user.followerCount);
     }
 
     static string GiftPage(params (int Id, string Type, int Count)[] gifts)
@@ -202,8 +202,8 @@ public class MyRoomTests
     {
         using var home = new Home();
         home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
-        World.app.acorn = 100;
-        World.app.coupon = 0;
+        World.Of(home.H.Host.Engine).acorn = 100;
+        World.Of(home.H.Host.Engine).coupon = 0;
         home.Server.Reply(Gifts, GiftPage((11, "M", 50), (12, "C", 1), (13, "T", 0), (14, "X", 0)));
         home.Server.Reply("gift/receive_money", "{\"code\":200,\"money\":150}");
         home.Server.Reply("gift/receive_coupon", "{\"code\":200,\"coupon\":1,\"coupon_charge_at\":77}");
@@ -225,7 +225,7 @@ public class MyRoomTests
         rows[1].recvButton.Press();
         home.Until(() => rows[1].data!.done && !Loader.IsOn, "the coupon");
         Assert.Same(box, DialogManager.Top);
-        Assert.Equal((150, 1, 77), (World.app.acorn, World.app.coupon, World.app.couponChargeAt));
+        Assert.Equal((150, 1, 77), (World.Of(home.H.Host.Engine).acorn, World.Of(home.H.Host.Engine).coupon, World.Of(home.H.Host.Engine).couponChargeAt));
         Assert.Contains(home.Server.Seen, s => s.Path == "gift/receive_money" && s.Body == "{\"gift_id\":11}");
         Assert.Contains(home.Server.Seen, s => s.Path == "gift/receive_coupon" && s.Body == "{\"gift_id\":12}");
         Assert.Equal([false, false], rows.Take(2).Select(r => r.recvButton.GameObject.ActiveSelf));
@@ -405,7 +405,7 @@ public class MyRoomTests
     MyRoomActivity OpenQuietly(Home home, int followers)
     {
         home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
-        World.app.user.followerCount = followers;
+        World.Of(home.H.Host.Engine).user.followerCount = followers;
         home.Server.Otherwise(Profile, ProfileReply(followers));
         home.Server.Reply(Messages, MessagePage());
         var room = home.Open();
@@ -552,7 +552,7 @@ public class MyRoomTests
         room.OnClickReceiveMessageAcorn(message);
         home.Until(() => message.money == 0, "the acorns");
         home.Settle(0.3);
-        Assert.Equal(303, Lumvex.App.Shell.Users.World.app.acorn);
+        Assert.Equal(303, Lumvex.App.Shell.Users.World.Of(home.H.Host.Engine).acorn);
         Assert.Equal(1, home.Count("user/receive_social_money"));
         Assert.Contains("\"message_id\":2", home.Server.Seen.Last(s => s.Path == "user/receive_social_money").Body);
         // Collected, the row's receive button stays gone through the list's redraws.

@@ -45,8 +45,8 @@ public class OtherRoomTests : IDisposable
         });
         ScreenStandIns.Register(e);
         h.SignIn("me", "token");
-        World.app.dailyTouchMax = 10;
-        World.app.dailyTouchCount = 2;
+        World.Of(h.Host.Engine).dailyTouchMax = 10;
+        World.Of(h.Host.Engine).dailyTouchCount = 2;
         ActivityManager.Push("Base");
     }
 
@@ -91,8 +91,8 @@ public class OtherRoomTests : IDisposable
     [InlineData(0, 0, false, false)]
     public void The_marker_shows_only_while_touches_are_left_and_the_room_is_untouched(int count, int max, bool touched, bool shown)
     {
-        World.app.dailyTouchCount = count;
-        World.app.dailyTouchMax = max;
+        World.Of(h.Host.Engine).dailyTouchCount = count;
+        World.Of(h.Host.Engine).dailyTouchMax = max;
         var s = Open(Host(touched: touched));
         Assert.Equal(shown, Marker(s));
         s.SetExpand();
@@ -135,7 +135,7 @@ public class OtherRoomTests : IDisposable
         server.Reply("room/touch", TouchReply);
         s.OnClickTouch();
         Until(() => DialogManager.Top is DialogTouchResult, "the touch result");
-        Assert.Equal((true, false, 305, 3), (s.user.didTouch, Marker(s), World.app.acorn, World.app.dailyTouchCount));
+        Assert.Equal((true, false, 305, 3), (s.user.didTouch, Marker(s), World.Of(h.Host.Engine).acorn, World.Of(h.Host.Engine).dailyTouchCount));
         Assert.True(first.visited && third.visited);
         Assert.False(list.Single().visited);
         Assert.Contains("\"host_mid\":\"host\"", server.Seen.Single(x => x.Path == "room/touch").Body);
@@ -149,12 +149,12 @@ public class OtherRoomTests : IDisposable
     {
         var s = Open(Host());
         Assert.True(Marker(s));
-        World.app.dailyTouchCount = World.app.dailyTouchMax;
+        World.Of(h.Host.Engine).dailyTouchCount = World.Of(h.Host.Engine).dailyTouchMax;
         s.OnClickTouch();
         Settle(0.3);
         Assert.Equal((0, false), (Sent("room/touch"), Marker(s)));
 
-        World.app.dailyTouchCount = 0;
+        World.Of(h.Host.Engine).dailyTouchCount = 0;
         s.SetCollapse(true);
         server.Reply("room/touch", """{"code":1009,"status":"You have already touched this room today"}""");
         s.OnClickTouch();

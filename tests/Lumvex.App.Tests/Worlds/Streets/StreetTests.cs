@@ -184,7 +184,7 @@ public class StreetTests : IDisposable
         StudioWizardLook.Register(rig.Engine);
         rig.Engine.Templates.Register(StudioStage.TemplatePath, StudioStage.BuildTemplate);
         var mine = new StudioData { studioId = 1, name = "Studio 1", topNo = 1, bodyNo = 1, signKind = "L" };
-        World.app.user.studio = mine;
+        World.Of(rig.H.Host.Engine).user.studio = mine;
         var s = rig.OpenStreet(StreetRig.Page(0, 8));
         // The third floor lies within the scroll view's reach.
         var floor = FloorsOf(s)[2];
@@ -207,7 +207,7 @@ public class StreetTests : IDisposable
         rig.Until(() => d.currentContent == StudioWizard.ResultPanel);
         d.OnClickComplete();
         rig.Seconds(0.5f);
-        Assert.Equal(3, World.app.user.studio!.bodyNo);
+        Assert.Equal(3, World.Of(rig.H.Host.Engine).user.studio!.bodyNo);
 
         ActivityManager.Pop();
         rig.Seconds(0.8f);

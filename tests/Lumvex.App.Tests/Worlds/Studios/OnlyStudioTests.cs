@@ -21,7 +21,7 @@ public class OnlyStudioTests : ShellTest
     [MemberData(nameof(Studios))]
     public void A_marked_part_shows_exactly_for_a_signed_in_user_with_a_studio_and_is_tested_once(string? studio, bool shown)
     {
-        World.app.user.studio = studio == null ? null : new StudioData(JsonValue.Parse(studio));
+        World.Of(Engine).user.studio = studio == null ? null : new StudioData(JsonValue.Parse(studio));
         var part = new GameObject("Orders");
         var marker = part.AddComponent<OnlyStudio>();
         Step(2);
@@ -29,7 +29,7 @@ public class OnlyStudioTests : ShellTest
         Assert.False(marker.Enabled);
 
         // The test is made when the part is made: a studio gained or lost later changes nothing.
-        World.app.user.studio = new StudioData(JsonValue.Parse(shown ? """{"studio_id":0}""" : """{"studio_id":7}"""));
+        World.Of(Engine).user.studio = new StudioData(JsonValue.Parse(shown ? """{"studio_id":0}""" : """{"studio_id":7}"""));
         part.SetActive(true);
         Step(2);
         Assert.True(part.ActiveSelf);
@@ -47,9 +47,9 @@ public class OnlyStudioTests : ShellTest
             new GameObject("Orders", row).AddComponent<OnlyStudio>();
             return row;
         });
-        World.app.user.studio = null;
+        World.Of(Engine).user.studio = null;
         var first = Engine.Templates.Instantiate("Test/Owner Row");
-        World.app.user.studio = new StudioData(JsonValue.Parse("""{"studio_id":42}"""));
+        World.Of(Engine).user.studio = new StudioData(JsonValue.Parse("""{"studio_id":42}"""));
         var second = Engine.Templates.Instantiate("Test/Owner Row");
         Assert.False(first.Find("Orders")!.ActiveSelf);
         Assert.True(second.Find("Orders")!.ActiveSelf);

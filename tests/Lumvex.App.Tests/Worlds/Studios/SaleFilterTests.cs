@@ -88,6 +88,7 @@ public sealed class SaleFilterTests : IDisposable
         var list = string.Join(",", Enumerable.Range(0, sent).Select(i =>
             "{\"itemset_id\":" + (6100000 + i) + ",\"seller_mid\":\"" + (i < blocked ? "bad" : "s" + i) + "\"}"));
         var res = new ResGetStudioSalesItemsetList();
+        res.State = Lumvex.App.Shell.AppState.Of(rig.H.Host.Engine);
         res.SetResponse(JsonValue.Parse("{\"code\":200,\"page\":0,\"count\":" + sent + ",\"sale_itemset_list\":[" + list + "]}"));
         Lumvex.App.Service.Replies.Apply(rig.H.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), res);
         var c = p.salesItemScrollerController!;

@@ -27,7 +27,7 @@ internal sealed class StudioRig : IDisposable
         ReservedWord.Parse("admin\nlumvex");
         Lumvex.App.Tests.Shell.Loading.TextLoading.LoadTexts(H);
         H.SignIn("me", "token");
-        World.app.user.nickname = "Mina";
+        World.Of(H.Host.Engine).user.nickname = "Mina";
     }
 
     public Engine.Engine Engine => H.Host.Engine;

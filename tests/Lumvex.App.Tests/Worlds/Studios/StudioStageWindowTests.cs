@@ -29,8 +29,8 @@ public class StudioStageWindowTests
             StudioTemplates.Register(Host.Engine);
             NetworkManager.Of(Host.Engine).SetUrl("http://svc.test/", "http://img.test/");
             NetworkManager.Of(Host.Engine).Http = new HttpService(Server);
-            App.account = new Account(AppSettings.Store);
-            App.account.SaveToken("me", "token");
+            Lumvex.App.Shell.AppState.Of(Host.Engine).account = new Account(AppSettings.Store);
+            Lumvex.App.Shell.AppState.Of(Host.Engine).account.SaveToken("me", "token");
         }
 
         public void StepUntil(Func<bool> done)

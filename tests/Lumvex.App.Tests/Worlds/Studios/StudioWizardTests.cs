@@ -269,8 +269,8 @@ public class TouchResultTests : IDisposable
     [Fact]
     public void Shows_the_reward_and_todays_touches_and_every_close_calls_back()
     {
-        World.app.dailyTouchCount = 4;
-        World.app.dailyTouchMax = 10;
+        World.Of(rig.H.Host.Engine).dailyTouchCount = 4;
+        World.Of(rig.H.Host.Engine).dailyTouchMax = 10;
         var calls = 0;
         var d = DialogTouchResult.Show(5, () => calls++);
         rig.Step(2);
