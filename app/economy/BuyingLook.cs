@@ -30,7 +30,7 @@ internal static class BuyingLook
     {
         // The wall and the room of the room screens.
         var root = Activity.ScreenRoot(name, Look.Blush);
-        var stage = RoomStageDoor.Open(RoomStageDoor.Of(Engine).Room, "room")(root, bottom);
+        var stage = RoomStageDoor.Open(RoomStageDoor.Of(root.Engine).Room, "room")(root, bottom);
         var (card, face, title, maker, left, right) = InfoCard(root, onFace);
         var (heart, likes) = Heart(card, onLike);
         Flag(card, onFlag);

@@ -170,7 +170,7 @@ public sealed class DialogItemTag : Dialog, ICouponManager
         var studioArea = Look.Node(root, "StudioArea", Anchor.StretchTop, new Vector2(0, -24), new Vector2(-200, 190));
         Look.Box(studioArea, Color.Clear, touches: true);
         var studioTap = Look.Tappable(studioArea, () => { });
-        var drawn = StudioDoor.Open(StudioDoor.Of(Engine).Draw, "drawing")(studioArea, new Vector2(0, -90), 0.36f);
+        var drawn = StudioDoor.Open(StudioDoor.Of(studioArea.Engine).Draw, "drawing")(studioArea, new Vector2(0, -90), 0.36f);
         var studioLabel = Look.Label(Look.Node(root, "StudioName", Anchor.StretchTop, new Vector2(0, -220), new Vector2(-96, 44)),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var frame = Look.Node(root, "Frame", Anchor.Top, new Vector2(0, -280), new Vector2(320, 320));

@@ -18,10 +18,10 @@ public static class ItemSaleDialogs
         t.Register(DialogPurchasedItemInfo.TemplatePath, DialogPurchasedItemInfo.BuildTemplate);
         t.Register(DialogCopyright.TemplatePath, DialogCopyright.BuildTemplate);
         t.Register(DialogSaleItem.TemplatePath, DialogSaleItem.BuildTemplate);
-        ItemSaleDoor.Of(engine).Sales = new Sales();
+        ItemSaleDoor.Of(engine).Sales = new Sales(engine);
     }
 
-    sealed class Sales : IItemSales
+    sealed class Sales(Engine.Engine engine) : IItemSales
     {
         public Dialog OnSaleCard(ItemSetData set, Action closed) => DialogOnSaleItemInfo.Show(set, closed);
 
@@ -29,6 +29,6 @@ public static class ItemSaleDialogs
 
         public void Sell(Component host, ItemSetData set, Action listed) => new ItemSeller { host = host, item = set }.Call(listed, null);
 
-        public void OnListed(ItemSetData set, Action? then) => ItemSeller.OnListed(set, then);
+        public void OnListed(ItemSetData set, Action? then) => ItemSeller.OnListed(engine, set, then);
     }
 }

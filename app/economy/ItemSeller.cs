@@ -46,7 +46,7 @@ public sealed class ItemSeller
         host.StartTask(new ReqSaleItem { itemSetId = set.setId, startPrice = price, incPrice = PriceIncrease, saleOption = option }.Post<ResSaleItem>(_ =>
         {
             Loader.Off();
-            OnListed(set, onSuccess);
+            OnListed(host.Engine, set, onSuccess);
         }, e =>
         {
             Loader.Off();
@@ -56,9 +56,9 @@ public sealed class ItemSeller
     }
 
     /// <summary>What follows every listing: the share picture, the jingle, the message and the share offer.</summary>
-    public static void OnListed(ItemSetData set, Action? then)
+    public static void OnListed(Engine.Engine engine, ItemSetData set, Action? then)
     {
-        var share = ItemShareDoor.Of(Engine);
+        var share = ItemShareDoor.Of(engine);
         ItemShareDoor.Open(share.Stage, "picture")(set);
         SoundManager.PlayEfx(SaleSound);
         DialogOk.Show(StringManager.GetString("message.onsale"), () => ItemShareDoor.Open(share.Offer, "offer")(set, then), StringManager.GetString("common.next"));

@@ -21,7 +21,7 @@ public partial class SalesItemActivity
         var studioArea = Look.Node(root, "Studio", Anchor.BottomLeft, new Vector2(Look.Margin, BarHeight + OrderArea + 12), new Vector2(170, 150));
         Look.Box(studioArea, Color.Clear, touches: true);
         Look.Tappable(studioArea, () => page?.OnClickStudio());
-        var drawn = StudioDoor.Open(StudioDoor.Of(Engine).Draw, "drawing")(studioArea, new Vector2(0, -60), 0.34f);
+        var drawn = StudioDoor.Open(StudioDoor.Of(studioArea.Engine).Draw, "drawing")(studioArea, new Vector2(0, -60), 0.34f);
 
         // Share and gift on the left under the card.
         var share = Look.Chip(root, "Share", Icon.Share, () => page?.OnClickSharing());
@@ -103,7 +103,7 @@ public partial class SalesItemActivity
             Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
         commentCountLabel.GameObject.SetActive(false);
 
-        var codiPanel = ItemsetOutfitsDoor.Open(Engine)(pages, BarHeight + Look.Gap, "SalesItemView.012");
+        var codiPanel = ItemsetOutfitsDoor.Open(pages.Engine)(pages, BarHeight + Look.Gap, "SalesItemView.012");
         var (_, comments, write) = BuyingLook.CommentPage(pages);
         comments.GameObject.SetActive(false);
 

@@ -201,7 +201,7 @@ public static class SellingTemplates
         var canvas = AppState.Reading(nameof(SellingTemplates)).canvasSize != Vector2.Zero ? AppState.Reading(nameof(SellingTemplates)).canvasSize : new Vector2(750, 1334);
         IRoomStage Backdrop(string backdropName, float scale, Vector2 at)
         {
-            var stage = RoomStageDoor.Open(RoomStageDoor.Of(Engine).Add, "backdrop")(window);
+            var stage = RoomStageDoor.Open(RoomStageDoor.Of(window.Engine).Add, "backdrop")(window);
             var stageGo = stage.GameObject;
             stageGo.Name = backdropName;
             Look.Place(stageGo, Anchor.Centre, at, canvas);

@@ -36,7 +36,7 @@ public sealed partial class PhotoActivity
         hole.AddComponent<Mask>();
         // The room spans the canvas, centred on the screen whatever the frame's place.
         var gesture = Look.Node(hole, "gesture", Anchor.Centre, Vector2.Zero, canvas);
-        var room = RoomPortraitDoor.Of(Engine).Add(gesture);
+        var room = RoomPortraitDoor.Of(gesture.Engine).Add(gesture);
         foreach (var g in room.GameObject.GetComponentsInChildren<Graphic>()) g.RaycastTarget = false;
         gesture.AddComponent<DragTranslate>(d =>
         {

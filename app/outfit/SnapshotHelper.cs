@@ -25,7 +25,7 @@ public sealed class SnapshotHelper
     public Model? model;
 
     /// <summary>How the running app renders the model's three pictures into the snapshot folder, then calls back; tests replace it.</summary>
-    public static OutfitPictures PicturesOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<OutfitPictures>();
+    public static OutfitPictures PicturesOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part(() => new OutfitPictures(engine));
 
     /// <summary>
     /// Runs the flow; <paramref name="callback"/> comes on cancel, after a render that made no pictures, and when
@@ -40,26 +40,31 @@ public sealed class SnapshotHelper
         }
         var m = model;
         // Last time's pictures must not pass for this time's when the render fails.
-        RemovePictures();
+        RemovePictures(runner.Engine);
         PicturesOf(runner.Engine).Render(m, () => Rendered(m, callback));
     }
 
-    static void RemovePictures()
+    static void RemovePictures(Engine.Engine engine)
     {
         foreach (var name in ProfilePictures.Files)
         {
-            try { File.Delete(SnapshotDoor.Of(Engine).PathOf(name)); }
+            try { File.Delete(SnapshotDoor.Of(engine).PathOf(name)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"snapshot: {name} stays: {e.Message}"); }
         }
     }
 
     /// <summary>True when the render left all three pictures.</summary>
-    public static bool HasPictures() => ProfilePictures.Files.All(n => File.Exists(SnapshotDoor.Of(Engine).PathOf(n)) && new FileInfo(SnapshotDoor.Of(Engine).PathOf(n)).Length > 0);
+    public static bool HasPictures(Engine.Engine engine)
+    {
+        var door = SnapshotDoor.Of(engine);
+        return ProfilePictures.Files.All(n => File.Exists(door.PathOf(n)) && new FileInfo(door.PathOf(n)).Length > 0);
+    }
 
     void Rendered(Model m, Action? callback)
     {
         if (runner == null || !runner.IsAlive) return;
-        if (!HasPictures())
+        var engine = runner.Engine;
+        if (!HasPictures(engine))
         {
             ToastManager.MakeToast(StringManager.GetString("DialogSnapshot.008"));
             callback?.Invoke();
@@ -68,15 +73,15 @@ public sealed class SnapshotHelper
         var bg = m.wearingList?.GetFirstRoomItem(CategoryManager.Of(runner.Engine))?.items.FirstOrDefault();
         DialogSnapshot.Show(bg,
             (dlg, text, timeline, profile) => Send(dlg, m, bg, text, timeline, profile, callback),
-            () => Download(m),
+            () => Download(engine, m),
             () => callback?.Invoke());
     }
 
-    static void Download(Model m) => SnapshotDoor.Of(Engine).SaveToGallery(m, error => DialogOk.Show(SavedText(error), null, "OK"));
+    static void Download(Engine.Engine engine, Model m) => SnapshotDoor.Of(engine).SaveToGallery(m, error => DialogOk.Show(SavedText(engine, error), null, "OK"));
 
     /// <summary>What a save into the photos ended in; on the desktop the photos are a folder, named so the picture can be found.</summary>
-    internal static string SavedText(string? error) =>
-        string.IsNullOrEmpty(error) ? StringManager.GetStringFormat("Inventory.013", SnapshotDoor.Of(Engine).Gallery()) : error;
+    internal static string SavedText(Engine.Engine engine, string? error) =>
+        string.IsNullOrEmpty(error) ? StringManager.GetStringFormat("Inventory.013", SnapshotDoor.Of(engine).Gallery()) : error;
 
     void Send(DialogSnapshot dlg, Model m, MstItem? bg, string text, bool timeline, bool profile, Action? callback)
     {
@@ -93,7 +98,7 @@ public sealed class SnapshotHelper
         string? failure = null;
         if (timeline)
         {
-            var whole = Read(User.WholeBodyFile);
+            var whole = Read(dlg.Engine, User.WholeBodyFile);
             var write = new ReqWriteCodi
             {
                 modelId = m.modelId,
@@ -110,7 +115,7 @@ public sealed class SnapshotHelper
         }
         if (profile)
         {
-            var upload = new ReqSetChoiceProfile { files = ProfilePictures.FromCache(SnapshotDoor.Of(Engine).Folder()) };
+            var upload = new ReqSetChoiceProfile { files = ProfilePictures.FromCache(SnapshotDoor.Of(dlg.Engine).Folder()) };
             failure = null;
             yield return upload.PostWithProfile<ResSetChoiceProfile>(null, e => failure = e ?? "");
             if (failure != null)
@@ -142,9 +147,9 @@ public sealed class SnapshotHelper
         dlg.sending = false;
     }
 
-    static byte[] Read(string name)
+    static byte[] Read(Engine.Engine engine, string name)
     {
-        try { return File.ReadAllBytes(SnapshotDoor.Of(Engine).PathOf(name)); }
+        try { return File.ReadAllBytes(SnapshotDoor.Of(engine).PathOf(name)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"snapshot: {name} unreadable: {e.Message}");
@@ -195,5 +200,7 @@ public sealed class SocialItemImageUploader
 /// <summary>How one running app's snapshot-and-post flow renders its pictures.</summary>
 public sealed class OutfitPictures
 {
-    public Action<Model, Action> Render = (m, done) => SnapshotDoor.Of(Engine).Render(m, done);
+    public Action<Model, Action> Render;
+
+    public OutfitPictures(Engine.Engine engine) => Render = (m, done) => SnapshotDoor.Of(engine).Render(m, done);
 }

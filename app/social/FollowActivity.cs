@@ -62,7 +62,7 @@ public sealed partial class FollowActivity : Activity
         base.OnForeground();
         new NewDayChecker { runner = this }.Check();
         // The lists keep their rows under other screens, but a follow or unfollow made there changes this one.
-        if (mode == 0 && followsAtLoad != FollowChanges.CountOf(AppState.Of(Engine))) ReloadFollow();
+        if (mode == 0 && followsAtLoad != FollowChanges.CountOf(Shell.AppState.Of(Engine))) ReloadFollow();
     }
 
     // ---- tabs ----
@@ -107,7 +107,7 @@ public sealed partial class FollowActivity : Activity
 
     void ReloadFollow()
     {
-        followsAtLoad = FollowChanges.CountOf(AppState.Of(Engine));
+        followsAtLoad = FollowChanges.CountOf(Shell.AppState.Of(Engine));
         followScrollerController.Restart(GetFollowList, FollowRules.ExtraCellAllowed(FollowListKind.Following, true, true));
     }
     void ReloadFollower() => followerScrollerController.Restart(GetFollowerList, FollowRules.ExtraCellAllowed(FollowListKind.Follower, true, true));

@@ -29,9 +29,9 @@ public class SnapshotPostingTests(LocalServiceFixture service) : IClassFixture<L
     {
         Lumvex.App.Tests.Shell.Loading.TextLoading.LoadTexts(r.H);
         Snapshot.PlacesOf(r.H.Host.Engine).Gallery = () => "/home/me/lumvex/data/gallery";
-        Assert.Equal("Saved to your photos!\n/home/me/lumvex/data/gallery", SnapshotHelper.SavedText(""));
-        Assert.Equal(SnapshotHelper.SavedText(""), SnapshotHelper.SavedText(null));
-        Assert.Equal("disk full", SnapshotHelper.SavedText("disk full"));
+        Assert.Equal("Saved to your photos!\n/home/me/lumvex/data/gallery", SnapshotHelper.SavedText(r.H.Host.Engine, ""));
+        Assert.Equal(SnapshotHelper.SavedText(r.H.Host.Engine, ""), SnapshotHelper.SavedText(r.H.Host.Engine, null));
+        Assert.Equal("disk full", SnapshotHelper.SavedText(r.H.Host.Engine, "disk full"));
     }
 
     DialogSnapshot Start(Model? model = null)
