@@ -1,10 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Lists;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Outfit;
 
 /// <summary>

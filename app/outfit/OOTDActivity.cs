@@ -1,14 +1,4 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Kit;
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
 using Lumvex.Engine.Input;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Outfit;
 

@@ -1,12 +1,3 @@
-using System.Globalization;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Outfit;
 
 /// <summary>The diary's grid: two outfits a row, 600 high; an absent record is the new-snapshot slot at the front.</summary>

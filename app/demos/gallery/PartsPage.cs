@@ -1,13 +1,6 @@
 using Lumvex.App.Avatar.Wardrobe;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Text;
 using Lumvex.App.Worlds.Portal;
 using Lumvex.Engine.Json;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Demos.Gallery;
 

@@ -1,12 +1,5 @@
-using Lumvex.App.Kit;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
 using Lumvex.App.Social.Board;
 using Lumvex.Engine.Input;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Social.Profiles;
 

@@ -1,14 +1,3 @@
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Worlds.Portal;
 
 /// <summary>The portal scene, the world screens and the world-creation trial scene.</summary>
