@@ -16,7 +16,7 @@ public sealed partial class OOTDActivity : Activity
     /// <summary>The failure card with its retry, where the first page could not be had.</summary>
     [Wired] public GameObject errorView = null!;
     [NonCloned] public bool background;
-    [NonCloned] Gestures? gestures;
+    [NonCloned] GestureHooks? gestures;
 
     public override void OnSetBundle()
     {
@@ -63,23 +63,7 @@ public sealed partial class OOTDActivity : Activity
     protected override void OnDestroy() => Listen(false);
 
     // The gesture layer's fingers, wherever they start: the feed is all cards, so a finger always starts over one.
-    void Listen(bool on)
-    {
-        if (on == (gestures != null)) return;
-        if (on)
-        {
-            gestures = Engine.FindSystem<InputSystem>()?.Gestures;
-            if (gestures == null) return;
-            gestures.Swiped += OnSwiped;
-            gestures.FingerUpdate += OnFingerUpdate;
-        }
-        else
-        {
-            gestures!.Swiped -= OnSwiped;
-            gestures.FingerUpdate -= OnFingerUpdate;
-            gestures = null;
-        }
-    }
+    void Listen(bool on) => (gestures ??= new(OnSwiped, OnFingerUpdate)).Listen(Engine, on);
 
     void OnSwiped(SwipeGesture s) => OnSwipe(s.ScreenDelta, s.Finger.ScreenDelta);
 
