@@ -57,7 +57,7 @@ public class ShareWindowTests
             OutfitTemplates.Register(Host.Engine);
             NetworkManager.Of(Host.Engine).SetUrl("http://svc.test/", "http://img.test/");
             Images = new PictureServer(Server);
-            NetworkManager.Of(Host.Engine).Http = new HttpService(Images);
+            NetworkManager.Of(Host.Engine).Http = new HttpService(Images) { Timeout = Lumvex.App.Tests.Service.Settling.HeldLimit };
             Lumvex.App.Shell.AppState.Of(Host.Engine).account = new Account(AppSettings.Store);
             Lumvex.App.Shell.AppState.Of(Host.Engine).account.SaveToken("me", "token");
             Snapshot.PlacesOf(Host.Engine).Folder = () => Snaps;
