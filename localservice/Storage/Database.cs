@@ -27,11 +27,14 @@ public sealed class Database : IDisposable
     [ThreadStatic] private static Database? t_writing;
     [ThreadStatic] private static List<PendingWrite>? t_group;
 
-    private long _writes, _transactions, _heldTicks;
+    private long _writes, _transactions, _heldTicks, _longestTicks;
 
     /// <summary>Writes run, the transactions they ran in, and how long the writer was held, since the start.</summary>
     public (long Writes, long Transactions, TimeSpan Held) Figures =>
         (Interlocked.Read(ref _writes), Interlocked.Read(ref _transactions), Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _heldTicks)));
+
+    /// <summary>The longest the writer was held at once since the last time this was asked.</summary>
+    public TimeSpan TakeLongestHold() => Stopwatch.GetElapsedTime(0, Interlocked.Exchange(ref _longestTicks, 0));
 
     /// <summary>Writes one transaction holds at most, so the first of them never waits long for the commit.</summary>
     private const int MostInGroup = 32;
@@ -137,7 +140,9 @@ public sealed class Database : IDisposable
             var started = Stopwatch.GetTimestamp();
             if (own.Groups) RunGroup(group);
             else RunAlone(own);
-            Interlocked.Add(ref _heldTicks, Stopwatch.GetTimestamp() - started);
+            var held = Stopwatch.GetTimestamp() - started;
+            Interlocked.Add(ref _heldTicks, held);
+            if (held > Interlocked.Read(ref _longestTicks)) Interlocked.Exchange(ref _longestTicks, held);
             lock (_gate)
             {
                 if (_queue.Count == 0) _running = false;
