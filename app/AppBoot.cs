@@ -43,7 +43,7 @@ public static class AppBoot
             story.ScreenLine = Shell.Screens.ActivityManager.ShownLine;
         }
         var at = StartMarks.Now;
-        var stores = BindDevice(options, ahead);
+        var stores = BindDevice(engine, options, ahead);
         StartMarks.Since(at, "device bound, settings and stores taken");
         at = StartMarks.Now;
         KeepSettings(engine);
@@ -99,7 +99,7 @@ public static class AppBoot
     public static void KeepSettings(Engine.Engine engine) => engine.AddSystem(new PrefsSaver(() => AppSettings.Store));
 
     /// <summary>Binds the device layer: folders, the encrypted settings store and the SDK stand-ins.</summary>
-    static (SecurePrefs Settings, SecurePrefs Pending) BindDevice(HostOptions options, StoresAhead? ahead)
+    static (SecurePrefs Settings, SecurePrefs Pending) BindDevice(Engine.Engine engine, HostOptions options, StoresAhead? ahead)
     {
         var folders = DeviceFolders.FromDataDir(options.DataDir, App.FolderName);
         Device.Initialize(folders, App.version);
@@ -108,9 +108,10 @@ public static class AppBoot
         var stores = TakeStores(folders, ahead);
         AppSettings.Store = stores.Settings;
         var sdk = new SdkStandIns(folders);
-        AppSdk.Analytics = sdk.Analytics;
-        AppSdk.Attribution = sdk.Attribution;
-        AppSdk.CrashReporting = sdk.CrashReporting;
+        var services = AppSdk.Of(engine);
+        services.Analytics = sdk.Analytics;
+        services.Attribution = sdk.Attribution;
+        services.CrashReporting = sdk.CrashReporting;
         NotificationManager.Push = sdk.Push;
         return stores;
     }

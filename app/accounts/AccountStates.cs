@@ -55,7 +55,7 @@ public sealed class AccountCheckGateway(AccountScene scene) : AccountState(scene
         {
             if (!IsCurrent) return;
             end = true;
-            GatewayCheck.RecordFailure(error);
+            GatewayCheck.RecordFailure(scene.Engine, error);
             // Without an answer the flow cannot go on; the user may ask again.
             scene.OfferRetry(RetryGateway, error, Fetch);
         });
@@ -129,8 +129,10 @@ public sealed class AccountSignUp(AccountScene scene) : AccountState(scene, Acco
             {
                 if (!IsCurrent) return;
                 success = true;
-                UserEventTracker.Init(AppState.Reading(nameof(AccountSignUp)).account.mid, nickname);
-                UserEventTracker.TrackEvent(UserEvent.Register);
+                var state = scene.Engine.GetSystem<AppState>();
+                var trackers = UserEventTracker.Of(state);
+                trackers.Init(state.account.mid, nickname);
+                trackers.TrackEvent(UserEvent.Register);
             }, code =>
             {
                 // The dialog has closed already: ask again with the typed name, or the flow would wait with nothing on screen.
@@ -310,9 +312,10 @@ public sealed class AccountNext(AccountScene scene) : AccountState(scene, Accoun
     public override void OnEnter()
     {
         base.OnEnter();
-        var mid = AppState.Reading(nameof(AccountNext)).account.mid;
-        if (!string.IsNullOrEmpty(mid)) AppSdk.CrashReporting.SetUserId(mid);
-        UserEventTracker.Init(mid, AppState.Reading(nameof(AccountNext)).user.nickname ?? "");
+        var state = scene.Engine.GetSystem<AppState>();
+        var mid = state.account.mid;
+        if (!string.IsNullOrEmpty(mid)) AppSdk.Of(state).CrashReporting.SetUserId(mid);
+        UserEventTracker.Of(state).Init(mid, state.user.nickname ?? "");
         scene.Engine.Scenes.Load(SceneEnum.Loading);
     }
 }

@@ -103,7 +103,7 @@ public sealed class IAPButton : Component
     {
         var product = purchase.Product;
         Log.Info($"IAPButton.ProcessPurchase(Product {product.Name})");
-        Shell.UserEventTracker.TrackPurchase(product.StoreId, product.CurrencyCode, (double)product.Price);
+        Shell.UserEventTracker.Of(Engine).TrackPurchase(product.StoreId, product.CurrencyCode, (double)product.Price);
         PurchaseManager.manager.Charge(purchase, () =>
         {
             onPurchaseCompleted?.Invoke(product);

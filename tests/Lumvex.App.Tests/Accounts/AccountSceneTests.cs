@@ -54,8 +54,8 @@ sealed class AccountRig : IDisposable
         Store = store ?? new MemoryPrefs();
         App.SystemLanguage = () => "en";
         AppSettings.Store = Store;
-        AppSdk.CrashReporting = Crash;
-        AppSdk.Analytics = Analytics;
+        AppSdk.Of(Host.Engine).CrashReporting = Crash;
+        AppSdk.Of(Host.Engine).Analytics = Analytics;
         Device.UrlOpener = u => { lock (Opened) Opened.Add(u); return true; };
         NetworkManager.Of(Host.Engine).Http = new HttpService();
         GatewaySettings.Url = service.GatewayUrl;
