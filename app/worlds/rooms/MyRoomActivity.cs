@@ -86,7 +86,7 @@ public sealed partial class MyRoomActivity : RoomActivity
     public override void OnForeground()
     {
         base.OnForeground();
-        BGMPlayer.Play(BGMPlayer.MainTheme);
+        BGMPlayer.Play(Engine, BGMPlayer.MainTheme);
         var home = HomeReturnOf(Engine);
         if (home.ClickHome)
         {

@@ -387,7 +387,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Assert.Equal(asked, h.Count("api/user/check_nickname?"));
 
         // A reserved word in any case is refused without asking the service.
-        var word = ReservedWord.list.Keys.First();
+        var word = ReservedWord.Of(h.Host.Engine).Words.Keys.First();
         Type(nickname.input!, word.ToUpperInvariant());
         var before = h.Logged("user/check_nickname");
         nickname.check!.Press();
@@ -440,7 +440,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         h.Host.Step();
         Assert.True(nickname.invalidNick!.ActiveSelf);
         Assert.Equal(StringManager.GetString(DialogNickname.EmptyKey), Line());
-        Type(nickname.input!, ReservedWord.list.Keys.First());
+        Type(nickname.input!, ReservedWord.Of(h.Host.Engine).Words.Keys.First());
         nickname.check.Press();
         h.Host.Step();
         Assert.Equal(StringManager.GetString(DialogNickname.ReservedKey), Line());

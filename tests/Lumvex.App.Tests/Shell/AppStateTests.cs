@@ -22,11 +22,11 @@ public class AppStateTests
     {
         TextLanguage.Source = () => language;
         StringManager.Parse("k.bag|가방|Bag|かばん", language);
-        ReservedWord.Parse(word);
+        ReservedWord.Parse(ReservedWord.Of(engine), word);
         Link.WebHost = host;
         DeeplinkHandler.Of(engine).OpenCodi = id => opened.Add(language + " snap " + id);
         NativeBridge.Register("jp.vantel.test", new NamedClass(language));
-        BGMPlayer.currentTheme = BGMPlayer.StreetTheme;
+        BGMPlayer.Of(engine).CurrentTheme = BGMPlayer.StreetTheme;
         TranslatorSettings.Of(engine).Key = "key-of-" + language;
     }
 
@@ -38,11 +38,11 @@ public class AppStateTests
         [
             "text " + StringManager.GetString("k.bag"),
             "language " + (TextLanguage.Current ?? "none"),
-            "reserved " + string.Join(",", ReservedWord.list.Keys.Order(StringComparer.Ordinal)),
+            "reserved " + string.Join(",", ReservedWord.Of(engine).Words.Keys.Order(StringComparer.Ordinal)),
             "host " + Link.Format(Link.codi, 3),
             "opened " + string.Join(",", opened),
             "native " + (NativeBridge.Find("jp.vantel.test")?.CallStatic("ping", []) ?? "none"),
-            "theme " + BGMPlayer.currentTheme,
+            "theme " + BGMPlayer.Of(engine).CurrentTheme,
             "key " + TranslatorSettings.Of(engine).Key,
         ];
     }

@@ -105,7 +105,7 @@ public sealed class ItemMakingTests : IDisposable
         h.SignIn("maker-1", "tok");
         Directory.CreateDirectory(folder);
         WebImageCache.Of(h.Host.Engine).Folder = folder;
-        AndroidPlugin.CacheFolder = () => folder;
+        AndroidPlugin.FoldersOf(h.Host.Engine).CacheFolder = () => folder;
         Snapshot.PlacesOf(h.Host.Engine).Folder = () => folder;
         ModelTemplate.Of(h.Host.Engine).CacheFolder = () => folder;
         ModelTemplate.Of(h.Host.Engine).Http = () => new HttpService(server);

@@ -18,7 +18,7 @@ public sealed class LocaliserTests : ShellTest
 
     public LocaliserTests()
     {
-        LocaleImage.SpriteLoader = path =>
+        LocaleSprites.Of(Engine).Loader = path =>
         {
             asked.Add(path);
             return path.EndsWith("/missing", StringComparison.Ordinal) ? null : Named(path[(path.LastIndexOf('/') + 1)..]);
