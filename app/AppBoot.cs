@@ -112,7 +112,7 @@ public static class AppBoot
         services.Analytics = sdk.Analytics;
         services.Attribution = sdk.Attribution;
         services.CrashReporting = sdk.CrashReporting;
-        NotificationManager.Push = sdk.Push;
+        NotificationManager.PushOf(engine).Push = sdk.Push;
         return stores;
     }
 

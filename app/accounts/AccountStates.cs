@@ -284,7 +284,7 @@ public sealed class AccountMakeRecommendGroup(AccountScene scene) : AccountState
     {
         base.OnEnter();
         end = false;
-        Fader.FadeOut(0.3f, () => RecommendSnaps.Show?.Invoke(mids =>
+        Fader.FadeOut(0.3f, () => RecommendSnaps.Of(scene.Engine).Show?.Invoke(mids =>
         {
             var req = new ReqMakeRecommendGroup { list = mids };
             scene.StartTask(req.Post<ResMakeRecommendGroup>(_ => end = true, ServiceError.Toast));
