@@ -65,7 +65,7 @@ public static class AppBoot
         Conversation.DialogOpenGift.RegisterLink(engine);
         DialogOrderItemset.RegisterLink(engine);
         // After the options: the store's address follows the gateway's.
-        Device.Store = new LocalStore(StoreSettings.Url, stores.Pending, Device.CountryCode);
+        Device.Store = new LocalStore(StoreSettings.UrlOf(engine), stores.Pending, Device.CountryCode);
         // The logo needs none of the screens of the world: they are registered while it plays (or when first asked
         // for), so its first frame comes the sooner.
         Action<Engine.Engine>[] later =
@@ -150,8 +150,7 @@ public static class AppBoot
     /// </summary>
     static void LoadTypesAhead()
     {
-        _ = StoreSettings.Url;
-        foreach (var type in new[] { typeof(App), typeof(LogoScene), typeof(InventoryActivity), typeof(ShareStage), typeof(LocalStore), typeof(ActivityManager) })
+        foreach (var type in new[] { typeof(StoreSettings), typeof(App), typeof(LogoScene), typeof(InventoryActivity), typeof(ShareStage), typeof(LocalStore), typeof(ActivityManager) })
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
     }
 

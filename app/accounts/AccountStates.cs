@@ -82,7 +82,7 @@ public sealed class AccountTerms(AccountScene scene) : AccountState(scene, Accou
             exit = true;
             return;
         }
-        DialogTerms.Show(TermsPage.Url, () =>
+        DialogTerms.Show(TermsPage.UrlOf(scene.Engine), () =>
         {
             AppSettings.Store.SetInt(TermsKey, AppState.Reading(nameof(AccountTerms)).Facts.termsVer);
             AppSettings.Store.Save();

@@ -18,17 +18,17 @@ public static class DynamicLinks
     public const string AppScheme = "lumvex";
 
     /// <summary>An address, an app link, or a bare path taken on the web host ("snap/3").</summary>
-    public static Uri? Parse(string? text)
+    public static Uri? Parse(global::Lumvex.Engine.Engine engine, string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
         if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https") return uri;
         if (uri != null && uri.Scheme == AppScheme) text = uri.Host + uri.AbsolutePath;
-        return Uri.TryCreate(new Uri(Link.WebHost), text.TrimStart('/'), out var onHost) ? onHost : null;
+        return Uri.TryCreate(new Uri(Link.Of(engine).WebHost), text.TrimStart('/'), out var onHost) ? onHost : null;
     }
 
     public static void Receive(global::Lumvex.Engine.Engine engine, string text)
     {
-        var uri = Parse(text);
+        var uri = Parse(engine, text);
         if (uri == null)
         {
             Log.Warning("dynamic link: not an address: " + text);

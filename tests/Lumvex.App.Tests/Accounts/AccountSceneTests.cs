@@ -58,7 +58,7 @@ sealed class AccountRig : IDisposable
         AppSdk.Of(Host.Engine).Analytics = Analytics;
         Device.UrlOpener = u => { lock (Opened) Opened.Add(u); return true; };
         NetworkManager.Of(Host.Engine).Http = new HttpService();
-        GatewaySettings.Url = service.GatewayUrl;
+        GatewaySettings.Of(Host.Engine).Url = service.GatewayUrl;
         Log.Logged += OnLog;
         Resources.AddAssembly(typeof(BuiltinText).Assembly);
         ShellScenes.Register<App>(Host.Engine);
@@ -275,14 +275,14 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
     [Fact]
     public void A_dead_gateway_is_recorded_and_offers_a_retry_without_moving_on()
     {
-        GatewaySettings.Url = service.BaseUrl + "no_such_file.json";
+        GatewaySettings.Of(h.Host.Engine).Url = service.BaseUrl + "no_such_file.json";
         h.Boot();
         var retry = h.Dialog<DialogOk>();
         Assert.Equal(AccountEnum.CheckGateway, h.State);
         Assert.Contains(h.Crash.Calls, c => c.StartsWith("exception "));
         Assert.False(NetworkManager.Of(h.Host.Engine).HasUrl);
 
-        GatewaySettings.Url = service.GatewayUrl;
+        GatewaySettings.Of(h.Host.Engine).Url = service.GatewayUrl;
         retry.OnClickOk();
         h.Dialog<DialogTerms>();
         Assert.Equal(AccountEnum.Terms, h.State);

@@ -18,14 +18,14 @@ public sealed class AppSeamsTests
 
     /// <summary>What one app's seams read on its own frame thread.</summary>
     static string Seen() => string.Join(" | ",
-        App.SystemLanguage(), ShellHooks.CanvasSize().ToString(null, System.Globalization.CultureInfo.InvariantCulture), GatewaySettings.Url, WebImageCache.Of(Lumvex.Engine.Engine.Current).Folder,
+        App.SystemLanguage(), ShellHooks.CanvasSize().ToString(null, System.Globalization.CultureInfo.InvariantCulture), GatewaySettings.Of(Lumvex.Engine.Engine.Current).Url, WebImageCache.Of(Lumvex.Engine.Engine.Current).Folder,
         Device.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), FollowChanges.Count.ToString(), SelectgGroup.active?.GameObject.Name ?? "none");
 
     static void Set(string language, Vector2 canvas, string gateway, string folder, DateTime now, int follows, string picked)
     {
         App.SystemLanguage = () => language;
         ShellHooks.CanvasSize = () => canvas;
-        GatewaySettings.Url = gateway;
+        GatewaySettings.Of(Lumvex.Engine.Engine.Current).Url = gateway;
         WebImageCache.Of(Lumvex.Engine.Engine.Current).Folder = folder;
         Device.Clock = new ManualClock(now);
         for (var i = 0; i < follows; i++) new ResFollow().SetResponse(JsonValue.Parse("{\"code\":200}"));

@@ -23,7 +23,7 @@ public class AppStateTests
         TextLanguage.Source = () => language;
         StringManager.Parse("k.bag|가방|Bag|かばん", language);
         ReservedWord.Parse(ReservedWord.Of(engine), word);
-        Link.WebHost = host;
+        Link.Of(engine).WebHost = host;
         DeeplinkHandler.Of(engine).OpenCodi = id => opened.Add(language + " snap " + id);
         NativeBridge.Register("jp.vantel.test", new NamedClass(language));
         BGMPlayer.Of(engine).CurrentTheme = BGMPlayer.StreetTheme;
@@ -39,7 +39,7 @@ public class AppStateTests
             "text " + StringManager.GetString("k.bag"),
             "language " + (TextLanguage.Current ?? "none"),
             "reserved " + string.Join(",", ReservedWord.Of(engine).Words.Keys.Order(StringComparer.Ordinal)),
-            "host " + Link.Format(Link.codi, 3),
+            "host " + Link.Format(Link.Of(engine).codi, 3),
             "opened " + string.Join(",", opened),
             "native " + (NativeBridge.Find("jp.vantel.test")?.CallStatic("ping", []) ?? "none"),
             "theme " + BGMPlayer.Of(engine).CurrentTheme,
@@ -127,7 +127,7 @@ public class AppStateTests
     [InlineData("App.account")]
     [InlineData("App.user")]
     [InlineData("World.app")]
-    [InlineData("GatewaySettings.Url")]
+    [InlineData("StringManager.table")]
     [InlineData("AppSettings.Store")]
     public void A_read_where_no_engine_runs_fails_naming_what_it_read(string what)
     {
@@ -136,7 +136,7 @@ public class AppStateTests
             "App.account" => () => App.account,
             "App.user" => () => App.user,
             "World.app" => () => Lumvex.App.Shell.Users.World.app,
-            "GatewaySettings.Url" => () => GatewaySettings.Url,
+            "StringManager.table" => () => Lumvex.App.Shell.Text.StringManager.GetString("common.ok"),
             _ => () => AppSettings.Store,
         };
         using var host = new HeadlessHost();

@@ -109,7 +109,7 @@ public sealed class ItemMakingTests : IDisposable
         Snapshot.PlacesOf(h.Host.Engine).Folder = () => folder;
         ModelTemplate.Of(h.Host.Engine).CacheFolder = () => folder;
         ModelTemplate.Of(h.Host.Engine).Http = () => new HttpService(server);
-        SoundSettings.StaticHost = "http://static.test/";
+        SoundSettings.Of(h.Host.Engine).StaticHost = "http://static.test/";
         ShellTemplates.Register(h.Host.Engine);
         AvatarTemplates.Register(h.Host.Engine);
         MakingTemplates.Register(h.Host.Engine);

@@ -24,7 +24,7 @@ public class MusicStreamTests(MusicService service) : IClassFixture<MusicService
     [Fact]
     public void The_main_theme_streams_from_the_static_host_and_plays_looping()
     {
-        SoundSettings.StaticHost = service.BaseUrl;
+        SoundSettings.Of(h.Host.Engine).StaticHost = service.BaseUrl;
 
         BGMPlayer.Play(h.Host.Engine, BGMPlayer.MainTheme);
         var bgm = SoundManager.Instance._bgmSource!;

@@ -25,7 +25,7 @@ public class SoundTests : IDisposable
 
     public SoundTests()
     {
-        SoundSettings.StaticHost = "http://static.test/";
+        SoundSettings.Of(h.Host.Engine).StaticHost = "http://static.test/";
     }
 
     public void Dispose()
