@@ -1,12 +1,6 @@
-using System.Globalization;
 using System.Reflection;
-using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Notices;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
 using Lumvex.Engine.Input;
-using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Storage;
 
@@ -123,7 +117,7 @@ public sealed class App : Component, IAppObject
         var state = AppState.Current;
         TextLanguage.Source = () => LanguageIn(state.Settings);
         var strings = StringManager.New();
-        var words = ReservedWord.New();
+        var words = ReservedWord.New(Engine);
         StartTask(strings.Load(string.Empty));
         StartTask(words.Load(string.Empty));
         account = new Account();

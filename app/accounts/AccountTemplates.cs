@@ -1,7 +1,4 @@
 using Lumvex.App.Shell.Web;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Accounts;
 
@@ -12,8 +9,8 @@ public static class AccountTemplates
     {
         if (extraOptions != null)
         {
-            GatewaySettings.Configure(extraOptions);
-            TermsPage.Configure(extraOptions);
+            GatewaySettings.Configure(engine, extraOptions);
+            TermsPage.Configure(engine, extraOptions);
         }
         var t = engine.Templates;
         t.Register(DialogTerms.TemplatePath, DialogTerms.BuildTemplate);

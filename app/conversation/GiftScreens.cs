@@ -1,14 +1,4 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Web;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Conversation;
 
@@ -224,7 +214,7 @@ public sealed class ItemGiftActivity : ShareActivity
                 if (set != null) set.canGiveGift = true;
                 step1_switch.SetIsOnWithoutNotify(true);
                 SetNextLook(true);
-                if (url != null) url.Text = Link.Format(Link.gift, set?.id ?? 0);
+                if (url != null) url.Text = Link.Format(Link.Of(Engine).gift, set?.id ?? 0);
                 step2.SetActive(true);
                 Fader.FadeIn(StepFade);
             }, error =>

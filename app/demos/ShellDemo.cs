@@ -1,11 +1,4 @@
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Web;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
 
 namespace Lumvex.App.Demos;
 
@@ -46,7 +39,7 @@ public static class ShellDemo
         protected override void Start()
         {
             TextLanguage.Source = () => App.language;
-            ShellHooks.Acorn = () => 12345;
+            ShellHooks.Of(Engine).Acorn = () => 12345;
             if (NoticesDemo.Handles(VariantOf(Engine)))
             {
                 StartTask(StringManager.New().Load());

@@ -1,10 +1,3 @@
-using System.Globalization;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Economy;
@@ -17,9 +10,9 @@ public static class StoreSettings
 {
     public const string EnvironmentVariable = "LUMVEX_STORE_URL";
 
-    public static string Url =>
+    public static string UrlOf(Engine.Engine engine) =>
         Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } v ? v
-        : Uri.TryCreate(GatewaySettings.Url, UriKind.Absolute, out var g) ? new Uri(g, "/store/").AbsoluteUri
+        : Uri.TryCreate(GatewaySettings.Of(engine).Url, UriKind.Absolute, out var g) ? new Uri(g, "/store/").AbsoluteUri
         : "http://127.0.0.1:5080/store/";
 }
 

@@ -1,10 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Outfit;
 
 /// <summary>
@@ -30,7 +23,7 @@ public sealed class CodiDownloadActivity : ShareActivity
         if (codiData == null) return;
         // The picture just taken, not the service's copy, which may not have arrived yet.
         CachedPicture.Show(front, SnapshotDoor.Current.PathOf(User.WholeBodyFile));
-        if (url != null) url.Text = CodiShareActivity.LinkOf(codiData.contentId);
+        if (url != null) url.Text = CodiShareActivity.LinkOf(Engine, codiData.contentId);
     }
 
     public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(FadeTime, callback));

@@ -1,10 +1,4 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Shell.Screens;
-using System.Globalization;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Web;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Outfit;
 
@@ -27,10 +21,10 @@ public sealed class CodiShareActivity : ShareActivity
         front.path = codiData.avatarImagePath ?? "";
         var f = front;
         _ = f.Reload(() => f.preserveAspect = true);
-        if (url != null) url.Text = LinkOf(codiData.contentId);
+        if (url != null) url.Text = LinkOf(Engine, codiData.contentId);
     }
 
-    public static string LinkOf(int codiId) => string.Format(CultureInfo.InvariantCulture, Link.codi, codiId);
+    public static string LinkOf(Lumvex.Engine.Engine engine, int codiId) => string.Format(CultureInfo.InvariantCulture, Link.Of(engine).codi, codiId);
 
     public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(FadeTime, callback));
 

@@ -1,11 +1,4 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Shell.Screens;
-using System.Globalization;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell.Web;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Outfit;
 
@@ -37,7 +30,7 @@ public sealed class ItemShareActivity : ShareActivity
         headline.Text = Look.T(key);
         item.path = itemset.thumbnail_2x ?? "";
         _ = item.Reload(() => item.preserveAspect = true);
-        if (url != null) url.Text = string.Format(CultureInfo.InvariantCulture, Link.itemset, itemset.setId);
+        if (url != null) url.Text = string.Format(CultureInfo.InvariantCulture, Link.Of(Engine).itemset, itemset.setId);
     }
 
     public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(FadeTime, callback));

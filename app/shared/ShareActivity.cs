@@ -1,10 +1,3 @@
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell;
 using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Shared;
@@ -140,7 +133,7 @@ public class ShareActivity : Activity
     void Track(string action)
     {
         Log.Info($"share: {action.ToLowerInvariant()} {link}");
-        if (Enum.TryParse<UserEvent>(action + type, out var e)) UserEventTracker.TrackEvent(e);
+        if (Enum.TryParse<UserEvent>(action + type, out var e)) UserEventTracker.Of(Engine).TrackEvent(e);
         else Log.Warning($"{GetType().Name}: no user event {action}{type}");
     }
 }

@@ -1,16 +1,6 @@
 using Lumvex.App.Shell.Loading;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Platform;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Social;
 
@@ -40,7 +30,7 @@ public sealed partial class DialogRecommendSnaps : Dialog
     public static void Register(Lumvex.Engine.Engine engine)
     {
         engine.Templates.Register(TemplatePath, BuildTemplate);
-        RecommendSnaps.Show = cb => Show(cb);
+        RecommendSnaps.Of(engine).Show = cb => Show(cb);
     }
 
     public static DialogRecommendSnaps Show(Action<List<string>>? callback)

@@ -1,12 +1,5 @@
-using Lumvex.App.Shell;
 using System.Collections;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Web;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Accounts.Settings;
 
@@ -69,10 +62,10 @@ public static class HelpText
     /// A help link on the local service's default origin, moved to the origin of the gateway when that is another
     /// loopback service (a service on another port); any other address as it stands.
     /// </summary>
-    public static string OnService(string url)
+    public static string OnService(Lumvex.Engine.Engine engine, string url)
     {
         if (!url.StartsWith(DefaultOrigin + "/", StringComparison.Ordinal)) return url;
-        if (!Uri.TryCreate(GatewaySettings.Url, UriKind.Absolute, out var gateway) || !gateway.IsLoopback) return url;
+        if (!Uri.TryCreate(GatewaySettings.Of(engine).Url, UriKind.Absolute, out var gateway) || !gateway.IsLoopback) return url;
         return gateway.GetLeftPart(UriPartial.Authority) + url[DefaultOrigin.Length..];
     }
 
@@ -336,7 +329,7 @@ public abstract class HelpDetailActivity : Activity
         go.SetActive(true);
     }
 
-    public void OnClickLink(string url) => DialogWebview.Show(HelpText.OnService(url));
+    public void OnClickLink(string url) => DialogWebview.Show(HelpText.OnService(Engine, url));
 
     public void OnClickClose() => ActivityManager.Pop();
 

@@ -1,12 +1,6 @@
 using Lumvex.App.Shell.Web;
 using Lumvex.App.Accounts.Notices;
-using Lumvex.App.Shell;
-using System.Globalization;
 using Lumvex.App.Accounts;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Accounts.Settings;
 
@@ -65,8 +59,8 @@ public sealed class SettingActivity : Activity
     public void OnClickNotice() => NoticeActivity.Key.Push();
     public void OnClickGuide() => GuideListActivity.Key.Push();
     public void OnClickFAQ() => FAQListActivity.Key.Push();
-    public void OnClickTermsOfUse() => OpenPage(TermsPage.Url);
-    public void OnClickPrivacyPolicy() => OpenPage(TermsPage.PageUrl("privacy", "privacy.url"));
+    public void OnClickTermsOfUse() => OpenPage(TermsPage.UrlOf(Engine));
+    public void OnClickPrivacyPolicy() => OpenPage(TermsPage.PageUrl(Engine, "privacy", "privacy.url"));
     public void OnClickSupport() => SupportActivity.Key.Push();
     public void OnClickBlocklist() => ScreenKeys.Blocklist.Push();
     public void OnClickDeleteAccount() => DeleteAccountActivity.Key.Push();

@@ -1,13 +1,7 @@
 using System.Collections;
-using Lumvex.App.Service;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Sound;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
-using Lumvex.Engine.Text;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar.Editor;
 
@@ -144,7 +138,7 @@ public static class ModelTemplate
         _ => null,
     };
 
-    public static string AddressOf(string file) => NetworkManager.Join(SoundSettings.StaticHost, Folder + file);
+    public static string AddressOf(Engine.Engine engine, string file) => NetworkManager.Join(SoundSettings.Of(engine).StaticHost, Folder + file);
 
     /// <summary>
     /// Fetches the model's template under the veil, replaces "model.png" and hands it to the file picker. A model
@@ -161,7 +155,7 @@ public static class ModelTemplate
             yield break;
         }
         Loader.On(true);
-        var fetch = source.Http().DownloadAsync(AddressOf(file), maxBytes: WebImageLoader.MaxPictureBytes);
+        var fetch = source.Http().DownloadAsync(AddressOf(engine, file), maxBytes: WebImageLoader.MaxPictureBytes);
         yield return fetch;
         Loader.Off();
         var res = fetch.IsCompletedSuccessfully ? fetch.Result : null;

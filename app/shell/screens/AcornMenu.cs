@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Lumvex.App.Shell.Screens;
 
 /// <summary>The acorn balance widget: read every frame, its text set only when the balance changes.</summary>
@@ -14,7 +12,7 @@ public sealed partial class AcornMenu : Component
 
     protected override void Update()
     {
-        var balance = ShellHooks.Acorn();
+        var balance = ShellHooks.Of(Engine).Acorn();
         if (balance == shown) return;
         shown = balance;
         var text = string.Format(CultureInfo.InvariantCulture, Format, balance);

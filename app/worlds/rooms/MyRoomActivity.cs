@@ -1,17 +1,6 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Notices;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Sound;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
 using Lumvex.App.Worlds.Streets;
 using Lumvex.Engine.Input;
 
@@ -76,16 +65,17 @@ public sealed partial class MyRoomActivity : RoomActivity
     public override void SetShow(Action? callback) => base.SetShow(() =>
     {
         callback?.Invoke();
-        if (string.IsNullOrEmpty(AppState.Reading(nameof(MyRoomActivity)).Facts.path)) return;
-        var path = AppState.Reading(nameof(MyRoomActivity)).Facts.path;
-        AppState.Current.Facts.path = null;
-        DeeplinkHandler.DoWork(path);
+        var facts = Engine.GetSystem<AppState>().Facts;
+        if (string.IsNullOrEmpty(facts.path)) return;
+        var path = facts.path;
+        facts.path = null;
+        DeeplinkHandler.DoWork(Engine, path);
     });
 
     public override void OnForeground()
     {
         base.OnForeground();
-        BGMPlayer.Play(BGMPlayer.MainTheme);
+        BGMPlayer.Play(Engine, BGMPlayer.MainTheme);
         var home = HomeReturnOf(Engine);
         if (home.ClickHome)
         {

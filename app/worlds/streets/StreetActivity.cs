@@ -1,11 +1,5 @@
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Sound;
-using Lumvex.App.Shell.Users;
 using Lumvex.App.Worlds.Studios;
-using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Worlds.Streets;
 
@@ -178,7 +172,7 @@ public sealed class StreetActivity : Activity
     public override void OnForeground()
     {
         base.OnForeground();
-        BGMPlayer.Play(BGMPlayer.StreetTheme);
+        BGMPlayer.Play(Engine, BGMPlayer.StreetTheme);
     }
 
     public override void SetHide(Action? callback) => FadeAway(FadeTime, callback);

@@ -1,18 +1,7 @@
-using Lumvex.App.Shared;
-using System.Globalization;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Sound;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell.Web;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Input;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Worlds.Studios;
 
@@ -142,7 +131,7 @@ public sealed class StudioActivity : Activity
         studioName.SetTextWithEllipsis(s.name ?? "", "...", 3);
         if (attachedKind) attached.SetData(s.signNo, s.name, s.sign);
         else hanger.SetData(s.name, s.sign);
-        TextExtension.SetTextWithEllipsis(url, string.Format(CultureInfo.InvariantCulture, Link.studio, s.studioId), "...", 3);
+        TextExtension.SetTextWithEllipsis(url, string.Format(CultureInfo.InvariantCulture, Link.Of(Engine).studio, s.studioId), "...", 3);
     }
 
     // ---- tabs ----

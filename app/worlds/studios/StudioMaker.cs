@@ -1,13 +1,3 @@
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api;
-
 namespace Lumvex.App.Worlds.Studios;
 
 /// <summary>Leads a user without a studio through making one.</summary>
@@ -356,7 +346,7 @@ public sealed class PanelName : PanelMakeStudio
     public override bool Apply()
     {
         var text = input.Text.Trim();
-        if (text.Length == 0 || ReservedWord.IsReserved(text) || data == null) return false;
+        if (text.Length == 0 || ReservedWord.IsReserved(Engine, text) || data == null) return false;
         data.name = text;
         return true;
     }

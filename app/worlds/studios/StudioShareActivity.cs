@@ -1,11 +1,4 @@
-using Lumvex.App.Shared;
-using System.Globalization;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell.Web;
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Worlds.Studios;
 
@@ -30,7 +23,7 @@ public sealed class StudioShareActivity : ShareActivity
             return;
         }
         studio.SetData(studioData);
-        if (url != null) url.Text = string.Format(CultureInfo.InvariantCulture, Link.studio, studioData.studioId);
+        if (url != null) url.Text = string.Format(CultureInfo.InvariantCulture, Link.Of(Engine).studio, studioData.studioId);
     }
 
     public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(FadeTime, callback));
