@@ -96,7 +96,7 @@ public sealed class App : Component, IAppObject
         var state = State;
         TextLanguage.Source = () => state.Language;
         var strings = StringManager.New();
-        var words = ReservedWord.New();
+        var words = ReservedWord.New(Engine);
         StartTask(strings.Load(string.Empty));
         StartTask(words.Load(string.Empty));
         account = new Account();
