@@ -46,7 +46,7 @@ public sealed partial class AccountScene : Scene
                 failed?.Invoke(0);
                 return;
             }
-            AccountKeeping.Keep(() => AppState.Reading(nameof(AccountScene)).account.Save(res.email, res.password), done);
+            AccountKeeping.Keep(() => AppState.Of(Engine).account.Save(res.email, res.password), done);
         }, error =>
         {
             Loader.Off();
@@ -62,7 +62,7 @@ public sealed partial class AccountScene : Scene
     /// </summary>
     public void Signin(Action? done, Action<bool>? failed = null)
     {
-        var account = AppState.Reading(nameof(AccountScene)).account;
+        var account = AppState.Of(Engine).account;
         var req = new ReqSignin { email = account.email, password = account.password };
         Loader.On();
         StartTask(req.Post<ResSignin>(res =>

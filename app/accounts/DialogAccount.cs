@@ -42,7 +42,7 @@ public sealed partial class DialogAccount : CredentialsDialog
         if (!worldUser.isGuest) return;
         var typedEmail = TypedEmail;
         var typedPassword = TypedPassword;
-        var account = AppState.Reading(nameof(DialogAccount)).account;
+        var account = AppState.Of(Engine).account;
         var req = new ReqSignup
         {
             email = typedEmail,
@@ -53,8 +53,8 @@ public sealed partial class DialogAccount : CredentialsDialog
         Send<ResSignup>(req.Post<ResSignup>, _ =>
         {
             worldUser.isGuest = false;
-            AppState.Reading(nameof(DialogAccount)).user.isGuest = false;
-            KeepThenClose(() => AppState.Reading(nameof(DialogAccount)).account.Save(typedEmail, typedPassword));
+            AppState.Of(Engine).user.isGuest = false;
+            KeepThenClose(() => AppState.Of(Engine).account.Save(typedEmail, typedPassword));
         });
     }
 }

@@ -46,7 +46,7 @@ public sealed partial class DialogSignin : CredentialsDialog
                 ServiceError.Toast(null);
                 return;
             }
-            KeepThenClose(() => AppState.Reading(nameof(DialogSignin)).account.Save(typedEmail, typedPassword) & res.SaveToken());
+            KeepThenClose(() => AppState.Of(Engine).account.Save(typedEmail, typedPassword) & res.SaveToken());
         });
     }
 }

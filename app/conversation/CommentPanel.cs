@@ -168,7 +168,7 @@ public abstract class CommentPanelBase : Component
         var target = content;
         if (c == null || target == null) return;
         Shell.Overlay.Loader.On(true);
-        StartTask(new ReqGetReportData { languageCode = AppState.Reading(nameof(CommentPanelBase)).Language }.Post<ResGetReportData>(res =>
+        StartTask(new ReqGetReportData { languageCode = AppState.Of(Engine).Language }.Post<ResGetReportData>(res =>
         {
             Shell.Overlay.Loader.Off();
             DialogReportMenu.Show(res.list, (no, message) =>

@@ -33,7 +33,7 @@ public sealed class CouponChecker : Component
     /// <summary>True while a coupon grant is pending.</summary>
     public static bool IsWaiting(Engine.Engine engine) => World.Of(engine).couponChargeAt > 0;
 
-    protected override void Awake() => AppState.Current.Hold(this);
+    protected override void Awake() => AppState.Of(Engine).Hold(this);
 
     protected override void OnDestroy()
     {

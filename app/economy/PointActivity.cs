@@ -73,7 +73,7 @@ public sealed partial class PointActivity : Activity
 
     public void OnClickPointis()
     {
-        if (AppState.Reading(nameof(PointActivity)).Facts.IsReviewVersion) return;
+        if (AppState.Of(Engine).Facts.IsReviewVersion) return;
         DialogWebview.Show(StringManager.GetString("point.url"));
     }
 

@@ -444,7 +444,7 @@ public partial class CodiActivity : Activity, ICommentHost
                 break;
             case DialogCodiMenu.Report:
                 Loader.On(true);
-                StartTask(new ReqGetReportData { languageCode = AppState.Reading(nameof(CodiActivity)).Language }.Post<ResGetReportData>(res =>
+                StartTask(new ReqGetReportData { languageCode = AppState.Of(Engine).Language }.Post<ResGetReportData>(res =>
                 {
                     Loader.Off();
                     DialogReportMenu.Show(res.list, (no, message) =>

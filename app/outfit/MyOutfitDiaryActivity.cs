@@ -17,7 +17,7 @@ public sealed partial class MyOutfitDiaryActivity : Activity
     [Wired] public GameObject mySnaps = null!, snapBook = null!;
     [Wired] public Label snapBookName = null!;
 
-    public bool IsOwn => user != null && user.mid == AppState.Reading(nameof(MyOutfitDiaryActivity)).account?.mid;
+    public bool IsOwn => user != null && user.mid == AppState.Of(Engine).account?.mid;
 
     protected override void Awake()
     {

@@ -29,7 +29,7 @@ public sealed class PostPreviewActivity : PreviewActivity
     protected override bool CanPost => !string.IsNullOrEmpty(content);
 
     protected override Request Upload(byte[] png) =>
-        new ReqWritePost { languageCode = AppState.Reading(nameof(PostPreviewActivity)).Language, content = content, category = category, scope = scope, file = png };
+        new ReqWritePost { languageCode = AppState.Of(Engine).Language, content = content, category = category, scope = scope, file = png };
 
     // The veil's tint would be in the picture, so it comes once the frame is read; the flag held taps till then.
     protected override void Veil() => Loader.On(false);

@@ -45,7 +45,7 @@ public sealed class WorldScene : Scene
     {
         retry.SetActive(false);
         // A purchase an earlier run left uncredited is delivered again and credited now.
-        AppState.Current.Part<WorldStarters>().Start?.Invoke();
+        AppState.Of(Engine).Part<WorldStarters>().Start?.Invoke();
         sequence = StartTask(Sequence(Step.ChoiceModel));
     }
 

@@ -109,7 +109,7 @@ public sealed partial class LoadingScene : Scene
     void GetInfo() => StartTask(new ReqGetInfo { isAppStartUp = true }.Post<ResGetInfo>(res =>
     {
         res.ApplyAtStartUp();
-        AppState.Current.Part<InfoWatchers>().Start?.Invoke();
+        AppState.Of(Engine).Part<InfoWatchers>().Start?.Invoke();
         Done();
     }, error => Fail("loading.failed.user", error, GetInfo)));
 

@@ -55,7 +55,7 @@ public sealed class AccountActivity : AccountFormActivity
         base.Start();
         if (!IsGuest)
         {
-            id.Text = AppState.Reading(nameof(AccountActivity)).account.email;
+            id.Text = AppState.Of(Engine).account.email;
             id.ReadOnly = true;
             pwObject.SetActive(false);
             confirmObject.SetActive(false);
@@ -80,13 +80,13 @@ public sealed class AccountActivity : AccountFormActivity
         {
             email = email,
             password = password,
-            guestEmail = AppState.Reading(nameof(AccountActivity)).account.email,
-            guestPassword = AppState.Reading(nameof(AccountActivity)).account.password,
+            guestEmail = AppState.Of(Engine).account.email,
+            guestPassword = AppState.Of(Engine).account.password,
         }, _ =>
         {
             World.Of(Engine).user.isGuest = false;
-            AppState.Reading(nameof(AccountActivity)).user.isGuest = false;
-            AppState.Reading(nameof(AccountActivity)).account.Save(email, password);
+            AppState.Of(Engine).user.isGuest = false;
+            AppState.Of(Engine).account.Save(email, password);
             ActivityManager.Pop();
         });
     }
@@ -127,7 +127,7 @@ public sealed class ModifyEmailActivity : AccountFormActivity
         base.Start();
         if (!IsGuest)
         {
-            id.Text = AppState.Reading(nameof(ModifyEmailActivity)).account.email;
+            id.Text = AppState.Of(Engine).account.email;
             id.ReadOnly = true;
         }
         Light();
@@ -145,7 +145,7 @@ public sealed class ModifyEmailActivity : AccountFormActivity
         var email = newId.Text;
         Send<ResModifyEmail>(new ReqModifyEmail { newEmail = email }, _ =>
         {
-            AppState.Reading(nameof(ModifyEmailActivity)).account.Save(email);
+            AppState.Of(Engine).account.Save(email);
             ActivityManager.Pop();
         });
     }
@@ -196,7 +196,7 @@ public sealed class PasswordActivity : AccountFormActivity
         var next = newPw.Text;
         Send<ResChangePassword>(new ReqChangePassword { password = pw.Text, newPassword = next }, _ =>
         {
-            AppState.Reading(nameof(PasswordActivity)).account.Save(AppState.Reading(nameof(PasswordActivity)).account.email, next);
+            AppState.Of(Engine).account.Save(AppState.Of(Engine).account.email, next);
             ActivityManager.Pop();
         });
     }
@@ -238,7 +238,7 @@ public sealed class DeleteAccountActivity : AccountFormActivity
         if (!Ready) return;
         Send<ResDeleteAccount>(new ReqDeleteAccount(), _ =>
         {
-            AppState.Reading(nameof(DeleteAccountActivity)).account.Clear();
+            AppState.Of(Engine).account.Clear();
             Device.Quit();
         });
     }

@@ -158,7 +158,7 @@ public sealed class LanguageActivity : Activity
 
     public override void SetShow(Action? callback)
     {
-        language = AppState.Reading(nameof(LanguageActivity)).Language;
+        language = AppState.Of(Engine).Language;
         en.SetIsOnWithoutNotify(language == "en");
         ja.SetIsOnWithoutNotify(language == "ja");
         base.SetShow(callback);
@@ -166,28 +166,28 @@ public sealed class LanguageActivity : Activity
 
     public void OnChangedEn(bool on)
     {
-        if (on) AppState.Current.Language = "en";
+        if (on) AppState.Of(Engine).Language = "en";
     }
 
     public void OnChangedJa(bool on)
     {
-        if (on) AppState.Current.Language = "ja";
+        if (on) AppState.Of(Engine).Language = "ja";
     }
 
     public void OnClickClose()
     {
-        if (AppState.Reading(nameof(LanguageActivity)).Language == language)
+        if (AppState.Of(Engine).Language == language)
         {
             ActivityManager.Pop();
             return;
         }
         Loader.On(true);
-        StartTask(new ReqModifyLanguage { languageCode = AppState.Reading(nameof(LanguageActivity)).Language }.Post<ResModifyLanguage>(
+        StartTask(new ReqModifyLanguage { languageCode = AppState.Of(Engine).Language }.Post<ResModifyLanguage>(
             _ =>
             {
                 Loader.Off();
                 var strings = StringManager.New();
-                AppState.Current.LiveAppObject!.StartTask(strings.Load(string.Empty, () =>
+                AppState.Of(Engine).LiveAppObject!.StartTask(strings.Load(string.Empty, () =>
                 {
                     ActivityManager.Clear();
                     Lumvex.Engine.Engine.Current.Scenes.Load(SceneEnum.World);
@@ -257,7 +257,7 @@ public sealed class MycodeActivity : Activity
 
     public override void SetShow(Action? callback)
     {
-        mycode.Text = World.Of(Engine).user.mid ?? AppState.Reading(nameof(MycodeActivity)).account?.mid ?? "";
+        mycode.Text = World.Of(Engine).user.mid ?? AppState.Of(Engine).account?.mid ?? "";
         base.SetShow(callback);
     }
 
@@ -309,7 +309,7 @@ public sealed class SupportActivity : Activity
 
     public void OnClickCopy()
     {
-        Device.SetClipboard(SupportSettings.FormFor(AppState.Reading(nameof(SupportActivity)).Language));
+        Device.SetClipboard(SupportSettings.FormFor(AppState.Of(Engine).Language));
         ToastManager.MakeToast(StringManager.GetString("message.copy_email"));
     }
 
@@ -387,7 +387,7 @@ public sealed class PanelEn : Component
 {
     protected override void Awake()
     {
-        if (AppState.Reading(nameof(PanelEn)).Language != "en") GameObject.SetActive(false);
+        if (AppState.Of(Engine).Language != "en") GameObject.SetActive(false);
         Enabled = false;
     }
 }
@@ -397,7 +397,7 @@ public sealed class PanelJa : Component
 {
     protected override void Awake()
     {
-        if (AppState.Reading(nameof(PanelJa)).Language != "ja") GameObject.SetActive(false);
+        if (AppState.Of(Engine).Language != "ja") GameObject.SetActive(false);
         Enabled = false;
     }
 }

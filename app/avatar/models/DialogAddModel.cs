@@ -50,7 +50,7 @@ public sealed partial class DialogAddModel : Dialog
         var e = list[index];
         var male = e.sex == "M";
         title.Text = StringManager.GetString(male ? "addmodel.001" : "addmodel.002");
-        modelName.Text = StringManager.GetStringFormat("addmodel.003", (AppState.Reading(nameof(DialogAddModel)).Language == "ja" ? e.name_ja : e.name_en) ?? "");
+        modelName.Text = StringManager.GetStringFormat("addmodel.003", (AppState.Of(Engine).Language == "ja" ? e.name_ja : e.name_en) ?? "");
         sex.Text = StringManager.GetStringFormat("addmodel.004", StringManager.GetString(male ? "common.male" : "common.female"));
         birthday.Text = StringManager.GetStringFormat("addmodel.005",
             DateUtil.ToDateTime(e.createdAt).ToString("d", CultureInfo.CurrentCulture));

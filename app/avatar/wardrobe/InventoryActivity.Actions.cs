@@ -209,7 +209,7 @@ public partial class InventoryActivity
     void MarkOnSale(ItemSetData data)
     {
         data.isOnSale = true;
-        data.maxGiftCount = AppState.Reading(nameof(InventoryActivity)).Facts.maxGiftCount;
+        data.maxGiftCount = AppState.Of(Engine).Facts.maxGiftCount;
         itemScrollerController.Refresh();
         // The buttons as a new selection would light them, without dressing again.
         if (selectedData == data) Light(buttonCustomize.isOn, false, CanLightGift(data, Me));

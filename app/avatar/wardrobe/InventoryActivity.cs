@@ -413,7 +413,7 @@ public partial class InventoryActivity : Activity, IItemSelector
             if (model?.wearingList != null)
             {
                 model.wearingList.Update(wearingList);
-                foreach (User? user in new User?[] { World.Of(Engine).user, AppState.Reading(nameof(InventoryActivity)).user }.Distinct())
+                foreach (User? user in new User?[] { World.Of(Engine).user, AppState.Of(Engine).user }.Distinct())
                 {
                     if (user == null || user.modelId != model.modelId) continue;
                     (user.wearingList ??= new WearingList()).Update(wearingList);

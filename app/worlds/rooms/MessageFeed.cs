@@ -205,7 +205,7 @@ public sealed class MessageCellView : CellView
     /// <summary>Visits the sender; one's own face does nothing.</summary>
     public void OnClickProfile()
     {
-        if (data == null || data.fromMid == AppState.Reading(nameof(MessageCellView)).account?.mid) return;
+        if (data == null || data.fromMid == AppState.Of(Engine).account?.mid) return;
         RoomVisit.Visit((Component?)AppState.Existing?.LiveAppObject ?? this, data.fromMid);
     }
 }

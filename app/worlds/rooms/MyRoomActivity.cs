@@ -108,7 +108,7 @@ public sealed partial class MyRoomActivity : RoomActivity
     void OnFirst()
     {
         // A parked link goes first (after the show); the duties wait for the next foreground.
-        if (!string.IsNullOrEmpty(AppState.Reading(nameof(MyRoomActivity)).Facts.path)) return;
+        if (!string.IsNullOrEmpty(AppState.Of(Engine).Facts.path)) return;
         if (AppSettings.Store.GetInt(FirstRunKey) == 0)
         {
             // Written at this frame's end by the settings saver, off the frame thread.
@@ -117,10 +117,10 @@ public sealed partial class MyRoomActivity : RoomActivity
             return;
         }
         isFirstDone = true;
-        if (!AppState.Reading(nameof(MyRoomActivity)).Facts.IsReviewVersion && AppState.Reading(nameof(MyRoomActivity)).Facts.noticeList is { Count: > 0 } notices)
+        if (!AppState.Of(Engine).Facts.IsReviewVersion && AppState.Of(Engine).Facts.noticeList is { Count: > 0 } notices)
         {
             DialogNotice.Show(notices, OpenGiftBox);
-            AppState.Current.Facts.noticeList = new List<NoticeData>();
+            AppState.Of(Engine).Facts.noticeList = new List<NoticeData>();
         }
         else OpenGiftBox();
     }
@@ -482,9 +482,9 @@ public sealed partial class MyRoomActivity : RoomActivity
 
     public void OnClickOOTD(string type) => Fade(ScreenKeys.OutfitFeed.With(new() { Type = type }));
 
-    public void OnClickSnap() => AppState.Current.Part<SnapshotFlowDoor>().Flow?.Invoke(this, CurrentModel, () => OnClickOOTD("new"));
+    public void OnClickSnap() => AppState.Of(Engine).Part<SnapshotFlowDoor>().Flow?.Invoke(this, CurrentModel, () => OnClickOOTD("new"));
 
-    public void OnClickSnapshot() => AppState.Current.Part<SnapshotFlowDoor>().Flow?.Invoke(this, CurrentModel, null);
+    public void OnClickSnapshot() => AppState.Of(Engine).Part<SnapshotFlowDoor>().Flow?.Invoke(this, CurrentModel, null);
 
     Model CurrentModel => MyModelManager.Of(Engine).GetModel(user.modelId);
 

@@ -81,7 +81,7 @@ public sealed class StudioActivity : Activity
         settingButton.SetActive(own);
         ShowFollow();
         ReloadStudio();
-        if (AppState.Current.Part<UserAvatarDoor>().Make is { } make)
+        if (AppState.Of(Engine).Part<UserAvatarDoor>().Make is { } make)
         {
             var view = make(avatarRoot.GameObject);
             avatar = view;

@@ -13,7 +13,7 @@ public sealed class PanelReport : Panel
     {
         if (inited) return;
         inited = true;
-        date.Text = AppState.Current.Part<StudioClock>().Now().ToString("d", CultureInfo.CurrentCulture);
+        date.Text = AppState.Of(Engine).Part<StudioClock>().Now().ToString("d", CultureInfo.CurrentCulture);
         UpdateReport();
     }
 
@@ -36,7 +36,7 @@ public sealed class PanelReport : Panel
 
     public void OnClickPointis()
     {
-        if (AppState.Reading(nameof(PanelReport)).Facts.IsReviewVersion) return;
+        if (AppState.Of(Engine).Facts.IsReviewVersion) return;
         DialogWebview.Show(StringManager.GetString("point.url"));
     }
 }

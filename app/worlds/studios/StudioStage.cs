@@ -61,7 +61,7 @@ public sealed class StudioStage : Component
 
     protected override void Awake()
     {
-        AppState.Current.Hold(this);
+        AppState.Of(Engine).Hold(this);
         // Read-back goes through the scene system, which must have seen the renderer before the first read.
         SceneSystem.For(Engine);
         renderTexture ??= new RenderTarget(Side, Side, 0) { Name = "StudioStage" };
