@@ -1,12 +1,6 @@
-using System.Globalization;
 using System.Reflection;
-using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Notices;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
 using Lumvex.Engine.Input;
-using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Storage;
 

@@ -9,17 +9,14 @@ using Lumvex.App.Accounts;
 using Lumvex.App.Accounts.Loading;
 using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Notifications;
-using Lumvex.App.Shell.Screens;
 using Lumvex.App.Accounts.Settings;
 using Lumvex.App.Shell.Sound;
-using Lumvex.App.Shell;
 using Lumvex.App.Social;
 using Lumvex.App.Worlds.Portal;
 using Lumvex.App.Worlds.Streets;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.App.Worlds;
 using Lumvex.Engine.Hosts;
-using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Storage;
 

@@ -1,7 +1,5 @@
-using Lumvex.App.Kit;
 using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Sound;
-using Lumvex.Engine.Text;
 
 namespace Lumvex.App;
 

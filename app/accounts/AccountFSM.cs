@@ -1,5 +1,3 @@
-using Lumvex.App.Shell;
-
 namespace Lumvex.App.Accounts;
 
 public enum AccountEnum

@@ -1,6 +1,3 @@
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Storage;
 
 namespace Lumvex.App.Accounts;

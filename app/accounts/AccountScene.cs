@@ -1,10 +1,3 @@
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
-
 namespace Lumvex.App.Accounts;
 
 /// <summary>

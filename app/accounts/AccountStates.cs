@@ -1,9 +1,5 @@
 using Lumvex.App.Shell.Web;
 using Lumvex.App.Shell.Loading;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.Hosts;
 using Lumvex.Engine.Platform;
 

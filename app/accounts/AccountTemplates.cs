@@ -1,7 +1,4 @@
 using Lumvex.App.Shell.Web;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Accounts;
 

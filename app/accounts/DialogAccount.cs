@@ -1,10 +1,3 @@
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Accounts;
 
 /// <summary>Turns the signed-in guest into a registered account with an e-mail and a password.</summary>

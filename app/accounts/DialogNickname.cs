@@ -1,11 +1,3 @@
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Accounts;
 
 /// <summary>Asks a new guest for a nickname: checked locally, against the reserved words, then by the service.</summary>

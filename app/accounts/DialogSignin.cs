@@ -1,10 +1,3 @@
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Accounts;
 
 /// <summary>Signs in with an existing e-mail and password; stays open after a refusal for another try.</summary>

@@ -1,8 +1,4 @@
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.Engine.Text;
 using Lumvex.Engine.Tweens;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Accounts;
 

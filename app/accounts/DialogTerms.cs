@@ -1,11 +1,4 @@
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Web;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Accounts;
 

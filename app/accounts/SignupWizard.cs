@@ -1,13 +1,4 @@
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Input;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Accounts;
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-using Lumvex.Engine.Media;
 using Lumvex.Engine.SceneSpace;
 
 namespace Lumvex.App.Avatar;

@@ -1,8 +1,5 @@
-using Lumvex.App.Service;
 using Lumvex.App.Avatar.Wardrobe;
-using Lumvex.Engine.Media;
 using Lumvex.Engine.SceneSpace;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar;
 

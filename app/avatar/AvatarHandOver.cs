@@ -1,7 +1,4 @@
-using Lumvex.App.Shared;
 using Lumvex.App.Avatar.Models;
-using Lumvex.App.Service;
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Avatar;
 

@@ -1,8 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Users;
-
 namespace Lumvex.App.Avatar;
 
 /// <summary>Registers the avatar renderers' templates and the drawn stickers.</summary>

@@ -1,13 +1,6 @@
-using Lumvex.App.Shared;
 using System.Collections;
 using Lumvex.App.Avatar.Wardrobe;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Input;
-using Lumvex.Engine.Media;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Avatar;
 

@@ -1,5 +1,3 @@
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Avatar;
 
 /// <summary>What a dress-up step draws on: the avatar or the room.</summary>

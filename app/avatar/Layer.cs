@@ -1,5 +1,4 @@
 using Lumvex.Engine.Input;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar;
 

@@ -1,5 +1,3 @@
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Avatar;
 
 /// <summary>One freshly made item picture of the item creator: its layer, its place in 2x units, its PNG.</summary>

@@ -1,5 +1,3 @@
-using Lumvex.Engine.Media;
-
 namespace Lumvex.App.Avatar;
 
 /// <summary>An item set being registered, as its preview draws it: name, cover flags and its layers.</summary>

@@ -1,7 +1,5 @@
 using Lumvex.App.Avatar.Wardrobe;
-using Lumvex.App.Service;
 using Lumvex.Engine.SceneSpace;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar;
 

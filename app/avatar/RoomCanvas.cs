@@ -1,8 +1,5 @@
 using System.Collections;
-using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Tasks;
-using Lumvex.Engine.Text;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar;
 

@@ -1,13 +1,8 @@
 using System.Collections;
-using System.Globalization;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Rendering;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Tasks;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Avatar;
 

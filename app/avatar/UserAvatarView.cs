@@ -1,6 +1,4 @@
 using System.Collections;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
 
 namespace Lumvex.App.Avatar;
 

@@ -1,10 +1,3 @@
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Conversation;
 
 /// <summary>"Blocklist View": the users blocked on this device, in the order blocked; a row's pill unblocks at once.</summary>

@@ -1,8 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
-
 namespace Lumvex.App.Conversation;
 
 /// <summary>

@@ -1,12 +1,4 @@
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
-using System.Globalization;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Input;
-using Lumvex.Engine.Text;
-using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Conversation;
 

@@ -1,11 +1,4 @@
 using Lumvex.App.Shared.Previews;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Conversation;
 

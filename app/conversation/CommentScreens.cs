@@ -1,5 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service;
 namespace Lumvex.App.Conversation;
 
 /// <summary>Registers the comment menus, the comment screens and the block list screen.</summary>

@@ -1,9 +1,3 @@
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Lists;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Conversation;
 
 /// <summary>The events a comment list raises, each handled by its panel.</summary>

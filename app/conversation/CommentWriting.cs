@@ -1,13 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-using System.Globalization;
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-
 namespace Lumvex.App.Conversation;
 
 /// <summary>The first step of a comment: its text and the private toggle, handed to the preview.</summary>

@@ -1,7 +1,3 @@
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Conversation;
 
 /// <summary>A comment's menu: delete and modify for its writer only; reply, report and block for everyone.</summary>

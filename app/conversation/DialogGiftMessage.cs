@@ -1,12 +1,5 @@
 using System.Text;
 using System.Collections;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Conversation;
 

@@ -1,8 +1,4 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Links;
-using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Conversation;
 

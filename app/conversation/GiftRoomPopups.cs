@@ -1,5 +1,3 @@
-using Lumvex.App.Shell.Dialogs;
-
 namespace Lumvex.App.Conversation;
 
 /// <summary>Registers the gift message the home room opens and hands it over.</summary>

@@ -1,14 +1,5 @@
-using System.Globalization;
 using Lumvex.App.Avatar;
 using Lumvex.App.Conversation;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.Engine.Media;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Demos;
 

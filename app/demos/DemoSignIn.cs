@@ -1,14 +1,5 @@
-using System.Globalization;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
 using Lumvex.App.Social;
-using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Demos;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Lumvex.App.Worlds.Portal;
 using Lumvex.Engine.Input;
-using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Rendering;
 using Lumvex.Engine.Storage;

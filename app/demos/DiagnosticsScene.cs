@@ -1,9 +1,7 @@
 using Lumvex.App.Demos.Gallery;
-using Lumvex.App.Shell;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Rendering;
 using Lumvex.Engine.SceneSpace;
-using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Demos;
 

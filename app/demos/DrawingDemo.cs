@@ -1,8 +1,4 @@
 using Lumvex.App.Shell.Bridge;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Demos;
 

@@ -1,9 +1,5 @@
 using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Avatar;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
 
 namespace Lumvex.App.Demos;
 

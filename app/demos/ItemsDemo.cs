@@ -1,17 +1,6 @@
-using Lumvex.App.Shared;
 using Lumvex.App.Avatar.ItemPages;
 using Lumvex.App.Avatar.Wardrobe;
 using Lumvex.App.Avatar;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
 
 namespace Lumvex.App.Demos;
 

@@ -1,12 +1,5 @@
-using System.Globalization;
 using Lumvex.App.Economy;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Social;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Demos;
 

@@ -1,12 +1,5 @@
-using System.Globalization;
-using System.Numerics;
 using Lumvex.App.Economy;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Kit;
-using Lumvex.App.Service.Api;
 using Lumvex.App.Social;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Demos;
 

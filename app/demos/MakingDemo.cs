@@ -1,16 +1,6 @@
-using System.Globalization;
 using Lumvex.App.Avatar.Editor;
 using Lumvex.App.Avatar;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service;
 using Lumvex.App.Shell.Bridge.Picker;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Media;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
 
 namespace Lumvex.App.Demos;
 

@@ -1,10 +1,5 @@
 using Lumvex.App.Avatar.Models;
 using Lumvex.App.Avatar;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
 
 namespace Lumvex.App.Demos;
 

@@ -1,10 +1,5 @@
-using Lumvex.App.Service.Api;
 using Lumvex.App.Accounts.Notices;
-using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Notices;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Demos;
 

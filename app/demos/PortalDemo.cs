@@ -1,5 +1,3 @@
-using Lumvex.App.Shell;
-
 namespace Lumvex.App.Demos;
 
 /// <summary>"--demo-portal" signs a guest in and opens "04 Portal"; "--demo-room-deck" steps a deck of three rooms.</summary>

@@ -1,11 +1,7 @@
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
 using Lumvex.App.Social;
 using Lumvex.App.Worlds;
 using Lumvex.App.Worlds.Rooms;
 
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Demos;
 

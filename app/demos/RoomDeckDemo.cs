@@ -1,14 +1,7 @@
 using System.Collections;
 using Lumvex.App.Avatar;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.SceneSpace;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
 
 namespace Lumvex.App.Demos;
 

@@ -1,11 +1,4 @@
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Web;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
 
 namespace Lumvex.App.Demos;
 

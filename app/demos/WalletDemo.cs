@@ -1,8 +1,5 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Economy;
-using Lumvex.App.Kit;
-using Lumvex.Engine.Media;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Demos;
 

@@ -1,5 +1,3 @@
-using Lumvex.App.Shell.Dialogs;
-
 namespace Lumvex.App.Economy;
 
 /// <summary>Hands the acorn given and taken cards to the people lists.</summary>

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Lumvex.App.Shell.Screens;
-using Lumvex.Engine.Text;
-
 namespace Lumvex.App.Economy;
 
 public sealed partial class BillingActivity

@@ -1,12 +1,5 @@
 using Lumvex.App.Shell.Web;
-using System.Globalization;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Platform;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Economy;
 

@@ -1,12 +1,3 @@
-using Lumvex.App.Kit;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Media;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Economy;
 
 /// <summary>A scrolling list of brand shop fronts, 400 a row. Nothing in the app gives it records or a loader.</summary>

@@ -1,12 +1,4 @@
-using Lumvex.App.Shared;
 using System.Diagnostics.CodeAnalysis;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Economy;
 

@@ -1,5 +1,3 @@
-using Lumvex.App.Shell.Screens;
-
 namespace Lumvex.App.Economy;
 
 /// <summary>The buying screens and their dialogs: the gacha play screen, the sale screen, and the orders.</summary>

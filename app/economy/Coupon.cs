@@ -1,13 +1,4 @@
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Loading;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Economy;
 

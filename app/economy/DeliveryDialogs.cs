@@ -1,13 +1,4 @@
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Sound;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Economy;
 

@@ -1,5 +1,3 @@
-using Lumvex.App.Shell.Dialogs;
-
 namespace Lumvex.App.Economy;
 
 /// <summary>Registers the delivery pop-ups the home room opens, the delivered items and the orders, and hands them over.</summary>

@@ -1,10 +1,3 @@
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Economy;
 
 /// <summary>

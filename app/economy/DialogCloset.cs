@@ -1,18 +1,3 @@
-using Lumvex.App.Shared;
-using System.Globalization;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Economy;
 
 /// <summary>A sheet over the models screen listing the gachas the user played for a model; a card opens its gacha.</summary>
@@ -138,39 +123,25 @@ public sealed class MyGachaListGetter(Component runner, DataManager<MyGachaData,
 }
 
 /// <summary>The played gachas, three cards a row, rows 450 high; the closet applies no block or report filter.</summary>
-public sealed class MyGachaScrollerController : CommonScrollController<RowMyGachaCellView, MyGachaData, int>
+public sealed class MyGachaScrollerController : GridScrollController<RowMyGachaCellView, MyGachaData, int>
 {
     public const int PerRow = 3;
     public const float RowHeight = 450;
 
     public event Action<MyGachaData>? OnClickItemEvent;
 
-    protected override void Awake()
-    {
-        numberOfCellsPerRow = PerRow;
-        base.Awake();
-    }
-
-    public override float GetCellViewSize(RecycledList list, int dataIndex) => RowHeight;
-
-    public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
-    {
-        var row = list.GetCellView(cellViewTemplate!);
-        row.ClickCellEvent = d => OnClickItemEvent?.Invoke(d);
-        row.SetData(datas, dataIndex * PerRow);
-        return row;
-    }
-
-    public override void CellViewWillRecycle(RowMyGachaCellView cell) => cell.WillRecycle();
+    protected override int CellsPerRow => PerRow;
+    protected override float RowSize => RowHeight;
+    protected override void Wire(RowMyGachaCellView row) => row.ClickCellEvent = d => OnClickItemEvent?.Invoke(d);
 }
 
 /// <summary>A row of three cards; places past the last record stay hidden.</summary>
-public sealed class RowMyGachaCellView : CellView
+public sealed class RowMyGachaCellView : CellView, IGridRow<MyGachaData>
 {
     public MyGachaCellView[] cellViews = [];
     [NonCloned] public Action<MyGachaData>? ClickCellEvent;
 
-    public void SetData(List<MyGachaData> records, int start)
+    public void SetData(IReadOnlyList<MyGachaData> records, int start)
     {
         for (var i = 0; i < cellViews.Length; i++)
         {

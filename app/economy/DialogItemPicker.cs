@@ -1,11 +1,4 @@
-using Lumvex.App.Shell.Lists;
 using System.Collections;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Economy;
 

@@ -1,17 +1,4 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell;
 using Lumvex.Engine.Tasks;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Economy;
 
@@ -218,7 +205,7 @@ public sealed class DialogOpenItem : Dialog
         Look.Place(next, Anchor.Right, new Vector2(100, 0), new Vector2(72, 72));
 
         var dots = Look.Node(root, "Page", Anchor.Top, new Vector2(0, -590), new Vector2(400, 24));
-        var pageDots = Dots(dots);
+        var pageDots = Page.Build(dots);
 
         // The seller's letter: face, nickname and note.
         var mail = Look.Node(root, "Mail", Anchor.StretchTop, new Vector2(0, -630), new Vector2(-96, 180));
@@ -273,19 +260,5 @@ public sealed class DialogOpenItem : Dialog
         Look.Box(Look.Node(box, "RibbonH", Anchor.Centre, new Vector2(0, s * 0.29f), new Vector2(s + 24, s * 0.12f)), Look.Accent).RaycastTarget = false;
         GiftArt.Bow(box, new Vector2(0, s * 0.44f), s * 0.24f);
         return box.Rect;
-    }
-
-    static Page Dots(GameObject row)
-    {
-        var h = row.AddComponent<HorizontalLayoutGroup>();
-        h.ChildAlignment = TextAnchor.MiddleCenter;
-        h.Spacing = 12;
-        h.ChildControlWidth = h.ChildControlHeight = false;
-        h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
-        var sample = Look.Node(row, "Dot", Anchor.Centre, Vector2.Zero, new Vector2(28, 16));
-        var offImage = Look.Box(Look.Node(sample, "Off", Anchor.Centre, Vector2.Zero, new Vector2(14, 14)), Look.TextSecondary.WithAlpha(0.35f), 7);
-        var onImage = Look.Box(Look.Node(sample, "On", Anchor.Centre, Vector2.Zero, new Vector2(28, 14)), Look.Accent, 7);
-        var dot = sample.AddComponent<ToggleImage>(t => { t.off = offImage; t.on = onImage; });
-        return row.AddComponent<Page>(p => p.dotSample = dot);
     }
 }

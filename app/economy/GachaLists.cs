@@ -1,17 +1,3 @@
-using Lumvex.App.Shared;
-using System.Globalization;
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Economy;
 
 /// <summary>Tall gacha cards, one a row; an empty first entry stands for the start card.</summary>

@@ -1,10 +1,3 @@
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Media;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Economy;
 
 /// <summary>The result dialogs' look, drawn in code: a night stage with flares, capsules, lightning, clouds and confetti.</summary>

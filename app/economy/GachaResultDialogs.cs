@@ -1,14 +1,7 @@
 using System.Collections;
-using System.Globalization;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Sound;
 using Lumvex.Engine.Tasks;
 using Lumvex.Engine.Tweens;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Economy;
 

@@ -1,8 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Dialogs;
-
 namespace Lumvex.App.Economy;
 
 /// <summary>

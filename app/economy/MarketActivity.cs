@@ -1,13 +1,4 @@
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell.Dialogs;
 using Lumvex.Engine.Input;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Economy;
 

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Economy;
 
 /// <summary>The market's category tab row; the first event, with "all", loads the first page.</summary>

@@ -1,5 +1,3 @@
-using Lumvex.App.Shell.Screens;
-
 namespace Lumvex.App.Economy;
 
 /// <summary>Registers the market screen and the seller's message dialog.</summary>

@@ -1,6 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service;
-
 namespace Lumvex.App.Economy;
 
 /// <summary>Registers the delivered sets' unwrapping and the closet, and hands them to the models screen.</summary>

@@ -1,10 +1,3 @@
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Shell.Overlay;
-
 namespace Lumvex.App.Economy;
 
 /// <summary>The look of the seller's order rows and of the done mark.</summary>

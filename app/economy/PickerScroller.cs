@@ -1,8 +1,3 @@
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Service;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Economy;
 
 /// <summary>

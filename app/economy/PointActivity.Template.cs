@@ -1,9 +1,3 @@
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Economy;
 
 public sealed partial class PointActivity

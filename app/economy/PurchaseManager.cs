@@ -1,10 +1,3 @@
-using System.Globalization;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Economy;

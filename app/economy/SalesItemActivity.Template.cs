@@ -1,9 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Economy;
 
 public partial class SalesItemActivity

@@ -1,14 +1,3 @@
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shared;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Service;
-using Lumvex.App.Shell;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Economy;
 
 /// <summary>Registers selling and gacha making: the chooser of sellable sets and the gacha wizard with its panels.</summary>

@@ -1,12 +1,4 @@
-using Lumvex.App.Shared;
-using System.Globalization;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Sound;
-using Lumvex.App.Shell.Users;
 
 namespace Lumvex.App.Economy;
 

@@ -1,9 +1,3 @@
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Economy;
 
 /// <summary>Gives the studio's panel door the economy's panels, so the studio screen shows them without naming these types.</summary>

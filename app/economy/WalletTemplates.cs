@@ -1,6 +1,3 @@
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Shell.Screens;
-
 namespace Lumvex.App.Economy;
 
 /// <summary>Registers the wallet: the billing and point screens, the purchase and acorn dialogs and the gacha result dialogs.</summary>

@@ -1,5 +1,3 @@
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Kit;
 
 /// <summary>Binding a template's buttons from its component's <c>Awake</c>.</summary>

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
-using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Kit;
 

@@ -1,5 +1,3 @@
-using Lumvex.Engine.UI.Layout;
-
 namespace Lumvex.App.Kit;
 
 /// <summary>

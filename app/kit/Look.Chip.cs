@@ -1,6 +1,3 @@
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Kit;
 
 public static partial class Look

@@ -1,6 +1,4 @@
 using Lumvex.App.Kit.Widgets;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Kit;
 

@@ -1,7 +1,3 @@
-using Lumvex.Engine.Media;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-
 namespace Lumvex.App.Kit;
 
 /// <summary>Placing objects already made, filling them, and the groups content flows in.</summary>

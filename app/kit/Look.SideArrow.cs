@@ -1,5 +1,3 @@
-using Lumvex.Engine.Text;
-
 namespace Lumvex.App.Kit;
 
 public static partial class Look

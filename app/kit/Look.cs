@@ -1,6 +1,3 @@
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Kit;
 
 /// <summary>The palette, sizes and small builders of the app's look, shared by the shell's templates.</summary>

@@ -1,5 +1,3 @@
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Kit;
 
 /// <summary>The look of a strip of pill tabs: its height, the inset of the tabs and the room between them.</summary>

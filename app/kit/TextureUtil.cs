@@ -1,5 +1,3 @@
-using Lumvex.Engine.Media;
-
 namespace Lumvex.App.Kit;
 
 /// <summary>Resizing textures held in memory.</summary>

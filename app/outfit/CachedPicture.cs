@@ -1,5 +1,3 @@
-using Lumvex.Engine.Media;
-
 namespace Lumvex.App.Outfit;
 
 /// <summary>A picture of the snapshot cache shown in an image: read and decoded on a worker, pivot at the centre.</summary>

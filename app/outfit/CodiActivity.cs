@@ -1,17 +1,4 @@
-using Lumvex.App.Shared;
 using System.Collections;
-using System.Globalization;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Outfit;
 

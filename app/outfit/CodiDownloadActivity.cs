@@ -1,10 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Outfit;
 
 /// <summary>

@@ -1,17 +1,10 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Lists;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Outfit;
 
 /// <summary>
 /// A grid of outfits, two a row, each drawn by the timeline's outfit cell. Taps and hearts are raised with the
 /// cell's entry, which the row makes afresh from the outfit record each time it is filled.
 /// </summary>
-public sealed class CodiGridScrollerController : CommonScrollController<RowCodiCellView, CodiData, int>
+public sealed class CodiGridScrollerController : GridScrollController<RowCodiCellView, CodiData, int>
 {
     public const int PerRow = 2;
     public const float RowHeight = 600;
@@ -19,24 +12,14 @@ public sealed class CodiGridScrollerController : CommonScrollController<RowCodiC
     [NonCloned] public Action<Content>? OnClickCellEvent;
     [NonCloned] public Action<Content, bool>? OnClickLikeEvent;
 
-    protected override void Awake()
-    {
-        numberOfCellsPerRow = PerRow;
-        base.Awake();
-    }
+    protected override int CellsPerRow => PerRow;
+    protected override float RowSize => RowHeight;
 
-    public override float GetCellViewSize(RecycledList list, int dataIndex) => RowHeight;
-
-    public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
+    protected override void Wire(RowCodiCellView row)
     {
-        var row = list.GetCellView(cellViewTemplate!);
         row.ClickCellEvent = e => OnClickCellEvent?.Invoke(e);
         row.ChangeLikeEvent = (e, on) => OnClickLikeEvent?.Invoke(e, on);
-        row.SetData(datas, dataIndex * PerRow);
-        return row;
     }
-
-    public override void CellViewWillRecycle(RowCodiCellView cell) => cell.WillRecycle();
 
     /// <summary>The grid on <paramref name="go"/> over <paramref name="list"/>, its row kept hidden under <paramref name="go"/>.</summary>
     internal static CodiGridScrollerController Attach(GameObject go, RecycledList list, GameObject empty)
@@ -68,7 +51,7 @@ public sealed class CodiGridScrollerController : CommonScrollController<RowCodiC
 }
 
 /// <summary>One row of the grid: two outfit cells over the records at 2r and 2r + 1; a cell past the end hides.</summary>
-public sealed class RowCodiCellView : CellView
+public sealed class RowCodiCellView : CellView, IGridRow<CodiData>
 {
     public TimelineCoordiCellView[] itemCellViews = [];
     [NonCloned] public Action<TimelineData>? ClickCellEvent;

@@ -1,9 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Overlay;
-
 namespace Lumvex.App.Outfit;
 
 /// <summary>

@@ -1,9 +1,4 @@
-using Lumvex.App.Shared;
 using System.Collections;
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Outfit;
 

@@ -1,7 +1,3 @@
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Outfit;
 
 /// <summary>

@@ -1,11 +1,4 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Links;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Outfit;
 

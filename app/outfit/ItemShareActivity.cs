@@ -1,11 +1,4 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Shell.Screens;
-using System.Globalization;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell.Web;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Outfit;
 

@@ -1,6 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service;
-
 namespace Lumvex.App.Outfit;
 
 /// <summary>Gives the item share's door its parts, so selling offers the share without naming these types.</summary>

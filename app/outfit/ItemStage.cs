@@ -1,7 +1,4 @@
 using System.Collections;
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Outfit;
 

@@ -1,9 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Outfit;
 
 /// <summary>Gives the door of a set's outfits its builder, so the sale screen shows them without naming these types.</summary>

@@ -1,10 +1,3 @@
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Service;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Outfit;
 
 public sealed partial class MyOutfitDiaryActivity

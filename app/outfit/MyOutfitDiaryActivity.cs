@@ -1,13 +1,3 @@
-using System.Globalization;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
-
 namespace Lumvex.App.Outfit;
 
 /// <summary>

@@ -1,12 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Kit;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Outfit;
 
 public sealed partial class OOTDActivity

@@ -1,14 +1,4 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Kit;
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
 using Lumvex.Engine.Input;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Outfit;
 
@@ -26,7 +16,7 @@ public sealed partial class OOTDActivity : Activity
     /// <summary>The failure card with its retry, where the first page could not be had.</summary>
     [Wired] public GameObject errorView = null!;
     [NonCloned] public bool background;
-    [NonCloned] Gestures? gestures;
+    [NonCloned] GestureHooks? gestures;
 
     public override void OnSetBundle()
     {
@@ -73,23 +63,7 @@ public sealed partial class OOTDActivity : Activity
     protected override void OnDestroy() => Listen(false);
 
     // The gesture layer's fingers, wherever they start: the feed is all cards, so a finger always starts over one.
-    void Listen(bool on)
-    {
-        if (on == (gestures != null)) return;
-        if (on)
-        {
-            gestures = Engine.FindSystem<InputSystem>()?.Gestures;
-            if (gestures == null) return;
-            gestures.Swiped += OnSwiped;
-            gestures.FingerUpdate += OnFingerUpdate;
-        }
-        else
-        {
-            gestures!.Swiped -= OnSwiped;
-            gestures.FingerUpdate -= OnFingerUpdate;
-            gestures = null;
-        }
-    }
+    void Listen(bool on) => (gestures ??= new(OnSwiped, OnFingerUpdate)).Listen(Engine, on);
 
     void OnSwiped(SwipeGesture s) => OnSwipe(s.ScreenDelta, s.Finger.ScreenDelta);
 

@@ -1,12 +1,4 @@
-using Lumvex.App.Shared;
-using System.Globalization;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Tasks;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Outfit;
 

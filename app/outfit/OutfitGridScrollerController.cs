@@ -1,39 +1,16 @@
-using System.Globalization;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Outfit;
 
 /// <summary>The diary's grid: two outfits a row, 600 high; an absent record is the new-snapshot slot at the front.</summary>
-public sealed class OutfitGridScrollerController : CommonScrollController<RowMyOutfitCellView, CodiData, int>
+public sealed class OutfitGridScrollerController : GridScrollController<RowMyOutfitCellView, CodiData, int>
 {
     public const int PerRow = 2;
     public const float RowHeight = 600;
 
     [NonCloned] public Action<CodiData?>? OnClickCellEvent;
 
-    protected override void Awake()
-    {
-        numberOfCellsPerRow = PerRow;
-        base.Awake();
-    }
-
-    public override float GetCellViewSize(RecycledList list, int dataIndex) => RowHeight;
-
-    public override CellView GetCellView(RecycledList list, int dataIndex, int cellIndex)
-    {
-        var row = list.GetCellView(cellViewTemplate!);
-        row.ClickCellEvent = c => OnClickCellEvent?.Invoke(c);
-        row.SetData(datas, dataIndex * PerRow);
-        return row;
-    }
-
-    public override void CellViewWillRecycle(RowMyOutfitCellView cell) => cell.WillRecycle();
+    protected override int CellsPerRow => PerRow;
+    protected override float RowSize => RowHeight;
+    protected override void Wire(RowMyOutfitCellView row) => row.ClickCellEvent = c => OnClickCellEvent?.Invoke(c);
 
     /// <summary>Drops the records marked deleted (the absent slot stays) and redraws at the same place.</summary>
     public new void Reload()
@@ -45,12 +22,12 @@ public sealed class OutfitGridScrollerController : CommonScrollController<RowMyO
 }
 
 /// <summary>One row of the diary: the records at 2r and 2r + 1.</summary>
-public sealed class RowMyOutfitCellView : CellView
+public sealed class RowMyOutfitCellView : CellView, IGridRow<CodiData>
 {
     public MyOutfitCellView[] itemCellViews = [];
     [NonCloned] public Action<CodiData?>? ClickCellEvent;
 
-    public void SetData(List<CodiData> list, int startingIndex)
+    public void SetData(IReadOnlyList<CodiData> list, int startingIndex)
     {
         for (var i = 0; i < itemCellViews.Length; i++)
         {

@@ -1,14 +1,3 @@
-using Lumvex.App.Shared;
-using System.Globalization;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Outfit;
 
 /// <summary>The item sets worn in one outfit, in one request; blocked sellers' and reported sets are already left out.</summary>

@@ -1,5 +1,3 @@
-using Lumvex.App.Shell.Screens;
-
 namespace Lumvex.App.Outfit;
 
 /// <summary>Registers the outfit screen and its menu.</summary>

@@ -1,8 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell;
-
 namespace Lumvex.App.Outfit;
 
 /// <summary>Registers the snapshot dialog, the share stages and the share, photo and diary screens.</summary>

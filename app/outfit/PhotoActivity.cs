@@ -1,14 +1,5 @@
-using Lumvex.App.Shared;
 using System.Collections;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Outfit;
 

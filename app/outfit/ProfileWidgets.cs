@@ -1,8 +1,3 @@
-using Lumvex.App.Service;
-using Lumvex.App.Kit;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Media;
-
 namespace Lumvex.App.Outfit;
 
 /// <summary>A profile picture loaded from a path on the image server.</summary>

@@ -1,7 +1,4 @@
-using Lumvex.App.Kit;
-using Lumvex.App.Shell;
 using System.Collections;
-using Lumvex.Engine.Media;
 using Lumvex.Engine.Rendering;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Tasks;

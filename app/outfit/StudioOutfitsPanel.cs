@@ -1,12 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Outfit;
 
 /// <summary>The outfits made with the studio's items, loaded on the first showing.</summary>

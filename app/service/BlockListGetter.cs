@@ -1,6 +1,3 @@
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Users;
-
 namespace Lumvex.App.Service;
 
 /// <summary>Fetches the service's blocked users once; calls back on success only.</summary>

@@ -1,6 +1,3 @@
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Overlay;
-
 namespace Lumvex.App.Service;
 
 /// <summary>Asks the service how many comments a content has; the callback hears success only.</summary>

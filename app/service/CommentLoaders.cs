@@ -1,6 +1,3 @@
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.Tasks;
 
 namespace Lumvex.App.Service;

@@ -1,5 +1,3 @@
-using Lumvex.App.Shell.Users;
-
 namespace Lumvex.App.Service;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell;
 using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Service;

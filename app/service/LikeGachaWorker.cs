@@ -1,5 +1,3 @@
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Service;
 
 /// <summary>Likes or un-likes a gacha.</summary>

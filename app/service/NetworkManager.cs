@@ -1,4 +1,3 @@
-using Lumvex.App.Shell;
 using Lumvex.Engine.Net;
 
 namespace Lumvex.App.Service;

@@ -1,5 +1,3 @@
-using Lumvex.App.Service.Api;
-
 namespace Lumvex.App.Service;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell;
-
 namespace Lumvex.App.Service;
 
 /// <summary>

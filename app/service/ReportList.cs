@@ -1,9 +1,4 @@
-using System.Globalization;
 using System.Text;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Users;
 
 namespace Lumvex.App.Service;
 

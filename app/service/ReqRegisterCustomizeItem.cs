@@ -1,6 +1,5 @@
 using System.Collections;
 using Lumvex.Engine.Json;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Service;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Text;
 using Lumvex.Engine.Json;
 using Lumvex.Engine.Net;

@@ -1,4 +1,3 @@
-using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Notifications;
 
 namespace Lumvex.App.Service;

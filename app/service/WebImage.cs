@@ -1,4 +1,3 @@
-using Lumvex.Engine.Media;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Tweens;
 

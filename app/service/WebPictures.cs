@@ -1,5 +1,3 @@
-using Lumvex.Engine.Media;
-
 namespace Lumvex.App.Service;
 
 /// <summary>

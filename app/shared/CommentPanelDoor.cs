@@ -1,8 +1,3 @@
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Screens;
-
 namespace Lumvex.App.Shared;
 
 /// <summary>A content's comment list on a screen, built by the conversation feature.</summary>

@@ -1,7 +1,3 @@
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell;
-
 namespace Lumvex.App.Shared;
 
 /// <summary>Unwraps the sets delivered to a model (the try-on call takes the set's category); the economy gives it when it registers.</summary>

@@ -1,6 +1,3 @@
-using Lumvex.App.Service;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Shared;
 
 /// <summary>A user's face as the feeds and follow lists show it, for every feature that lists people.</summary>

@@ -1,5 +1,3 @@
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api.Items;
 using Lumvex.Engine.Tasks;
 
 namespace Lumvex.App.Shared;

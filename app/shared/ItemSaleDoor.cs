@@ -1,8 +1,3 @@
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Dialogs;
-
 namespace Lumvex.App.Shared;
 
 /// <summary>What the wardrobe asks of the market about one of its sets.</summary>

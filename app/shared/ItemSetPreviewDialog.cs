@@ -1,9 +1,3 @@
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Text;
-
 namespace Lumvex.App.Shared;
 
 /// <summary>A link pop-up for one item set: its picture, its name and its maker's nickname.</summary>

@@ -1,4 +1,3 @@
-using Lumvex.App.Service;
 namespace Lumvex.App.Shared;
 
 /// <summary>The outfits an item set is worn in, as a panel the outfit feature builds and gives when it registers.</summary>

@@ -1,10 +1,3 @@
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
-
 namespace Lumvex.App.Shared;
 
 /// <summary>

@@ -1,8 +1,4 @@
-using Lumvex.App.Service;
 using System.Collections;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Screens;
 
 namespace Lumvex.App.Shared;
 

@@ -1,6 +1,3 @@
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Shared;
 
 /// <summary>

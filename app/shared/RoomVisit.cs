@@ -1,10 +1,3 @@
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Users;
-
 namespace Lumvex.App.Shared;
 
 /// <summary>

@@ -1,9 +1,3 @@
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Shared;
 
 /// <summary>The share screens' common card: a title, the picture, the link, copy and share, then close.</summary>

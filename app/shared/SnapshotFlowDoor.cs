@@ -1,7 +1,3 @@
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell;
-
 namespace Lumvex.App.Shared;
 
 /// <summary>

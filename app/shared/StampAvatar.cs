@@ -1,7 +1,3 @@
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell;
-
 namespace Lumvex.App.Shared;
 
 /// <summary>An avatar on a screen that takes a stamp over its face: what the previews' stamp editor works.</summary>

@@ -1,7 +1,3 @@
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Users;
-
 namespace Lumvex.App.Shared;
 
 /// <summary>

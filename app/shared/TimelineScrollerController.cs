@@ -1,8 +1,3 @@
-using Lumvex.App.Service;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api;
-
 namespace Lumvex.App.Shared;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using Lumvex.App.Shell.Notices;
-using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Shell;

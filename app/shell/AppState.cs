@@ -1,6 +1,4 @@
 using Lumvex.App.Shell.Sound;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
 using System.Runtime.CompilerServices;
 using Lumvex.Engine.Storage;
 

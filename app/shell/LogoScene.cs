@@ -1,6 +1,5 @@
 using System.Collections;
 using Lumvex.Engine.Hosts;
-using Lumvex.Engine.Media;
 using Lumvex.Engine.Tweens;
 
 namespace Lumvex.App.Shell;

@@ -1,6 +1,3 @@
-using Lumvex.Engine.Media;
-using Lumvex.Engine.Text;
-
 namespace Lumvex.App.Shell;
 
 /// <summary>The app object as the shell knows it: the component of the layer above that runs the whole app.</summary>

@@ -1,6 +1,3 @@
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
 using Lumvex.Engine.Input;
 
 namespace Lumvex.App.Shell;

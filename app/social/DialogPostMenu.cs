@@ -1,13 +1,3 @@
-using System.Numerics;
-using Lumvex.App.Kit;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Social;
 
 /// <summary>

@@ -1,9 +1,3 @@
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Social;
 
 /// <summary>The timeline's one-time hint: shown until it has been closed once on this installation.</summary>

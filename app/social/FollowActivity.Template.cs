@@ -1,10 +1,3 @@
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Kit;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Social;
 
 public sealed partial class FollowActivity

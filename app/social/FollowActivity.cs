@@ -1,15 +1,6 @@
-using Lumvex.App.Shared;
 using System.Collections;
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Sound;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Tasks;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Social;
 

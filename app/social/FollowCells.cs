@@ -1,14 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Overlay;
-
 namespace Lumvex.App.Social;
 
 /// <summary>

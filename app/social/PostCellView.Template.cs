@@ -1,12 +1,3 @@
-using System.Numerics;
-using Lumvex.App.Kit;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Social;
 
 public sealed partial class PostCellView

@@ -1,11 +1,3 @@
-using Lumvex.App.Shared;
-using System.Numerics;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Lists;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api;
-
 namespace Lumvex.App.Social;
 
 /// <summary>A grid of post entries in rows of post cells; taps and hearts go to the grid's two events.</summary>

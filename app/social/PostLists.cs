@@ -1,15 +1,3 @@
-using System.Globalization;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.UI;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Social;
 
 /// <summary>The fixed scope labels of the board and of the write and modify screens.</summary>

@@ -1,13 +1,4 @@
-using Lumvex.App.Shared;
 using Lumvex.App.Shared.Previews;
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Social;
 

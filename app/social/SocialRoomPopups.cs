@@ -1,5 +1,3 @@
-using Lumvex.App.Shell.Dialogs;
-
 namespace Lumvex.App.Social;
 
 /// <summary>Registers the social pop-ups the home room opens, the timeline hint and the post menu, and hands the hint over.</summary>

@@ -1,12 +1,7 @@
 using Lumvex.App.Avatar;
 using Lumvex.App.Outfit;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Worlds;
 using Lumvex.Engine.Json;
-using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Tools;
 

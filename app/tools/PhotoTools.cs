@@ -1,18 +1,12 @@
 using System.Collections;
-using System.Globalization;
 using Lumvex.App.Avatar;
 using Lumvex.App.Outfit;
-using Lumvex.App.Service;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Json;
-using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Rendering;
 using Lumvex.Engine.Storage;
 using Lumvex.Engine.Tasks;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Tools;
 

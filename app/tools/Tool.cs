@@ -1,14 +1,9 @@
 using System.Collections;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
 using Lumvex.App.Worlds.Studios;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Rendering;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Tasks;
-using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Tools;
 

@@ -1,11 +1,5 @@
 using System.Collections;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Loading;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Tasks;
 

@@ -1,9 +1,4 @@
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
 using Lumvex.App.Worlds.Rooms;
-using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Worlds;
 

@@ -1,7 +1,3 @@
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Text;
-
 namespace Lumvex.App.Accounts.Loading;
 
 /// <summary>Registers the loading scene in place of its plain stand-in.</summary>

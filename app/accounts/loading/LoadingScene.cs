@@ -1,15 +1,7 @@
 using System.Collections;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
 using Lumvex.App.Accounts;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Loading;
-using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Sound;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Platform;
 using Lumvex.Engine.Tasks;
 

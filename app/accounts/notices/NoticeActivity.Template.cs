@@ -1,7 +1,3 @@
-using Lumvex.App.Shell.Lists;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Accounts.Notices;
 
 public sealed partial class NoticeActivity

@@ -1,10 +1,4 @@
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Lists;
 using Lumvex.App.Shell.Notices;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Accounts.Notices;
 

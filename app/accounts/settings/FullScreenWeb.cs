@@ -1,6 +1,5 @@
 using Lumvex.App.Shell.Bridge;
 using Lumvex.App.Shell.Web;
-using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Accounts.Settings;
 

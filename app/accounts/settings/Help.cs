@@ -1,12 +1,5 @@
-using Lumvex.App.Shell;
 using System.Collections;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
 using Lumvex.App.Shell.Web;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Accounts.Settings;
 

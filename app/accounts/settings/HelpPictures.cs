@@ -1,5 +1,4 @@
 using System.Collections.Frozen;
-using Lumvex.Engine.Media;
 
 namespace Lumvex.App.Accounts.Settings;
 

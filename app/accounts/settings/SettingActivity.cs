@@ -1,12 +1,6 @@
 using Lumvex.App.Shell.Web;
 using Lumvex.App.Accounts.Notices;
-using Lumvex.App.Shell;
-using System.Globalization;
 using Lumvex.App.Accounts;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Accounts.Settings;
 

@@ -1,10 +1,3 @@
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Shell.Screens;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Accounts.Settings;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Lumvex.App.Shell.Screens;
-
 namespace Lumvex.App.Accounts.Settings;
 
 /// <summary>Registers the settings screens, the help pictures, and stand-ins for the screens still to come.</summary>

@@ -1,13 +1,7 @@
 using System.Collections;
-using Lumvex.App.Service;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Sound;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
-using Lumvex.Engine.Text;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar.Editor;
 

@@ -1,11 +1,4 @@
-using System.Globalization;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Avatar.Editor;
 

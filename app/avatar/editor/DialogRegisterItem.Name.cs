@@ -1,7 +1,3 @@
-using Lumvex.App.Service;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Avatar.Editor;
 
 public sealed partial class DialogRegisterItem

@@ -1,11 +1,3 @@
-using System.Globalization;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell;
-
 namespace Lumvex.App.Avatar.Editor;
 
 public sealed partial class DialogRegisterItem

@@ -1,6 +1,3 @@
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Avatar.Editor;
 
 public sealed partial class DialogRegisterItem

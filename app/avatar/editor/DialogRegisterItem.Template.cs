@@ -1,9 +1,3 @@
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Avatar.Editor;
 
 public sealed partial class DialogRegisterItem

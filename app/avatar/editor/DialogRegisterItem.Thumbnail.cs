@@ -1,9 +1,3 @@
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Media;
-using Lumvex.Engine.Text;
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Avatar.Editor;
 
 public sealed partial class DialogRegisterItem

@@ -1,14 +1,4 @@
-using System.Globalization;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar.Editor;
 

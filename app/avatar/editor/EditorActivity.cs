@@ -1,12 +1,6 @@
 using System.Collections;
-using System.Globalization;
 using Lumvex.App.Avatar.Wardrobe;
-using Lumvex.App.Service;
 using Lumvex.App.Shell.Bridge;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar.Editor;
 

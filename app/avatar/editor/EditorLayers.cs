@@ -1,7 +1,4 @@
-using Lumvex.App.Service;
 using Lumvex.App.Shell.Bridge;
-using Lumvex.Engine.Media;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar.Editor;
 

@@ -1,7 +1,4 @@
 using Lumvex.App.Shell.Bridge;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Avatar.Editor;
 

@@ -1,9 +1,4 @@
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
 using Lumvex.App.Shell.Bridge;
-using Lumvex.App.Shell.Screens;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Avatar.Editor;
 

@@ -1,6 +1,5 @@
 using Lumvex.App.Shell.Bridge.Picker;
 
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Avatar.Editor;
 

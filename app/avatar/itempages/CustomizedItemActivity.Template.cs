@@ -1,12 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-
 namespace Lumvex.App.Avatar.ItemPages;
 
 public partial class CustomizedItemActivity

@@ -1,15 +1,3 @@
-using Lumvex.App.Shared;
-using System.Globalization;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
-
 namespace Lumvex.App.Avatar.ItemPages;
 
 /// <summary>

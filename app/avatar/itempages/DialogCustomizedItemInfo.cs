@@ -1,9 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Text;
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Avatar.ItemPages;
 
 /// <summary>The info overlay of a set the user made and has not put on sale, with its fixed date line.</summary>

@@ -1,6 +1,4 @@
 using Lumvex.App.Avatar.Wardrobe;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Screens;
 
 namespace Lumvex.App.Avatar.ItemPages;
 

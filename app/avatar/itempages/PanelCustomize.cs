@@ -1,15 +1,4 @@
-using Lumvex.App.Shared;
 using Lumvex.App.Avatar.Wardrobe;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
 
 namespace Lumvex.App.Avatar.ItemPages;
 

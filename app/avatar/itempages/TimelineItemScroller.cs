@@ -1,10 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Avatar.ItemPages;
 
 /// <summary>One page of item sets, dealt into the left (odd) and right (even) columns.</summary>

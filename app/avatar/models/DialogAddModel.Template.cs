@@ -1,8 +1,3 @@
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-
 namespace Lumvex.App.Avatar.Models;
 
 public sealed partial class DialogAddModel

@@ -1,10 +1,3 @@
-using System.Globalization;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell;
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Avatar.Models;
 
 /// <summary>The pop-up in which the user pages through the models on offer and takes one.</summary>

@@ -1,10 +1,3 @@
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Avatar.Models;
 
 public sealed partial class DialogNewItemList

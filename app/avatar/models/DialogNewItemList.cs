@@ -1,12 +1,3 @@
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Avatar.Models;
 
 /// <summary>The item sets waiting for a model, under its header picture, with one button that receives them all.</summary>

@@ -1,6 +1,3 @@
-using Lumvex.App.Shell;
-using Lumvex.Engine.Media;
-
 namespace Lumvex.App.Avatar.Models;
 
 /// <summary>

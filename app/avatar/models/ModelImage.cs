@@ -1,5 +1,3 @@
-using Lumvex.Engine.Media;
-
 namespace Lumvex.App.Avatar.Models;
 
 /// <summary>Shows the figure of a model by id (10001 to 10003), at the picture's own size; none for another id.</summary>

@@ -1,6 +1,3 @@
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Screens;
-
 namespace Lumvex.App.Avatar.Models;
 
 /// <summary>Registers the models screen, its dialogs, and stand-ins for the screens it opens that come later.</summary>

@@ -1,7 +1,3 @@
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Overlay;
-
 namespace Lumvex.App.Avatar.Models;
 
 /// <summary>What the one-shot workers of the models screen share: the veil around a request, a toast on failure.</summary>

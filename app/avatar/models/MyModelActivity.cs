@@ -1,13 +1,3 @@
-using Lumvex.App.Shared;
-using System.Globalization;
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
 using Lumvex.App.Avatar.Wardrobe;
 
 namespace Lumvex.App.Avatar.Models;

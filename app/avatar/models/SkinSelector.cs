@@ -1,5 +1,3 @@
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Avatar.Models;
 
 /// <summary>A skin colour chosen, 1 to 5.</summary>

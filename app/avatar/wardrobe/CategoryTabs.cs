@@ -1,10 +1,5 @@
 using System.Collections;
-using System.Globalization;
 using System.Reflection;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
 
 namespace Lumvex.App.Avatar.Wardrobe;
 

@@ -1,8 +1,3 @@
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Text;
-
 namespace Lumvex.App.Avatar.Wardrobe;
 
 public sealed partial class DialogSetItemName

@@ -1,9 +1,3 @@
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Avatar.Wardrobe;
 
 /// <summary>

@@ -1,15 +1,5 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service;
 using Lumvex.App.Avatar.Editor;
 using Lumvex.App.Avatar.ItemPages;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Avatar.Wardrobe;
 

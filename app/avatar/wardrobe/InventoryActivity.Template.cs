@@ -1,12 +1,3 @@
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Avatar.Wardrobe;
 
 /// <summary>Glyphs of the icon font the wardrobe uses beyond the engine's named ones.</summary>

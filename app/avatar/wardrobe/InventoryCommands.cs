@@ -1,5 +1,3 @@
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Avatar.Wardrobe;
 
 /// <summary>One undoable dress-up step of the wardrobe.</summary>

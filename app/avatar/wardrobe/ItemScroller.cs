@@ -1,7 +1,3 @@
-using Lumvex.App.Shell.Lists;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Avatar.Wardrobe;
 
 /// <summary>Asks the next page of an inventory; calls <c>done</c> with the page as received, or <c>failed</c>.</summary>

@@ -1,6 +1,3 @@
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Overlay;
-
 namespace Lumvex.App.Avatar.Wardrobe;
 
 /// <summary>

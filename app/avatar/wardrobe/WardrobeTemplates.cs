@@ -1,5 +1,3 @@
-using Lumvex.App.Shell.Dialogs;
-
 namespace Lumvex.App.Avatar.Wardrobe;
 
 /// <summary>The wardrobe's screen, its cell templates and its drawn tab icons; stand-ins for screens it opens that come later.</summary>

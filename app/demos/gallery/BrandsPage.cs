@@ -1,13 +1,5 @@
 using Lumvex.App.Economy;
-using Lumvex.App.Kit;
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api;
 using Lumvex.Engine.Json;
-using Lumvex.Engine.Media;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Demos.Gallery;
 

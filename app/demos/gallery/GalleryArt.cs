@@ -1,5 +1,3 @@
-using Lumvex.Engine.Media;
-
 namespace Lumvex.App.Demos.Gallery;
 
 /// <summary>The pictures the touch page shows.</summary>

@@ -1,11 +1,6 @@
-using Lumvex.App.Kit.Widgets;
 using Lumvex.Engine.Input;
-using Lumvex.Engine.Media;
 using Lumvex.Engine.Rendering;
 using Lumvex.Engine.SceneSpace;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Demos.Gallery;
 

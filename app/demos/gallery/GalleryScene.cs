@@ -1,7 +1,5 @@
 using Lumvex.Engine.Input;
-using Lumvex.Engine.Text;
 using Lumvex.Engine.Tweens;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Demos.Gallery;
 

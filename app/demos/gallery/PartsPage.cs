@@ -1,13 +1,6 @@
 using Lumvex.App.Avatar.Wardrobe;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Text;
 using Lumvex.App.Worlds.Portal;
 using Lumvex.Engine.Json;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Demos.Gallery;
 
@@ -104,7 +97,7 @@ public static class PartsPage
         bannerGo.AddComponent<Mask>();
         var content = Look.Fill(bannerGo, "Content");
         var dots = Look.Node(card, "Dots", Anchor.Top, new Vector2(0, -CardTop - 622 * scale - 12), new Vector2(300, 36));
-        var pageDots = Dots(dots);
+        var pageDots = Page.Build(dots);
         var banner = bannerGo.AddComponent<Banner>(b => { b.content = content.Rect; b.page = pageDots; });
         var cellGo = Look.Node(frame, "Banner Cell", Anchor.Centre, Vector2.Zero, BannerController.CellSize);
         Look.Box(cellGo, Look.Accent.WithAlpha(0.3f), Look.CardRadius / scale);
@@ -114,20 +107,6 @@ public static class PartsPage
         card.AddComponent<PartsBannerWatch>(w => w.banner = banner);
     }
 
-    static Page Dots(GameObject row)
-    {
-        var h = row.AddComponent<HorizontalLayoutGroup>();
-        h.ChildAlignment = TextAnchor.MiddleCenter;
-        h.Spacing = 12;
-        h.ChildControlWidth = h.ChildControlHeight = false;
-        h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
-        var sample = Look.Node(row, "Dot", Anchor.Centre, Vector2.Zero, new Vector2(28, 16));
-        var off = Look.Box(Look.Node(sample, "Off", Anchor.Centre, Vector2.Zero, new Vector2(14, 14)), Look.TextSecondary.WithAlpha(0.35f), 7);
-        var onGo = Look.Node(sample, "On", Anchor.Centre, Vector2.Zero, new Vector2(28, 14));
-        var on = Look.Box(onGo, Look.Accent, 7);
-        var dot = sample.AddComponent<ToggleImage>(t => { t.off = off; t.on = on; });
-        return row.AddComponent<Page>(p => p.dotSample = dot);
-    }
 }
 
 /// <summary>Logs the plain carousel's centre banner whenever it changes: its cells are hidden, so only this and the dots tell.</summary>

@@ -1,11 +1,5 @@
-using Lumvex.App.Kit.Widgets;
 using Lumvex.Engine.Input;
-using Lumvex.Engine.Media;
-using Lumvex.Engine.Text;
 using Lumvex.Engine.Tweens;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Shell.Overlay;
 
 namespace Lumvex.App.Demos.Gallery;
 

@@ -1,6 +1,5 @@
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Tweens;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Kit.Widgets;
 

@@ -1,5 +1,3 @@
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Kit.Widgets;
 
 /// <summary>A scroll view that carries a second one along: each frame the target's content moves as its own did.</summary>

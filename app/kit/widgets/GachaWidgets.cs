@@ -1,9 +1,3 @@
-using System.Numerics;
-using Lumvex.App.Kit;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.Media;
-using Lumvex.Engine.UI;
-
 namespace Lumvex.App.Kit.Widgets;
 
 /// <summary>The capsule picture of a gacha: types 1 to 4 show their capsule at its own size, any other none.</summary>

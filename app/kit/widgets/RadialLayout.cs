@@ -1,5 +1,4 @@
 using Lumvex.Engine.Tweens;
-using Lumvex.Engine.UI.Layout;
 
 namespace Lumvex.App.Kit.Widgets;
 

@@ -1,5 +1,4 @@
 using Lumvex.Engine.Input;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Kit.Widgets;
 

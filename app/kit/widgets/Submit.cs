@@ -1,5 +1,3 @@
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Kit.Widgets;
 
 public enum KeyboardStatus { Visible, Done, Canceled, LostFocus }

@@ -1,7 +1,3 @@
-using Lumvex.Engine.Media;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Kit.Widgets;
 
 /// <summary>Two pictures of a control: the lit one shows while on; the unlit one is left alone.</summary>

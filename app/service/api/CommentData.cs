@@ -1,7 +1,4 @@
-using Lumvex.App.Kit;
-using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
-using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Service.Api;
 

@@ -1,6 +1,4 @@
-using System.Globalization;
 using Lumvex.Engine.Json;
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Service.Api;
 

@@ -1,5 +1,4 @@
 using Lumvex.Engine.Json;
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Service.Api;
 

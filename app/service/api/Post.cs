@@ -1,4 +1,3 @@
-using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Service.Api;

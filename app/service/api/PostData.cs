@@ -1,9 +1,4 @@
-using System.Globalization;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Service.Api;
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
 using Lumvex.Engine.Platform;
 

@@ -1,6 +1,4 @@
-using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
-using Lumvex.App.Service.Api.Items;
 
 namespace Lumvex.App.Service.Api;
 

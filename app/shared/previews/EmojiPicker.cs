@@ -1,10 +1,4 @@
 using Lumvex.App.Shared;
-using Lumvex.App.Service;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.Media;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Shared.Previews;
 

@@ -1,12 +1,5 @@
 using Lumvex.App.Shared;
 using System.Collections;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.Engine.Text;
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
 
 namespace Lumvex.App.Shared.Previews;
 

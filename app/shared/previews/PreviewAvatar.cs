@@ -1,8 +1,4 @@
 using Lumvex.App.Shared;
-using Lumvex.App.Service;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Shared.Previews;
 

@@ -1,9 +1,6 @@
 using Lumvex.App.Shared;
-using Lumvex.App.Service;
 using Lumvex.Engine.Tasks;
 using System.Collections;
-using Lumvex.Engine.Media;
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Shared.Previews;
 

@@ -1,12 +1,5 @@
 using Lumvex.App.Shared;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Input;
-using Lumvex.Engine.Text;
-using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Shared.Previews;
 

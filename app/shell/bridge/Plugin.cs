@@ -1,6 +1,3 @@
-using System.Globalization;
-using Lumvex.App.Shell.Screens;
-using Lumvex.Engine.Media;
 using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Shell.Bridge;

@@ -1,8 +1,3 @@
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Shell.Dialogs;
 
 /// <summary>Builders of the account dialogs' parts in the app's look; places are from the card's top edge.</summary>

@@ -1,11 +1,3 @@
-using Lumvex.App.Kit;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.Text;
-
 namespace Lumvex.App.Shell.Dialogs;
 
 /// <summary>The drawing-request invitation: it pops open, and its button leads to the board's requests.</summary>

@@ -1,5 +1,3 @@
-using Lumvex.App.Shell.Overlay;
-
 namespace Lumvex.App.Shell.Dialogs;
 
 /// <summary>

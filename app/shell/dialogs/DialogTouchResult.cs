@@ -1,10 +1,3 @@
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Shell.Dialogs;
 
 /// <summary>The acorns a room touch won and today's touches against the day's maximum.</summary>

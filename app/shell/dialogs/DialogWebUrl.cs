@@ -1,4 +1,3 @@
-using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Shell.Dialogs;

@@ -1,4 +1,3 @@
-using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Web;
 
 namespace Lumvex.App.Shell.Dialogs;

@@ -1,8 +1,3 @@
-using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Shell.Dialogs;
 
 /// <summary>The pieces the standard dialogs share: bottom sheets and centred cards.</summary>

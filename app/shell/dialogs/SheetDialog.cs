@@ -1,5 +1,3 @@
-using Lumvex.App.Shell.Overlay;
-
 namespace Lumvex.App.Shell.Dialogs;
 
 /// <summary>A message sheet at the bottom of the screen: slides up to show, away on a downward swipe.</summary>

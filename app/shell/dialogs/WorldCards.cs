@@ -1,7 +1,3 @@
-using Lumvex.App.Shell.Overlay;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Shell.Dialogs;
 
 /// <summary>The small centred cards of the world's pop-ups: an icon disc, a title, a line of text and one button.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Lumvex.App.Shell.Links;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Shell.Notices;
 
 namespace Lumvex.App.Shell.Links;

@@ -1,5 +1,3 @@
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Shell.Lists;
 
 /// <summary>A fixed decorative list of ten bricks beside a grid; taller bricks for gachas.</summary>

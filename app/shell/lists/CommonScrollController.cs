@@ -1,6 +1,3 @@
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Shell.Lists;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Lumvex.App.Kit;
-using Lumvex.Engine.Text;
-
 namespace Lumvex.App.Shell.Lists;
 
 /// <summary>

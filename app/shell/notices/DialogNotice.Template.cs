@@ -1,8 +1,3 @@
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Shell.Notices;
 
 public sealed partial class DialogNotice

@@ -1,8 +1,4 @@
-using System.Globalization;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
 using Lumvex.App.Shell.Web;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Shell.Notices;
 

@@ -1,4 +1,3 @@
-using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Tweens;
 
 namespace Lumvex.App.Shell.Notices;

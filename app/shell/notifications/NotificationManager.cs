@@ -1,5 +1,3 @@
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Shell.Notifications;

@@ -1,7 +1,5 @@
 using System.Collections;
-using Lumvex.App.Kit.Widgets;
 using Lumvex.Engine.Tasks;
-using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Shell.Overlay;
 

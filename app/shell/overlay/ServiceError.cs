@@ -1,5 +1,3 @@
-using Lumvex.App.Shell.Text;
-
 namespace Lumvex.App.Shell.Overlay;
 
 /// <summary>The texts and toast of a failed call to the service, alike on every screen.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Lumvex.App.Shell.Screens;
 
 /// <summary>The acorn balance widget: read every frame, its text set only when the balance changes.</summary>

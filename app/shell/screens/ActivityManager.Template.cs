@@ -1,5 +1,3 @@
-using Lumvex.Engine.Text;
-
 namespace Lumvex.App.Shell.Screens;
 
 public sealed partial class ActivityManager

@@ -1,4 +1,3 @@
-using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.SceneLoading;
 
 namespace Lumvex.App.Shell.Screens;

@@ -1,5 +1,4 @@
 using Lumvex.App.Shell.Bridge;
-using Lumvex.App.Shell.Dialogs;
 
 namespace Lumvex.App.Shell.Screens;
 

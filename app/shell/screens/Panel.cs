@@ -1,8 +1,3 @@
-using Lumvex.App.Kit;
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Shell.Screens;
 
 /// <summary>Base of the studio screen's bottom panels; told when the user swipes over the screen.</summary>

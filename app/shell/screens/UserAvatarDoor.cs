@@ -1,5 +1,4 @@
 using System.Collections;
-using Lumvex.App.Shell.Users;
 
 namespace Lumvex.App.Shell.Screens;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Lumvex.Engine.Media;
 using Lumvex.Engine.Sound;
 
 namespace Lumvex.App.Shell.Sound;

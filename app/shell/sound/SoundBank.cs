@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Collections.Frozen;
-using Lumvex.Engine.Media;
 using Lumvex.Engine.Sound;
 
 namespace Lumvex.App.Shell.Sound;

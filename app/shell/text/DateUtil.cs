@@ -1,4 +1,3 @@
-using System.Globalization;
 using Lumvex.Engine.Platform;
 
 namespace Lumvex.App.Shell.Text;

@@ -1,4 +1,3 @@
-using Lumvex.App.Shell.Overlay;
 using Lumvex.Engine.Json;
 using Lumvex.Engine.Net;
 

@@ -1,6 +1,3 @@
-using Lumvex.Engine.Media;
-using Lumvex.Engine.Text;
-
 namespace Lumvex.App.Shell.Text;
 
 /// <summary>A loaded font as <see cref="Font"/> keeps it.</summary>

@@ -1,5 +1,3 @@
-using Lumvex.Engine.Text;
-
 namespace Lumvex.App.Shell.Text;
 
 /// <summary>Fitting texts into labels: cutting with an ellipsis, and the height a text needs at a width.</summary>

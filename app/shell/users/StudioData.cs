@@ -1,4 +1,3 @@
-using System.Globalization;
 using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Shell.Users;

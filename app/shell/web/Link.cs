@@ -1,7 +1,4 @@
-using System.Globalization;
-using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Platform;
-using Lumvex.Engine.Text;
 
 namespace Lumvex.App.Shell.Web;
 

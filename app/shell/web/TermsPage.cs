@@ -1,5 +1,3 @@
-using Lumvex.App.Shell.Text;
-
 namespace Lumvex.App.Shell.Web;
 
 /// <summary>

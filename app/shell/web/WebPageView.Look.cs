@@ -1,7 +1,3 @@
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Shell.Web;
 
 public sealed partial class WebPageView

@@ -1,5 +1,3 @@
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Net;
 using Lumvex.Engine.Platform;
 

@@ -1,10 +1,3 @@
-using Lumvex.App.Kit;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Social.Board;
 
 /// <summary>Shows its lit or unlit child by its toggle's state.</summary>

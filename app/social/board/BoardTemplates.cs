@@ -1,6 +1,3 @@
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Screens;
-
 namespace Lumvex.App.Social.Board;
 
 /// <summary>Registers the board, its selectors, the write, preview and modify screens and the drawing-request invitation.</summary>

@@ -1,10 +1,4 @@
-using Lumvex.App.Kit;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
 using Lumvex.App.Social.Profiles;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Social.Board;
 

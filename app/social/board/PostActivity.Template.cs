@@ -1,9 +1,3 @@
-using Lumvex.App.Kit;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Social.Board;
 
 public sealed partial class PostActivity

@@ -1,10 +1,3 @@
-using Lumvex.App.Kit;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell;
-
 namespace Lumvex.App.Social.Board;
 
 /// <summary>

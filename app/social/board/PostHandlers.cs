@@ -1,11 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
-
 namespace Lumvex.App.Social.Board;
 
 /// <summary>

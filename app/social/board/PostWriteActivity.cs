@@ -1,13 +1,3 @@
-using System.Globalization;
-using Lumvex.App.Kit;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Social.Board;
 
 /// <summary>What the write and modify screens share: the text and its counter, the category and the scope.</summary>

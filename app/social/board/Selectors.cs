@@ -1,13 +1,3 @@
-using Lumvex.App.Kit;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api;
-
 namespace Lumvex.App.Social.Board;
 
 /// <summary>

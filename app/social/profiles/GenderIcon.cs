@@ -1,8 +1,3 @@
-using Lumvex.App.Service;
-using Lumvex.App.Kit;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Media;
-
 namespace Lumvex.App.Social.Profiles;
 
 /// <summary>The gender badge: sprite 1 for "W", 2 for "M", 3 for "O", 4 for anything else.</summary>

@@ -1,5 +1,3 @@
-using Lumvex.App.Shell.Screens;
-
 namespace Lumvex.App.Social.Profiles;
 
 public sealed partial class ProfileActivity : IUserProfileScreen;

@@ -1,11 +1,4 @@
-using Lumvex.App.Kit;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Text;
 using Lumvex.App.Social.Board;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Social.Profiles;
 

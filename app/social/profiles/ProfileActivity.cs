@@ -1,12 +1,5 @@
-using Lumvex.App.Kit;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
 using Lumvex.App.Social.Board;
 using Lumvex.Engine.Input;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Social.Profiles;
 
@@ -37,7 +30,7 @@ public sealed partial class ProfileActivity : Activity
     [Wired] public Label swiperIcon = null!;
     [NonCloned] public bool expand;
     [NonCloned] public bool transition;
-    [NonCloned] Gestures? gestures;
+    [NonCloned] GestureHooks? gestures;
 
     public override void OnSetBundle()
     {
@@ -105,23 +98,7 @@ public sealed partial class ProfileActivity : Activity
     protected override void OnDestroy() => Listen(false);
 
     // The gesture layer's fingers, wherever they start: the whole screen is UI, so only a control keeps its finger.
-    void Listen(bool on)
-    {
-        if (on == (gestures != null)) return;
-        if (on)
-        {
-            gestures = Engine.FindSystem<InputSystem>()?.Gestures;
-            if (gestures == null) return;
-            gestures.Swiped += OnFingerSwipe;
-            gestures.FingerUpdate += OnFingerUpdate;
-        }
-        else
-        {
-            gestures!.Swiped -= OnFingerSwipe;
-            gestures.FingerUpdate -= OnFingerUpdate;
-            gestures = null;
-        }
-    }
+    void Listen(bool on) => (gestures ??= new(OnFingerSwipe, OnFingerUpdate)).Listen(Engine, on);
 
     void OnFingerUpdate(Finger f)
     {

@@ -1,14 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service;
-using System.Globalization;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Text;
-
 namespace Lumvex.App.Social.Profiles;
 
 /// <summary>

@@ -1,14 +1,5 @@
 using System.Collections;
-using Lumvex.App.Kit;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
 using Lumvex.App.Social.Board;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Social.Profiles;
 

@@ -1,5 +1,3 @@
-using Lumvex.App.Shell.Users;
-
 namespace Lumvex.App.Social.Profiles;
 
 /// <summary>A tab of the profile screen: shown while in front; told when the panel is swiped up or down.</summary>

@@ -1,5 +1,3 @@
-using Lumvex.App.Shell.Screens;
-
 namespace Lumvex.App.Social.Profiles;
 
 /// <summary>Registers the profile screen and its settings screen.</summary>

@@ -1,17 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Kit;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Core;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api.Items;
-
 namespace Lumvex.App.Social.Profiles;
 
 /// <summary>The item sets a user wears, one tile each in wearing order, with an empty message when there are none.</summary>

@@ -1,4 +1,3 @@
-using Lumvex.App.Kit.Widgets;
 using Lumvex.Engine.Input;
 using Lumvex.Engine.Tweens;
 

@@ -1,5 +1,3 @@
-using Lumvex.Engine.Media;
-
 namespace Lumvex.App.Worlds.Portal;
 
 /// <summary>A banner of the plain carousel: one built-in picture.</summary>

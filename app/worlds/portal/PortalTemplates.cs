@@ -1,14 +1,3 @@
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Worlds.Portal;
 
 /// <summary>The portal scene, the world screens and the world-creation trial scene.</summary>
@@ -66,7 +55,7 @@ public static class PortalTemplates
         var content = Look.Fill(bannerGo, "Content");
         var dotsTop = top + 500 * BannerScale + 12;
         var dotsRow = Top(root, "Dots", dotsTop, 36);
-        var page = Dots(dotsRow);
+        var page = Page.Build(dotsRow);
         var banner = bannerGo.AddComponent<Banner>(b => { b.content = content.Rect; b.page = page; });
 
         var templates = new GameObject("Templates", root);
@@ -108,23 +97,6 @@ public static class PortalTemplates
         Look.PillButton(row, MyWorldsButton, MyWorldsButton, false, () => TownEntrance.Key.Push());
         Look.PillButton(row, CreateButton, CreateButton, true, () => CreateWorld.Key.Push());
         return root;
-    }
-
-    /// <summary>Page dots: a faint dot a banner, the current one in the accent.</summary>
-    static Page Dots(GameObject row)
-    {
-        var h = row.AddComponent<HorizontalLayoutGroup>();
-        h.ChildAlignment = TextAnchor.MiddleCenter;
-        h.Spacing = 12;
-        h.ChildControlWidth = h.ChildControlHeight = false;
-        h.ChildForceExpandWidth = h.ChildForceExpandHeight = false;
-        var sample = Look.Node(row, "Dot", Anchor.Centre, Vector2.Zero, new Vector2(28, 16));
-        var off = Look.Node(sample, "Off", Anchor.Centre, Vector2.Zero, new Vector2(14, 14));
-        var offImage = Look.Box(off, Look.TextSecondary.WithAlpha(0.35f), 7);
-        var on = Look.Node(sample, "On", Anchor.Centre, Vector2.Zero, new Vector2(28, 14));
-        var onImage = Look.Box(on, Look.Accent, 7);
-        var dot = sample.AddComponent<ToggleImage>(t => { t.off = offImage; t.on = onImage; });
-        return row.AddComponent<Page>(p => p.dotSample = dot);
     }
 
     static GameObject EmptyHint(GameObject parent, string text)

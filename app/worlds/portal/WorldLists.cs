@@ -1,10 +1,3 @@
-using Lumvex.App.Shell.Lists;
-using System.Globalization;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Text;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api;
-
 namespace Lumvex.App.Worlds.Portal;
 
 /// <summary>The shared text of a world's citizens: there is no singular form.</summary>

@@ -1,11 +1,3 @@
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.Engine.Media;
-using Lumvex.Engine.UI.Widgets;
-
-using Lumvex.App.Shell;
-
 namespace Lumvex.App.Worlds.Portal;
 
 /// <summary>The portal's scene controller: it adds nothing, and unlike the other scenes it does not check for the app object.</summary>

@@ -1,14 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
-using Lumvex.Engine.UI.Widgets;
-
 namespace Lumvex.App.Worlds.Rooms;
 
 /// <summary>

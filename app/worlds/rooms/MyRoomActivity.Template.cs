@@ -1,14 +1,3 @@
-using Lumvex.App.Shell.Lists;
-using Lumvex.App.Shared;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Screens;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell;
-
 namespace Lumvex.App.Worlds.Rooms;
 
 /// <summary>

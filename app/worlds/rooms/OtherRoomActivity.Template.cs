@@ -1,11 +1,4 @@
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
 using Lumvex.App.Worlds.Studios;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.App.Shell.Overlay;
 
 namespace Lumvex.App.Worlds.Rooms;
 

@@ -1,13 +1,4 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Sound;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
 using Lumvex.App.Worlds.Studios;
 
 namespace Lumvex.App.Worlds.Rooms;

@@ -1,6 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service;
-
 namespace Lumvex.App.Worlds.Rooms;
 
 /// <summary>Gives the room stage's door the room screens' room, so other screens stand it on its floor the same way.</summary>

@@ -1,6 +1,3 @@
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Users;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Tweens;
 

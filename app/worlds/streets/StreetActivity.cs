@@ -1,11 +1,5 @@
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Sound;
-using Lumvex.App.Shell.Users;
 using Lumvex.App.Worlds.Studios;
-using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Worlds.Streets;
 

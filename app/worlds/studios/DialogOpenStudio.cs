@@ -1,11 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Text;
-using Lumvex.App.Service.Api;
 using Lumvex.App.Shell.Links;
 
 namespace Lumvex.App.Worlds.Studios;

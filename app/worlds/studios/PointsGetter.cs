@@ -1,6 +1,3 @@
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell.Overlay;
-
 namespace Lumvex.App.Worlds.Studios;
 
 /// <summary>Asks the service for the signed-in user's point balance, with the busy veil.</summary>

@@ -1,10 +1,3 @@
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Media;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell;
-
 namespace Lumvex.App.Worlds.Studios;
 
 /// <summary>Built-in studio sprites by path; a path with no picture gives none.</summary>

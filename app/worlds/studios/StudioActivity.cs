@@ -1,18 +1,7 @@
-using Lumvex.App.Shared;
-using System.Globalization;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
 using Lumvex.App.Shell.Sound;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell.Web;
 using Lumvex.App.Worlds.Rooms;
 using Lumvex.Engine.Input;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Worlds.Studios;
 

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Lumvex.Engine.Media;
-
 namespace Lumvex.App.Worlds.Studios;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Lumvex.App.Shared;
-using Lumvex.App.Service;
-
 namespace Lumvex.App.Worlds.Studios;
 
 /// <summary>Gives the studios' door its parts, so other features make and draw studios without naming these types.</summary>

@@ -1,13 +1,3 @@
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.App.Shell;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api;
-
 namespace Lumvex.App.Worlds.Studios;
 
 /// <summary>Leads a user without a studio through making one.</summary>

@@ -1,9 +1,3 @@
-using System.Globalization;
-using Lumvex.App.Shell.Dialogs;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell;
-
 namespace Lumvex.App.Worlds.Studios;
 
 /// <summary>The owner's points: today's date, the balance, its history and the guide to points.</summary>

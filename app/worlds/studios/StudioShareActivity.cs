@@ -1,11 +1,4 @@
-using Lumvex.App.Shared;
-using System.Globalization;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Users;
 using Lumvex.App.Shell.Web;
-using Lumvex.App.Service;
-using Lumvex.App.Service.Api;
 
 namespace Lumvex.App.Worlds.Studios;
 

@@ -1,14 +1,7 @@
-using Lumvex.App.Kit;
 using System.Collections;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service;
-using Lumvex.Engine.Media;
 using Lumvex.Engine.Rendering;
 using Lumvex.Engine.SceneSpace;
 using Lumvex.Engine.Tasks;
-using Lumvex.App.Service.Api;
-using Lumvex.App.Shell;
-using Lumvex.App.Shell.Users;
 
 namespace Lumvex.App.Worlds.Studios;
 

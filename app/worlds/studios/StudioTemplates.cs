@@ -1,4 +1,3 @@
-using Lumvex.App.Shell.Dialogs;
 using Lumvex.App.Worlds.Rooms;
 
 namespace Lumvex.App.Worlds.Studios;

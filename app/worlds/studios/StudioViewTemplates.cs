@@ -1,10 +1,4 @@
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Screens;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell;
 using Lumvex.App.Worlds.Streets;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Worlds.Studios;
 

@@ -1,14 +1,3 @@
-using Lumvex.App.Kit;
-using Lumvex.App.Kit.Widgets;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
-using Lumvex.Engine.Media;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
-using Lumvex.App.Service.Api;
-
 namespace Lumvex.App.Worlds.Studios;
 
 /// <summary>The studio pop-ups: centred cards that pop open, the wizard with a step row and its panels.</summary>

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Text;
-using Lumvex.App.Shell.Users;
 using Lumvex.Engine.Json;
 
 namespace Lumvex.App.Service.Api.Items;

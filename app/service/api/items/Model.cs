@@ -1,6 +1,4 @@
 using Lumvex.Engine.Json;
-using Lumvex.Engine.Media;
-using Lumvex.App.Shell;
 
 namespace Lumvex.App.Service.Api.Items;
 

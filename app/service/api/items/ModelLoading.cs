@@ -1,8 +1,4 @@
 using System.Collections;
-using Lumvex.App.Service.Api.Items;
-using Lumvex.App.Service;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
 
 namespace Lumvex.App.Service.Api.Items;
 

@@ -1,5 +1,3 @@
-using Lumvex.App.Shell.Users;
-
 namespace Lumvex.App.Service.Api.Items;
 
 /// <summary>A user's wearing list, kept on the shell's user; an empty user's is made on its first read.</summary>

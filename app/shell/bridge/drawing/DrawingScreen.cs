@@ -1,8 +1,4 @@
-using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Input;
-using Lumvex.Engine.Media;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
 
 namespace Lumvex.App.Shell.Bridge.Drawing;
 

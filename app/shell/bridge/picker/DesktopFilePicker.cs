@@ -1,10 +1,4 @@
-using System.Globalization;
-using Lumvex.App.Shell.Overlay;
-using Lumvex.App.Shell.Text;
 using Lumvex.Engine.Platform;
-using Lumvex.Engine.Text;
-using Lumvex.Engine.UI.Layout;
-using Lumvex.Engine.UI.Widgets;
 
 namespace Lumvex.App.Shell.Bridge.Picker;
 
