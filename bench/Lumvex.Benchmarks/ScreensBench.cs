@@ -358,10 +358,15 @@ public static class ScreensBench
                         var bytes = frames.Sum(f => (double)f.Bytes) / frames.Count;
                         var (median, p95) = (Median(frames, f => f.Own), Percentile(frames, f => f.Own, 0.95));
                         var pass = bytes == 0;
-                        var fast = median <= OwnBound && p95 <= OwnBound;
+                        // The bound is on the frame thread's CPU time over our code and the hand-over: wall time also
+                        // counts the time other processes held the thread's core (shown beside, with the slow frames' split).
+                        var cpu = frames.All(f => f.Use != null);
+                        var (cpuMedian, cpuP95) = cpu ? (Median(frames, f => f.Use!.Cpu), Percentile(frames, f => f.Use!.Cpu, 0.95)) : (median, p95);
+                        var fast = cpuMedian <= OwnBound && cpuP95 <= OwnBound;
                         ok &= pass && fast;
-                        Console.WriteLine($"  idle {s.Name,-9} {bytes,8:0.#} B/frame {(pass ? "ok" : "OVER")}  our own median {median:0.000} ms, p95 {p95:0.000} (our code {Median(frames, f => f.Step):0.000}, hand-over {Median(frames, f => f.Hand):0.000}; swap {Median(frames, f => f.Swap):0.000})" +
-                            $" bound {OwnBound} ms {(fast ? "ok" : "OVER")}  {Median(frames, f => f.Batches):0} batches, {Median(frames, f => f.Vertices):0} vertices a frame  ({frames.Count} frames, {run.LoadText})");
+                        Console.WriteLine($"  idle {s.Name,-9} {bytes,8:0.#} B/frame {(pass ? "ok" : "OVER")}  our own {(cpu ? "frame-thread CPU" : "wall time")} median {cpuMedian:0.000} ms, p95 {cpuP95:0.000} bound {OwnBound} ms {(fast ? "ok" : "OVER")}" +
+                            $"  (wall time median {median:0.000}, p95 {p95:0.000}: our code {Median(frames, f => f.Step):0.000}, hand-over {Median(frames, f => f.Hand):0.000}; swap {Median(frames, f => f.Swap):0.000})" +
+                            $"  {Median(frames, f => f.Batches):0} batches, {Median(frames, f => f.Vertices):0} vertices a frame  ({frames.Count} frames, {run.LoadText})");
                         Console.WriteLine("    " + Splits(frames));
                         Console.WriteLine("    " + SlowFrames(frames));
                         break;
@@ -556,7 +561,7 @@ public static class ScreensBench
             return FormattableString.Invariant(
                 $"wall {g.Average(f => f.Own):0.00} ms, CPU {g.Average(f => f.Use!.Cpu):0.00}, preempted in {g.Count(f => f.Use!.Preempted > 0)}/{g.Count}, yielded in {g.Count(f => f.Use!.Yielded > 0)}, faults {g.Average(f => f.Use!.Faults):0.#}, uploads {g.Sum(f => f.Use!.Uploads)}, batches {g.Average(f => f.Batches):0.#}; {phases}");
         }
-        return FormattableString.Invariant($"frame-thread CPU median {Median(used, f => f.Use!.Cpu):0.000} ms, p95 {Percentile(used, f => f.Use!.Cpu, 0.95):0.000}\n      slowest {slow.Count}: {Of(slow)}\n      middle {mid.Count}: {Of(mid)}");
+        return FormattableString.Invariant($"by wall time, slowest {slow.Count}: {Of(slow)}\n      middle {mid.Count}: {Of(mid)}");
     }
 
     static double Median(List<Frame> frames, Func<Frame, double> pick) => Percentile(frames, pick, 0.5);
