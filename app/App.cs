@@ -117,7 +117,7 @@ public sealed class App : Component, IAppObject
         var state = AppState.Current;
         TextLanguage.Source = () => LanguageIn(state.Settings);
         var strings = StringManager.New();
-        var words = ReservedWord.New();
+        var words = ReservedWord.New(Engine);
         StartTask(strings.Load(string.Empty));
         StartTask(words.Load(string.Empty));
         account = new Account();

@@ -40,7 +40,7 @@ public static class AppBoot
             story.ScreenLine = Shell.Screens.ActivityManager.ShownLine;
         }
         var at = StartMarks.Now;
-        var stores = BindDevice(options, ahead);
+        var stores = BindDevice(engine, options, ahead);
         StartMarks.Since(at, "device bound, settings and stores taken");
         at = StartMarks.Now;
         KeepSettings(engine);
@@ -65,7 +65,7 @@ public static class AppBoot
         Conversation.DialogOpenGift.RegisterLink(engine);
         DialogOrderItemset.RegisterLink(engine);
         // After the options: the store's address follows the gateway's.
-        Device.Store = new LocalStore(StoreSettings.Url, stores.Pending, Device.CountryCode);
+        Device.Store = new LocalStore(StoreSettings.UrlOf(engine), stores.Pending, Device.CountryCode);
         // The logo needs none of the screens of the world: they are registered while it plays (or when first asked
         // for), so its first frame comes the sooner.
         Action<Engine.Engine>[] later =
@@ -96,7 +96,7 @@ public static class AppBoot
     public static void KeepSettings(Engine.Engine engine) => engine.AddSystem(new PrefsSaver(() => AppSettings.Store));
 
     /// <summary>Binds the device layer: folders, the encrypted settings store and the SDK stand-ins.</summary>
-    static (SecurePrefs Settings, SecurePrefs Pending) BindDevice(HostOptions options, StoresAhead? ahead)
+    static (SecurePrefs Settings, SecurePrefs Pending) BindDevice(Engine.Engine engine, HostOptions options, StoresAhead? ahead)
     {
         var folders = DeviceFolders.FromDataDir(options.DataDir, App.FolderName);
         Device.Initialize(folders, App.version);
@@ -105,10 +105,11 @@ public static class AppBoot
         var stores = TakeStores(folders, ahead);
         AppSettings.Store = stores.Settings;
         var sdk = new SdkStandIns(folders);
-        AppSdk.Analytics = sdk.Analytics;
-        AppSdk.Attribution = sdk.Attribution;
-        AppSdk.CrashReporting = sdk.CrashReporting;
-        NotificationManager.Push = sdk.Push;
+        var services = AppSdk.Of(engine);
+        services.Analytics = sdk.Analytics;
+        services.Attribution = sdk.Attribution;
+        services.CrashReporting = sdk.CrashReporting;
+        NotificationManager.PushOf(engine).Push = sdk.Push;
         return stores;
     }
 
@@ -149,8 +150,7 @@ public static class AppBoot
     /// </summary>
     static void LoadTypesAhead()
     {
-        _ = StoreSettings.Url;
-        foreach (var type in new[] { typeof(App), typeof(LogoScene), typeof(InventoryActivity), typeof(ShareStage), typeof(LocalStore), typeof(ActivityManager) })
+        foreach (var type in new[] { typeof(StoreSettings), typeof(App), typeof(LogoScene), typeof(InventoryActivity), typeof(ShareStage), typeof(LocalStore), typeof(ActivityManager) })
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
     }
 

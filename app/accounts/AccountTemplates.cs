@@ -9,8 +9,8 @@ public static class AccountTemplates
     {
         if (extraOptions != null)
         {
-            GatewaySettings.Configure(extraOptions);
-            TermsPage.Configure(extraOptions);
+            GatewaySettings.Configure(engine, extraOptions);
+            TermsPage.Configure(engine, extraOptions);
         }
         var t = engine.Templates;
         t.Register(DialogTerms.TemplatePath, DialogTerms.BuildTemplate);

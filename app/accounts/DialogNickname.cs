@@ -76,7 +76,7 @@ public sealed partial class DialogNickname : Dialog
             DialogOk.Show(StringManager.GetString(InvisibleCharKey), null, "OK");
             return;
         }
-        if (ReservedWord.IsReserved(name))
+        if (ReservedWord.IsReserved(Engine, name))
         {
             ShowAnswer(false, ReservedKey);
             return;
@@ -137,18 +137,18 @@ public sealed partial class DialogNickname : Dialog
     public void Keep(string name, bool refused)
     {
         input.Text = name;
-        if (refused) ShowAnswer(false, RefusalOf(name));
+        if (refused) ShowAnswer(false, RefusalOf(Engine, name));
         else ShowAnswer(true, TakenKey);
         validNick.SetActive(false);
         usableChecked = false;
     }
 
     /// <summary>The rule a name broke; one that breaks none of the local rules is taken.</summary>
-    public static string RefusalOf(string name) =>
+    public static string RefusalOf(Lumvex.Engine.Engine engine, string name) =>
         name.Length == 0 ? EmptyKey
         : name.Contains(' ') || name.Contains('\u3000') ? "error.invalid_char"
         : HasInvisibleCharacter(name) ? InvisibleCharKey
-        : ReservedWord.IsReserved(name) ? ReservedKey
+        : ReservedWord.IsReserved(engine, name) ? ReservedKey
         : TakenKey;
 
     void SetUsable(bool usable)

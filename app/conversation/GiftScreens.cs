@@ -214,7 +214,7 @@ public sealed class ItemGiftActivity : ShareActivity
                 if (set != null) set.canGiveGift = true;
                 step1_switch.SetIsOnWithoutNotify(true);
                 SetNextLook(true);
-                if (url != null) url.Text = Link.Format(Link.gift, set?.id ?? 0);
+                if (url != null) url.Text = Link.Format(Link.Of(Engine).gift, set?.id ?? 0);
                 step2.SetActive(true);
                 Fader.FadeIn(StepFade);
             }, error =>

@@ -15,12 +15,12 @@ public static class DiagnosticsScene
     public const string SceneName = "Diagnostics";
     public const int CaptureSize = 256;
 
-    public static void Register(Engine.Engine engine) => engine.Scenes.Register(SceneName, _ => Build());
+    public static void Register(Engine.Engine engine) => engine.Scenes.Register(SceneName, _ => Build(engine));
 
-    static void Build()
+    static void Build(Engine.Engine engine)
     {
         // Crash reporting sees what the frame loop catches, as it does in the app.
-        if (AppSdk.CrashReporting is RecordingCrashReporting recording) recording.AttachToLog();
+        if (AppSdk.Of(engine).CrashReporting is RecordingCrashReporting recording) recording.AttachToLog();
         var camGo = new GameObject("Main Camera");
         camGo.Rect.LocalPosition = new Vector3(0, 0, -10);
         camGo.AddComponent<Camera>(c =>

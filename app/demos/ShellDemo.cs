@@ -39,7 +39,7 @@ public static class ShellDemo
         protected override void Start()
         {
             TextLanguage.Source = () => App.language;
-            ShellHooks.Acorn = () => 12345;
+            ShellHooks.Of(Engine).Acorn = () => 12345;
             if (NoticesDemo.Handles(VariantOf(Engine)))
             {
                 StartTask(StringManager.New().Load());

@@ -38,8 +38,8 @@ public sealed partial class BillingActivity : Activity
 
     public void OnClickClose() => ActivityManager.Pop();
     // The local service serves its own copies, as it does the terms.
-    public void OnClickLegal1() => DialogWebview.Show(TermsPage.PageUrl("payment", "payment.url"));
-    public void OnClickLegal2() => DialogWebview.Show(TermsPage.PageUrl("transactions", "transaction.url"));
+    public void OnClickLegal1() => DialogWebview.Show(TermsPage.PageUrl(Engine, "payment", "payment.url"));
+    public void OnClickLegal2() => DialogWebview.Show(TermsPage.PageUrl(Engine, "transactions", "transaction.url"));
 
     /// <summary>The old single purchase entry; the pack buttons buy.</summary>
     public void OnClickPurchase() { }
@@ -96,7 +96,7 @@ public sealed class IAPButton : Component
     {
         var product = purchase.Product;
         Log.Info($"IAPButton.ProcessPurchase(Product {product.Name})");
-        Shell.UserEventTracker.TrackPurchase(product.StoreId, product.CurrencyCode, (double)product.Price);
+        Shell.UserEventTracker.Of(Engine).TrackPurchase(product.StoreId, product.CurrencyCode, (double)product.Price);
         PurchaseManager.manager.Charge(purchase, () =>
         {
             onPurchaseCompleted?.Invoke(product);

@@ -10,9 +10,9 @@ public static class StoreSettings
 {
     public const string EnvironmentVariable = "LUMVEX_STORE_URL";
 
-    public static string Url =>
+    public static string UrlOf(Engine.Engine engine) =>
         Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } v ? v
-        : Uri.TryCreate(GatewaySettings.Url, UriKind.Absolute, out var g) ? new Uri(g, "/store/").AbsoluteUri
+        : Uri.TryCreate(GatewaySettings.Of(engine).Url, UriKind.Absolute, out var g) ? new Uri(g, "/store/").AbsoluteUri
         : "http://127.0.0.1:5080/store/";
 }
 

@@ -9,7 +9,7 @@ public static class SellingTemplates
     {
         var t = engine.Templates;
         t.Register(DialogSellableList.TemplatePath, DialogSellableList.BuildTemplate);
-        t.Register(DialogMakeGacha.TemplatePath, BuildMakeGacha);
+        t.Register(DialogMakeGacha.TemplatePath, () => BuildMakeGacha(engine));
         t.Register(DialogSaleItemInfo.TemplatePath, DialogSaleItemInfo.BuildTemplate);
         t.Register(DialogBasicList.TemplatePath, DialogBasicList.BuildTemplate);
     }
@@ -72,7 +72,7 @@ public static class SellingTemplates
         if (next != null && panel is not PanelMakeGacha_Price) next.Clicked += panel.OnClickNext;
     }
 
-    static GameObject BuildMakeGacha()
+    static GameObject BuildMakeGacha(Engine.Engine engine)
     {
         var (root, card) = AccountLook.Popup("DialogMakeGacha", CardHeight);
         var c = card.GameObject;
@@ -90,7 +90,7 @@ public static class SellingTemplates
         Look.Box(stage, Look.Blush, 28).RaycastTarget = false;
         var figureGo = Look.Node(stage, "Figure", Anchor.Centre, Vector2.Zero, new Vector2(300, 600));
         var figure = figureGo.AddComponent<Image>(i => i.RaycastTarget = false);
-        var modelImage = ModelFigureDoor.Open(figureGo, figure);
+        var modelImage = ModelFigureDoor.Open(engine)(figureGo, figure);
         var modelPrev = Arrow(stage, "Prev", Icon.ChevronLeft, -(AccountLook.Inner / 2 - 70));
         var modelNextArrow = Arrow(stage, "NextModel", Icon.ChevronRight, AccountLook.Inner / 2 - 70);
         var model = modelGo.AddComponent<PanelMakeGacha_Model>(p =>

@@ -23,7 +23,7 @@ public sealed class CodiDownloadActivity : ShareActivity
         if (codiData == null) return;
         // The picture just taken, not the service's copy, which may not have arrived yet.
         CachedPicture.Show(front, SnapshotDoor.Current.PathOf(User.WholeBodyFile));
-        if (url != null) url.Text = CodiShareActivity.LinkOf(codiData.contentId);
+        if (url != null) url.Text = CodiShareActivity.LinkOf(Engine, codiData.contentId);
     }
 
     public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(FadeTime, callback));

@@ -21,10 +21,10 @@ public sealed class CodiShareActivity : ShareActivity
         front.path = codiData.avatarImagePath ?? "";
         var f = front;
         _ = f.Reload(() => f.preserveAspect = true);
-        if (url != null) url.Text = LinkOf(codiData.contentId);
+        if (url != null) url.Text = LinkOf(Engine, codiData.contentId);
     }
 
-    public static string LinkOf(int codiId) => string.Format(CultureInfo.InvariantCulture, Link.codi, codiId);
+    public static string LinkOf(Lumvex.Engine.Engine engine, int codiId) => string.Format(CultureInfo.InvariantCulture, Link.Of(engine).codi, codiId);
 
     public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(FadeTime, callback));
 

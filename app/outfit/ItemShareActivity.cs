@@ -30,7 +30,7 @@ public sealed class ItemShareActivity : ShareActivity
         headline.Text = Look.T(key);
         item.path = itemset.thumbnail_2x ?? "";
         _ = item.Reload(() => item.preserveAspect = true);
-        if (url != null) url.Text = string.Format(CultureInfo.InvariantCulture, Link.itemset, itemset.setId);
+        if (url != null) url.Text = string.Format(CultureInfo.InvariantCulture, Link.Of(Engine).itemset, itemset.setId);
     }
 
     public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(FadeTime, callback));

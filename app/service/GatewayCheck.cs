@@ -58,18 +58,18 @@ public static class GatewayCheck
                 Log.Info($"gateway: passed, server {apServer}{(facts.IsReviewVersion ? " (review)" : "")}");
                 break;
             default:
-                RecordFailure("the gateway file names no usable application or image server for this build");
+                RecordFailure(engine, "the gateway file names no usable application or image server for this build");
                 break;
         }
         return outcome;
     }
 
     /// <summary>A failed fetch goes to crash reporting as a logged exception with the error text.</summary>
-    public static void RecordFailure(string? error)
+    public static void RecordFailure(Lumvex.Engine.Engine engine, string? error)
     {
         var text = string.IsNullOrEmpty(error) ? "gateway fetch failed" : error;
         Log.Warning($"gateway check failed: {text}");
-        AppSdk.CrashReporting.RecordException(new GatewayException(text));
+        AppSdk.Of(engine).CrashReporting.RecordException(new GatewayException(text));
     }
 }
 

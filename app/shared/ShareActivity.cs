@@ -133,7 +133,7 @@ public class ShareActivity : Activity
     void Track(string action)
     {
         Log.Info($"share: {action.ToLowerInvariant()} {link}");
-        if (Enum.TryParse<UserEvent>(action + type, out var e)) UserEventTracker.TrackEvent(e);
+        if (Enum.TryParse<UserEvent>(action + type, out var e)) UserEventTracker.Of(Engine).TrackEvent(e);
         else Log.Warning($"{GetType().Name}: no user event {action}{type}");
     }
 }

@@ -10,24 +10,19 @@ public static class GatewaySettings
     public const string EnvironmentVariable = "LUMVEX_GATEWAY_URL";
     public const string Option = "--gateway";
 
-    /// <summary>The running app's gateway address; set by a test or the option, else the environment's or the default.</summary>
-    public static string Url
-    {
-        get => AppState.Reading(nameof(GatewaySettings)).Part<GatewayAddress>().url ?? FromEnvironment() ?? DefaultUrl;
-        set => AppState.Current.Part<GatewayAddress>().url = value;
-    }
+    /// <summary>The gateway address of an engine's app.</summary>
+    public static GatewayAddress Of(Lumvex.Engine.Engine engine) => Of(engine.GetSystem<AppState>());
 
-    static string? FromEnvironment() =>
-        Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } v ? v : null;
+    public static GatewayAddress Of(AppState state) => state.Part<GatewayAddress>();
 
     /// <summary>Takes "--gateway URL" from the options the host left to the app.</summary>
-    public static void Configure(IReadOnlyList<string> extraOptions)
+    public static void Configure(Lumvex.Engine.Engine engine, IReadOnlyList<string> extraOptions)
     {
         for (var i = 0; i < extraOptions.Count; i++)
         {
             if (extraOptions[i] != Option) continue;
             if (i + 1 >= extraOptions.Count) throw new ArgumentException($"{Option} needs an address");
-            Url = extraOptions[i + 1];
+            Of(engine).Url = extraOptions[i + 1];
         }
     }
 }
@@ -35,5 +30,15 @@ public static class GatewaySettings
 /// <summary>The gateway address one run was given.</summary>
 public sealed class GatewayAddress
 {
-    public string? url;
+    string? url;
+
+    /// <summary>The app's gateway address; set by a test or the option, else the environment's or the default.</summary>
+    public string Url
+    {
+        get => url ?? FromEnvironment() ?? GatewaySettings.DefaultUrl;
+        set => url = value;
+    }
+
+    static string? FromEnvironment() =>
+        Environment.GetEnvironmentVariable(GatewaySettings.EnvironmentVariable) is { Length: > 0 } v ? v : null;
 }

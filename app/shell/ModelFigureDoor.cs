@@ -8,10 +8,8 @@ public sealed class ModelFigureDoor
 
     public static ModelFigureDoor Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<ModelFigureDoor>();
 
-    internal static ModelFigureDoor Current => AppState.Current.Part<ModelFigureDoor>();
-
-    internal static Func<GameObject, Image, IModelFigure> Open =>
-        Current.Add ?? throw new InvalidOperationException("no model figure registered");
+    internal static Func<GameObject, Image, IModelFigure> Open(Engine.Engine engine) =>
+        Of(engine).Add ?? throw new InvalidOperationException("no model figure registered");
 }
 
 /// <summary>A model's figure, chosen by the model's id.</summary>

@@ -11,51 +11,43 @@ public static class ShellHooks
     public static readonly Vector2 DefaultCanvasSize = new(750, 1334);
 
     /// <summary>The seams of an engine's app.</summary>
-    public static ShellSeams Of(global::Lumvex.Engine.Engine engine) => engine.GetSystem<AppState>().Part<ShellSeams>();
+    public static ShellSeams Of(global::Lumvex.Engine.Engine engine) => Of(engine.GetSystem<AppState>());
 
-    static ShellSeams Seams => AppState.Current.Part<ShellSeams>();
+    public static ShellSeams Of(AppState state) => state.Part(() => new ShellSeams(state));
 
-    static ShellSeams Read => AppState.Reading(nameof(ShellHooks)).Part<ShellSeams>();
+    static ShellSeams Seams => Of(AppState.Current);
+
+    static ShellSeams Read => Of(AppState.Reading(nameof(ShellHooks)));
 
     /// <summary>The canvas size in canvas units (the app object's measured size).</summary>
     public static Func<Vector2> CanvasSize { get => Read.CanvasSize; set => Seams.CanvasSize = value; }
 
-    /// <summary>Reports a shown screen to analytics: screen class name, title.</summary>
-    public static Action<string, string> SetView { get => Read.SetView; set => Seams.SetView = value; }
-
-    /// <summary>The signed-in user's acorn balance.</summary>
-    public static Func<int> Acorn { get => Read.Acorn; set => Seams.Acorn = value; }
-
-    /// <summary>True in the frame the device back key went down.</summary>
-    public static Func<bool> BackKeyDown { get => Read.BackKeyDown; set => Seams.BackKeyDown = value; }
-
-    /// <summary>Tells the calling frame thread's app of a swipe anywhere on the screen, with its screen movement (y up).</summary>
-    public static void RaiseSwipe(Vector2 delta) => Seams.RaiseSwipe(delta);
-
-    /// <summary>Enables every text setter and locale image below an object, inactive ones included.</summary>
-    public static Action<GameObject> EnableTextSetters { get => Read.EnableTextSetters; set => Seams.EnableTextSetters = value; }
-
-    internal static Vector2 AppCanvasSize()
+    internal static Vector2 AppCanvasSize(AppState state)
     {
-        var size = AppState.Reading(nameof(ShellHooks)).canvasSize;
+        var size = state.canvasSize;
         if (size.X > 0 && size.Y > 0) return size;
         // Before the app object measured it: the canvas at the reference width, shaped like the screen.
-        var screen = global::Lumvex.Engine.Engine.CurrentOrNull?.ScreenSize ?? Vector2.Zero;
+        var screen = state.Engine.ScreenSize;
         return screen.X > 0 && screen.Y > 0 ? new Vector2(750f, 750f * screen.Y / screen.X) : DefaultCanvasSize;
     }
-
-    internal static int WorldAcorn() => World.Exists ? World.app.acorn : 0;
-
-    internal static bool InputBackKey() => global::Lumvex.Engine.Engine.CurrentOrNull?.FindSystem<InputSystem>()?.BackPressed ?? false;
 }
 
 /// <summary>The shell's seams and its swipe event for one run; kept in <see cref="AppState"/>.</summary>
-public sealed class ShellSeams
+public sealed class ShellSeams(AppState state)
 {
-    public Func<Vector2> CanvasSize = ShellHooks.AppCanvasSize;
-    public Action<string, string> SetView = UserEventTracker.SetView;
-    public Func<int> Acorn = ShellHooks.WorldAcorn;
-    public Func<bool> BackKeyDown = ShellHooks.InputBackKey;
+    /// <summary>The canvas size in canvas units (the app object's measured size).</summary>
+    public Func<Vector2> CanvasSize = () => ShellHooks.AppCanvasSize(state);
+
+    /// <summary>Reports a shown screen to analytics: screen class name, title.</summary>
+    public Action<string, string> SetView = (@class, name) => UserEventTracker.Of(state).SetView(@class, name);
+
+    /// <summary>The signed-in user's acorn balance.</summary>
+    public Func<int> Acorn = () => state.HasWorld ? state.World.acorn : 0;
+
+    /// <summary>True in the frame the device back key went down.</summary>
+    public Func<bool> BackKeyDown = () => state.Engine.FindSystem<InputSystem>()?.BackPressed ?? false;
+
+    /// <summary>Enables every text setter and locale image below an object, inactive ones included.</summary>
     public Action<GameObject> EnableTextSetters = Lumvex.App.Shell.Text.Localisers.Refresh;
 
     /// <summary>Raised for every swipe anywhere on the screen, with its screen movement (y up).</summary>

@@ -37,6 +37,6 @@ public static class ShellTemplates
         t.Register(Text.GoogleTranslatorWithAuth.TemplatePath, Text.GoogleTranslatorWithAuth.BuildTemplate);
         t.Register(Web.Linker.TemplatePath, Web.Linker.BuildTemplate);
         // The desktop has no native drawing tool: the bridge reaches our stand-in.
-        Bridge.Drawing.DrawToolActivity.Install();
+        Bridge.Drawing.DrawToolActivity.Install(engine);
     }
 }

@@ -38,7 +38,7 @@ public sealed class AttributionRunner : Component
         }
         // The settings' switches are the service's own; the desktop service takes the token and environment only.
         Log.Debug($"attribution: log level {settings.logLevel}, background {settings.sendInBackground}, buffering {settings.eventBuffering}, deferred links {settings.launchDeferredDeeplink}");
-        AppSdk.Attribution.Start(settings.appToken, environment);
+        AppSdk.Of(Engine).Attribution.Start(settings.appToken, environment);
     }
 }
 
@@ -63,20 +63,8 @@ public sealed class CrashReportingInit : Component
 {
     public const string ReceiverName = "DynamiclinkReceiver";
 
-    static CrashReportingSeams Seams => AppState.Current.Part<CrashReportingSeams>();
-
-    /// <summary>The platform's check-and-repair of its dependencies; the desktop has them all.</summary>
-    public static Func<Task<DependencyStatus>> CheckAndFixDependencies
-    {
-        get => Seams.CheckAndFixDependencies;
-        set => Seams.CheckAndFixDependencies = value;
-    }
-
-    /// <summary>Takes the default app instance, which starts crash reporting.</summary>
-    public static Action StartCrashReporting { get => Seams.StartCrashReporting; set => Seams.StartCrashReporting = value; }
-
-    /// <summary>Puts the receiver component on its object; the deep-link bridge sets it.</summary>
-    public static Action<GameObject>? AddReceiver { get => Seams.AddReceiver; set => Seams.AddReceiver = value; }
+    /// <summary>The start-up steps of an engine's app.</summary>
+    public static CrashReportingSeams Of(global::Lumvex.Engine.Engine engine) => engine.GetSystem<AppState>().Part(() => new CrashReportingSeams(engine));
 
     bool asked;
 
@@ -92,7 +80,7 @@ public sealed class CrashReportingInit : Component
         DependencyStatus status;
         try
         {
-            status = await CheckAndFixDependencies();
+            status = await Of(Engine).CheckAndFixDependencies();
         }
         catch (Exception e)
         {
@@ -106,54 +94,51 @@ public sealed class CrashReportingInit : Component
             Log.Error($"Could not resolve all dependencies: {status}");
             return;
         }
-        StartCrashReporting();
+        var seams = Of(Engine);
+        seams.StartCrashReporting();
         var receiver = new GameObject(ReceiverName);
         receiver.DontDestroyOnLoad();
-        AddReceiver?.Invoke(receiver);
+        seams.AddReceiver?.Invoke(receiver);
         Log.Info("crash reporting started");
     }
 
-    internal static void StartDefault()
-    {
-        if (AppSdk.CrashReporting is RecordingCrashReporting recording) recording.AttachToLog();
-    }
 }
 
 /// <summary>The crash-reporting start-up steps of one running app; tests and hosts swap them on their own engine.</summary>
-public sealed class CrashReportingSeams
+public sealed class CrashReportingSeams(global::Lumvex.Engine.Engine engine)
 {
+    /// <summary>The platform's check-and-repair of its dependencies; the desktop has them all.</summary>
     public Func<Task<DependencyStatus>> CheckAndFixDependencies { get; set; } = () => Task.FromResult(DependencyStatus.Available);
-    public Action StartCrashReporting { get; set; } = CrashReportingInit.StartDefault;
+
+    /// <summary>Takes the default app instance, which starts crash reporting.</summary>
+    public Action StartCrashReporting { get; set; } = () =>
+    {
+        if (AppSdk.Of(engine).CrashReporting is RecordingCrashReporting recording) recording.AttachToLog();
+    };
+
+    /// <summary>Puts the receiver component on its object; the deep-link bridge sets it.</summary>
     public Action<GameObject>? AddReceiver { get; set; }
 }
 
 /// <summary>The device locale's country code ("JP"); empty when the locale cannot be read.</summary>
-public sealed class GetCountryCode
+public sealed class GetCountryCode(AppState state)
 {
-    public static Func<string?> Source
-    {
-        get => AppState.Reading(nameof(GetCountryCode)).Part<LocaleSources>().Country;
-        set => AppState.Current.Part<LocaleSources>().Country = value;
-    }
-
-    public override string ToString() => LocaleCode.Read(Source);
+    public override string ToString() => LocaleCode.Read(LocaleSources.Of(state).Country);
 }
 
 /// <summary>The device locale's language code ("ja"); empty when the locale cannot be read.</summary>
-public sealed class GetLanguageCode
+public sealed class GetLanguageCode(AppState state)
 {
-    public static Func<string?> Source
-    {
-        get => AppState.Reading(nameof(GetLanguageCode)).Part<LocaleSources>().Language;
-        set => AppState.Current.Part<LocaleSources>().Language = value;
-    }
-
-    public override string ToString() => LocaleCode.Read(Source);
+    public override string ToString() => LocaleCode.Read(LocaleSources.Of(state).Language);
 }
 
 /// <summary>Where one running app reads the device locale from; the device's by default.</summary>
 public sealed class LocaleSources
 {
+    public static LocaleSources Of(global::Lumvex.Engine.Engine engine) => Of(engine.GetSystem<AppState>());
+
+    public static LocaleSources Of(AppState state) => state.Part<LocaleSources>();
+
     public Func<string?> Country { get; set; } = () => Device.CountryCode;
     public Func<string?> Language { get; set; } = () => Device.LanguageCode;
 }

@@ -36,12 +36,10 @@ public interface IEventTracker
 /// <summary>The platform services the trackers and start-up components talk to; the boot code binds the device's.</summary>
 public static class AppSdk
 {
-    static SdkServices Current => AppState.Current.Part<SdkServices>();
-    static SdkServices Read => AppState.Reading(nameof(AppSdk)).Part<SdkServices>();
+    /// <summary>The platform services of an engine's app.</summary>
+    public static SdkServices Of(global::Lumvex.Engine.Engine engine) => Of(engine.GetSystem<AppState>());
 
-    public static IAnalytics Analytics { get => Read.Analytics; set => Current.Analytics = value; }
-    public static IAttribution Attribution { get => Read.Attribution; set => Current.Attribution = value; }
-    public static ICrashReporting CrashReporting { get => Read.CrashReporting; set => Current.CrashReporting = value; }
+    public static SdkServices Of(AppState state) => state.Part<SdkServices>();
 
     internal sealed class NoAnalytics : IAnalytics
     {
@@ -74,51 +72,52 @@ public sealed class SdkServices
     public ICrashReporting CrashReporting { get; set; } = new AppSdk.NoCrashReporting();
 }
 
-/// <summary>The trackers of one running app and the nickname kept for the sign-in.</summary>
-public sealed class EventTrackers
+/// <summary>
+/// The one entry point for user events of one running app: every call goes to every tracker, in list order.
+/// </summary>
+public sealed class EventTrackers(SdkServices sdk)
 {
-    public readonly List<IEventTracker> trackers = [new AttributionEventTracker(), new AnalyticsEventTracker()];
-    public string? knownNickname;
-}
-
-/// <summary>The one entry point for user events: every call goes to every tracker, in list order.</summary>
-public static class UserEventTracker
-{
-    static EventTrackers State => AppState.Current.Part<EventTrackers>();
-
-    /// <summary>The running app's trackers, in the order each call reaches them.</summary>
-    public static List<IEventTracker> trackers => State.trackers;
+    /// <summary>The app's trackers, in the order each call reaches them.</summary>
+    public readonly List<IEventTracker> trackers = [new AttributionEventTracker(sdk), new AnalyticsEventTracker(sdk)];
+    string? knownNickname;
 
     /// <summary>
     /// Names the user to the trackers once there is a mid: before the sign-in issued one nothing is sent
     /// (a nickname given then is kept for it), and an empty nickname is never sent.
     /// </summary>
-    public static void Init(string mid, string nickname)
+    public void Init(string mid, string nickname)
     {
-        var state = State;
-        if (!string.IsNullOrEmpty(nickname)) state.knownNickname = nickname;
+        if (!string.IsNullOrEmpty(nickname)) knownNickname = nickname;
         if (string.IsNullOrEmpty(mid)) return;
-        foreach (var t in state.trackers) t.Init(mid, state.knownNickname ?? "");
+        foreach (var t in trackers) t.Init(mid, knownNickname ?? "");
     }
 
-    public static void SetView(string @class, string name)
+    public void SetView(string @class, string name)
     {
         foreach (var t in trackers) t.SetView(@class, name);
     }
 
-    public static void TrackEvent(UserEvent eventId)
+    public void TrackEvent(UserEvent eventId)
     {
         foreach (var t in trackers) t.TrackEvent(eventId);
     }
 
-    public static void TrackPurchase(string productId, string currencyCode, double price)
+    public void TrackPurchase(string productId, string currencyCode, double price)
     {
         foreach (var t in trackers) t.TrackPurchase(UserEvent.Charge, productId, currencyCode, price);
     }
 }
 
+/// <summary>Where a screen or step finds its app's trackers.</summary>
+public static class UserEventTracker
+{
+    public static EventTrackers Of(global::Lumvex.Engine.Engine engine) => Of(engine.GetSystem<AppState>());
+
+    public static EventTrackers Of(AppState state) => state.Part(() => new EventTrackers(AppSdk.Of(state)));
+}
+
 /// <summary>The analytics events service: every event by name.</summary>
-public sealed class AnalyticsEventTracker : IEventTracker
+public sealed class AnalyticsEventTracker(SdkServices sdk) : IEventTracker
 {
     public const string ActivityNameParameter = "lumvex_activity_name";
 
@@ -142,7 +141,7 @@ public sealed class AnalyticsEventTracker : IEventTracker
         [UserEvent.CopyStudio] = "copy_studio",
     };
 
-    static IAnalytics Service => AppSdk.Analytics;
+    IAnalytics Service => sdk.Analytics;
 
     public void Init(string mid, string nickname)
     {
@@ -167,7 +166,7 @@ public sealed class AnalyticsEventTracker : IEventTracker
 }
 
 /// <summary>The install-attribution service: purchases only.</summary>
-public sealed class AttributionEventTracker : IEventTracker
+public sealed class AttributionEventTracker(SdkServices sdk) : IEventTracker
 {
     /// <summary>The purchase event token the attribution service issued for this app (a build setting).</summary>
     public string PurchaseToken { get; set; } = "lvx7rv";
@@ -177,7 +176,7 @@ public sealed class AttributionEventTracker : IEventTracker
         [UserEvent.Charge] = PurchaseToken,
     };
 
-    static IAttribution Service => AppSdk.Attribution;
+    IAttribution Service => sdk.Attribution;
 
     public void Init(string mid, string nickname) { }
 

@@ -30,7 +30,7 @@ public sealed partial class DialogRecommendSnaps : Dialog
     public static void Register(Lumvex.Engine.Engine engine)
     {
         engine.Templates.Register(TemplatePath, BuildTemplate);
-        RecommendSnaps.Show = cb => Show(cb);
+        RecommendSnaps.Of(engine).Show = cb => Show(cb);
     }
 
     public static DialogRecommendSnaps Show(Action<List<string>>? callback)

@@ -155,7 +155,7 @@ public static class FollowAcorns
             Loader.Off();
             data.canSendAcorn = 0;
             refresh();
-            AcornCardDoor.ShowSent(1, data.nickname ?? "");
+            AcornCardDoor.ShowSent(runner.Engine, 1, data.nickname ?? "");
         }, Failed));
     }
 
@@ -163,10 +163,10 @@ public static class FollowAcorns
     public const int NothingLeft = 1103;
 
     public static void Take(Component runner, FollowData data, Action refresh) =>
-        TakeOne(runner, new ReqRecvAcorn { mid = data.mid }.Post<ResRecvAcorn>(res => Taken(res, data.acornCount, data.nickname, () => data.acornCount = 0, refresh), Failed));
+        TakeOne(runner, new ReqRecvAcorn { mid = data.mid }.Post<ResRecvAcorn>(res => Taken(runner.Engine, res, data.acornCount, data.nickname, () => data.acornCount = 0, refresh), Failed));
 
     public static void Take(Component runner, VisitorData data, Action refresh) =>
-        TakeOne(runner, new ReqRecvTouchAcorn { date = data.date, mid = data.mid }.Post<ResRecvTouchAcorn>(res => Taken(res, data.money, data.nickname, () => data.money = 0, refresh), Failed));
+        TakeOne(runner, new ReqRecvTouchAcorn { date = data.date, mid = data.mid }.Post<ResRecvTouchAcorn>(res => Taken(runner.Engine, res, data.money, data.nickname, () => data.money = 0, refresh), Failed));
 
     static void TakeOne(Component runner, IEnumerator send)
     {
@@ -175,14 +175,14 @@ public static class FollowAcorns
     }
 
     /// <summary>The dialog shows the row's amount before it goes; with nothing left the service's answer shows instead.</summary>
-    static void Taken(Response res, int amount, string? nickname, Action clear, Action refresh)
+    static void Taken(Lumvex.Engine.Engine engine, Response res, int amount, string? nickname, Action clear, Action refresh)
     {
         Loader.Off();
         if (res.code == NothingLeft) ToastManager.MakeToast(Answer(res));
         else
         {
             SoundManager.PlayEfx("dotori_get");
-            AcornCardDoor.ShowReceived(amount, nickname ?? "");
+            AcornCardDoor.ShowReceived(engine, amount, nickname ?? "");
         }
         clear();
         refresh();

@@ -19,13 +19,13 @@ public sealed class DynamicLinkGen : Component
 
     protected override void Start()
     {
-        if (link != null) link.Text = Build();
+        if (link != null) link.Text = Build(Link.Of(Engine).WebHost);
     }
 
     /// <summary>The link text: the deep link to "user/{id}" on the web host with the store, tracking and preview parameters.</summary>
     public static string Build(string? webHost = null, string? linkDomain = null, string? storeId = null)
     {
-        var host = webHost ?? Link.WebHost;
+        var host = webHost ?? Link.DefaultWebHost;
         if (!host.EndsWith('/')) host += "/";
         var domain = linkDomain ?? (Environment.GetEnvironmentVariable(LinkDomainVariable) is { Length: > 0 } d ? d : DefaultLinkDomain);
         if (!domain.EndsWith('/')) domain += "/";

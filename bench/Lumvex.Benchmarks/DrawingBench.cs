@@ -28,7 +28,7 @@ public static class DrawingBench
         tool.CallStatic("clearEditInfo", []);
         foreach (var y in new[] { -110f, 220f, 305f }) tool.CallStatic("addBody", [Signed(guide.EncodeToPng()), 0f, y, 1]);
         tool.CallStatic("addItem", [501, Signed(layer.EncodeToPng()), 0f, 55f, 11]);
-        var screen = DrawingScreen.Open(tool);
+        var screen = DrawingScreen.Open(host.Engine, tool);
         host.Step(3);
 
         // Wall time of this one thread bounds the CPU time it spends (the kernel's CPU clock ticks too coarsely here).

@@ -144,12 +144,12 @@ public sealed partial class LoadingScene : Scene
     void PickSnaps() => Fader.FadeOut(0.3f, () =>
     {
         if (!IsAlive) return;
-        if (RecommendSnaps.Show == null)
+        if (RecommendSnaps.Of(Engine).Show is not { } show)
         {
             Log.Error("the pick-snaps dialog is not registered");
             return;
         }
-        RecommendSnaps.Show(SendPicks);
+        show(SendPicks);
     });
 
     void SendPicks(List<string> mids)

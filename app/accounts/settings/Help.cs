@@ -62,10 +62,10 @@ public static class HelpText
     /// A help link on the local service's default origin, moved to the origin of the gateway when that is another
     /// loopback service (a service on another port); any other address as it stands.
     /// </summary>
-    public static string OnService(string url)
+    public static string OnService(Lumvex.Engine.Engine engine, string url)
     {
         if (!url.StartsWith(DefaultOrigin + "/", StringComparison.Ordinal)) return url;
-        if (!Uri.TryCreate(GatewaySettings.Url, UriKind.Absolute, out var gateway) || !gateway.IsLoopback) return url;
+        if (!Uri.TryCreate(GatewaySettings.Of(engine).Url, UriKind.Absolute, out var gateway) || !gateway.IsLoopback) return url;
         return gateway.GetLeftPart(UriPartial.Authority) + url[DefaultOrigin.Length..];
     }
 
@@ -329,7 +329,7 @@ public abstract class HelpDetailActivity : Activity
         go.SetActive(true);
     }
 
-    public void OnClickLink(string url) => DialogWebview.Show(HelpText.OnService(url));
+    public void OnClickLink(string url) => DialogWebview.Show(HelpText.OnService(Engine, url));
 
     public void OnClickClose() => ActivityManager.Pop();
 

@@ -59,8 +59,8 @@ public sealed class SettingActivity : Activity
     public void OnClickNotice() => NoticeActivity.Key.Push();
     public void OnClickGuide() => GuideListActivity.Key.Push();
     public void OnClickFAQ() => FAQListActivity.Key.Push();
-    public void OnClickTermsOfUse() => OpenPage(TermsPage.Url);
-    public void OnClickPrivacyPolicy() => OpenPage(TermsPage.PageUrl("privacy", "privacy.url"));
+    public void OnClickTermsOfUse() => OpenPage(TermsPage.UrlOf(Engine));
+    public void OnClickPrivacyPolicy() => OpenPage(TermsPage.PageUrl(Engine, "privacy", "privacy.url"));
     public void OnClickSupport() => SupportActivity.Key.Push();
     public void OnClickBlocklist() => ScreenKeys.Blocklist.Push();
     public void OnClickDeleteAccount() => DeleteAccountActivity.Key.Push();

@@ -138,7 +138,7 @@ public static class ModelTemplate
         _ => null,
     };
 
-    public static string AddressOf(string file) => NetworkManager.Join(SoundSettings.StaticHost, Folder + file);
+    public static string AddressOf(Engine.Engine engine, string file) => NetworkManager.Join(SoundSettings.Of(engine).StaticHost, Folder + file);
 
     /// <summary>
     /// Fetches the model's template under the veil, replaces "model.png" and hands it to the file picker. A model
@@ -155,7 +155,7 @@ public static class ModelTemplate
             yield break;
         }
         Loader.On(true);
-        var fetch = source.Http().DownloadAsync(AddressOf(file), maxBytes: WebImageLoader.MaxPictureBytes);
+        var fetch = source.Http().DownloadAsync(AddressOf(engine, file), maxBytes: WebImageLoader.MaxPictureBytes);
         yield return fetch;
         Loader.Off();
         var res = fetch.IsCompletedSuccessfully ? fetch.Result : null;

@@ -169,7 +169,7 @@ public sealed partial class EditorActivity : Activity
     {
         if (index < 0 || index >= target.items.Count) return null;
         var item = target.items[index];
-        var png = ReadImage_1x(item.id);
+        var png = ReadImage_1x(Engine, item.id);
         return png == null ? null : new NewItem(item.layer, androidPlugin.GetPos(item.id), png);
     }
 
@@ -192,8 +192,8 @@ public sealed partial class EditorActivity : Activity
             var item = target.items[i];
             var pos = androidPlugin.GetPos(item.id);
             req.list.Add(new ReformItemData(item.layer, pos.X, pos.Y));
-            req.image_1x[i] = ReadImage_1x(item.id);
-            req.image_2x[i] = ReadImage_2x(item.id);
+            req.image_1x[i] = ReadImage_1x(Engine, item.id);
+            req.image_2x[i] = ReadImage_2x(Engine, item.id);
         }
         req.thumbnail_1x = ReadThumbnail_1x(Engine, target.setId);
         req.thumbnail_2x = ReadThumbnail_2x(Engine, target.setId);
@@ -223,7 +223,7 @@ public sealed partial class EditorActivity : Activity
         ToastManager.MakeToast(Look.T("editor.missing"));
     }
 
-    static string Cached(string name) => Path.Combine(AndroidPlugin.CacheFolder(), name);
+    static string Cached(Engine.Engine engine, string name) => Path.Combine(AndroidPlugin.FoldersOf(engine).CacheFolder(), name);
 
     static byte[]? ReadAll(string path)
     {
@@ -238,9 +238,9 @@ public sealed partial class EditorActivity : Activity
         }
     }
 
-    public static byte[]? ReadImage_1x(int itemId) => ReadAll(Cached(itemId.ToString(CultureInfo.InvariantCulture) + "@1x.png"));
+    public static byte[]? ReadImage_1x(Engine.Engine engine, int itemId) => ReadAll(Cached(engine, itemId.ToString(CultureInfo.InvariantCulture) + "@1x.png"));
 
-    public static byte[]? ReadImage_2x(int itemId) => ReadAll(Cached(itemId.ToString(CultureInfo.InvariantCulture) + "@2x.png"));
+    public static byte[]? ReadImage_2x(Engine.Engine engine, int itemId) => ReadAll(Cached(engine, itemId.ToString(CultureInfo.InvariantCulture) + "@2x.png"));
 
     public static byte[]? ReadThumbnail_1x(Engine.Engine engine, int itemId) => ReadAll(Snapshot.PathOf(engine, Snapshot.ThumbnailName(itemId, 1)));
 

@@ -130,7 +130,7 @@ public sealed class PartsTabsFill : Component
 
     protected override void Start()
     {
-        if (StringManager.list.Count > 0) tabs.Reload(PartsPage.SampleCategory);
+        if (StringManager.Of(Engine).Texts.Count > 0) tabs.Reload(PartsPage.SampleCategory);
         else StartTask(StringManager.New().Load(callback: () => tabs.Reload(PartsPage.SampleCategory)));
     }
 }

@@ -5,9 +5,10 @@ namespace Lumvex.App.Service.Api;
 /// <summary>The gateway file: a plain GET whose query carries only "os" and "version".</summary>
 public class GatewayChecker : Request
 {
-    public string address = GatewaySettings.Url;
+    /// <summary>The gateway file's address; the sending app's own when none is given.</summary>
+    public string? address;
 
-    public override string Url => address;
+    public override string Url => address ?? GatewaySettings.Of(State).Url;
 }
 
 /// <summary>

@@ -41,12 +41,8 @@ public sealed class AndroidPlugin : Plugin, INativeMessageReceiver
     public Type pluginType;
     public List<int> ids = [];
 
-    /// <summary>The cache folder the layers are written to; the device's by default.</summary>
-    public static Func<string> CacheFolder
-    {
-        get => AppState.Reading(nameof(AndroidPlugin)).Part<DrawingFolders>().CacheFolder;
-        set => AppState.Current.Part<DrawingFolders>().CacheFolder = value;
-    }
+    /// <summary>Where an engine's app's drawing tool writes its layers.</summary>
+    public static DrawingFolders FoldersOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<DrawingFolders>();
 
     protected override void Awake() => drawActivity = new NativeClass(ToolClass);
 
@@ -120,7 +116,7 @@ public sealed class AndroidPlugin : Plugin, INativeMessageReceiver
             pictures.Add((id, full));
         }
 
-        var folder = CacheFolder();
+        var folder = FoldersOf(Engine).CacheFolder();
         Directory.CreateDirectory(folder);
         foreach (var (id, full) in pictures)
         {
@@ -147,5 +143,6 @@ public sealed class AndroidPlugin : Plugin, INativeMessageReceiver
 /// <summary>Where one running app's drawing tool writes its layers.</summary>
 public sealed class DrawingFolders
 {
+    /// <summary>The cache folder the layers are written to; the device's by default.</summary>
     public Func<string> CacheFolder { get; set; } = () => Device.Folders.CachePath;
 }

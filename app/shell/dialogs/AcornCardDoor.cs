@@ -11,11 +11,9 @@ public sealed class AcornCardDoor
 
     public static AcornCardDoor Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<AcornCardDoor>();
 
-    internal static AcornCardDoor Current => AppState.Current.Part<AcornCardDoor>();
+    public static void ShowSent(Engine.Engine engine, int count, string nickname) => Given(Of(engine).Sent)(count, nickname);
 
-    public static void ShowSent(int count, string nickname) => Given(Current.Sent)(count, nickname);
-
-    public static void ShowReceived(int count, string nickname) => Given(Current.Received)(count, nickname);
+    public static void ShowReceived(Engine.Engine engine, int count, string nickname) => Given(Of(engine).Received)(count, nickname);
 
     static Action<int, string> Given(Action<int, string>? card) =>
         card ?? throw new InvalidOperationException("no acorn cards registered");

@@ -6,39 +6,32 @@ namespace Lumvex.App.Shell.Links;
 /// </summary>
 public static class DeeplinkHandler
 {
-    static DeeplinkOpeners Openers => AppState.Current.Part<DeeplinkOpeners>();
+    /// <summary>The pop-ups an engine's app opens; tests put recorders in their place.</summary>
+    public static DeeplinkOpeners Of(global::Lumvex.Engine.Engine engine) => Of(engine.GetSystem<AppState>());
 
-    /// <summary>The pop-ups; tests put recorders in their place.</summary>
-    public static Action<string> OpenUser { get => Openers.OpenUser; set => Openers.OpenUser = value; }
-    public static Action<int> OpenCodi { get => Openers.OpenCodi; set => Openers.OpenCodi = value; }
-    public static Action<int> OpenStudio { get => Openers.OpenStudio; set => Openers.OpenStudio = value; }
-    public static Action<int> OpenGift { get => Openers.OpenGift; set => Openers.OpenGift = value; }
-    public static Action<int> OpenOrder { get => Openers.OpenOrder; set => Openers.OpenOrder = value; }
+    public static DeeplinkOpeners Of(AppState state) => state.Part(() => new DeeplinkOpeners(LinkDoors.Of(state)));
 
-    internal static void UserDoor(string mid) => LinkDoors.Open(LinkDoors.Current.User, "user")(mid);
-    internal static void CodiDoor(int id) => LinkDoors.Open(LinkDoors.Current.Codi, "snap")(id);
-    internal static void StudioDoor(int id) => LinkDoors.Open(LinkDoors.Current.Studio, "studio")(id);
-    internal static void GiftDoor(int id) => LinkDoors.Open(LinkDoors.Current.Gift, "gift")(id);
-    internal static void OrderDoor(int id) => LinkDoors.Open(LinkDoors.Current.Order, "order")(id);
-
-    public static void DoWork(string? path)
+    public static void DoWork(global::Lumvex.Engine.Engine engine, string? path)
     {
+        var state = engine.GetSystem<AppState>();
+        var openers = Of(state);
+        var trackers = UserEventTracker.Of(state);
         var parts = (path ?? "").Split('/');
         if (parts.Length == 2)
         {
             switch (parts[0])
             {
-                case "user": Branch(UserEvent.User, () => OpenUser(parts[1])); break;
-                case "snap": Branch(UserEvent.Codi, () => OpenCodi(Id(parts[1]))); break;
-                case "studio": Branch(UserEvent.Studio, () => OpenStudio(Id(parts[1]))); break;
+                case "user": Branch(trackers, UserEvent.User, () => openers.OpenUser(parts[1])); break;
+                case "snap": Branch(trackers, UserEvent.Codi, () => openers.OpenCodi(Id(parts[1]))); break;
+                case "studio": Branch(trackers, UserEvent.Studio, () => openers.OpenStudio(Id(parts[1]))); break;
             }
         }
         else if (parts.Length == 3 && parts[1] == "itemset")
         {
             switch (parts[0])
             {
-                case "gift": Branch(UserEvent.Gift, () => OpenGift(Id(parts[2]))); break;
-                case "order": Branch(UserEvent.Order, () => OpenOrder(Id(parts[2]))); break;
+                case "gift": Branch(trackers, UserEvent.Gift, () => openers.OpenGift(Id(parts[2]))); break;
+                case "order": Branch(trackers, UserEvent.Order, () => openers.OpenOrder(Id(parts[2]))); break;
             }
         }
     }
@@ -46,9 +39,9 @@ public static class DeeplinkHandler
     /// <summary>Digits only, 32 bits.</summary>
     static int Id(string text) => int.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture);
 
-    static void Branch(UserEvent kind, Action open)
+    static void Branch(EventTrackers trackers, UserEvent kind, Action open)
     {
-        UserEventTracker.TrackEvent(kind);
+        trackers.TrackEvent(kind);
         try
         {
             open();
@@ -62,11 +55,11 @@ public static class DeeplinkHandler
 }
 
 /// <summary>The pop-ups one running app opens for a shared link's path.</summary>
-public sealed class DeeplinkOpeners
+public sealed class DeeplinkOpeners(LinkDoors doors)
 {
-    public Action<string> OpenUser { get; set; } = DeeplinkHandler.UserDoor;
-    public Action<int> OpenCodi { get; set; } = DeeplinkHandler.CodiDoor;
-    public Action<int> OpenStudio { get; set; } = DeeplinkHandler.StudioDoor;
-    public Action<int> OpenGift { get; set; } = DeeplinkHandler.GiftDoor;
-    public Action<int> OpenOrder { get; set; } = DeeplinkHandler.OrderDoor;
+    public Action<string> OpenUser { get; set; } = mid => LinkDoors.Open(doors.User, "user")(mid);
+    public Action<int> OpenCodi { get; set; } = id => LinkDoors.Open(doors.Codi, "snap")(id);
+    public Action<int> OpenStudio { get; set; } = id => LinkDoors.Open(doors.Studio, "studio")(id);
+    public Action<int> OpenGift { get; set; } = id => LinkDoors.Open(doors.Gift, "gift")(id);
+    public Action<int> OpenOrder { get; set; } = id => LinkDoors.Open(doors.Order, "order")(id);
 }

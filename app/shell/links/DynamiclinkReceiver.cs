@@ -11,40 +11,40 @@ public static class DynamicLinks
 {
     public const string Option = "--link";
 
-    /// <summary>The running app's links; one that came before any subscriber goes to the first.</summary>
-    public static LinkInbox Inbox => AppState.Current.Part<LinkInbox>();
+    /// <summary>An engine's app's links; one that came before any subscriber goes to the first.</summary>
+    public static LinkInbox Of(global::Lumvex.Engine.Engine engine) => engine.GetSystem<AppState>().Part<LinkInbox>();
 
     /// <summary>The scheme of the links the service's pages open the app with ("lumvex://gift/itemset/3").</summary>
     public const string AppScheme = "lumvex";
 
     /// <summary>An address, an app link, or a bare path taken on the web host ("snap/3").</summary>
-    public static Uri? Parse(string? text)
+    public static Uri? Parse(global::Lumvex.Engine.Engine engine, string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
         if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https") return uri;
         if (uri != null && uri.Scheme == AppScheme) text = uri.Host + uri.AbsolutePath;
-        return Uri.TryCreate(new Uri(Link.WebHost), text.TrimStart('/'), out var onHost) ? onHost : null;
+        return Uri.TryCreate(new Uri(Link.Of(engine).WebHost), text.TrimStart('/'), out var onHost) ? onHost : null;
     }
 
-    public static void Receive(string text)
+    public static void Receive(global::Lumvex.Engine.Engine engine, string text)
     {
-        var uri = Parse(text);
+        var uri = Parse(engine, text);
         if (uri == null)
         {
             Log.Warning("dynamic link: not an address: " + text);
             return;
         }
-        Inbox.Deliver(uri);
+        Of(engine).Deliver(uri);
     }
 
     /// <summary>Takes "--link URL" from the options the host left to the app.</summary>
-    public static void Configure(IReadOnlyList<string> extraOptions)
+    public static void Configure(global::Lumvex.Engine.Engine engine, IReadOnlyList<string> extraOptions)
     {
         for (var i = 0; i < extraOptions.Count; i++)
         {
             if (extraOptions[i] != Option) continue;
             if (i + 1 >= extraOptions.Count) throw new ArgumentException($"{Option} needs an address");
-            Receive(extraOptions[i + 1]);
+            Receive(engine, extraOptions[i + 1]);
         }
     }
 }
@@ -86,7 +86,7 @@ public sealed class DynamiclinkReceiver : Component
     }
 
     // Its own app's links, wherever the engine calls it from.
-    LinkInbox Inbox => Engine.GetSystem<AppState>().Part<LinkInbox>();
+    LinkInbox Inbox => DynamicLinks.Of(Engine);
 
     protected override void OnDestroy() => Inbox.LinkReceived -= OnDynamicLink;
 
@@ -96,8 +96,8 @@ public sealed class DynamiclinkReceiver : Component
         var path = link.AbsolutePath;
         if (path.StartsWith('/')) path = path[1..];
         Log.Info("dynamic link: " + path);
-        if (Engine.Scenes.ActiveScene.Name == SceneEnum.World) DeeplinkHandler.DoWork(path);
+        if (Engine.Scenes.ActiveScene.Name == SceneEnum.World) DeeplinkHandler.DoWork(Engine, path);
         // A later link replaces one still waiting.
-        else AppState.Current.Part<AppFacts>().path = path;
+        else Engine.GetSystem<AppState>().Facts.path = path;
     }
 }

@@ -12,9 +12,9 @@ public sealed class LinkDoors
     public Action<int>? Gift;
     public Action<int>? Order;
 
-    public static LinkDoors Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<LinkDoors>();
+    public static LinkDoors Of(Engine.Engine engine) => Of(engine.GetSystem<AppState>());
 
-    internal static LinkDoors Current => AppState.Current.Part<LinkDoors>();
+    public static LinkDoors Of(AppState state) => state.Part<LinkDoors>();
 
     /// <summary>A kind whose feature did not register opens nothing, as a pop-up that fails to open.</summary>
     internal static T Open<T>(T? door, string kind) where T : Delegate =>

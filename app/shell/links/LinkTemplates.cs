@@ -9,7 +9,7 @@ public static class LinkTemplates
     {
         var t = engine.Templates;
         t.Register(DialogNotice.TemplatePath, DialogNotice.BuildTemplate);
-        CrashReportingInit.AddReceiver = go => go.AddComponent<DynamiclinkReceiver>();
-        if (extraOptions != null) DynamicLinks.Configure(extraOptions);
+        CrashReportingInit.Of(engine).AddReceiver = go => go.AddComponent<DynamiclinkReceiver>();
+        if (extraOptions != null) DynamicLinks.Configure(engine, extraOptions);
     }
 }

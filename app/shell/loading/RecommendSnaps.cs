@@ -6,11 +6,7 @@ namespace Lumvex.App.Shell.Loading;
 /// </summary>
 public static class RecommendSnaps
 {
-    public static Action<Action<List<string>>>? Show
-    {
-        get => AppState.Reading(nameof(RecommendSnaps)).Part<RecommendSnapsDialog>().Show;
-        set => AppState.Current.Part<RecommendSnapsDialog>().Show = value;
-    }
+    public static RecommendSnapsDialog Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<RecommendSnapsDialog>();
 }
 
 /// <summary>The pick-five-snaps dialog as one running app's people screens registered it.</summary>

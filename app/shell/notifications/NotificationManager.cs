@@ -12,15 +12,11 @@ public sealed class NotificationManager : Component
     /// <summary>The id of the one local notification this app schedules.</summary>
     public const int CouponNotification = 1;
 
-    /// <summary>The platform's push service; the boot code binds the device's stand-in.</summary>
-    public static IPushNotifications Push
-    {
-        get => AppState.Reading(nameof(NotificationManager)).Part<PushService>().Push;
-        set => AppState.Current.Part<PushService>().Push = value;
-    }
+    /// <summary>The push service of an engine's app.</summary>
+    public static PushService PushOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<PushService>();
 
     // Its own app's push service, wherever the engine calls it from.
-    IPushNotifications OwnPush => Engine.GetSystem<AppState>().Part<PushService>().Push;
+    IPushNotifications OwnPush => PushOf(Engine).Push;
 
     public static NotificationManager? manager => AppState.Existing?.Held<NotificationManager>();
 
@@ -146,5 +142,6 @@ public sealed class NotificationManager : Component
 /// <summary>The push service of one running app; the boot code binds the device's stand-in.</summary>
 public sealed class PushService
 {
+    /// <summary>The platform's push service; the boot code binds the device's stand-in.</summary>
     public IPushNotifications Push { get; set; } = new NotificationManager.NoPush();
 }

@@ -9,14 +9,15 @@ public sealed partial class PoolManager : Component
 
     [NonCloned] public readonly Dictionary<string, Pool> poolList = new(StringComparer.Ordinal);
 
-    public static PoolManager Instance => OneOf.Get<PoolManager>(TemplatePath);
+    /// <summary>The pools of an engine's app, made from the template when there are none.</summary>
+    public static PoolManager Of(Engine.Engine engine) => OneOf.Get<PoolManager>(engine, TemplatePath);
 
     protected override void Awake() => OneOf.Hold(this);
 
     /// <summary>The pool of <paramref name="name"/>, made from the template "pool" when there is none.</summary>
-    public static Pool Get(string name)
+    public static Pool Get(Engine.Engine engine, string name)
     {
-        var manager = Instance;
+        var manager = Of(engine);
         if (manager.poolList.TryGetValue(name, out var pool) && pool.IsAlive) return pool;
         pool = manager.Engine.Templates.Instantiate<Pool>(PoolTemplatePath, manager.GameObject);
         pool.GameObject.Name = string.Format(PoolNameFormat, name);
@@ -25,5 +26,5 @@ public sealed partial class PoolManager : Component
     }
 
     /// <summary>Forgets the pool of <paramref name="name"/>; its object stays.</summary>
-    public static void Release(string name) => Instance.poolList.Remove(name);
+    public static void Release(Engine.Engine engine, string name) => Of(engine).poolList.Remove(name);
 }

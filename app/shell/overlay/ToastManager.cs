@@ -21,7 +21,7 @@ public sealed partial class ToastManager : Component
         var template = Engine.Templates.Instantiate(ToastTemplatePath, GameObject);
         template.SetActive(false);
         template.Name = ToastTemplatePath;
-        pool = PoolManager.Get(PoolName);
+        pool = PoolManager.Get(Engine, PoolName);
         pool.Init(template);
     }
 

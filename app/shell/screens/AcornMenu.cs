@@ -12,7 +12,7 @@ public sealed partial class AcornMenu : Component
 
     protected override void Update()
     {
-        var balance = ShellHooks.Acorn();
+        var balance = ShellHooks.Of(Engine).Acorn();
         if (balance == shown) return;
         shown = balance;
         var text = string.Format(CultureInfo.InvariantCulture, Format, balance);

@@ -27,7 +27,7 @@ public partial class Activity : Component
     protected RectTransform rectTransform => rect ??= Rect;
 
     /// <summary>Reports the view to analytics when the screen first runs.</summary>
-    protected override void Start() => ShellHooks.SetView(GetType().Name, name);
+    protected override void Start() => ShellHooks.Of(Engine).SetView(GetType().Name, name);
 
     public virtual void OnSetBundle() { }
 

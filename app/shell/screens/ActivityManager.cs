@@ -164,8 +164,9 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
     public static void Reload()
     {
         var m = Instance;
-        foreach (var a in m.activities) ShellHooks.EnableTextSetters(a.GameObject);
-        if (m.__baseActivity != null) ShellHooks.EnableTextSetters(m.__baseActivity.GameObject);
+        var seams = ShellHooks.Of(m.Engine);
+        foreach (var a in m.activities) seams.EnableTextSetters(a.GameObject);
+        if (m.__baseActivity != null) seams.EnableTextSetters(m.__baseActivity.GameObject);
     }
 
     public static void SetActive(bool show) => Instance.GameObject.SetActive(show);

@@ -6,9 +6,9 @@ namespace Lumvex.App.Shell.Screens;
 public static class BackKey
 {
     /// <summary>Run by the app object every frame.</summary>
-    public static void Update()
+    public static void Update(Lumvex.Engine.Engine engine)
     {
-        if (ShellHooks.BackKeyDown()) Press();
+        if (ShellHooks.Of(engine).BackKeyDown()) Press();
     }
 
     /// <summary>What one press of the back key does.</summary>
@@ -25,5 +25,5 @@ public static class BackKey
 /// <summary>Runs the back-key rule every frame, for scenes that have no app object running it.</summary>
 public sealed class BackKeyPass : Lumvex.Engine.Core.Component
 {
-    protected override void Update() => BackKey.Update();
+    protected override void Update() => BackKey.Update(Engine);
 }

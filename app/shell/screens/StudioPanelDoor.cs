@@ -20,8 +20,6 @@ public sealed class StudioPanelDoor
 
     public static StudioPanelDoor Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<StudioPanelDoor>();
 
-    internal static StudioPanelDoor Current => AppState.Current.Part<StudioPanelDoor>();
-
     internal static T Open<T>(T? door, string what) where T : Delegate =>
         door ?? throw new InvalidOperationException($"no studio {what} panel registered");
 }

@@ -9,23 +9,19 @@ public static class BGMPlayer
     public const string StreetTheme = "street_theme";
     public const string StreetAmbient = "street_ambient.mp3";
 
-    /// <summary>The theme kind the running app started last; "" at start.</summary>
-    public static string currentTheme
-    {
-        get => AppState.Reading(nameof(BGMPlayer)).Part<MusicState>().CurrentTheme;
-        set => AppState.Current.Part<MusicState>().CurrentTheme = value;
-    }
+    /// <summary>The music an engine's app plays.</summary>
+    public static MusicState Of(Lumvex.Engine.Engine engine) => engine.GetSystem<AppState>().Part<MusicState>();
 
     /// <summary>The Sunday pick list after a first draw of 50 or more; a second draw takes one of them.</summary>
     public static readonly string[] SundayMainThemes =
         ["main_theme_001_vocal.mp3", "main_theme_001.mp3", "main_theme_002.mp3", "main_theme_003.mp3"];
 
-    public static void Play(string? kind)
+    public static void Play(Lumvex.Engine.Engine engine, string? kind)
     {
         switch (kind)
         {
-            case MainTheme: PlayMainTheme(); break;
-            case StreetTheme: PlayStreetTheme(); break;
+            case MainTheme: PlayMainTheme(Of(engine)); break;
+            case StreetTheme: PlayStreetTheme(Of(engine)); break;
         }
     }
 
@@ -57,36 +53,37 @@ public static class BGMPlayer
         };
     }
 
-    public static void PlayMainTheme()
+    static void PlayMainTheme(MusicState music)
     {
-        if (currentTheme == MainTheme) return;
-        currentTheme = MainTheme;
+        if (music.CurrentTheme == MainTheme) return;
+        music.CurrentTheme = MainTheme;
         SoundManager.StopEfx();
         SoundManager.StopAmbient();
         var file = MainThemeFile(Device.Now.DayOfWeek, Draw(), Draw);
-        SoundManager.PlayBgmFromServer(file, () => Forget(MainTheme));
+        SoundManager.PlayBgmFromServer(file, () => Forget(music, MainTheme));
     }
 
-    public static void PlayStreetTheme()
+    static void PlayStreetTheme(MusicState music)
     {
         SetAmbientVolume(0.5f);
-        if (currentTheme == StreetTheme) return;
-        currentTheme = StreetTheme;
+        if (music.CurrentTheme == StreetTheme) return;
+        music.CurrentTheme = StreetTheme;
         SoundManager.StopEfx();
         var file = StreetThemeFile(Device.Now.DayOfWeek, Draw);
-        SoundManager.PlayBgmFromServer(file, () => Forget(StreetTheme));
+        SoundManager.PlayBgmFromServer(file, () => Forget(music, StreetTheme));
         SoundManager.PlayAmbientFromServer(StreetAmbient);
     }
 
     // A theme whose stream failed is asked again next time instead of staying silent for the run.
-    static void Forget(string theme)
+    static void Forget(MusicState music, string theme)
     {
-        if (currentTheme == theme) currentTheme = "";
+        if (music.CurrentTheme == theme) music.CurrentTheme = "";
     }
 }
 
 /// <summary>The music one running app plays.</summary>
 public sealed class MusicState
 {
+    /// <summary>The theme kind the app started last; "" at start.</summary>
     public string CurrentTheme { get; set; } = "";
 }

@@ -11,23 +11,28 @@ public static class SoundSettings
     public const string EnvironmentVariable = "LUMVEX_STATIC_URL";
     public const string BgmPath = "app/sound/bgm/";
 
-    public static string StaticHost
+    /// <summary>The static host of an engine's app.</summary>
+    public static MusicHost Of(Lumvex.Engine.Engine engine) => Of(engine.GetSystem<AppState>());
+
+    public static MusicHost Of(AppState state) => state.Part(() => new MusicHost(GatewaySettings.Of(state)));
+}
+
+/// <summary>The static host one running app was given for its music, if any, else the environment's or the gateway's.</summary>
+public sealed class MusicHost(GatewayAddress gateway)
+{
+    string? given;
+
+    public string StaticHost
     {
-        get => AppState.Reading(nameof(SoundSettings)).Part<MusicHost>().Given ?? FromEnvironment() ?? OriginOf(GatewaySettings.Url);
-        set => AppState.Current.Part<MusicHost>().Given = value;
+        get => given ?? FromEnvironment() ?? OriginOf(gateway.Url);
+        set => given = value;
     }
 
     static string? FromEnvironment() =>
-        Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } v ? v : null;
+        Environment.GetEnvironmentVariable(SoundSettings.EnvironmentVariable) is { Length: > 0 } v ? v : null;
 
     static string OriginOf(string address) =>
         Uri.TryCreate(address, UriKind.Absolute, out var u) ? u.GetLeftPart(UriPartial.Authority) + "/" : address;
-}
-
-/// <summary>The static host one running app was given for its music, if any.</summary>
-public sealed class MusicHost
-{
-    public string? Given { get; set; }
 }
 
 /// <summary>
@@ -42,7 +47,8 @@ public sealed class SoundManager : Component
     public const float DefaultBgmVolume = 0.6f;
     public const float DefaultSfxVolume = 0.4f;
 
-    public static string url => ServiceAddress.Join(SoundSettings.StaticHost, SoundSettings.BgmPath);
+    /// <summary>Where an engine's app streams its music from.</summary>
+    public static string UrlOf(Lumvex.Engine.Engine engine) => ServiceAddress.Join(SoundSettings.Of(engine).StaticHost, SoundSettings.BgmPath);
 
     public SoundSource? _bgmSource;
     public SoundSource? _efxSource;
@@ -217,13 +223,13 @@ public sealed class SoundManager : Component
     public static void PlayBgmFromServer(string file, Action? failed = null)
     {
         var m = Instance;
-        m.StartTask(m.StreamBgm(url + file, failed));
+        m.StartTask(m.StreamBgm(UrlOf(m.Engine) + file, failed));
     }
 
     public static void PlayAmbientFromServer(string file)
     {
         var m = Instance;
-        m.StartTask(m.StreamAmbient(url + file));
+        m.StartTask(m.StreamAmbient(UrlOf(m.Engine) + file));
     }
 
     System.Collections.IEnumerator StreamBgm(string address, Action? failed)

@@ -43,7 +43,7 @@ public sealed class Copy : Component, IPointerDownHandler, IPointerUpHandler
         }
         original = target.Text;
         var shown = target;
-        GoogleTranslatorWithAuth.Get().TranslateText(new GetLanguageCode().ToString(), original, (success, text) =>
+        GoogleTranslatorWithAuth.Get(Engine).TranslateText(new GetLanguageCode(Engine.GetSystem<AppState>()).ToString(), original, (success, text) =>
         {
             if (!success || !IsAlive || !shown.IsAlive) return;
             translated = true;

@@ -16,27 +16,42 @@ public static class TranslatorSettings
     public const string KeyVariable = "LUMVEX_TRANSLATE_KEY";
     public const string Path = "language/translate/v2";
 
-    static TranslatorAccess Given => AppState.Reading(nameof(TranslatorSettings)).Part<TranslatorAccess>();
+    /// <summary>The translation service an engine's app talks to.</summary>
+    public static TranslatorAccess Of(global::Lumvex.Engine.Engine engine) => Of(engine.GetSystem<AppState>());
 
-    public static string Address
+    public static TranslatorAccess Of(AppState state) => state.Part<TranslatorAccess>();
+}
+
+/// <summary>
+/// The translation service one running app was pointed at, its key and its HTTP client, when given; kept here
+/// and nowhere else, and never written to a log.
+/// </summary>
+public sealed class TranslatorAccess
+{
+    string? address, key;
+
+    public string Address
     {
-        get => Given.Address ?? Env(AddressVariable) ?? DefaultAddress;
-        set => AppState.Current.Part<TranslatorAccess>().Address = value;
+        get => address ?? Env(TranslatorSettings.AddressVariable) ?? TranslatorSettings.DefaultAddress;
+        set => address = value;
     }
 
-    public static string Key
+    public string Key
     {
-        get => Given.Key ?? Env(KeyVariable) ?? DevelopmentKey;
-        set => AppState.Current.Part<TranslatorAccess>().Key = value;
+        get => key ?? Env(TranslatorSettings.KeyVariable) ?? TranslatorSettings.DevelopmentKey;
+        set => key = value;
     }
+
+    /// <summary>The HTTP client; tests put one with their own handler.</summary>
+    public HttpService? Http { get; set; }
 
     static string? Env(string name) => Environment.GetEnvironmentVariable(name) is { Length: > 0 } v ? v : null;
 
     /// <summary>The request address: the service, the path, then the key as the query.</summary>
-    internal static string Url => Address.TrimEnd('/') + "/" + Path + "?key=" + Uri.EscapeDataString(Key);
+    internal string Url => Address.TrimEnd('/') + "/" + TranslatorSettings.Path + "?key=" + Uri.EscapeDataString(Key);
 
     /// <summary>An error text with the address and the key taken out, fit for a log line.</summary>
-    internal static string Scrub(string? text)
+    internal string Scrub(string? text)
     {
         if (string.IsNullOrEmpty(text)) return "no answer";
         var url = Url;
@@ -50,41 +65,21 @@ public static class TranslatorSettings
         if (k.Length > 0) text = text.Replace(k, "***").Replace(Uri.EscapeDataString(k), "***");
         return text;
     }
-}
-
-/// <summary>
-/// The translation service one running app was pointed at, its key and its HTTP client, when given; kept here
-/// and nowhere else, and never written to a log.
-/// </summary>
-public sealed class TranslatorAccess
-{
-    public string? Address { get; set; }
-    public string? Key { get; set; }
-    public HttpService? Http { get; set; }
 
     public override string ToString() => nameof(TranslatorAccess);
 }
 
 /// <summary>
 /// Asks the cloud translation service (REST, version 2) for a translation: a multipart form of text parts,
-/// the answer at data.translations[0].translatedText. The last one made is <see cref="Instance"/>.
+/// the answer at data.translations[0].translatedText.
 /// </summary>
 public sealed class GoogleTranslatorWithAuth : Component
 {
     public const string TemplatePath = "GoogleTranslatorWithAuth";
 
 
-    public static GoogleTranslatorWithAuth? Instance => OneOf.Peek<GoogleTranslatorWithAuth>();
-
-    /// <summary>The live translator, made from its template (kept across scene loads) when none exists.</summary>
-    public static GoogleTranslatorWithAuth Get() => OneOf.Get<GoogleTranslatorWithAuth>(TemplatePath);
-
-    /// <summary>The HTTP client; tests put one with their own handler.</summary>
-    public static HttpService? Http
-    {
-        get => AppState.Reading(nameof(GoogleTranslatorWithAuth)).Part<TranslatorAccess>().Http;
-        set => AppState.Current.Part<TranslatorAccess>().Http = value;
-    }
+    /// <summary>The engine's live translator, made from its template (kept across scene loads) when none exists.</summary>
+    public static GoogleTranslatorWithAuth Get(global::Lumvex.Engine.Engine engine) => OneOf.Get<GoogleTranslatorWithAuth>(engine, TemplatePath);
 
     public static GameObject BuildTemplate()
     {
@@ -110,24 +105,25 @@ public sealed class GoogleTranslatorWithAuth : Component
         form.AddText("target", target ?? "");
         form.AddText("format", "text");
         form.AddText("q", text ?? "");
-        var request = new HttpRequest("POST", TranslatorSettings.Url) { Form = form };
+        var access = TranslatorSettings.Of(Engine);
+        var request = new HttpRequest("POST", access.Url) { Form = form };
         this.Send(request, answer =>
         {
             if (answer.IsError)
             {
-                Log.Error("translation failed: " + TranslatorSettings.Scrub(answer.Error));
+                Log.Error("translation failed: " + access.Scrub(answer.Error));
                 callback?.Invoke(false, "");
                 return;
             }
             var translated = Read(answer.Text, out var problem);
             if (translated == null)
             {
-                Log.Error("translation failed: " + TranslatorSettings.Scrub(problem));
+                Log.Error("translation failed: " + access.Scrub(problem));
                 callback?.Invoke(false, "");
                 return;
             }
             callback?.Invoke(true, translated);
-        }, Http);
+        }, access.Http);
     }
 
     /// <summary>The translation of an answer, or null with the reason when the answer has none.</summary>

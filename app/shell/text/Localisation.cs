@@ -13,36 +13,23 @@ public static class Font
     public const string RegularPath = "Font/NotoSansCJK-Regular";
     public const string MediumPath = "Font/NotoSansCJK-Medium";
 
-    static AppFonts Fonts => AppState.Current.Part<AppFonts>();
-
-    /// <summary>Loads a built-in font by path; the engine's font library serves both by default.</summary>
-    public static Func<string, IFontAsset?> Loader { get => Fonts.Loader; set => Fonts.Loader = value; }
-
-    public static IFontAsset? regular => AppState.Reading(nameof(Font)).Part<AppFonts>().Regular;
-    public static IFontAsset? medium => AppState.Reading(nameof(Font)).Part<AppFonts>().Medium;
-
-    public static IFontAsset? Regular()
-    {
-        var fonts = Fonts;
-        return fonts.Regular = Keep(fonts, fonts.Regular, RegularPath);
-    }
-
-    public static IFontAsset? Medium()
-    {
-        var fonts = Fonts;
-        return fonts.Medium = Keep(fonts, fonts.Medium, MediumPath);
-    }
-
-    static IFontAsset? Keep(AppFonts fonts, IFontAsset? kept, string path) =>
-        kept != null && !kept.IsDestroyed ? kept : fonts.Loader(path);
+    /// <summary>The fonts of an engine's app.</summary>
+    public static AppFonts Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<AppFonts>();
 }
 
 /// <summary>The two fonts one running app loaded, and how it loads them.</summary>
 public sealed class AppFonts
 {
+    /// <summary>Loads a built-in font by path; the engine's font library serves both by default.</summary>
     public Func<string, IFontAsset?> Loader { get; set; } = LibraryFont.Load;
-    public IFontAsset? Regular { get; set; }
-    public IFontAsset? Medium { get; set; }
+
+    IFontAsset? regular, medium;
+
+    public IFontAsset? Regular() => regular = Keep(regular, Font.RegularPath);
+
+    public IFontAsset? Medium() => medium = Keep(medium, Font.MediumPath);
+
+    IFontAsset? Keep(IFontAsset? kept, string path) => kept != null && !kept.IsDestroyed ? kept : Loader(path);
 }
 
 /// <summary>One of the engine library's two text fonts, as <see cref="Font"/> keeps it.</summary>
@@ -85,13 +72,6 @@ public sealed class LocaleImage : Component
     // The sprite's name as the template gave it: a missing copy leaves no sprite to read it from later.
     string? spriteName;
 
-    /// <summary>Loads a built-in sprite by path; the engine's resources serve it by default.</summary>
-    public static Func<string, Sprite?> SpriteLoader
-    {
-        get => AppState.Reading(nameof(LocaleImage)).Part<LocaleSprites>().Loader;
-        set => AppState.Current.Part<LocaleSprites>().Loader = value;
-    }
-
     internal static Sprite? LoadSprite(string path)
     {
         var texture = Resources.LoadTexture(path);
@@ -130,7 +110,7 @@ public sealed class LocaleImage : Component
         if (target == null) return;
         spriteName ??= target.Sprite?.Name ?? string.Empty;
         // A missing localised copy leaves the image without a sprite.
-        target.Sprite = SpriteLoader(PathFor(TextLanguage.Current, spriteName));
+        target.Sprite = LocaleSprites.Of(Engine).Loader(PathFor(TextLanguage.Current, spriteName));
         target.SetNativeSize();
     }
 }
@@ -166,5 +146,8 @@ public static class Localisers
 /// <summary>How one running app loads the localised copies of its pictures.</summary>
 public sealed class LocaleSprites
 {
+    public static LocaleSprites Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<LocaleSprites>();
+
+    /// <summary>Loads a built-in sprite by path; the engine's resources serve it by default.</summary>
     public Func<string, Sprite?> Loader { get; set; } = LocaleImage.LoadSprite;
 }

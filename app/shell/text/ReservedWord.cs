@@ -11,17 +11,17 @@ public sealed class ReservedWord
 {
     public const string ResourceName = "reserved_word";
 
-    // Reads where no app runs see an empty list.
-    static Dictionary<string, int> table => AppState.Reading(nameof(ReservedWord)).Part<ReservedWords>().Words;
-
-    /// <summary>The reserved words, used as a set (every value is 1).</summary>
-    public static IReadOnlyDictionary<string, int> list => table;
+    /// <summary>The reserved words an engine's app loaded.</summary>
+    public static ReservedWords Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<ReservedWords>();
 
     internal Func<string, Task<string?>> readResource = BuiltinText.ReadAsync;
 
-    ReservedWord() { }
+    readonly ReservedWords words;
 
-    public static ReservedWord New() => new();
+    ReservedWord(ReservedWords words) => this.words = words;
+
+    /// <summary>A load into the list of <paramref name="engine"/>'s app.</summary>
+    public static ReservedWord New(Engine.Engine engine) => new(Of(engine));
 
     /// <summary>Frame-stepped load of the built-in list; <paramref name="url"/> is not used.</summary>
     public IEnumerator Load(string? url = null)
@@ -34,19 +34,20 @@ public sealed class ReservedWord
             Log.Error($"Reserved words \"{ResourceName}\" could not be read", read.Exception?.GetBaseException());
             yield break;
         }
-        Parse(read.Result);
+        Parse(words, read.Result);
     }
 
-    internal static void Parse(string text)
+    internal static void Parse(ReservedWords words, string text)
     {
-        var table = AppState.Current.Part<ReservedWords>().Words;
+        var table = words.Words;
         // Blank lines are kept as the empty word, so an empty name counts as reserved too.
         foreach (var line in text.Split('\n'))
             table.TryAdd(Composed(line.Trim()).ToLowerInvariant(), 1);
     }
 
     /// <summary>True when <paramref name="word"/>, composed (NFC) and lower-cased but not trimmed, is a reserved word.</summary>
-    public static bool IsReserved(string word) => word != null && table.ContainsKey(Composed(word).ToLowerInvariant());
+    public static bool IsReserved(Engine.Engine engine, string word) =>
+        word != null && Of(engine).Words.ContainsKey(Composed(word).ToLowerInvariant());
 
     /// <summary>NFC, so a name typed with combining marks matches its composed spelling.</summary>
     static string Composed(string word)
@@ -66,5 +67,6 @@ public sealed class ReservedWord
 /// <summary>The reserved words one running app loaded, used as a set.</summary>
 public sealed class ReservedWords
 {
+    /// <summary>The reserved words, used as a set (every value is 1).</summary>
     public readonly Dictionary<string, int> Words = new(StringComparer.Ordinal);
 }

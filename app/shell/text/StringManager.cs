@@ -18,11 +18,8 @@ public sealed class StringManager
     // Reads where no app runs see an empty table.
     static Dictionary<string, string> table => AppState.Reading(nameof(StringManager)).Part<TextTable>().Texts;
 
-    /// <summary>The whole table: key to text in the language of the last load.</summary>
-    public static IReadOnlyDictionary<string, string> list => table;
-
-    /// <summary>The manager made last by <see cref="New"/>.</summary>
-    public static StringManager? _this => AppState.Reading(nameof(StringManager)).Part<TextTable>().Manager;
+    /// <summary>The text table of an engine's app.</summary>
+    public static TextTable Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<TextTable>();
 
     /// <summary>Where a load reads the built-in text from; tests hand in their own text.</summary>
     internal Func<string, Task<string?>> readResource = BuiltinText.ReadAsync;
@@ -131,7 +128,10 @@ public sealed class StringManager
 /// <summary>The text table of one running app: its language, the texts of the last load, the manager made last.</summary>
 public sealed class TextTable
 {
+    /// <summary>The whole table: key to text in the language of the last load.</summary>
     public readonly Dictionary<string, string> Texts = new(StringComparer.Ordinal);
+
+    /// <summary>The manager made last by <see cref="StringManager.New"/>.</summary>
     public StringManager? Manager { get; set; }
     public Func<string?> Language { get; set; } = () => null;
 }

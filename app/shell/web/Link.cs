@@ -10,34 +10,41 @@ public static class Link
 {
     public const string EnvironmentVariable = "LUMVEX_WEB_HOST";
 
-    public static string WebHost
-    {
-        get => AppState.Reading(nameof(Link)).Part<WebHostSetting>().Given
-            ?? (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } v ? v : GatewayHost());
-        set => AppState.Current.Part<WebHostSetting>().Given = value;
-    }
+    /// <summary>The web links of an engine's app.</summary>
+    public static WebHostSetting Of(Lumvex.Engine.Engine engine) => Of(engine.GetSystem<AppState>());
 
-    static string GatewayHost() => Origin(GatewaySettings.Url) ?? Origin(GatewaySettings.DefaultUrl)!;
+    public static WebHostSetting Of(AppState state) => state.Part(() => new WebHostSetting(GatewaySettings.Of(state)));
 
-    static string? Origin(string address) =>
-        Uri.TryCreate(address, UriKind.Absolute, out var u) && u.Scheme is "http" or "https" ? u.GetLeftPart(UriPartial.Authority) + "/" : null;
-
-    static string Host => WebHost.EndsWith('/') ? WebHost : WebHost + "/";
-
-    public static string itemset => Host + "item/{0}";
-    public static string codi => Host + "snap/{0}";
-    public static string studio => Host + "studio/{0}";
-    /// <summary>The link that claims a gifted set: the same path the app opens "Get this gift" from.</summary>
-    public static string gift => Host + "gift/itemset/{0}";
+    /// <summary>The web host of a run given none, with no gateway address of its own: the default gateway's.</summary>
+    public static string DefaultWebHost => new WebHostSetting(new GatewayAddress()).WebHost;
 
     /// <summary>A template with its id filled in.</summary>
     public static string Format(string template, long id) => string.Format(CultureInfo.InvariantCulture, template, id);
 }
 
-/// <summary>The web host one running app was given, if any.</summary>
-public sealed class WebHostSetting
+/// <summary>The web host one running app was given, if any, and the link templates on it.</summary>
+public sealed class WebHostSetting(GatewayAddress gateway)
 {
-    public string? Given { get; set; }
+    string? given;
+
+    public string WebHost
+    {
+        get => given ?? (Environment.GetEnvironmentVariable(Link.EnvironmentVariable) is { Length: > 0 } v ? v : GatewayHost());
+        set => given = value;
+    }
+
+    string GatewayHost() => Origin(gateway.Url) ?? Origin(GatewaySettings.DefaultUrl)!;
+
+    static string? Origin(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var u) && u.Scheme is "http" or "https" ? u.GetLeftPart(UriPartial.Authority) + "/" : null;
+
+    string Host => WebHost.EndsWith('/') ? WebHost : WebHost + "/";
+
+    public string itemset => Host + "item/{0}";
+    public string codi => Host + "snap/{0}";
+    public string studio => Host + "studio/{0}";
+    /// <summary>The link that claims a gifted set: the same path the app opens "Get this gift" from.</summary>
+    public string gift => Host + "gift/itemset/{0}";
 }
 
 /// <summary>A row that shows a web link cut to one line, copies it, or hands it on when tapped.</summary>

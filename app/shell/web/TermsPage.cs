@@ -9,35 +9,29 @@ public static class TermsPage
     public const string EnvironmentVariable = "LUMVEX_TERMS_URL";
     public const string Option = "--terms";
 
-    /// <summary>The address "--terms" gave this run, if any.</summary>
-    public static string? Override
-    {
-        get => AppState.Reading(nameof(TermsPage)).Part<TermsAddress>().Override;
-        set => AppState.Current.Part<TermsAddress>().Override = value;
-    }
+    /// <summary>The address "--terms" gave an engine's app, if any.</summary>
+    public static TermsAddress Of(Lumvex.Engine.Engine engine) => engine.GetSystem<AppState>().Part<TermsAddress>();
 
-    public static string Url
+    public static string UrlOf(Lumvex.Engine.Engine engine)
     {
-        get
-        {
-            if (!string.IsNullOrEmpty(Override)) return Override;
-            if (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } env) return env;
-            return PageUrl("terms", "terms.url");
-        }
+        if (Of(engine).Override is { Length: > 0 } given) return given;
+        if (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } env) return env;
+        return PageUrl(engine, "terms", "terms.url");
     }
 
     /// <summary>The local service's own "pages/{page}_{en|ja}.html" when the gateway is on loopback, else the text of <paramref name="textKey"/>.</summary>
-    public static string PageUrl(string page, string textKey)
+    public static string PageUrl(Lumvex.Engine.Engine engine, string page, string textKey)
     {
-        if (Uri.TryCreate(GatewaySettings.Url, UriKind.Absolute, out var gateway) && gateway.IsLoopback)
-            return new Uri(gateway, $"pages/{page}_{(AppLanguage.Of(AppState.Reading(nameof(TermsPage))) == "ja" ? "ja" : "en")}.html").AbsoluteUri;
+        var state = engine.GetSystem<AppState>();
+        if (Uri.TryCreate(GatewaySettings.Of(state).Url, UriKind.Absolute, out var gateway) && gateway.IsLoopback)
+            return new Uri(gateway, $"pages/{page}_{(AppLanguage.Of(state) == "ja" ? "ja" : "en")}.html").AbsoluteUri;
         return StringManager.GetString(textKey);
     }
 
-    public static void Configure(IReadOnlyList<string> extraOptions)
+    public static void Configure(Lumvex.Engine.Engine engine, IReadOnlyList<string> extraOptions)
     {
         for (var i = 0; i + 1 < extraOptions.Count; i++)
-            if (extraOptions[i] == Option) Override = extraOptions[i + 1];
+            if (extraOptions[i] == Option) Of(engine).Override = extraOptions[i + 1];
     }
 }
 

@@ -65,16 +65,17 @@ public sealed partial class MyRoomActivity : RoomActivity
     public override void SetShow(Action? callback) => base.SetShow(() =>
     {
         callback?.Invoke();
-        if (string.IsNullOrEmpty(AppState.Reading(nameof(MyRoomActivity)).Facts.path)) return;
-        var path = AppState.Reading(nameof(MyRoomActivity)).Facts.path;
-        AppState.Current.Facts.path = null;
-        DeeplinkHandler.DoWork(path);
+        var facts = Engine.GetSystem<AppState>().Facts;
+        if (string.IsNullOrEmpty(facts.path)) return;
+        var path = facts.path;
+        facts.path = null;
+        DeeplinkHandler.DoWork(Engine, path);
     });
 
     public override void OnForeground()
     {
         base.OnForeground();
-        BGMPlayer.Play(BGMPlayer.MainTheme);
+        BGMPlayer.Play(Engine, BGMPlayer.MainTheme);
         var home = HomeReturnOf(Engine);
         if (home.ClickHome)
         {

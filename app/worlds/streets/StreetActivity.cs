@@ -172,7 +172,7 @@ public sealed class StreetActivity : Activity
     public override void OnForeground()
     {
         base.OnForeground();
-        BGMPlayer.Play(BGMPlayer.StreetTheme);
+        BGMPlayer.Play(Engine, BGMPlayer.StreetTheme);
     }
 
     public override void SetHide(Action? callback) => FadeAway(FadeTime, callback);

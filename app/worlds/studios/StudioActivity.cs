@@ -131,7 +131,7 @@ public sealed class StudioActivity : Activity
         studioName.SetTextWithEllipsis(s.name ?? "", "...", 3);
         if (attachedKind) attached.SetData(s.signNo, s.name, s.sign);
         else hanger.SetData(s.name, s.sign);
-        TextExtension.SetTextWithEllipsis(url, string.Format(CultureInfo.InvariantCulture, Link.studio, s.studioId), "...", 3);
+        TextExtension.SetTextWithEllipsis(url, string.Format(CultureInfo.InvariantCulture, Link.Of(Engine).studio, s.studioId), "...", 3);
     }
 
     // ---- tabs ----

@@ -346,7 +346,7 @@ public sealed class PanelName : PanelMakeStudio
     public override bool Apply()
     {
         var text = input.Text.Trim();
-        if (text.Length == 0 || ReservedWord.IsReserved(text) || data == null) return false;
+        if (text.Length == 0 || ReservedWord.IsReserved(Engine, text) || data == null) return false;
         data.name = text;
         return true;
     }

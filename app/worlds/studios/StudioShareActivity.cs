@@ -23,7 +23,7 @@ public sealed class StudioShareActivity : ShareActivity
             return;
         }
         studio.SetData(studioData);
-        if (url != null) url.Text = string.Format(CultureInfo.InvariantCulture, Link.studio, studioData.studioId);
+        if (url != null) url.Text = string.Format(CultureInfo.InvariantCulture, Link.Of(Engine).studio, studioData.studioId);
     }
 
     public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(FadeTime, callback));

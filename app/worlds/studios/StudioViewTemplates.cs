@@ -11,7 +11,7 @@ public static class StudioViewTemplates
 
     public static void Register(Engine.Engine engine)
     {
-        engine.Templates.Register(StudioActivity.Key.TemplatePath, BuildStudio);
+        engine.Templates.Register(StudioActivity.Key.TemplatePath, () => BuildStudio(engine));
         engine.Templates.Register(StudioShareActivity.Key.TemplatePath, BuildShare);
     }
 
@@ -45,7 +45,7 @@ public static class StudioViewTemplates
         });
     }
 
-    static GameObject BuildStudio()
+    static GameObject BuildStudio(Engine.Engine engine)
     {
         var root = Activity.ScreenRoot(StudioActivity.Key.Name);
         Backdrop(root);
@@ -141,7 +141,7 @@ public static class StudioViewTemplates
         var filterReport = FilterBar("FilterReport");
         Caption(filterReport, Icon.AccountBalanceWallet, "StudioView.011");
 
-        var door = StudioPanelDoor.Current;
+        var door = StudioPanelDoor.Of(engine);
         var onSale = StudioPanelDoor.Open(door.OnSale, "sale")(body, filterOnSale);
         var gacha = StudioPanelDoor.Open(door.Gachas, "gacha")(body, filterGacha);
         var order = StudioPanelDoor.Open(door.Orders, "order")(body);

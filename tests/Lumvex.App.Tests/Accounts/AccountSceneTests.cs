@@ -54,11 +54,11 @@ sealed class AccountRig : IDisposable
         Store = store ?? new MemoryPrefs();
         App.SystemLanguage = () => "en";
         AppSettings.Store = Store;
-        AppSdk.CrashReporting = Crash;
-        AppSdk.Analytics = Analytics;
+        AppSdk.Of(Host.Engine).CrashReporting = Crash;
+        AppSdk.Of(Host.Engine).Analytics = Analytics;
         Device.UrlOpener = u => { lock (Opened) Opened.Add(u); return true; };
         NetworkManager.Of(Host.Engine).Http = new HttpService();
-        GatewaySettings.Url = service.GatewayUrl;
+        GatewaySettings.Of(Host.Engine).Url = service.GatewayUrl;
         Log.Logged += OnLog;
         Resources.AddAssembly(typeof(BuiltinText).Assembly);
         ShellScenes.Register<App>(Host.Engine);
@@ -275,14 +275,14 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
     [Fact]
     public void A_dead_gateway_is_recorded_and_offers_a_retry_without_moving_on()
     {
-        GatewaySettings.Url = service.BaseUrl + "no_such_file.json";
+        GatewaySettings.Of(h.Host.Engine).Url = service.BaseUrl + "no_such_file.json";
         h.Boot();
         var retry = h.Dialog<DialogOk>();
         Assert.Equal(AccountEnum.CheckGateway, h.State);
         Assert.Contains(h.Crash.Calls, c => c.StartsWith("exception "));
         Assert.False(NetworkManager.Of(h.Host.Engine).HasUrl);
 
-        GatewaySettings.Url = service.GatewayUrl;
+        GatewaySettings.Of(h.Host.Engine).Url = service.GatewayUrl;
         retry.OnClickOk();
         h.Dialog<DialogTerms>();
         Assert.Equal(AccountEnum.Terms, h.State);
@@ -387,7 +387,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Assert.Equal(asked, h.Count("api/user/check_nickname?"));
 
         // A reserved word in any case is refused without asking the service.
-        var word = ReservedWord.list.Keys.First();
+        var word = ReservedWord.Of(h.Host.Engine).Words.Keys.First();
         Type(nickname.input!, word.ToUpperInvariant());
         var before = h.Logged("user/check_nickname");
         nickname.check!.Press();
@@ -440,7 +440,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         h.Host.Step();
         Assert.True(nickname.invalidNick!.ActiveSelf);
         Assert.Equal(StringManager.GetString(DialogNickname.EmptyKey), Line());
-        Type(nickname.input!, ReservedWord.list.Keys.First());
+        Type(nickname.input!, ReservedWord.Of(h.Host.Engine).Words.Keys.First());
         nickname.check.Press();
         h.Host.Step();
         Assert.Equal(StringManager.GetString(DialogNickname.ReservedKey), Line());

@@ -144,7 +144,7 @@ public sealed class StoredAccountTests : IClassFixture<LocalServiceFixture>, IDi
         });
         try
         {
-            GatewaySettings.Url = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/gateway_config.json";
+            GatewaySettings.Of(h.Host.Engine).Url = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/gateway_config.json";
             NetworkManager.Of(h.Host.Engine).Http = new HttpService { Timeout = TimeSpan.FromMilliseconds(500) };
             h.Boot();
             var retry = h.Dialog<DialogOk>();

@@ -275,7 +275,7 @@ public class GiftTests
         // Copy and share report the gift kind.
         var events = new Lumvex.App.Tests.Shell.FakeAnalytics();
         Device.Clipboard = new MemoryClipboard();
-        AppSdk.Analytics = events;
+        AppSdk.Of(rig.H.Host.Engine).Analytics = events;
         ShareSheet.Of(rig.H.Host.Engine).Share = (_, _) => { };
         screen.OnClickCopy();
         screen.OnClickShare();

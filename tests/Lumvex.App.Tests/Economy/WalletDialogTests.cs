@@ -81,7 +81,7 @@ public sealed class WalletDialogTests : IDisposable
         {
             case "choice": dialog.OnSelect(1); break;
             case "cancel": dialog.OnClickCancel(); break;
-            case "swipe": ShellHooks.RaiseSwipe(new Vector2(0, -300)); break;
+            case "swipe": ShellHooks.Of(h.Host.Engine).RaiseSwipe(new Vector2(0, -300)); break;
             case "back": DialogManager.OnBackPressed(); break;
         }
         Frames(0.5f);

@@ -25,7 +25,7 @@ public sealed class ShareScreenTests : IDisposable
     {
         var events = new Lumvex.App.Tests.Shell.FakeAnalytics();
         Device.Clipboard = new MemoryClipboard();
-        Lumvex.App.Shell.AppSdk.Analytics = events;
+        Lumvex.App.Shell.AppSdk.Of(r.H.Host.Engine).Analytics = events;
         try
         {
             var shared = new List<string>();

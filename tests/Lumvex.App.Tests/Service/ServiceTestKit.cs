@@ -92,7 +92,7 @@ internal sealed class ServiceRig : IDisposable
     {
         new GameObject("App").AddComponent<App>();
         SignIn(mid, token);
-        Assert.True(Host.StepUntilRealtime(() => Lumvex.App.Shell.Text.StringManager.list.Count > 0, Lumvex.TestSupport.Waits.Limit),
+        Assert.True(Host.StepUntilRealtime(() => Lumvex.App.Shell.Text.StringManager.Of(Host.Engine).Texts.Count > 0, Lumvex.TestSupport.Waits.Limit),
             "the app's text table did not load");
     }
 

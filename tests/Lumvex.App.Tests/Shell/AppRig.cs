@@ -20,8 +20,8 @@ sealed class AppRig : IDisposable
         App.SystemLanguage = () => systemLanguage;
         App.ReleaseUnusedResources = () => { Releases++; return 0; };
         AppSettings.Store = Store;
-        AppSdk.Analytics = Analytics;
-        AppSdk.Attribution = Attribution;
+        AppSdk.Of(Host.Engine).Analytics = Analytics;
+        AppSdk.Of(Host.Engine).Attribution = Attribution;
         Log.Logged += OnLogged;
         ShellScenes.Register<App>(Host.Engine);
         ScreenStandIns.Scenes(Host.Engine);

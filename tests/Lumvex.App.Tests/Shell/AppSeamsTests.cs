@@ -18,14 +18,14 @@ public sealed class AppSeamsTests
 
     /// <summary>What one app's seams read on its own frame thread.</summary>
     static string Seen() => string.Join(" | ",
-        App.SystemLanguage(), ShellHooks.CanvasSize().ToString(null, System.Globalization.CultureInfo.InvariantCulture), GatewaySettings.Url, WebImageCache.Of(Lumvex.Engine.Engine.Current).Folder,
+        App.SystemLanguage(), ShellHooks.CanvasSize().ToString(null, System.Globalization.CultureInfo.InvariantCulture), GatewaySettings.Of(Lumvex.Engine.Engine.Current).Url, WebImageCache.Of(Lumvex.Engine.Engine.Current).Folder,
         Device.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), FollowChanges.Count.ToString(), SelectgGroup.active?.GameObject.Name ?? "none");
 
     static void Set(string language, Vector2 canvas, string gateway, string folder, DateTime now, int follows, string picked)
     {
         App.SystemLanguage = () => language;
         ShellHooks.CanvasSize = () => canvas;
-        GatewaySettings.Url = gateway;
+        GatewaySettings.Of(Lumvex.Engine.Engine.Current).Url = gateway;
         WebImageCache.Of(Lumvex.Engine.Engine.Current).Folder = folder;
         Device.Clock = new ManualClock(now);
         for (var i = 0; i < follows; i++) new ResFollow().SetResponse(JsonValue.Parse("{\"code\":200}"));
@@ -51,7 +51,7 @@ public sealed class AppSeamsTests
                 var before = FollowChanges.Count + " " + (SelectgGroup.active?.GameObject.Name ?? "none");
                 Set("en", new Vector2(750, 1624), "http://127.0.0.1:7002/gateway_config.json", "/tmp/second-cache",
                     new DateTime(2027, 3, 4, 0, 0, 0, DateTimeKind.Utc), 1, "second pick");
-                ShellHooks.RaiseSwipe(new Vector2(0, -300));
+                ShellHooks.Of(second.Engine).RaiseSwipe(new Vector2(0, -300));
                 other = before + " => " + Seen();
             }
             catch (Exception e) { failure = e; }
@@ -63,7 +63,7 @@ public sealed class AppSeamsTests
         Assert.Equal("0 none => en | <750, 1624> | http://127.0.0.1:7002/gateway_config.json | /tmp/second-cache | 2027-03-04 | 1 | second pick", other);
         Assert.Equal("ja | <750, 1334> | http://127.0.0.1:6001/gateway_config.json | /tmp/first-cache | 2026-01-02 | 2 | first pick", Seen());
         Assert.Empty(swipes);
-        ShellHooks.RaiseSwipe(new Vector2(0, -300));
+        ShellHooks.Of(first.Engine).RaiseSwipe(new Vector2(0, -300));
         Assert.Equal([new Vector2(0, -300)], swipes);
     }
 }

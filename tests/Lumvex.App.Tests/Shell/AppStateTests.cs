@@ -18,32 +18,32 @@ public class AppStateTests
     }
 
     /// <summary>Sets one app's shell values the way a host or a test does.</summary>
-    static void Fill(string language, string word, string host, List<string> opened)
+    static void Fill(Lumvex.Engine.Engine engine, string language, string word, string host, List<string> opened)
     {
         TextLanguage.Source = () => language;
         StringManager.Parse("k.bag|가방|Bag|かばん", language);
-        ReservedWord.Parse(word);
-        Link.WebHost = host;
-        DeeplinkHandler.OpenCodi = id => opened.Add(language + " snap " + id);
+        ReservedWord.Parse(ReservedWord.Of(engine), word);
+        Link.Of(engine).WebHost = host;
+        DeeplinkHandler.Of(engine).OpenCodi = id => opened.Add(language + " snap " + id);
         NativeBridge.Register("jp.vantel.test", new NamedClass(language));
-        BGMPlayer.currentTheme = BGMPlayer.StreetTheme;
-        TranslatorSettings.Key = "key-of-" + language;
+        BGMPlayer.Of(engine).CurrentTheme = BGMPlayer.StreetTheme;
+        TranslatorSettings.Of(engine).Key = "key-of-" + language;
     }
 
     /// <summary>What the calling thread's app reads back, one line a value.</summary>
-    static string[] Read(List<string> opened)
+    static string[] Read(Lumvex.Engine.Engine engine, List<string> opened)
     {
-        DeeplinkHandler.DoWork("snap/7");
+        DeeplinkHandler.DoWork(engine, "snap/7");
         return
         [
             "text " + StringManager.GetString("k.bag"),
             "language " + (TextLanguage.Current ?? "none"),
-            "reserved " + string.Join(",", ReservedWord.list.Keys.Order(StringComparer.Ordinal)),
-            "host " + Link.Format(Link.codi, 3),
+            "reserved " + string.Join(",", ReservedWord.Of(engine).Words.Keys.Order(StringComparer.Ordinal)),
+            "host " + Link.Format(Link.Of(engine).codi, 3),
             "opened " + string.Join(",", opened),
             "native " + (NativeBridge.Find("jp.vantel.test")?.CallStatic("ping", []) ?? "none"),
-            "theme " + BGMPlayer.currentTheme,
-            "key " + TranslatorSettings.Key,
+            "theme " + BGMPlayer.Of(engine).CurrentTheme,
+            "key " + TranslatorSettings.Of(engine).Key,
         ];
     }
 
@@ -52,29 +52,29 @@ public class AppStateTests
     {
         var opened = new List<string>();
         var links = new List<string>();
-        using (new HeadlessHost())
+        using (var first = new HeadlessHost())
         {
-            Fill("en", "alpha", "https://a.lumvex.test/", opened);
+            Fill(first.Engine, "en", "alpha", "https://a.lumvex.test/", opened);
             // Received before anything listens: parked for this app's first receiver.
-            DynamicLinks.Receive("user/first");
+            DynamicLinks.Receive(first.Engine, "user/first");
             Assert.Equal(
                 ["text Bag", "language en", "reserved alpha", "host https://a.lumvex.test/snap/3", "opened en snap 7",
                  "native en.ping", "theme street_theme", "key key-of-en"],
-                Read(opened));
+                Read(first.Engine, opened));
         }
 
         opened.Clear();
         using var next = new HeadlessHost();
-        DeeplinkHandler.OpenCodi = id => opened.Add("next snap " + id);
-        DynamicLinks.Inbox.LinkReceived += link => links.Add(link.AbsolutePath);
-        var read = Read(opened);
+        DeeplinkHandler.Of(next.Engine).OpenCodi = id => opened.Add("next snap " + id);
+        DynamicLinks.Of(next.Engine).LinkReceived += link => links.Add(link.AbsolutePath);
+        var read = Read(next.Engine, opened);
         Assert.Equal(
             ["text k.bag", "language none", "reserved ", "opened next snap 7", "native none", "theme ",
              "key lumvex-local-translate-key-000000000001"],
             read.Where(l => !l.StartsWith("host ", StringComparison.Ordinal)));
         Assert.DoesNotContain("a.lumvex.test", read.Single(l => l.StartsWith("host ", StringComparison.Ordinal)));
         Assert.Empty(links);
-        DynamicLinks.Receive("user/second");
+        DynamicLinks.Receive(next.Engine, "user/second");
         Assert.Equal(["/user/second"], links);
     }
 
@@ -87,9 +87,9 @@ public class AppStateTests
         {
             var opened = new List<string>();
             using var app = new HeadlessHost();
-            Fill(language, word, host, opened);
+            Fill(app.Engine, language, word, host, opened);
             filled.SignalAndWait(Lumvex.TestSupport.Waits.Limit);
-            var lines = Read(opened);
+            var lines = Read(app.Engine, opened);
             filled.SignalAndWait(Lumvex.TestSupport.Waits.Limit);
             return lines;
         }
@@ -127,7 +127,7 @@ public class AppStateTests
     [InlineData("App.account")]
     [InlineData("App.user")]
     [InlineData("World.app")]
-    [InlineData("GatewaySettings.Url")]
+    [InlineData("StringManager.table")]
     [InlineData("AppSettings.Store")]
     public void A_read_where_no_engine_runs_fails_naming_what_it_read(string what)
     {
@@ -136,7 +136,7 @@ public class AppStateTests
             "App.account" => () => App.account,
             "App.user" => () => App.user,
             "World.app" => () => Lumvex.App.Shell.Users.World.app,
-            "GatewaySettings.Url" => () => GatewaySettings.Url,
+            "StringManager.table" => () => Lumvex.App.Shell.Text.StringManager.GetString("common.ok"),
             _ => () => AppSettings.Store,
         };
         using var host = new HeadlessHost();

@@ -79,7 +79,7 @@ public class AppTests
         Assert.Equal("en", TextLanguage.Current);
 
         // The text table and reserved words load as frame-stepped tasks.
-        Assert.True(h.Host.StepUntilRealtime(() => StringManager.list.ContainsKey("common.cancel"), Lumvex.TestSupport.Waits.Limit));
+        Assert.True(h.Host.StepUntilRealtime(() => StringManager.Of(h.Host.Engine).Texts.ContainsKey("common.cancel"), Lumvex.TestSupport.Waits.Limit));
         Assert.Equal("Cancel", StringManager.GetString("common.cancel"));
     }
 

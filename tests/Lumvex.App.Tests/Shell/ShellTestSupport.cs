@@ -18,7 +18,7 @@ public abstract class ShellTest : IDisposable
         host = new HeadlessHost();
         host.FrameTime = Frame;
         ShellTemplates.Register(host.Engine);
-        ShellHooks.BackKeyDown = () => backKey;
+        ShellHooks.Of(host.Engine).BackKeyDown = () => backKey;
         new GameObject("App").AddComponent<Lumvex.App.Shell.Screens.BackKeyPass>();
     }
 

@@ -26,7 +26,7 @@ public class TrackerTests
     public void TrackEvent_reaches_each_service_by_its_table(UserEvent e, string? analytics, string? attribution)
     {
         using var h = new AppRig();
-        UserEventTracker.TrackEvent(e);
+        UserEventTracker.Of(h.Engine).TrackEvent(e);
         Assert.Equal(analytics == null ? [] : [analytics], h.Analytics.Calls);
         Assert.Equal(attribution == null ? [] : [attribution], h.Attribution.Calls);
     }
@@ -43,7 +43,7 @@ public class TrackerTests
     public void TrackPurchase_sends_revenue_to_analytics_and_the_token_with_revenue_to_attribution()
     {
         using var h = new AppRig();
-        UserEventTracker.TrackPurchase("acorn_100", "JPY", 120.5);
+        UserEventTracker.Of(h.Engine).TrackPurchase("acorn_100", "JPY", 120.5);
         Assert.Equal(["event revenue productId=acorn_100:String,currencyCode=JPY:String,price=120.5:Double"], h.Analytics.Calls);
         Assert.Equal(["revenue lvx7rv 120.5 JPY"], h.Attribution.Calls);
     }
@@ -52,12 +52,12 @@ public class TrackerTests
     public void SetView_sends_the_screen_type_only_and_Init_names_the_user_to_analytics_only()
     {
         using var h = new AppRig();
-        UserEventTracker.SetView("MyRoomActivity", "MyRoom View");
-        UserEventTracker.Init("mid-1", "Mina");
+        UserEventTracker.Of(h.Engine).SetView("MyRoomActivity", "MyRoom View");
+        UserEventTracker.Of(h.Engine).Init("mid-1", "Mina");
         Assert.Equal(["event activity_view lumvex_activity_name=MyRoomActivity:String", "user_id mid-1", "property nickname=Mina"], h.Analytics.Calls);
         Assert.Empty(h.Attribution.Calls);
-        Assert.IsType<AttributionEventTracker>(UserEventTracker.trackers[0]);
-        Assert.IsType<AnalyticsEventTracker>(UserEventTracker.trackers[1]);
+        Assert.IsType<AttributionEventTracker>(UserEventTracker.Of(h.Engine).trackers[0]);
+        Assert.IsType<AnalyticsEventTracker>(UserEventTracker.Of(h.Engine).trackers[1]);
     }
 
     [Theory]
@@ -68,8 +68,8 @@ public class TrackerTests
     public void The_user_is_named_only_once_signed_in_and_never_with_an_empty_value(string mid1, string nick1, string mid2, string nick2, string[] expected)
     {
         using var h = new AppRig();
-        UserEventTracker.Init(mid1, nick1);
-        UserEventTracker.Init(mid2, nick2);
+        UserEventTracker.Of(h.Engine).Init(mid1, nick1);
+        UserEventTracker.Of(h.Engine).Init(mid2, nick2);
         Assert.Equal(expected, h.Analytics.Calls);
     }
 
@@ -91,9 +91,9 @@ public class TrackerTests
         var answer = new TaskCompletionSource<DependencyStatus>();
         var starts = 0;
         GameObject? receiver = null;
-        CrashReportingInit.CheckAndFixDependencies = () => answer.Task;
-        CrashReportingInit.StartCrashReporting = () => starts++;
-        CrashReportingInit.AddReceiver = go => receiver = go;
+        CrashReportingInit.Of(h.Engine).CheckAndFixDependencies = () => answer.Task;
+        CrashReportingInit.Of(h.Engine).StartCrashReporting = () => starts++;
+        CrashReportingInit.Of(h.Engine).AddReceiver = go => receiver = go;
         h.Boot();
         h.Step(3);
         Assert.Equal(0, starts);
@@ -115,9 +115,10 @@ public class TrackerTests
     public void Locale_codes_are_empty_when_unreadable(string? source, string expected)
     {
         using var h = new AppRig();
-        GetCountryCode.Source = () => source;
-        GetLanguageCode.Source = () => throw new InvalidOperationException("no locale class");
-        Assert.Equal(expected, new GetCountryCode().ToString());
-        Assert.Equal("", new GetLanguageCode().ToString());
+        var state = h.Engine.GetSystem<AppState>();
+        LocaleSources.Of(state).Country = () => source;
+        LocaleSources.Of(state).Language = () => throw new InvalidOperationException("no locale class");
+        Assert.Equal(expected, new GetCountryCode(state).ToString());
+        Assert.Equal("", new GetLanguageCode(state).ToString());
     }
 }

@@ -96,7 +96,7 @@ public sealed class PhotoToolWindowTests : IClassFixture<LocalServiceFixture>, I
         PhotoFolders.DataFolder = () => Path.Combine(root, "data");
         WebImageCache.Of(host.Engine).Folder = Path.Combine(root, "cache");
         NetworkManager.Of(host.Engine).Http = new HttpService();
-        GatewaySettings.Url = service.GatewayUrl;
+        GatewaySettings.Of(host.Engine).Url = service.GatewayUrl;
     }
 
     public void Dispose()

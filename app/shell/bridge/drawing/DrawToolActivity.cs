@@ -17,14 +17,14 @@ public sealed class DrawToolActivity : INativeClass
     readonly List<Layer> items = [];
     readonly Dictionary<int, Result> results = [];
 
-    /// <summary>The one stand-in the bridge reaches on this desktop.</summary>
-    public static DrawToolActivity StandIn => AppState.Current.Part<DrawToolStandIn>().Tool;
+    /// <summary>The one stand-in the bridge of an engine's app reaches on this desktop.</summary>
+    public static DrawToolActivity Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<DrawToolStandIn>().Tool;
 
-    /// <summary>Puts a fresh stand-in behind the tool's class name.</summary>
-    public static DrawToolActivity Install()
+    /// <summary>Puts a fresh stand-in behind the tool's class name, its screen opened on <paramref name="engine"/>.</summary>
+    public static DrawToolActivity Install(Engine.Engine engine)
     {
-        var tool = new DrawToolActivity();
-        AppState.Current.Part<DrawToolStandIn>().Tool = tool;
+        var tool = new DrawToolActivity { Show = t => DrawingScreen.Open(engine, t) };
+        engine.GetSystem<AppState>().Part<DrawToolStandIn>().Tool = tool;
         NativeBridge.Register(AndroidPlugin.ToolClass, tool);
         return tool;
     }
@@ -35,7 +35,7 @@ public sealed class DrawToolActivity : INativeClass
     public IReadOnlyDictionary<int, Result> Results => results;
 
     /// <summary>Opens the tool's screen; tests may replace it.</summary>
-    public Action<DrawToolActivity> Show { get; set; } = tool => DrawingScreen.Open(tool);
+    public Action<DrawToolActivity> Show { get; set; } = _ => { };
 
     // The bridge hands pictures over as the platform's signed bytes; the bits are the PNG's.
     static byte[] Unsigned(object? arg)

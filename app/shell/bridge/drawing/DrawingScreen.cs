@@ -41,8 +41,8 @@ public sealed class DrawingScreen : Component
     public Color BrushColor => brushColor;
     Color brushColor = Palette[0];
 
-    /// <summary>The running app's open drawing screen.</summary>
-    public static DrawingScreen? Current => AppState.Existing?.Held<DrawingScreen>();
+    /// <summary>The open drawing screen of an engine's app.</summary>
+    public static DrawingScreen? Of(Engine.Engine engine) => engine.FindSystem<AppState>()?.Held<DrawingScreen>();
 
     /// <summary>The item layers' ids, in the order the tool was given them.</summary>
     public IReadOnlyList<int> ItemIds => items.Select(i => i.Id).ToList();
@@ -52,14 +52,14 @@ public sealed class DrawingScreen : Component
     public Texture TextureOf(int id) => items.First(i => i.Id == id).Texture;
 
     /// <summary>Builds the screen over the app from the tool's layers.</summary>
-    public static DrawingScreen Open(DrawToolActivity tool)
+    public static DrawingScreen Open(Engine.Engine engine, DrawToolActivity tool)
     {
-        if (Current is { } open) GameObject.DestroyImmediate(open.GameObject);
+        if (Of(engine) is { } open) GameObject.DestroyImmediate(open.GameObject);
         var root = new GameObject(ObjectName);
         root.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
         var screen = root.AddComponent<DrawingScreen>();
         screen.Build(tool);
-        AppState.Current.Hold(screen);
+        engine.GetSystem<AppState>().Hold(screen);
         NativeBridge.BackKeyTaker = screen.TakeBack;
         return screen;
     }
@@ -368,7 +368,7 @@ public sealed class DrawingScreen : Component
     void Close()
     {
         if (NativeBridge.BackKeyTaker == TakeBack) NativeBridge.BackKeyTaker = null;
-        AppState.Current.Release(this);
+        Engine.GetSystem<AppState>().Release(this);
         GameObject.Destroy(GameObject);
     }
 

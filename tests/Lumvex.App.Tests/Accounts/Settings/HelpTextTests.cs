@@ -164,8 +164,8 @@ public sealed class HelpTextTests : IDisposable
     public void Help_links_follow_a_local_service_on_another_port_only(string link, string gateway, string expected)
     {
         using var host = new Lumvex.Engine.Hosts.HeadlessHost();
-        Lumvex.App.Shell.GatewaySettings.Url = gateway;
-        Assert.Equal(expected, HelpText.OnService(link));
+        Lumvex.App.Shell.GatewaySettings.Of(host.Engine).Url = gateway;
+        Assert.Equal(expected, HelpText.OnService(host.Engine, link));
     }
 }
 

@@ -105,11 +105,11 @@ public sealed class ItemMakingTests : IDisposable
         h.SignIn("maker-1", "tok");
         Directory.CreateDirectory(folder);
         WebImageCache.Of(h.Host.Engine).Folder = folder;
-        AndroidPlugin.CacheFolder = () => folder;
+        AndroidPlugin.FoldersOf(h.Host.Engine).CacheFolder = () => folder;
         Snapshot.PlacesOf(h.Host.Engine).Folder = () => folder;
         ModelTemplate.Of(h.Host.Engine).CacheFolder = () => folder;
         ModelTemplate.Of(h.Host.Engine).Http = () => new HttpService(server);
-        SoundSettings.StaticHost = "http://static.test/";
+        SoundSettings.Of(h.Host.Engine).StaticHost = "http://static.test/";
         ShellTemplates.Register(h.Host.Engine);
         AvatarTemplates.Register(h.Host.Engine);
         MakingTemplates.Register(h.Host.Engine);

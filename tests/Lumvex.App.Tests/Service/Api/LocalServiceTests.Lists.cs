@@ -85,7 +85,7 @@ public partial class LocalServiceTests
     {
         var engine = h.Host.Engine;
         ShellTemplates.Register(engine);
-        GatewaySettings.Url = service.GatewayUrl;
+        GatewaySettings.Of(engine).Url = service.GatewayUrl;
         ListsDemo.Register(engine);
         engine.Scenes.LoadNow(ListsDemo.SceneName);
         DemoPostList? list = null;

@@ -392,7 +392,7 @@ public partial class LocalServiceTests
     {
         var engine = h.Host.Engine;
         ShellTemplates.Register(engine);
-        GatewaySettings.Url = service.GatewayUrl;
+        GatewaySettings.Of(engine).Url = service.GatewayUrl;
         ListsDemo.Register(engine);
         engine.Scenes.LoadNow(ListsDemo.SceneName);
         Assert.True(h.Host.StepUntilRealtime(() => engine.FindComponent<DemoPostList>() is { page: 0 }, Lumvex.TestSupport.Waits.Limit));

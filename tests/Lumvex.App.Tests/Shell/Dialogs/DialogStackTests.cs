@@ -150,7 +150,7 @@ public class DialogStackTests : ShellTest
                 case "cover": DialogManager.OnClickCover(); break;
                 case "cancel": dlg.OnClickCancel(); break;
                 case "ok": dlg.OnClickOk(); break;
-                case "swipe": ShellHooks.RaiseSwipe(new Vector2(10, -200)); break;
+                case "swipe": ShellHooks.Of(Engine).RaiseSwipe(new Vector2(10, -200)); break;
             }
             Step(3);
         }
@@ -165,10 +165,10 @@ public class DialogStackTests : ShellTest
         var calls = 0;
         DialogOk.Show("hi", () => calls++);
         StepSeconds(0.35f);
-        ShellHooks.RaiseSwipe(new Vector2(0, 300));
+        ShellHooks.Of(Engine).RaiseSwipe(new Vector2(0, 300));
         StepSeconds(0.4f);
         Assert.Equal(0, calls);
-        ShellHooks.RaiseSwipe(new Vector2(0, -300));
+        ShellHooks.Of(Engine).RaiseSwipe(new Vector2(0, -300));
         StepSeconds(0.4f);
         Assert.Equal(1, calls);
         Assert.Equal(0, DialogManager.Count);

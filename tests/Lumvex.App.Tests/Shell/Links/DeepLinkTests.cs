@@ -34,7 +34,7 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
         DialogOrderItemset.RegisterLink(Engine);
         // The studio pop-up draws the studio.
         Lumvex.App.Worlds.Studios.StudioLook.Register(Engine);
-        UserEventTracker.trackers.Add(events);
+        UserEventTracker.Of(Engine).trackers.Add(events);
     }
 
     public new void Dispose()
@@ -74,7 +74,7 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
     [InlineData("", "", "")]
     public void A_path_tracks_its_kind_first_and_opens_its_pop_up_only_for_a_good_id(string path, string tracked, string opened)
     {
-        DeeplinkHandler.DoWork(path);
+        DeeplinkHandler.DoWork(Engine, path);
         Assert.Equal(tracked, string.Join(",", events.Tracked));
         Assert.Equal(opened, Opened());
     }
@@ -91,8 +91,8 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
     [MemberData(nameof(OpenFailures))]
     public void Any_failure_while_opening_ends_the_branch_silently_and_keeps_the_event(Exception failure)
     {
-        DeeplinkHandler.OpenStudio = _ => throw failure;
-        DeeplinkHandler.DoWork("studio/7");
+        DeeplinkHandler.Of(Engine).OpenStudio = _ => throw failure;
+        DeeplinkHandler.DoWork(Engine, "studio/7");
         Assert.Equal([UserEvent.Studio], events.Tracked);
         Assert.Equal("", Opened());
     }
@@ -106,7 +106,7 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
     public void A_kind_whose_feature_gave_no_pop_up_keeps_its_event_and_opens_nothing(string path, string tracked)
     {
         AppState.Current.ForgetPart<LinkDoors>();
-        DeeplinkHandler.DoWork(path);
+        DeeplinkHandler.DoWork(Engine, path);
         Assert.Equal(tracked, string.Join(",", events.Tracked));
         Assert.Equal("", Opened());
         Assert.Equal(0, DialogManager.Count);
@@ -116,11 +116,11 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
     public void A_link_before_the_world_is_parked_a_later_one_replaces_it_and_the_world_handles_the_last()
     {
         // The link the app was started with waits for the receiver.
-        DynamicLinks.Configure(["--link", "https://lumvex.example/snap/3?utm=x"]);
+        DynamicLinks.Configure(Engine, ["--link", "https://lumvex.example/snap/3?utm=x"]);
         Assert.Null(App.path);
         new GameObject(CrashReportingInit.ReceiverName).AddComponent<DynamiclinkReceiver>();
         Assert.Equal("snap/3", App.path);
-        DynamicLinks.Receive("https://lumvex.example/user/a%20b");
+        DynamicLinks.Receive(Engine, "https://lumvex.example/user/a%20b");
         Assert.Equal("user/a%20b", App.path);
         Assert.Equal("", Opened());
 
@@ -132,7 +132,7 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
         Assert.Equal([UserEvent.User], events.Tracked);
 
         // In the world a link opens at once.
-        DynamicLinks.Receive("order/itemset/8");
+        DynamicLinks.Receive(Engine, "order/itemset/8");
         Assert.Equal("order:8", Opened());
         Assert.Null(App.path);
     }
@@ -140,7 +140,7 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
     [Fact]
     public void The_link_pop_ups_stay_open_on_the_back_key_and_close_with_their_own_button()
     {
-        DeeplinkHandler.DoWork("studio/7");
+        DeeplinkHandler.DoWork(Engine, "studio/7");
         var dlg = Assert.IsType<DialogOpenStudio>(DialogManager.Top);
         StepSeconds(0.35f);
         PressBack();
@@ -162,6 +162,6 @@ internal sealed class ParkedLinkTaker : Component
     {
         if (App.path is not { Length: > 0 } path) return;
         App.path = null;
-        DeeplinkHandler.DoWork(path);
+        DeeplinkHandler.DoWork(Engine, path);
     }
 }

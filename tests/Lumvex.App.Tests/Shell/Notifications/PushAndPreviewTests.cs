@@ -35,7 +35,7 @@ public sealed class PushAndPreviewTests : IDisposable
 
     public PushAndPreviewTests()
     {
-        NotificationManager.Push = push;
+        NotificationManager.PushOf(h.Host.Engine).Push = push;
         ShellTemplates.Register(h.Host.Engine);
         ServiceDoors.Register(h.Host.Engine);
         LinkTemplates.Register(h.Host.Engine);

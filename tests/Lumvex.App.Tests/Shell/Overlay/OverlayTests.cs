@@ -124,9 +124,9 @@ public class OverlayTests : ShellTest
     public void A_released_toast_is_reused_before_a_new_one_is_made()
     {
         var first = ToastManager.MakeToast("one");
-        var pool = PoolManager.Get(ToastManager.PoolName);
+        var pool = PoolManager.Get(Engine, ToastManager.PoolName);
         Assert.Equal("Pool[toast]", pool.GameObject.Name);
-        Assert.Same(PoolManager.Instance.GameObject, pool.GameObject.Parent);
+        Assert.Same(PoolManager.Of(Engine).GameObject, pool.GameObject.Parent);
         ToastManager.Release(first);
         Assert.Same(pool.GameObject, first.GameObject.Parent);
         Assert.Single(pool.list);
@@ -149,8 +149,8 @@ public class OverlayTests : ShellTest
     [Fact]
     public void Pool_hands_out_the_oldest_idle_object_and_takes_objects_back()
     {
-        var pool = PoolManager.Get("cells");
-        Assert.Same(pool, PoolManager.Get("cells"));
+        var pool = PoolManager.Get(Engine, "cells");
+        Assert.Same(pool, PoolManager.Get(Engine, "cells"));
         var template = new GameObject("cell");
         template.SetActive(false);
         pool.Init(template);
@@ -167,8 +167,8 @@ public class OverlayTests : ShellTest
         Assert.Same(got, pool.list[^1]);
         Assert.False(got.ActiveSelf);
 
-        PoolManager.Release("cells");
-        var fresh = PoolManager.Get("cells");
+        PoolManager.Release(Engine, "cells");
+        var fresh = PoolManager.Get(Engine, "cells");
         Assert.NotSame(pool, fresh);
         Assert.True(pool.GameObject.IsAlive);
     }

@@ -64,7 +64,7 @@ public class ScreenStackTests : ShellTest
     {
         ShellHooks.CanvasSize = () => new Vector2(750, 1334);
         var views = new List<(string, string)>();
-        ShellHooks.SetView = (cls, title) => views.Add((cls, title));
+        ShellHooks.Of(Engine).SetView = (cls, title) => views.Add((cls, title));
         Assert.False(TitleBar);
 
         var market = ActivityManager.Push("Market")!;
@@ -481,7 +481,7 @@ public class ScreenStackTests : ShellTest
     public void Reload_enables_the_text_setters_of_each_screen_in_stack_order_base_last()
     {
         var order = new List<string>();
-        ShellHooks.EnableTextSetters = go => order.Add(go.Name);
+        ShellHooks.Of(Engine).EnableTextSetters = go => order.Add(go.Name);
         ActivityManager.Push("Home");
         ActivityManager.Push("Market");
         ActivityManager.Push("Inventory");
@@ -497,7 +497,7 @@ public class ScreenStackTests : ShellTest
     public void The_acorn_widget_shows_the_balance_every_frame(int acorn, string shown)
     {
         var balance = -1;
-        ShellHooks.Acorn = () => balance;
+        ShellHooks.Of(Engine).Acorn = () => balance;
         ActivityManager.Push("Market");
         Settle();
         Assert.Equal("-1", M.pointMenu!.point);

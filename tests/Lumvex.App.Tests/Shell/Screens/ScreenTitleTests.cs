@@ -25,7 +25,7 @@ public sealed class ScreenTitleTests : IDisposable
         using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en"))
             Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
         var views = new List<string>();
-        Lumvex.App.Shell.ShellHooks.SetView = (_, name) => views.Add(name);
+        Lumvex.App.Shell.ShellHooks.Of(host.Engine).SetView = (_, name) => views.Add(name);
 
         var pushed = ActivityManager.Push(screen);
         host.Step(3);

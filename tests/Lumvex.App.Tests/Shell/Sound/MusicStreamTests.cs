@@ -24,9 +24,9 @@ public class MusicStreamTests(MusicService service) : IClassFixture<MusicService
     [Fact]
     public void The_main_theme_streams_from_the_static_host_and_plays_looping()
     {
-        SoundSettings.StaticHost = service.BaseUrl;
+        SoundSettings.Of(h.Host.Engine).StaticHost = service.BaseUrl;
 
-        BGMPlayer.Play(BGMPlayer.MainTheme);
+        BGMPlayer.Play(h.Host.Engine, BGMPlayer.MainTheme);
         var bgm = SoundManager.Instance._bgmSource!;
         Assert.True(h.Host.StepUntilRealtime(() => bgm.isPlaying, Lumvex.TestSupport.Waits.Limit), "the theme did not start");
         h.Host.Step(70);
@@ -35,6 +35,6 @@ public class MusicStreamTests(MusicService service) : IClassFixture<MusicService
         Assert.Matches(@"/app/sound/bgm/main_theme_00[1-3](_vocal)?\.mp3$", clip.Name);
         Assert.True(clip.IsStreamed);
         Assert.Equal((true, 0.6f), (bgm.audioSource.Loop, bgm.audioSource.Volume));
-        Assert.Equal(BGMPlayer.MainTheme, BGMPlayer.currentTheme);
+        Assert.Equal(BGMPlayer.MainTheme, BGMPlayer.Of(h.Host.Engine).CurrentTheme);
     }
 }

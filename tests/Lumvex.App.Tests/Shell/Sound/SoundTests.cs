@@ -25,7 +25,7 @@ public class SoundTests : IDisposable
 
     public SoundTests()
     {
-        SoundSettings.StaticHost = "http://static.test/";
+        SoundSettings.Of(h.Host.Engine).StaticHost = "http://static.test/";
     }
 
     public void Dispose()
@@ -163,12 +163,12 @@ public class SoundTests : IDisposable
     {
         NetworkManager.Of(h.Host.Engine).Http = new HttpService(h.Server);
 
-        BGMPlayer.Play(BGMPlayer.StreetTheme);
+        BGMPlayer.Play(h.Host.Engine, BGMPlayer.StreetTheme);
         Assert.True(h.Host.StepUntilRealtime(() => h.Server.Seen.Count == 2, Lumvex.TestSupport.Waits.Limit));
         Assert.Equal(0.5f, M.ambientVolume);
         SoundManager.SetAmbientVolume(0.2f);
 
-        BGMPlayer.Play(BGMPlayer.StreetTheme);
+        BGMPlayer.Play(h.Host.Engine, BGMPlayer.StreetTheme);
         h.Host.Step(10);
 
         Assert.Equal(0.5f, M.ambientVolume);
@@ -185,13 +185,13 @@ public class SoundTests : IDisposable
         NetworkManager.Of(h.Host.Engine).Http = new HttpService(h.Server);
         h.Server.Reply("", HttpStatusCode.NotFound);
 
-        BGMPlayer.Play(BGMPlayer.MainTheme);
-        Assert.True(h.Host.StepUntilRealtime(() => BGMPlayer.currentTheme == "", Lumvex.TestSupport.Waits.Limit));
-        BGMPlayer.Play(BGMPlayer.MainTheme);
+        BGMPlayer.Play(h.Host.Engine, BGMPlayer.MainTheme);
+        Assert.True(h.Host.StepUntilRealtime(() => BGMPlayer.Of(h.Host.Engine).CurrentTheme == "", Lumvex.TestSupport.Waits.Limit));
+        BGMPlayer.Play(h.Host.Engine, BGMPlayer.MainTheme);
         Assert.True(h.Host.StepUntilRealtime(() => h.Server.Seen.Count == 2, Lumvex.TestSupport.Waits.Limit));
 
-        Assert.Equal(BGMPlayer.MainTheme, BGMPlayer.currentTheme);
-        BGMPlayer.Play("no_such_theme");
+        Assert.Equal(BGMPlayer.MainTheme, BGMPlayer.Of(h.Host.Engine).CurrentTheme);
+        BGMPlayer.Play(h.Host.Engine, "no_such_theme");
         h.Host.Step(5);
         Assert.Equal(2, h.Server.Seen.Count);
     }

@@ -21,10 +21,11 @@ public sealed class CopyTests : ShellTest, IDisposable
     public CopyTests()
     {
         Device.Clipboard = new MemoryClipboard();
-        GetLanguageCode.Source = () => "ja";
-        TranslatorSettings.Address = "http://translate.test/";
-        TranslatorSettings.Key = "test-key-1234567890-abcdefghijklmnopqrs";
-        GoogleTranslatorWithAuth.Http = new HttpService(server);
+        LocaleSources.Of(Engine).Language = () => "ja";
+        var access = TranslatorSettings.Of(Engine);
+        access.Address = "http://translate.test/";
+        access.Key = "test-key-1234567890-abcdefghijklmnopqrs";
+        access.Http = new HttpService(server);
         var go = new GameObject("Note");
         label = go.AddComponent<Label>();
         label.Text = Original;
@@ -112,7 +113,7 @@ public sealed class CopyTests : ShellTest, IDisposable
     {
         server.Reply(Answer("x"));
         (bool, string)? got = null;
-        GoogleTranslatorWithAuth.Get().TranslateText("en", "ko", "Casual days.", (ok, text) => got = (ok, text));
+        GoogleTranslatorWithAuth.Get(Engine).TranslateText("en", "ko", "Casual days.", (ok, text) => got = (ok, text));
         Settle(() => got != null);
 
         var names = System.Text.RegularExpressions.Regex.Matches(server.Seen[0].Text, "name=\"?([^\";\\r\\n]+)\"?").Select(m => m.Groups[1].Value).ToList();
@@ -168,7 +169,7 @@ public sealed class CopyTests : ShellTest, IDisposable
     [Fact]
     public void Without_a_network_the_text_stays_and_the_error_names_neither_address_nor_key()
     {
-        GoogleTranslatorWithAuth.Http = new HttpService(new Unreachable());
+        TranslatorSettings.Of(Engine).Http = new HttpService(new Unreachable());
         using var log = new LogCapture();
         Hold(0.3f);
         Settle(() => log.Entries.Any(Failed));

@@ -14,14 +14,15 @@ public class LocalisationTests : TextTest
     public void Fonts_load_once_and_again_after_being_destroyed()
     {
         var loads = new List<string>();
-        Font.Loader = path => { loads.Add(path); return new FakeFont(); };
-        var regular = Font.Regular();
-        Assert.Same(regular, Font.Regular());
-        var medium = Font.Medium();
+        var fonts = Font.Of(host.Engine);
+        fonts.Loader = path => { loads.Add(path); return new FakeFont(); };
+        var regular = fonts.Regular();
+        Assert.Same(regular, fonts.Regular());
+        var medium = fonts.Medium();
         Assert.NotSame(regular, medium);
 
         ((FakeFont)regular!).IsDestroyed = true;
-        Assert.NotSame(regular, Font.Regular());
+        Assert.NotSame(regular, fonts.Regular());
 
         Assert.Equal(["Font/NotoSansCJK-Regular", "Font/NotoSansCJK-Medium", "Font/NotoSansCJK-Regular"], loads);
     }

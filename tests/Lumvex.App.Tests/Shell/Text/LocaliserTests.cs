@@ -18,7 +18,7 @@ public sealed class LocaliserTests : ShellTest
 
     public LocaliserTests()
     {
-        LocaleImage.SpriteLoader = path =>
+        LocaleSprites.Of(Engine).Loader = path =>
         {
             asked.Add(path);
             return path.EndsWith("/missing", StringComparison.Ordinal) ? null : Named(path[(path.LastIndexOf('/') + 1)..]);
@@ -73,7 +73,7 @@ public sealed class LocaliserTests : ShellTest
 
         // The screens' refresh (after a parse that alone touches no label).
         using (new Language("en")) StringManager.Parse("DialogWebUrl.001|x|Get it on a computer|y", "en");
-        ShellHooks.EnableTextSetters(dlg.GameObject);
+        ShellHooks.Of(Engine).EnableTextSetters(dlg.GameObject);
         Assert.Equal("Get it on a computer", TitleOf(dlg));
     }
 

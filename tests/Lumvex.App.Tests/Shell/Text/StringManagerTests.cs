@@ -54,7 +54,7 @@ public class StringManagerTests : TextTest
     {
         var key = "w" + Guid.NewGuid().ToString("N");
         var manager = StringManager.New();
-        Assert.Same(manager, StringManager._this);
+        Assert.Same(manager, StringManager.Of(host.Engine).Manager);
         manager.readResource = Reader($"{key}|a|b|c");
         var task = manager.Load();
 
@@ -90,7 +90,7 @@ public class StringManagerTests : TextTest
                      _ => Task.FromException<string?>(new IOException("disk gone")),
                  })
         {
-            var count = StringManager.list.Count;
+            var count = StringManager.Of(host.Engine).Texts.Count;
             var manager = StringManager.New();
             manager.readResource = reader;
             var called = false;
@@ -99,7 +99,7 @@ public class StringManagerTests : TextTest
             Run(manager.Load(null, () => called = true));
 
             Assert.False(called);
-            Assert.Equal(count, StringManager.list.Count);
+            Assert.Equal(count, StringManager.Of(host.Engine).Texts.Count);
             Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("\"string\""));
         }
     }

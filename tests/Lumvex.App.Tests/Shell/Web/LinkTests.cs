@@ -24,15 +24,16 @@ public sealed class LinkTests : ShellTest, IDisposable
     [InlineData("http://127.0.0.1:41234/gateway_config.json", "https://lumvex.example", "https://lumvex.example/")]
     public void Links_are_made_on_the_web_host_the_gateways_unless_one_is_given(string? gateway, string? host, string origin)
     {
-        if (gateway != null) GatewaySettings.Url = gateway;
-        if (host != null) Link.WebHost = host;
-        Assert.Equal(origin + "item/12", Link.Format(Link.itemset, 12));
-        Assert.Equal(origin + "snap/12", Link.Format(Link.codi, 12));
-        Assert.Equal(origin + "studio/12", Link.Format(Link.studio, 12));
-        Assert.Equal(origin + "gift/itemset/12", Link.Format(Link.gift, 12));
+        if (gateway != null) GatewaySettings.Of(Engine).Url = gateway;
+        var links = Link.Of(Engine);
+        if (host != null) links.WebHost = host;
+        Assert.Equal(origin + "item/12", Link.Format(links.itemset, 12));
+        Assert.Equal(origin + "snap/12", Link.Format(links.codi, 12));
+        Assert.Equal(origin + "studio/12", Link.Format(links.studio, 12));
+        Assert.Equal(origin + "gift/itemset/12", Link.Format(links.gift, 12));
         // A bare path or an app link the app is opened with lands on the same host.
-        Assert.Equal(origin + "gift/itemset/12", DynamicLinks.Parse("gift/itemset/12")!.ToString());
-        Assert.Equal(origin + "gift/itemset/12", DynamicLinks.Parse("lumvex://gift/itemset/12")!.ToString());
+        Assert.Equal(origin + "gift/itemset/12", DynamicLinks.Parse(Engine, "gift/itemset/12")!.ToString());
+        Assert.Equal(origin + "gift/itemset/12", DynamicLinks.Parse(Engine, "lumvex://gift/itemset/12")!.ToString());
     }
 
     [Fact]

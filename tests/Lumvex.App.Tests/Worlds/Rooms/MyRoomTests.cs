@@ -54,7 +54,7 @@ public class MyRoomTests
             ScreenStandIns.Register(e);
             H.StartApp("me-1", "t1");
             Lumvex.App.Shell.Users.World.app.user.modelId = 10001;
-            DeeplinkHandler.OpenCodi = id => Links.Add("codi " + id);
+            DeeplinkHandler.Of(e).OpenCodi = id => Links.Add("codi " + id);
         }
 
         public MyRoomActivity Room => ActivityManager.Instance.__baseActivity as MyRoomActivity

@@ -305,7 +305,7 @@ public class OtherRoomTests : IDisposable
     public void Holding_the_intro_bubble_copies_the_intro()
     {
         Device.Clipboard = new MemoryClipboard();
-        Lumvex.App.Shell.Text.GoogleTranslatorWithAuth.Http = new HttpService(server);
+        Lumvex.App.Shell.Text.TranslatorSettings.Of(h.Host.Engine).Http = new HttpService(server);
         try
         {
             var s = Open(Host());

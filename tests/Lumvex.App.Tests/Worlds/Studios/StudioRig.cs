@@ -24,7 +24,7 @@ internal sealed class StudioRig : IDisposable
         ShellTemplates.Register(H.Host.Engine);
         StudioTemplates.Register(H.Host.Engine);
         Lumvex.App.Avatar.UserAvatarView.Register(H.Host.Engine);
-        ReservedWord.Parse("admin\nlumvex");
+        ReservedWord.Parse(ReservedWord.Of(H.Host.Engine), "admin\nlumvex");
         Lumvex.App.Tests.Shell.Loading.TextLoading.LoadTexts(H);
         H.SignIn("me", "token");
         World.app.user.nickname = "Mina";

@@ -235,7 +235,7 @@ public class StudioScreenTests : IDisposable
     {
         var events = new Lumvex.App.Tests.Shell.FakeAnalytics();
         Device.Clipboard = new MemoryClipboard();
-        Lumvex.App.Shell.AppSdk.Analytics = events;
+        Lumvex.App.Shell.AppSdk.Of(rig.H.Host.Engine).Analytics = events;
         try
         {
             var shared = new List<string>();

@@ -20,8 +20,8 @@ public sealed class DrawingBridgeTests : ShellTest, IDisposable
 
     public DrawingBridgeTests()
     {
-        AndroidPlugin.CacheFolder = () => cache;
-        tool = DrawToolActivity.StandIn;
+        AndroidPlugin.FoldersOf(Engine).CacheFolder = () => cache;
+        tool = DrawToolActivity.Of(Engine);
         Engine.Templates.Register("Activity/Editor", () =>
         {
             var root = new GameObject("Editor");
@@ -71,7 +71,7 @@ public sealed class DrawingBridgeTests : ShellTest, IDisposable
         Assert.Equal((5, 125f, -50f, 11), (item.Id, item.X, item.Y, item.Order));
         Assert.Equal([-100f, 100f, 150f], tool.Bodies.Select(b => b.Y));
         Assert.Equal(DrawToolActivity.Editing, plugin.GetEditStatus());
-        var screen = DrawingScreen.Current!;
+        var screen = DrawingScreen.Of(Engine)!;
         // The drawing screen is built at run time, not from a template: its wiring is checked here.
         Assert.Empty(CloneAudit.Unwired(screen.GameObject));
         Assert.Equal([5], screen.ItemIds);
@@ -86,7 +86,7 @@ public sealed class DrawingBridgeTests : ShellTest, IDisposable
         Assert.Contains(log.Entries, e => e.Message == "2x File Saved " + File2x(5));
         Assert.Contains(log.Entries, e => e.Message == "1x File Saved " + File1x(5));
         Assert.Equal(new Vector2(1.25f, -0.5f), plugin.GetPos(5));
-        Assert.Null(DrawingScreen.Current);
+        Assert.Null(DrawingScreen.Of(Engine));
 
         // The editor is closed only by the finishing step, which also clears the tool's result.
         Assert.Equal(2, ActivityManager.Count);
@@ -104,7 +104,7 @@ public sealed class DrawingBridgeTests : ShellTest, IDisposable
         Assert.Equal([5, 7], tool.Items.Select(i => i.Id));
 
         using var log = new LogCapture();
-        DrawingScreen.Current!.Done();
+        DrawingScreen.Of(Engine)!.Done();
 
         var saved = log.Entries.Where(e => e.Message.Contains("File Saved")).Select(e => e.Message).ToList();
         Assert.Equal(["2x File Saved " + File2x(5), "1x File Saved " + File1x(5), "2x File Saved " + File2x(7), "1x File Saved " + File1x(7)], saved);
@@ -118,7 +118,7 @@ public sealed class DrawingBridgeTests : ShellTest, IDisposable
     public void The_1x_file_is_half_the_size_rounded_half_to_even(int w, int h, int halfW, int halfH)
     {
         Show(5, Vector2.Zero, item1: Picture(w, h, new Color32(60, 197, 140)));
-        DrawingScreen.Current!.Done();
+        DrawingScreen.Of(Engine)!.Done();
 
         var full = Png.Decode(File.ReadAllBytes(File2x(5)));
         var half = Png.Decode(File.ReadAllBytes(File1x(5)));
@@ -131,7 +131,7 @@ public sealed class DrawingBridgeTests : ShellTest, IDisposable
     public void Moving_a_layer_and_painting_it_come_back_in_the_result()
     {
         Show(5, new Vector2(1.25f, -0.5f), item1: Picture(60, 60, new Color32(255, 198, 217)));
-        var screen = DrawingScreen.Current!;
+        var screen = DrawingScreen.Of(Engine)!;
         screen.SetTool(DrawingScreen.Tool.Move);
         screen.MoveBy(new Vector2(10, -20));
         screen.SetTool(DrawingScreen.Tool.Brush);
@@ -157,7 +157,7 @@ public sealed class DrawingBridgeTests : ShellTest, IDisposable
         Show(5, Vector2.Zero);
         PressBack();
 
-        Assert.Null(DrawingScreen.Current);
+        Assert.Null(DrawingScreen.Of(Engine));
         Assert.Equal(1, ActivityManager.Count);
         Assert.False(Directory.Exists(cache));
 
@@ -168,7 +168,7 @@ public sealed class DrawingBridgeTests : ShellTest, IDisposable
         second.OnCancelEdit += () => cancels++;
         second.OnCompleteEdit += _ => Assert.Fail("a cancel is no completion");
         second.ShowDrawActivity(Guide, 0, 0, 1, Guide, 0, 0, 2, Guide, 0, 0, 3, 9, Guide, 0, 0, 4, 0, null, 0, 0, 0);
-        DrawingScreen.Current!.Back();
+        DrawingScreen.Of(Engine)!.Back();
 
         Assert.Equal(1, cancels);
         Assert.Equal(1, ActivityManager.Count);
@@ -216,7 +216,7 @@ public sealed class DrawingBridgeTests : ShellTest, IDisposable
         Engine.GetSystem<InputSystem>().Source = finger;
         DrawingDemo.Open();
         StepSeconds(0.5f);
-        var screen = DrawingScreen.Current!;
+        var screen = DrawingScreen.Of(Engine)!;
         var perUnit = Engine.ScreenSize.X / 750f;
 
         void Drag(Vector2 from, Vector2 to)
