@@ -16,9 +16,8 @@ public sealed class Database : IDisposable
 
     // Writes run one after another on one kept connection. A write that finds none running runs at once on its
     // caller's thread, with every write asked for meanwhile in the same transaction (each in a savepoint of its
-    // own), then those asked for meanwhile the same way, up to a few writes in all, and then hands the writer to the
-    // next caller in line; the others only wait to be told they are done. One commit for many writes, and one
-    // wake-up for each, instead of a transaction and a hand-over per write.
+    // own), and then hands the writer to the next caller in line; the others only wait to be told they are done.
+    // One commit for many writes, and one wake-up for each, instead of a transaction and a hand-over per write.
     private readonly Queue<PendingWrite> _queue = new();
     private readonly object _gate = new();
     private bool _running;
@@ -36,9 +35,6 @@ public sealed class Database : IDisposable
 
     /// <summary>The longest the writer was held at once since the last time this was asked.</summary>
     public TimeSpan TakeLongestHold() => Stopwatch.GetElapsedTime(0, Interlocked.Exchange(ref _longestTicks, 0));
-
-    /// <summary>Writes a caller runs, its own among them, before it hands the writer to the next caller in line.</summary>
-    private const int RunForOthers = 8;
 
     /// <summary>Writes one transaction holds at most, so the first of them never waits long for the commit.</summary>
     private const int MostInGroup = 32;
@@ -189,8 +185,7 @@ public sealed class Database : IDisposable
 
     /// <summary>
     /// Runs the caller's own write with the ones waiting behind it in one transaction, tells each of them it is
-    /// done once that transaction is committed (or failed), runs the ones asked for meanwhile so, and after
-    /// <see cref="RunForOthers"/> writes hands the writer to the next one waiting.
+    /// done once that transaction is committed (or failed), and hands the writer to the next one waiting.
     /// </summary>
     private void RunFrom(PendingWrite own)
     {
@@ -199,38 +194,22 @@ public sealed class Database : IDisposable
         try
         {
             group.Add(own);
-            for (var ran = 0; ; )
-            {
-                if (group[0].Groups)
-                    lock (_gate)
-                        while (group.Count < MostInGroup && _queue.TryPeek(out var next) && next.Groups)
-                            group.Add(_queue.Dequeue());
-                var started = Stopwatch.GetTimestamp();
-                if (group[0].Groups) RunGroup(group);
-                else RunAlone(group[0]);
-                var held = Stopwatch.GetTimestamp() - started;
-                Interlocked.Add(ref _heldTicks, held);
-                if (held > Interlocked.Read(ref _longestTicks)) Interlocked.Exchange(ref _longestTicks, held);
-                for (var i = group[0] == own ? 1 : 0; i < group.Count; i++) group[i].Finish();
-                ran += group.Count;
-                group.Clear();
+            if (own.Groups)
                 lock (_gate)
-                {
-                    if (_queue.Count == 0)
-                    {
-                        _running = false;
-                        return;
-                    }
-                    // Going on saves the wake-up of another thread, which on a busy machine waits for a core with
-                    // the writer idle; past a few writes this caller's own answer has waited long enough.
-                    if (ran >= RunForOthers || !_queue.Peek().Groups)
-                    {
-                        _queue.Dequeue().TakeOver();
-                        return;
-                    }
-                    group.Add(_queue.Dequeue());
-                }
+                    while (group.Count < MostInGroup && _queue.TryPeek(out var next) && next.Groups)
+                        group.Add(_queue.Dequeue());
+            var started = Stopwatch.GetTimestamp();
+            if (own.Groups) RunGroup(group);
+            else RunAlone(own);
+            var held = Stopwatch.GetTimestamp() - started;
+            Interlocked.Add(ref _heldTicks, held);
+            if (held > Interlocked.Read(ref _longestTicks)) Interlocked.Exchange(ref _longestTicks, held);
+            lock (_gate)
+            {
+                if (_queue.Count == 0) _running = false;
+                else _queue.Dequeue().TakeOver();
             }
+            for (var i = 1; i < group.Count; i++) group[i].Finish();
         }
         finally
         {
