@@ -61,6 +61,12 @@ public sealed class LocalServiceHost : IAsyncDisposable
     /// <summary>Path of the SQLite file.</summary>
     public string DatabasePath => _service.Database.FilePath;
 
+    /// <summary>Writes committed, the transactions that held them, and how long the writer was held, since the start.</summary>
+    public (long Writes, long Transactions, TimeSpan Held) WriterFigures => _service.Database.Figures;
+
+    /// <summary>The longest the writer was held at once since the last time this was asked.</summary>
+    public TimeSpan TakeLongestWriterHold() => _service.Database.TakeLongestHold();
+
     /// <summary>The service's own database (tests read the plans of its paged statements).</summary>
     internal Database Database => _service.Database;
     /// <summary>Path of the config file with the gateway values.</summary>

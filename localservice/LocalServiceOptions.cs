@@ -63,7 +63,8 @@ public sealed class LocalServiceOptions
 
     /// <summary>
     /// "--gc-report": once listening the program prints "ready" and its address, then answers each line on standard
-    /// input with the process's collections and pause total, and stops when its input closes (the load benchmark's
+    /// input with the process's collections and pause total and the writer's writes, transactions and time held, and
+    /// stops when its input closes (the load benchmark's
     /// service runs so, its clients in another process).
     /// </summary>
     public bool GcReport { get; set; }

@@ -36,11 +36,11 @@ await using (host)
     // The reader's end closing means its reader has gone: stop with it rather than linger unwatched.
     var input = Task.Run(() =>
     {
-        while (Console.In.ReadLine() != null) Console.WriteLine(GcFigures());
+        while (Console.In.ReadLine() != null) Console.WriteLine(GcFigures(host.WriterFigures, host.TakeLongestWriterHold()));
     });
     await Task.WhenAny(input, host.WaitForShutdownAsync());
 }
 return 0;
 
-static string GcFigures() => string.Create(CultureInfo.InvariantCulture,
-    $"gc {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} {GC.GetTotalPauseDuration().TotalMilliseconds:0.000} {GC.GetTotalAllocatedBytes()} {(GCSettings.IsServerGC ? "server" : "workstation")} {GCSettings.LatencyMode}");
+static string GcFigures((long Writes, long Transactions, TimeSpan Held) writer, TimeSpan longest) => string.Create(CultureInfo.InvariantCulture,
+    $"gc {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} {GC.GetTotalPauseDuration().TotalMilliseconds:0.000} {GC.GetTotalAllocatedBytes()} {writer.Writes} {writer.Transactions} {writer.Held.TotalMilliseconds:0.000} {longest.TotalMilliseconds:0.000} {(GCSettings.IsServerGC ? "server" : "workstation")} {GCSettings.LatencyMode}");

@@ -97,15 +97,21 @@ sealed class ServiceProcess : IDisposable
     }
 }
 
-/// <summary>A process's collections by generation, their pause total and the bytes it allocated, since it started.</summary>
-readonly record struct GcFigures(int Gen0, int Gen1, int Gen2, double PauseMs, long Allocated, string Mode)
+/// <summary>
+/// A process's collections by generation, their pause total and the bytes it allocated, since it started; for the
+/// service also its writer's writes, the transactions they ran in, the time it was held and the longest hold since
+/// the report before.
+/// </summary>
+readonly record struct GcFigures(int Gen0, int Gen1, int Gen2, double PauseMs, long Allocated, string Mode,
+    long Writes = 0, long Transactions = 0, double HeldMs = 0, double LongestHoldMs = 0)
 {
     public static GcFigures Parse(string line)
     {
         var f = line.Split(' ');
-        return new GcFigures(int.Parse(f[1], CultureInfo.InvariantCulture), int.Parse(f[2], CultureInfo.InvariantCulture),
-            int.Parse(f[3], CultureInfo.InvariantCulture), double.Parse(f[4], CultureInfo.InvariantCulture),
-            long.Parse(f[5], CultureInfo.InvariantCulture), string.Join(' ', f.Skip(6)));
+        static long Long(string s) => long.Parse(s, CultureInfo.InvariantCulture);
+        return new GcFigures((int)Long(f[1]), (int)Long(f[2]), (int)Long(f[3]), double.Parse(f[4], CultureInfo.InvariantCulture),
+            Long(f[5]), string.Join(' ', f.Skip(10)), Long(f[6]), Long(f[7]), double.Parse(f[8], CultureInfo.InvariantCulture),
+            double.Parse(f[9], CultureInfo.InvariantCulture));
     }
 
     /// <summary>This process's own.</summary>
@@ -114,9 +120,12 @@ readonly record struct GcFigures(int Gen0, int Gen1, int Gen2, double PauseMs, l
         (System.Runtime.GCSettings.IsServerGC ? "server " : "workstation ") + System.Runtime.GCSettings.LatencyMode);
 
     public static GcFigures operator -(GcFigures a, GcFigures b) =>
-        new(a.Gen0 - b.Gen0, a.Gen1 - b.Gen1, a.Gen2 - b.Gen2, a.PauseMs - b.PauseMs, a.Allocated - b.Allocated, a.Mode);
+        new(a.Gen0 - b.Gen0, a.Gen1 - b.Gen1, a.Gen2 - b.Gen2, a.PauseMs - b.PauseMs, a.Allocated - b.Allocated, a.Mode,
+            a.Writes - b.Writes, a.Transactions - b.Transactions, a.HeldMs - b.HeldMs, a.LongestHoldMs);
 
     /// <summary>One line for a window of <paramref name="requests"/> requests lasting <paramref name="seconds"/>.</summary>
     public string Describe(int requests, double seconds) => string.Create(CultureInfo.InvariantCulture,
-        $"collections {Gen0}/{Gen1}/{Gen2} (gen 0/1/2), paused {PauseMs:0.0} ms ({PauseMs / 10 / Math.Max(seconds, 1e-3):0.0} % of {seconds:0.0} s), allocated {Allocated / 1024.0 / Math.Max(requests, 1):0.0} KB a request; {Mode}");
+        $"collections {Gen0}/{Gen1}/{Gen2} (gen 0/1/2), paused {PauseMs:0.0} ms ({PauseMs / 10 / Math.Max(seconds, 1e-3):0.0} % of {seconds:0.0} s), allocated {Allocated / 1024.0 / Math.Max(requests, 1):0.0} KB a request; {Mode}")
+        + (Writes == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
+            $"; the writer: {Writes} writes in {Transactions} transactions ({(double)Writes / Math.Max(Transactions, 1):0.0} a transaction), held {HeldMs:0} ms ({HeldMs / 10 / Math.Max(seconds, 1e-3):0.0} % of the window, {HeldMs / Writes:0.00} ms a write, {LongestHoldMs:0.0} ms at most)"));
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 using Microsoft.Data.Sqlite;
 
@@ -13,10 +14,10 @@ public sealed class Database : IDisposable
 
     private readonly string _connectionString;
 
-    // Writes run one after another, each in its own transaction, on one kept connection. A write that finds none
-    // running runs at once on its caller's thread and then runs those asked for meanwhile; their callers only wait to
-    // be told they are done. Handing every write to a thread of its own cost two thread wake-ups per write, and on
-    // a loaded machine each wake-up is a wait for a core.
+    // Writes run one after another on one kept connection. A write that finds none running runs at once on its
+    // caller's thread, with every write asked for meanwhile in the same transaction (each in a savepoint of its
+    // own), and then hands the writer to the next caller in line; the others only wait to be told they are done.
+    // One commit for many writes, and one wake-up for each, instead of a transaction and a hand-over per write.
     private readonly Queue<PendingWrite> _queue = new();
     private readonly object _gate = new();
     private bool _running;
@@ -24,12 +25,19 @@ public sealed class Database : IDisposable
     private Statements? _statements;
 
     [ThreadStatic] private static Database? t_writing;
+    [ThreadStatic] private static List<PendingWrite>? t_group;
 
-    /// <summary>
-    /// Writes one caller runs for others before the next caller in line takes over, so no caller's own answer waits
-    /// long behind a queue of writes.
-    /// </summary>
-    private const int RunForOthers = 8;
+    private long _writes, _transactions, _heldTicks, _longestTicks;
+
+    /// <summary>Writes run, the transactions they ran in, and how long the writer was held, since the start.</summary>
+    public (long Writes, long Transactions, TimeSpan Held) Figures =>
+        (Interlocked.Read(ref _writes), Interlocked.Read(ref _transactions), Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _heldTicks)));
+
+    /// <summary>The longest the writer was held at once since the last time this was asked.</summary>
+    public TimeSpan TakeLongestHold() => Stopwatch.GetElapsedTime(0, Interlocked.Exchange(ref _longestTicks, 0));
+
+    /// <summary>Writes one transaction holds at most, so the first of them never waits long for the commit.</summary>
+    private const int MostInGroup = 32;
 
     /// <summary>Writes between two checkpoints, about what SQLite's own would take (a thousand pages).</summary>
     private const int CheckpointEvery = 200;
@@ -114,65 +122,135 @@ public sealed class Database : IDisposable
         RunFrom(pending);
     }
 
-    /// <summary>Runs the caller's own write, then the ones waiting, until none is left or the next in line takes over.</summary>
+    /// <summary>
+    /// Runs the caller's own write with the ones waiting behind it in one transaction, tells each of them it is
+    /// done once that transaction is committed (or failed), and hands the writer to the next one waiting.
+    /// </summary>
     private void RunFrom(PendingWrite own)
     {
         t_writing = this;
+        var group = t_group ??= [];
         try
         {
-            RunOne(own);
-            for (var others = 0; ; others++)
-            {
-                PendingWrite next;
+            group.Add(own);
+            if (own.Groups)
                 lock (_gate)
-                {
-                    if (_queue.Count == 0)
-                    {
-                        _running = false;
-                        return;
-                    }
-                    next = _queue.Dequeue();
-                    if (others == RunForOthers)
-                    {
-                        next.TakeOver();
-                        return;
-                    }
-                }
-                RunOne(next);
-                next.Finish();
+                    while (group.Count < MostInGroup && _queue.TryPeek(out var next) && next.Groups)
+                        group.Add(_queue.Dequeue());
+            var started = Stopwatch.GetTimestamp();
+            if (own.Groups) RunGroup(group);
+            else RunAlone(own);
+            var held = Stopwatch.GetTimestamp() - started;
+            Interlocked.Add(ref _heldTicks, held);
+            if (held > Interlocked.Read(ref _longestTicks)) Interlocked.Exchange(ref _longestTicks, held);
+            lock (_gate)
+            {
+                if (_queue.Count == 0) _running = false;
+                else _queue.Dequeue().TakeOver();
             }
+            for (var i = 1; i < group.Count; i++) group[i].Finish();
         }
         finally
         {
+            group.Clear();
             t_writing = null;
         }
     }
 
-    private void RunOne(PendingWrite pending)
+    private void RunAlone(PendingWrite pending)
     {
         try
         {
-            pending.Run(this);
+            pending.Run(this, null!);
         }
         catch (Exception e)
         {
             pending.Fail(e);
         }
-        // A write that left its transaction open (a failed rollback) leaves the next one a fresh connection.
-        if (_connection != null && (_connection.State != System.Data.ConnectionState.Open
-            || SQLitePCL.raw.sqlite3_get_autocommit(_connection.Handle) == 0))
-            CloseWriter();
     }
 
-    private void Transact(Action<Sql> work)
+    /// <summary>
+    /// The group's writes in as few transactions as it takes: one, unless a write's failure takes the whole
+    /// transaction with it (a full disk, a broken file), when the writes before it fail with it and the rest go on
+    /// in a new one.
+    /// </summary>
+    private void RunGroup(List<PendingWrite> group)
     {
-        _connection ??= OpenWriter();
-        _statements ??= new Statements();
-        using var transaction = _connection.BeginTransaction(deferred: false);
-        work(new Sql(_connection, transaction, _statements) { Plans = Plans });
-        transaction.Commit();
-        if (++_sinceCheckpoint >= CheckpointEvery) Checkpoint();
+        for (var from = 0; from < group.Count;)
+            from = Transact(group, from);
     }
+
+    /// <summary>Runs the writes from <paramref name="from"/> in one transaction; the index of the first write it did not settle.</summary>
+    private int Transact(List<PendingWrite> group, int from)
+    {
+        var alone = group.Count - from == 1;
+        var to = from;
+        try
+        {
+            _connection ??= OpenWriter();
+            _statements ??= new Statements();
+            using var transaction = _connection.BeginTransaction(deferred: false);
+            var sql = new Sql(_connection, transaction, _statements) { Plans = Plans };
+            for (; to < group.Count; to++)
+            {
+                var pending = group[to];
+                if (alone)
+                {
+                    // No savepoint: a failure rolls the transaction back whole, which is this write alone.
+                    try
+                    {
+                        pending.Run(this, sql);
+                        continue;
+                    }
+                    catch (Exception e)
+                    {
+                        pending.Fail(e);
+                        return group.Count;
+                    }
+                }
+                sql.Execute("SAVEPOINT one_write");
+                try
+                {
+                    pending.Run(this, sql);
+                    sql.Execute("RELEASE one_write");
+                }
+                catch (Exception e)
+                {
+                    pending.Fail(e);
+                    if (!InTransaction)
+                    {
+                        // SQLite ended the transaction itself: what the writes before this one did is gone too.
+                        for (var i = from; i < to; i++) group[i].Fail(e);
+                        return to + 1;
+                    }
+                    sql.Execute("ROLLBACK TO one_write");
+                    sql.Execute("RELEASE one_write");
+                }
+            }
+            transaction.Commit();
+            Interlocked.Add(ref _writes, to - from);
+            Interlocked.Increment(ref _transactions);
+            _sinceCheckpoint += to - from;
+            if (_sinceCheckpoint >= CheckpointEvery) Checkpoint();
+            return to;
+        }
+        catch (Exception e)
+        {
+            // The commit, the transaction's start or a rollback failed: no write of this transaction landed, and
+            // the ones not yet run fail with it rather than risk a broken connection again.
+            for (var i = from; i < group.Count; i++) group[i].Fail(e);
+            CloseWriter();
+            return group.Count;
+        }
+        finally
+        {
+            // A transaction left open (a failed rollback) leaves the next writes a fresh connection.
+            if (_connection != null && (_connection.State != System.Data.ConnectionState.Open || InTransaction))
+                CloseWriter();
+        }
+    }
+
+    private bool InTransaction => SQLitePCL.raw.sqlite3_get_autocommit(_connection!.Handle) == 0;
 
     private void CloseWriter()
     {
@@ -244,7 +322,10 @@ public sealed class Database : IDisposable
         private ExceptionDispatchInfo? _failure;
         private bool _done;
 
-        public abstract void Run(Database database);
+        /// <summary>False for what must run with no transaction open (closing the connection).</summary>
+        public virtual bool Groups => true;
+
+        public abstract void Run(Database database, Sql sql);
 
         public void Fail(Exception e) => _failure = ExceptionDispatchInfo.Capture(e);
 
@@ -271,7 +352,7 @@ public sealed class Database : IDisposable
     {
         private T _result = default!;
 
-        public override void Run(Database database) => database.Transact(sql => _result = work(sql));
+        public override void Run(Database database, Sql sql) => _result = work(sql);
 
         public T Result()
         {
@@ -282,6 +363,8 @@ public sealed class Database : IDisposable
 
     private sealed class Closing : PendingWrite
     {
-        public override void Run(Database database) => database.CloseWriter();
+        public override bool Groups => false;
+
+        public override void Run(Database database, Sql sql) => database.CloseWriter();
     }
 }

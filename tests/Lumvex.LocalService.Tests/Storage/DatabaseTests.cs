@@ -180,6 +180,119 @@ public sealed class DatabaseTests : IDisposable
         Assert.Equal(5L, await Task.Run(() => _database.Write(sql => sql.Scalar<long>("SELECT 2 + 3"))).WaitAsync(Waits.Limit));
     }
 
+    /// <summary>
+    /// Holds the writer with a write of its own, makes <paramref name="calls"/> (each asks for one write) one after
+    /// another while it is held, then lets them all run: the ones queued run together. Each task answers its own call.
+    /// </summary>
+    private List<Task<int>> QueueBehindAHeldWrite(params Func<int>[] calls)
+    {
+        using var hold = new ManualResetEventSlim();
+        using var entered = new ManualResetEventSlim();
+        Task<int> Start(Func<int> call) => Task.Factory.StartNew(call, TaskCreationOptions.LongRunning);
+        var first = Start(() => _database.Write(sql =>
+        {
+            entered.Set();
+            hold.Wait();
+            InsertComment(sql, "writer", "held");
+            return 0;
+        }));
+        Assert.True(entered.Wait(Waits.Limit));
+        var queued = new List<Task<int>>();
+        foreach (var call in calls)
+        {
+            queued.Add(Start(call));
+            var n = queued.Count;
+            Assert.True(SpinWait.SpinUntil(() => _database.Waiting == n, Waits.Limit), $"write {n} never queued");
+        }
+        hold.Set();
+        Assert.Equal(0, first.Wait(Waits.Limit) ? first.Result : -1);
+        return queued;
+    }
+
+    private List<Task<int>> QueueBehindAHeldWrite(params Func<Sql, int>[] works) =>
+        QueueBehindAHeldWrite(works.Select(work => (Func<int>)(() => _database.Write(work))).ToArray());
+
+    [Fact]
+    public async Task Writes_queued_together_share_one_transaction_and_a_refused_one_leaves_nothing_the_next_one_sees()
+    {
+        var transactions = new SqliteTransaction?[3];
+        var seenByLast = -1L;
+        var answers = QueueBehindAHeldWrite(
+            sql => { transactions[0] = sql.Transaction; InsertComment(sql, "writer", "kept 1"); return 1; },
+            sql =>
+            {
+                transactions[1] = sql.Transaction;
+                InsertComment(sql, "writer", "refused");
+                sql.Execute("UPDATE comments SET comment = 'changed by the refused one'");
+                throw new ArgumentException("refused by its work");
+            },
+            sql =>
+            {
+                transactions[2] = sql.Transaction;
+                seenByLast = sql.Scalar<long>("SELECT COUNT(*) FROM comments WHERE avatar_image_path = 'refused' OR comment <> 'hello'");
+                InsertComment(sql, "writer", "kept 2");
+                return 3;
+            });
+
+        Assert.Equal(1, await answers[0].WaitAsync(Waits.Limit));
+        Assert.Equal("refused by its work", (await Assert.ThrowsAsync<ArgumentException>(() => answers[1].WaitAsync(Waits.Limit))).Message);
+        Assert.Equal(3, await answers[2].WaitAsync(Waits.Limit));
+        Assert.NotNull(transactions[0]);
+        Assert.Same(transactions[0], transactions[1]);
+        Assert.Same(transactions[0], transactions[2]);
+        Assert.Equal(0, seenByLast);
+        Assert.Equal(["held", "kept 1", "kept 2"], CommentPictures());
+        Assert.Equal(0L, _database.Read(sql => sql.Scalar<long>("SELECT COUNT(*) FROM comments WHERE comment <> 'hello'")));
+    }
+
+    [Fact]
+    public async Task A_commit_that_fails_fails_every_write_it_held_and_takes_their_pictures_away()
+    {
+        var images = new FileRoot(Path.Combine(_dir, "images"));
+        string? picture = null;
+        var answers = QueueBehindAHeldWrite(
+            // A comment's picture is saved before its write is asked for; the write's failure must take it away.
+            () => images.SaveBefore("comments", "picture_1x.png", new byte[] { 1, 2, 3 }, path =>
+                _database.Write(sql => { InsertComment(sql, "writer", picture = path); return 1; })),
+            () => _database.Write(sql =>
+            {
+                // A foreign key checked only at COMMIT: every write of the transaction runs to its end, the commit fails.
+                sql.Execute("PRAGMA defer_foreign_keys = ON;");
+                InsertComment(sql, "nobody", "broken");
+                return 2;
+            }),
+            () => _database.Write(sql => { InsertComment(sql, "writer", "third"); return 3; }));
+
+        foreach (var answer in answers)
+            Assert.Equal(19, (await Assert.ThrowsAsync<SqliteException>(() => answer.WaitAsync(Waits.Limit))).SqliteErrorCode);
+        Assert.Equal(["held"], CommentPictures());
+        Assert.NotNull(picture);
+        Assert.False(images.Exists(picture));
+
+        // The writer is sound again for the next write.
+        _database.Write(sql => InsertComment(sql, "writer", "after"));
+        Assert.Equal(["held", "after"], CommentPictures());
+    }
+
+    [Fact]
+    public async Task When_the_transaction_ends_under_a_group_the_writes_before_are_not_told_they_landed_and_the_rest_run_anew()
+    {
+        var answers = QueueBehindAHeldWrite(
+            sql => { InsertComment(sql, "writer", "lost"); return 1; },
+            sql =>
+            {
+                // What a full disk or a broken file does to SQLite's transaction, brought about here by hand.
+                sql.Execute("ROLLBACK");
+                throw new IOException("the transaction is gone");
+            },
+            sql => { InsertComment(sql, "writer", "after"); return 3; });
+
+        Assert.IsType<IOException>(await Record.ExceptionAsync(() => answers[0].WaitAsync(Waits.Limit)));
+        Assert.IsType<IOException>(await Record.ExceptionAsync(() => answers[1].WaitAsync(Waits.Limit)));
+        Assert.Equal(3, await answers[2].WaitAsync(Waits.Limit));
+        Assert.Equal(["held", "after"], CommentPictures());
+    }
+
     [Fact]
     public void A_kept_statement_takes_each_use_its_own_values_also_when_run_inside_its_own_reading_and_past_the_most_kept()
     {
