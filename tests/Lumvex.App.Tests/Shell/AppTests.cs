@@ -259,7 +259,7 @@ public class AppTests
         var presses = 0;
         var down = false;
         App.BackKeyPressed = () => down;
-        App.Hooks.BackKey += () => presses++;
+        App.Hooks.BackKey += _ => presses++;
         h.Step(3);
         Assert.Equal(0, presses);
         down = true;
