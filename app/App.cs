@@ -127,7 +127,7 @@ public sealed class App : Component, IAppObject
             Log.Debug("canvasSize : " + string.Format(CultureInfo.InvariantCulture, "({0:0.0}, {1:0.0})", canvasSize.X, canvasSize.Y));
         }
         var hooks = Hooks;
-        if (hooks.BackKeyPressed()) hooks.RaiseBackKey();
+        if (hooks.BackKeyPressed()) hooks.RaiseBackKey(Engine);
     }
 
     protected override void FixedUpdate()

@@ -191,20 +191,27 @@ public sealed class Engine : IDisposable
     public void Step(float deltaTime, IRenderer? renderer = null)
     {
         AssertFrameThread();
+        var marks = PhaseMarks;
         if (SynchronizationContext.Current != SyncContext) SynchronizationContext.SetSynchronizationContext(SyncContext);
         Time.BeginFrame(deltaTime);
         SyncContext.Pump();
+        Mark(marks, StepPhase.Posted);
 
         foreach (var s in systems) Guard(s, static x => x.EarlyUpdate());
+        Mark(marks, StepPhase.Input);
 
         RunStarts();
         RunFixedSteps(deltaTime);
 
         updates.ForEach(static c => c.RunUpdate(), "Update");
+        Mark(marks, StepPhase.Updates);
         Tasks.Step(TaskPhase.Frame);
+        Mark(marks, StepPhase.Tasks);
         foreach (var s in systems) Guard(s, static x => x.Update());
+        Mark(marks, StepPhase.Tweens);
         lateUpdates.ForEach(static c => c.RunLateUpdate(), "LateUpdate");
         foreach (var s in systems) Guard(s, static x => x.LateUpdate());
+        Mark(marks, StepPhase.Layout);
 
         if (renderer != null)
             foreach (var s in systems)
@@ -213,6 +220,7 @@ public sealed class Engine : IDisposable
                 catch (Exception e) { Log.Exception(e, $"system {s.GetType().Name}"); }
             }
         renderer?.Flush();
+        Mark(marks, StepPhase.Draw);
 
         Tasks.Step(TaskPhase.EndOfFrame);
         foreach (var s in systems) Guard(s, static x => x.EndOfFrame());
@@ -220,6 +228,18 @@ public sealed class Engine : IDisposable
         FlushDestroyed();
         Scenes.ProcessPendingLoad();
         FlushDestroyed();
+        Mark(marks, StepPhase.End);
+    }
+
+    /// <summary>
+    /// When set (one slot per <see cref="StepPhase"/>), each <see cref="Step"/> writes the Stopwatch timestamp at the
+    /// end of each of its phases, for a frame log to tell where a slow frame went.
+    /// </summary>
+    public long[]? PhaseMarks { get; set; }
+
+    static void Mark(long[]? marks, StepPhase phase)
+    {
+        if (marks != null) marks[(int)phase] = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     void RunStarts()

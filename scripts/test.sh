@@ -74,7 +74,7 @@ status=0
 passed=0 failed=0 skipped=0 notrun=0
 summary="" aborted=""
 # Sums a counter of the run's summary lines; none (a run that aborted before its summary) counts 0.
-count() { { grep -oE "$1: +[0-9]+" "$2" || true; } | awk '{s+=$2} END {print s+0}'; }
+count() { { grep -aoE "$1: +[0-9]+" "$2" || true; } | awk '{s+=$2} END {print s+0}'; }
 # How many tests the run's filter selects, from the project's list; empty when the list cannot be had.
 listed() {
   local proj=$1 filter=$2 out
@@ -99,7 +99,7 @@ for r in "${runs[@]}"; do
   [ "$rc" -eq 0 ] || status=1
   line=$(printf '%-40s %4d s  %5d passed, %d failed, %d skipped (exit %d)' "$name" "$secs" "$p" "$f" "$s" "$rc")
   # An aborted run (its test host crashed or hung, or it never reached its summary) leaves tests without a result.
-  if [ "$rc" -ne 0 ] && { grep -qiE 'test run aborted|test run was aborted' "$log" || ! grep -qE '^(Passed|Failed)! +- ' "$log"; }; then
+  if [ "$rc" -ne 0 ] && { grep -aqiE 'test run aborted|test run was aborted' "$log" || ! grep -aqE '^(Passed|Failed)! +- ' "$log"; }; then
     total=$(listed "$proj" "$filter")
     if [ -n "$total" ]; then
       left=$((total - p - f - s))

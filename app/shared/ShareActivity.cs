@@ -9,7 +9,7 @@ namespace Lumvex.App.Shared;
 public static class ShareSheet
 {
     /// <summary>The share sheet of the app <paramref name="engine"/> runs.</summary>
-    public static ShareDevice Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part(() => new ShareDevice(engine));
+    public static ShareDevice Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part(engine, static e => new ShareDevice(e));
 
     /// <summary>The share sheet of one running app: the desktop's stand-ins unless a test hands in its own.</summary>
     public sealed class ShareDevice

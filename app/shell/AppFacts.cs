@@ -15,12 +15,12 @@ public sealed class AppHooks
     public Action<string>? SetPushTokenHandler;
 
     /// <summary>Raised on the frame of a back-key press; the screen and dialog stacks apply the back rule.</summary>
-    public event Action? BackKey;
+    public event Action<Lumvex.Engine.Engine>? BackKey;
 
     /// <summary>Raised on every fixed step with its duration (the server clock advances on it).</summary>
     public event Action<float>? FixedStepped;
 
-    internal void RaiseBackKey() => BackKey?.Invoke();
+    internal void RaiseBackKey(Lumvex.Engine.Engine engine) => BackKey?.Invoke(engine);
 
     internal void RaiseFixedStepped(float step) => FixedStepped?.Invoke(step);
 }

@@ -125,6 +125,18 @@ public sealed class AppState : Lumvex.Engine.EngineSystem
         return made;
     }
 
+    /// <summary>
+    /// As above, made from <paramref name="arg"/>: with a static <paramref name="make"/> a part read every frame
+    /// allocates nothing once made (a lambda capturing its arguments is a new object on every read).
+    /// </summary>
+    public T Part<T, TArg>(TArg arg, Func<TArg, T> make) where T : class
+    {
+        if (parts.TryGetValue(typeof(T), out var p)) return (T)p;
+        var made = make(arg);
+        parts[typeof(T)] = made;
+        return made;
+    }
+
     /// <summary>Forgets a part, so the next use makes a fresh one.</summary>
     public void ForgetPart<T>() where T : class => parts.Remove(typeof(T));
 }

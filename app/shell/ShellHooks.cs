@@ -13,7 +13,7 @@ public static class ShellHooks
     /// <summary>The seams of an engine's app.</summary>
     public static ShellSeams Of(global::Lumvex.Engine.Engine engine) => Of(engine.GetSystem<AppState>());
 
-    public static ShellSeams Of(AppState state) => state.Part(() => new ShellSeams(state));
+    public static ShellSeams Of(AppState state) => state.Part(state, static s => new ShellSeams(s));
 
     static ShellSeams Seams => Of(AppState.Current);
 

@@ -64,7 +64,7 @@ public sealed class CrashReportingInit : Component
     public const string ReceiverName = "DynamiclinkReceiver";
 
     /// <summary>The start-up steps of an engine's app.</summary>
-    public static CrashReportingSeams Of(global::Lumvex.Engine.Engine engine) => engine.GetSystem<AppState>().Part(() => new CrashReportingSeams(engine));
+    public static CrashReportingSeams Of(global::Lumvex.Engine.Engine engine) => engine.GetSystem<AppState>().Part(engine, static e => new CrashReportingSeams(e));
 
     bool asked;
 

@@ -113,7 +113,7 @@ public static class UserEventTracker
 {
     public static EventTrackers Of(global::Lumvex.Engine.Engine engine) => Of(engine.GetSystem<AppState>());
 
-    public static EventTrackers Of(AppState state) => state.Part(() => new EventTrackers(AppSdk.Of(state)));
+    public static EventTrackers Of(AppState state) => state.Part(state, static s => new EventTrackers(AppSdk.Of(s)));
 }
 
 /// <summary>The analytics events service: every event by name.</summary>

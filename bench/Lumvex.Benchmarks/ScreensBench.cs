@@ -39,10 +39,21 @@ public static class ScreensBench
         public double Rss => Mem.Rss;
         /// <summary>The frame's batches by why each was handed on (the log's "B" line, in the order of <see cref="Lumvex.Engine.Rendering.BatchSplit"/>).</summary>
         public int[]? Splits { get; set; }
+        /// <summary>The frame thread's own use over our code and the hand-over (the log's "C" line); null in older logs.</summary>
+        public Usage? Use { get; set; }
         public double Total => Step + Hand + Swap;
         /// <summary>Our own share: our code and the hand-over to GL, the swap (llvmpipe rasterising) left out.</summary>
         public double Own => Step + Hand;
     }
+
+    /// <summary>
+    /// The frame thread's CPU time over our code and the hand-over, the times the system took its core away and it
+    /// gave it up, its minor page faults, the textures it sent up, and the wall time of each step phase (ms).
+    /// </summary>
+    public sealed record Usage(double Cpu, int Preempted, int Yielded, int Faults, int Uploads, double[] Phases);
+
+    /// <summary>The step's phases as the "C" line gives them, then the frame's end after the step.</summary>
+    static readonly string[] PhaseNames = [.. Enum.GetNames<Lumvex.Engine.StepPhase>().Select(n => n.ToLowerInvariant()), "frame end"];
 
     /// <summary>A measured stretch of a story: its frames, and each log line with the index of the frame it came in.</summary>
     public sealed record Segment(string Kind, string Name, List<Frame> Frames, List<(int Frame, string Text)> Lines);
@@ -253,6 +264,15 @@ public static class ScreensBench
                 if (whole) all[^1].Splits = counts;
                 continue;
             }
+            if (line.StartsWith("C ", StringComparison.Ordinal))
+            {
+                var c = line[2..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                var v = new double[c.Length];
+                var whole = all.Count > 0 && c.Length > 5;
+                for (var k = 0; k < c.Length && whole; k++) whole = double.TryParse(c[k], NumberStyles.Float, CultureInfo.InvariantCulture, out v[k]);
+                if (whole) all[^1].Use = new Usage(v[0], (int)v[1], (int)v[2], (int)v[3], (int)v[4], v[5..]);
+                continue;
+            }
             if (line.StartsWith("T ", StringComparison.Ordinal))
             {
                 var t = line[2..].Split(' ', 3);
@@ -338,11 +358,17 @@ public static class ScreensBench
                         var bytes = frames.Sum(f => (double)f.Bytes) / frames.Count;
                         var (median, p95) = (Median(frames, f => f.Own), Percentile(frames, f => f.Own, 0.95));
                         var pass = bytes == 0;
-                        var fast = median <= OwnBound && p95 <= OwnBound;
+                        // The bound is on the frame thread's CPU time over our code and the hand-over: wall time also
+                        // counts the time other processes held the thread's core (shown beside, with the slow frames' split).
+                        var cpu = frames.All(f => f.Use != null);
+                        var (cpuMedian, cpuP95) = cpu ? (Median(frames, f => f.Use!.Cpu), Percentile(frames, f => f.Use!.Cpu, 0.95)) : (median, p95);
+                        var fast = cpuMedian <= OwnBound && cpuP95 <= OwnBound;
                         ok &= pass && fast;
-                        Console.WriteLine($"  idle {s.Name,-9} {bytes,8:0.#} B/frame {(pass ? "ok" : "OVER")}  our own median {median:0.000} ms, p95 {p95:0.000} (our code {Median(frames, f => f.Step):0.000}, hand-over {Median(frames, f => f.Hand):0.000}; swap {Median(frames, f => f.Swap):0.000})" +
-                            $" bound {OwnBound} ms {(fast ? "ok" : "OVER")}  {Median(frames, f => f.Batches):0} batches, {Median(frames, f => f.Vertices):0} vertices a frame  ({frames.Count} frames, {run.LoadText})");
+                        Console.WriteLine($"  idle {s.Name,-9} {bytes,8:0.#} B/frame {(pass ? "ok" : "OVER")}  our own {(cpu ? "frame-thread CPU" : "wall time")} median {cpuMedian:0.000} ms, p95 {cpuP95:0.000} bound {OwnBound} ms {(fast ? "ok" : "OVER")}" +
+                            $"  (wall time median {median:0.000}, p95 {p95:0.000}: our code {Median(frames, f => f.Step):0.000}, hand-over {Median(frames, f => f.Hand):0.000}; swap {Median(frames, f => f.Swap):0.000})" +
+                            $"  {Median(frames, f => f.Batches):0} batches, {Median(frames, f => f.Vertices):0} vertices a frame  ({frames.Count} frames, {run.LoadText})");
                         Console.WriteLine("    " + Splits(frames));
+                        Console.WriteLine("    " + SlowFrames(frames));
                         break;
                     }
                     case "tap":
@@ -516,6 +542,26 @@ public static class ScreensBench
         var worst = frames.MaxBy(f => f.Step + f.Hand)!;
         var own = worst.Step + worst.Hand;
         return $"worst frame of our own: {own:0.0} ms (our code {worst.Step:0.0}, hand-over {worst.Hand:0.0}; its swap {worst.Swap:0.0}, frame {worst.Number})  {(own <= bound ? "within" : "over")} {bound} ms";
+    }
+
+    /// <summary>
+    /// What the slowest twentieth of frames (by our own wall time) did beside the median ones: CPU time against wall
+    /// time, how many were preempted, faults, uploads, batches, and where the wall time went by step phase.
+    /// </summary>
+    static string SlowFrames(List<Frame> frames)
+    {
+        var used = frames.Where(f => f.Use != null).ToList();
+        if (used.Count < 20) return "frame-thread use: not logged";
+        var byOwn = used.OrderBy(f => f.Own).ToList();
+        var slow = byOwn.Skip(used.Count - Math.Max(1, used.Count / 20)).ToList();
+        var mid = byOwn.Skip(used.Count / 4).Take(used.Count / 2).ToList();
+        string Of(List<Frame> g)
+        {
+            var phases = string.Join(", ", PhaseNames.Select((n, k) => FormattableString.Invariant($"{n} {g.Average(f => k < f.Use!.Phases.Length ? f.Use.Phases[k] : 0):0.00}")));
+            return FormattableString.Invariant(
+                $"wall {g.Average(f => f.Own):0.00} ms, CPU {g.Average(f => f.Use!.Cpu):0.00}, preempted in {g.Count(f => f.Use!.Preempted > 0)}/{g.Count}, yielded in {g.Count(f => f.Use!.Yielded > 0)}, faults {g.Average(f => f.Use!.Faults):0.#}, uploads {g.Sum(f => f.Use!.Uploads)}, batches {g.Average(f => f.Batches):0.#}; {phases}");
+        }
+        return FormattableString.Invariant($"by wall time, slowest {slow.Count}: {Of(slow)}\n      middle {mid.Count}: {Of(mid)}");
     }
 
     static double Median(List<Frame> frames, Func<Frame, double> pick) => Percentile(frames, pick, 0.5);

@@ -62,7 +62,7 @@ public static class SellingBench
         if (records.Count == 0) return Fail("the market listed nothing");
 
         // The list as the studio and the market build it: rows of two, the placeholder first.
-        var parent = ActivityManager.Canvas?.GameObject ?? Ui.Canvas().GameObject;
+        var parent = ActivityManager.Of(d.Engine).canvas?.GameObject ?? Ui.Canvas().GameObject;
         var node = Ui.StretchedNode(parent, "SaleList");
         var scroller = Controls.RecycledList(node, ListDirection.Vertical, name: "Sales");
         scroller.GameObject.Rect.Stretch();

@@ -175,29 +175,38 @@ static class ServiceLoad
             var setup = Setup(http, user).GetAwaiter().GetResult();
             var picture = Picture();
             var root = new Lumvex.LocalService.Files.FileRoot(dir);
-            double Median(Action run)
+            // The service's bytes allocated a call over the timed calls of the last Median of a call to it.
+            var kb = 0.0;
+            double Median(Action run, bool served = true)
             {
                 for (var i = 0; i < 10; i++) run();
                 var times = new double[40];
+                var before = served ? service.Gc().Allocated : 0;
                 for (var i = 0; i < times.Length; i++)
                 {
                     var watch = Stopwatch.StartNew();
                     run();
                     times[i] = watch.Elapsed.TotalMilliseconds;
                 }
+                if (served) kb = (service.Gc().Allocated - before) / 1024.0 / times.Length;
                 Array.Sort(times);
                 return times[times.Length / 2];
             }
             var n = 0;
             var call = Median(() => Upload(http, "comment/write", user, new { content_type = "post", content_id = setup.Post, comment = "Profiled " + n++, is_private = 0 }, picture, default).GetAwaiter().GetResult());
+            var callKb = kb;
             var like = Median(() => Send(http, n++ % 2 == 0 ? "post/like" : "post/cancel_like", user, new { post_id = setup.Post }, default).GetAwaiter().GetResult());
+            var likeKb = kb;
             var carried = Median(() => Upload(http, "user/get_point", user, new { }, picture, default).GetAwaiter().GetResult());
+            var carriedKb = kb;
             var notPng = picture.ToArray();
             notPng[0] = 0;
             var refused = Median(() => Upload(http, "user/get_point", user, new { }, notPng, default).GetAwaiter().GetResult());
-            var check = Median(() => Lumvex.LocalService.Imaging.PngCheck.Decodes(picture));
-            var save = Median(() => root.Save($"p/{n++}.png", picture));
+            var refusedKb = kb;
+            var check = Median(() => Lumvex.LocalService.Imaging.PngCheck.Decodes(picture), served: false);
+            var save = Median(() => root.Save($"p/{n++}.png", picture), served: false);
             Console.WriteLine($"a comment with a picture of {picture.Length / 1024} KB, alone: the call {call:0.00} ms (a like {like:0.00} ms); carried to a read that ignores it {carried:0.00} ms, refused at its first byte {refused:0.00} ms; the upload's check {check:0.00} ms, its save {save:0.00} ms  (load {ScreensBench.LoadAverage():0.0})");
+            Console.WriteLine($"  the service allocated a call: the comment {callKb:0.0} KB, a like {likeKb:0.0} KB, the upload carried to a read {carriedKb:0.0} KB, refused at its first byte {refusedKb:0.0} KB");
         }
         finally
         {

@@ -97,6 +97,30 @@ public sealed class FrameLog : IDisposable
         if (frames % 120 == 0) writer.Flush();
     }
 
+    /// <summary>
+    /// After a frame's line, "C cpu preempted yielded faults uploads phases...": the frame thread's CPU time over our
+    /// code and the hand-over (ms), the times the system took its core away and it gave it up, its minor page faults,
+    /// the textures it sent up, then the wall time of each <see cref="StepPhase"/> (ms) and of the frame's own end
+    /// after the step. Wall time beyond CPU time is time the thread was not running.
+    /// </summary>
+    public void Usage(ThreadClock.Reading used, int uploads, long started, ReadOnlySpan<long> phaseEnds, long ended)
+    {
+        writer.Write("C ");
+        Write(used.CpuMs);
+        Write(used.Preempted);
+        Write(used.Yielded);
+        Write(used.MinorFaults);
+        Write((long)uploads);
+        var from = started;
+        foreach (var at in phaseEnds)
+        {
+            Write(at >= from ? Ms(at - from) : 0);
+            if (at >= from) from = at;
+        }
+        Write(Ms(ended - from));
+        writer.Write('\n');
+    }
+
     const double Mib = 1024.0 * 1024.0;
 
     /// <summary>

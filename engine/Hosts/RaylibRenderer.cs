@@ -114,7 +114,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         v[1] = new(dest.BottomRight, new(u1, v0), c);
         v[2] = new(dest.TopRight, new(u1, v1), c);
         v[3] = new(dest.TopLeft, new(u0, v1), c);
-        batch.Add(id, white, texture == null, v, clipInForce, texture is { WhiteAtOrigin: true }, maskInForce, kind);
+        batch.Add(id, white, texture == null, v, clipInForce, texture is { WhiteAtOrigin: true }, Carried(v), kind);
     }
 
     public void DrawTriangles(Texture? texture, ReadOnlySpan<UiVertex> vertices)
@@ -152,19 +152,18 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         UseBlend(premultiplied);
         if (!premultiplied)
         {
-            if (!PageUv(texture, out var offset, out var scale))
+            var paged = PageUv(texture, out var offset, out var scale);
+            if (!paged && !MayCarry(mesh.Vertices))
             {
                 batch.Add(id, white, texture == null, mesh.Vertices, clipInForce, masked: maskInForce, kind: kind);
                 return;
             }
             var kept = mesh.Vertices;
             var moved = Convert(kept.Length);
-            for (var i = 0; i < kept.Length; i++)
-            {
-                moved[i] = kept[i];
-                moved[i].Uv = offset + kept[i].Uv * scale;
-            }
-            batch.Add(id, white, false, moved, clipInForce, masked: maskInForce, kind: kind);
+            kept.CopyTo(moved);
+            if (paged)
+                for (var i = 0; i < kept.Length; i++) moved[i].Uv = offset + kept[i].Uv * scale;
+            batch.Add(id, white, texture == null, moved, clipInForce, masked: Carried(moved), kind: kind);
             return;
         }
         var src = mesh.Vertices;
@@ -175,7 +174,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
             dst[i] = src[i];
             dst[i].Color = new Color32((byte)((c.R * c.A + 127) / 255), (byte)((c.G * c.A + 127) / 255), (byte)((c.B * c.A + 127) / 255), c.A);
         }
-        batch.Add(id, white, false, dst, clipInForce, masked: maskInForce, kind: kind);
+        batch.Add(id, white, false, dst, clipInForce, masked: Carried(dst), kind: kind);
     }
 
     public void DrawRoundedRect(in Quad dest, float radius, Color color, float outlineWidth = 0, float feather = 1)
@@ -236,7 +235,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         var stride = sizeof(BatchVertex);
         vbo = Rlgl.LoadVertexBuffer(null, BatchCapacity * stride, true);
         // Raylib's shaders bind position, uv, normal, colour and tangent to attributes 0 to 4: the shape
-        // rides in the tangent, the outline width in the normal.
+        // rides in the tangent, the outline width (or a carried mask's radius and half size) in the normal.
         Rlgl.SetVertexAttribute(0, 2, GlFloat, false, stride, 0);
         Rlgl.EnableVertexAttribute(0);
         Rlgl.SetVertexAttribute(1, 2, GlFloat, false, stride, 8);
@@ -245,7 +244,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
         Rlgl.EnableVertexAttribute(3);
         Rlgl.SetVertexAttribute(4, 4, GlFloat, false, stride, 20);
         Rlgl.EnableVertexAttribute(4);
-        Rlgl.SetVertexAttribute(2, 1, GlFloat, false, stride, 36);
+        Rlgl.SetVertexAttribute(2, 3, GlFloat, false, stride, 36);
         Rlgl.EnableVertexAttribute(2);
         // Every batch is quads: one index list, 0-1-2 0-2-3 per quad, serves them all.
         var indices = new ushort[BatchCapacity / 4 * 6];
@@ -526,6 +525,7 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
     void SetMaskInForce()
     {
         maskInForce = null;
+        carry = null;
         if (masks.Count == 0 || !EnsureMaskShader()) return;
         var m = masks.Peek();
         var q = m.Dest;
@@ -547,6 +547,10 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
                 textureId = id;
             }
         }
+        // An upright rounded rect can ride in the vertices of the upright quads it cuts instead.
+        carry = textureId == 0 && MathF.Abs(ax.X - 1) < 1e-4f && MathF.Abs(ay.Y - 1) < 1e-4f
+            ? new CarriedMask(new RectF(q.BottomLeft.X, q.BottomLeft.Y, size.X, size.Y), radius)
+            : null;
         var key = new MaskKey(q.BottomLeft, ax, ay, size, radius, textureId, uv);
         if (!maskCache.TryGetValue(key, out var mask))
         {
@@ -559,16 +563,94 @@ public sealed partial class RaylibRenderer : IRenderer, IBatchSink, IDisposable
 
     readonly Dictionary<MaskKey, ShapeMask> maskCache = new();
 
+    /// <summary>The innermost mask as vertices carry it (its box and radius, pixels); null when they cannot.</summary>
+    readonly record struct CarriedMask(RectF Box, float Radius);
+    CarriedMask? carry;
+
+    /// <summary>Whether <see cref="Carried"/> may change these vertices (a mask cuts them and they could carry it).</summary>
+    bool MayCarry(ReadOnlySpan<BatchVertex> v)
+    {
+        if (maskInForce == null || carry == null || v.Length < 4) return false;
+        var (lo, hi) = Bounds(v);
+        return !maskInForce.Holds(lo, hi);
+    }
+
+    /// <summary>
+    /// The mask the draw must be batched under: none when its quads carry the mask themselves. Each quad must be an
+    /// upright textured rect of one colour (uv a parallelogram); it is cut back to its clip and to the mask's box
+    /// widened by half a pixel, the pixels beyond both being cut or fully masked anyway, so it needs no clip or
+    /// mask of its batch and stays in the batches around it, and the program fades each pixel as the mask would.
+    /// </summary>
+    IBatchMask? Carried(Span<BatchVertex> v)
+    {
+        if (!MayCarry(v) || carry is not { } m || (v.Length & 3) != 0) return maskInForce;
+        for (var q = 0; q < v.Length; q += 4)
+            if (!Upright(v.Slice(q, 4))) return maskInForce;
+        var within = new RectF(m.Box.X - 0.5f, m.Box.Y - 0.5f, m.Box.Width + 1, m.Box.Height + 1);
+        if (clipInForce is { } c) within = within.Intersect(new RectF(c.X, c.Y, c.Width, c.Height));
+        var centre = m.Box.Center;
+        var half = m.Box.Size * 0.5f;
+        for (var q = 0; q < v.Length; q += 4)
+        {
+            var quad = v.Slice(q, 4);
+            var (p0, p1, p3) = (quad[0].Position, quad[1].Position, quad[3].Position);
+            var (t0, t1, t3) = (quad[0].Uv, quad[1].Uv, quad[3].Uv);
+            float xLo = MathF.Max(MathF.Min(p0.X, p1.X), within.XMin), xHi = MathF.Min(MathF.Max(p0.X, p1.X), within.XMax);
+            float yLo = MathF.Max(MathF.Min(p0.Y, p3.Y), within.YMin), yHi = MathF.Min(MathF.Max(p0.Y, p3.Y), within.YMax);
+            // Nothing of it left: all four corners on one point cover no pixel.
+            if (xLo >= xHi || yLo >= yHi) { xHi = xLo; yHi = yLo; }
+            for (var i = 0; i < 4; i++)
+            {
+                ref var x = ref quad[i];
+                var p = new Vector2(Math.Clamp(x.Position.X, xLo, xHi), Math.Clamp(x.Position.Y, yLo, yHi));
+                var fx = p1.X != p0.X ? (p.X - p0.X) / (p1.X - p0.X) : 0;
+                var fy = p3.Y != p0.Y ? (p.Y - p0.Y) / (p3.Y - p0.Y) : 0;
+                x.Position = p;
+                x.Uv = t0 + (t1 - t0) * fx + (t3 - t0) * fy;
+                var local = p - centre;
+                x.Shape = new Vector4(-1, 0, local.X, local.Y);
+                x.Outline = m.Radius;
+                x.MaskHalf = half;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A textured quad (corners 0-1-2-3 round it) whose sides run along the axes, of one colour, uv affine over it.</summary>
+    static bool Upright(ReadOnlySpan<BatchVertex> q)
+    {
+        const float Eps = 1e-3f, UvEps = 1e-5f;
+        foreach (var x in q)
+            if (x.Shape.X > 0 || x.Outline != 0 || !x.Color.Equals(q[0].Color)) return false;
+        Vector2 p0 = q[0].Position, p1 = q[1].Position, p2 = q[2].Position, p3 = q[3].Position;
+        var sides = MathF.Abs(p0.Y - p1.Y) < Eps && MathF.Abs(p1.X - p2.X) < Eps && MathF.Abs(p2.Y - p3.Y) < Eps && MathF.Abs(p3.X - p0.X) < Eps;
+        if (!sides || MathF.Abs(p1.X - p0.X) < Eps || MathF.Abs(p3.Y - p0.Y) < Eps) return false;
+        var uv = q[1].Uv + q[3].Uv - q[0].Uv - q[2].Uv;
+        return MathF.Abs(uv.X) < UvEps && MathF.Abs(uv.Y) < UvEps;
+    }
+
+    static (Vector2 Min, Vector2 Max) Bounds(ReadOnlySpan<BatchVertex> v)
+    {
+        Vector2 lo = v[0].Position, hi = lo;
+        for (var i = 1; i < v.Length; i++)
+        {
+            lo = Vector2.Min(lo, v[i].Position);
+            hi = Vector2.Max(hi, v[i].Position);
+        }
+        return (lo, hi);
+    }
+
     /// <summary>Sets the UI program's mask uniforms for a batch (the program is in use).</summary>
     unsafe void UseMask(ShapeMask? mask)
     {
         var on = mask != null ? 1 : 0;
         if (on != maskOnSet) Rlgl.SetUniform(locMaskOn, &on, UniformInt, 1);
         maskOnSet = on;
-        if (mask == null) return;
+        // Masks carried in the vertices fade by it too.
         var premultiplied = blend == Blend.Premultiplied ? 1 : 0;
         if (premultiplied != premultipliedSet) Rlgl.SetUniform(locPremultiplied, &premultiplied, UniformInt, 1);
         premultipliedSet = premultiplied;
+        if (mask == null) return;
         var m = mask.Key;
         if (maskSetKnown && m == maskSet) return;
         maskSet = m;

@@ -168,6 +168,9 @@ public sealed class WindowHost : IDisposable
         Engine.ScreenSize = new Vector2(area.Width, area.Height);
         ReportPause();
         Raylib.BeginDrawing();
+        if (frameLog != null) Engine.PhaseMarks ??= new long[Enum.GetValues<StepPhase>().Length];
+        var usedBefore = frameLog != null ? ThreadClock.Now() : default;
+        int uploadsBefore = Renderer!.WholeUploads + Renderer.RegionUploads;
         var started = Stopwatch.GetTimestamp();
         Renderer!.HandOverTicks = 0;
         int batches = Renderer.SubmittedBatches, vertices = Renderer.SubmittedVertices;
@@ -176,6 +179,7 @@ public sealed class WindowHost : IDisposable
         Engine.Step(frameTime ?? Raylib.GetFrameTime(), Renderer);
         Renderer.EndFrame(Options.Backdrop);
         var stepped = Stopwatch.GetTimestamp();
+        var used = frameLog != null ? ThreadClock.Now() - usedBefore : default;
         // Screenshots show the whole window, bars and all, as the user sees it.
         shotPaths.Clear();
         Options.ScreenshotPathsFor(frameNumber, last, shotPaths);
@@ -196,6 +200,7 @@ public sealed class WindowHost : IDisposable
             for (var i = 0; i < splitsFrame.Length; i++) splitsFrame[i] = now[i] - splitsBefore[i];
             frameLog.Frame(frameNumber, FrameLog.Ms(stepped - started) - hand, hand, FrameLog.Ms(Stopwatch.GetTimestamp() - shotsDone), bytes,
                 Renderer.SubmittedBatches - batches, Renderer.SubmittedVertices - vertices, splitsFrame);
+            frameLog.Usage(used, Renderer.WholeUploads + Renderer.RegionUploads - uploadsBefore, started, Engine.PhaseMarks!, stepped);
             loopBytes = GC.GetAllocatedBytesForCurrentThread();
         }
     }

@@ -6,7 +6,9 @@ namespace Lumvex.Engine.Rendering;
 /// A vertex as batches hand it to the graphics library: pixel position (y up), uv (v up), colour bytes. A vertex of
 /// a rounded-rect quad carries the shape instead of a texture: <see cref="Shape"/> is (half width, half height,
 /// radius, feather) in pixels, <see cref="Outline"/> the ring width (0 fills) and uv the point from the centre; any
-/// other vertex has Shape.X 0, and its batch sets Shape.Y to the texture unit it samples.
+/// other vertex has Shape.X 0, and its batch sets Shape.Y to the texture unit it samples. A textured vertex cut by a
+/// rounded mask of its own has Shape.X -1, Shape.ZW its point from the mask's centre, <see cref="Outline"/> the
+/// mask's radius and <see cref="MaskHalf"/> its half size (pixels), so it needs no batch of its own.
 /// </summary>
 [StructLayout(LayoutKind.Sequential)]
 public struct BatchVertex(Vector2 position, Vector2 uv, Color32 color)
@@ -16,6 +18,7 @@ public struct BatchVertex(Vector2 position, Vector2 uv, Color32 color)
     public Color32 Color = color;
     public Vector4 Shape;
     public float Outline;
+    public Vector2 MaskHalf;
 
     public static Color32 Bytes(Color c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),

@@ -80,11 +80,72 @@ public sealed class Database : IDisposable
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SQLitePCL.sqlite3, object> _configured = new();
     private static readonly object Configured = new();
 
-    /// <summary>Runs a read on its own connection.</summary>
+    // Idle read connections with their prepared statements: a read opened from the pool compiled every statement
+    // again (the token check of every call among them), and each compile allocated its command and parameters.
+    private readonly System.Collections.Concurrent.ConcurrentBag<Reader> _readers = [];
+    private int _idleReaders;
+
+    /// <summary>Idle read connections kept at most; a burst past that closes the extra ones when done.</summary>
+    private const int MostIdleReaders = 32;
+
+    private sealed record Reader(SqliteConnection Connection, Statements Statements);
+
+    /// <summary>Runs a read on a connection of its own, none other using it meanwhile.</summary>
     public T Read<T>(Func<Sql, T> work)
     {
-        using var connection = Open();
-        return work(new Sql(connection) { Plans = Plans });
+        Reader? reader = null;
+        if (_readers.TryTake(out var idle))
+        {
+            Interlocked.Decrement(ref _idleReaders);
+            reader = idle;
+        }
+        reader ??= new Reader(Open(), new Statements());
+        try
+        {
+            return work(new Sql(reader.Connection, null, reader.Statements) { Plans = Plans });
+        }
+        finally
+        {
+            // A refused read leaves its connection as it was; one left broken or in a transaction is given up.
+            var sound = reader.Connection.State == System.Data.ConnectionState.Open
+                && SQLitePCL.raw.sqlite3_get_autocommit(reader.Connection.Handle) != 0;
+            if (sound && Interlocked.Increment(ref _idleReaders) <= MostIdleReaders)
+                _readers.Add(reader);
+            else
+            {
+                if (sound) Interlocked.Decrement(ref _idleReaders);
+                Close(reader);
+            }
+        }
+    }
+
+    private static void Close(Reader reader)
+    {
+        try
+        {
+            reader.Statements.Dispose();
+            // The pool under it would hand the open transaction, and its old view of the file, to a later open.
+            if (reader.Connection.State == System.Data.ConnectionState.Open
+                && SQLitePCL.raw.sqlite3_get_autocommit(reader.Connection.Handle) == 0)
+            {
+                try { new Sql(reader.Connection).Execute("ROLLBACK"); }
+                catch (SqliteException) { SqliteConnection.ClearPool(reader.Connection); }
+            }
+            reader.Connection.Dispose();
+        }
+        catch (Exception)
+        {
+            // A broken connection may fail to close; it is dropped either way.
+        }
+    }
+
+    private void CloseReaders()
+    {
+        while (_readers.TryTake(out var reader))
+        {
+            Interlocked.Decrement(ref _idleReaders);
+            Close(reader);
+        }
     }
 
     /// <summary>
@@ -302,6 +363,7 @@ public sealed class Database : IDisposable
     {
         if (t_writing != this) Submit(new Closing());
         _checkpoint.Wait();
+        CloseReaders();
     }
 
     /// <summary>Removes the database and its journal files; used by --reset.</summary>

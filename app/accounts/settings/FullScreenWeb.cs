@@ -40,7 +40,7 @@ public sealed class FullScreenWeb : Component
         web.webView = view;
         view.CloseRequested += web.Close;
         view.Loaded += web.ShowTitle;
-        NativeBridge.BackKeyTaker = web.TakeBack;
+        NativeBridge.Of(web.Engine).BackKeyTaker = web.TakeBack;
         view.LoadUrl(url);
         view.Show();
         bar.Rect.MoveAnchored(Vector2.Zero, ToolbarTime, MotionEase.Default, null);
@@ -71,7 +71,8 @@ public sealed class FullScreenWeb : Component
 
     void ReleaseBackKey()
     {
-        if (NativeBridge.BackKeyTaker == TakeBack) NativeBridge.BackKeyTaker = null;
+        var native = NativeBridge.Of(Engine);
+        if (native.BackKeyTaker == TakeBack) native.BackKeyTaker = null;
     }
 
     protected override void OnDestroy() => ReleaseBackKey();

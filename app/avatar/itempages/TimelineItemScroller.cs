@@ -81,10 +81,10 @@ public sealed class TimelineItemScrollerController : TimelineColumn<ItemSetData>
         return cell;
     }
 
+    /// <summary>A cell going to the pool stops its load and gives its picture back, as the feed's cells do.</summary>
     public void CellViewWillRecycle(CellView cell)
     {
-        // Item cells hold nothing to release; the feed's other kinds stop their loads.
-        if (cell is TimelineCellView c and not TimelineItemCellView) c.WillRecycle();
+        if (cell is TimelineCellView c) c.WillRecycle();
     }
 
     protected override void OnCellRecycle(CellView cell) => CellViewWillRecycle(cell);

@@ -37,8 +37,8 @@ public static class NativeBridge
 {
     static NativeRuntime Runtime => AppState.Current.Part<NativeRuntime>();
 
-    /// <summary>The app's current native activity, handed to native code that opens its own screen.</summary>
-    public static object CurrentActivity { get => Runtime.CurrentActivity; set => Runtime.CurrentActivity = value; }
+    /// <summary>The native runtime of an engine's app: its current activity and the native screen that takes the back key.</summary>
+    public static NativeRuntime Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<NativeRuntime>();
 
     public static void Register(string className, INativeClass implementation) => Runtime.Classes[className] = implementation;
 
@@ -46,12 +46,8 @@ public static class NativeBridge
 
     public static INativeClass? Find(string className) => Runtime.Classes.GetValueOrDefault(className);
 
-    /// <summary>
-    /// While a native screen covers the app it takes the device back key; returns true when one did.
-    /// </summary>
-    public static Func<bool>? BackKeyTaker { get => Runtime.BackKeyTaker; set => Runtime.BackKeyTaker = value; }
-
-    public static bool TakeBackKey() => BackKeyTaker?.Invoke() == true;
+    /// <summary>While a native screen covers the app it takes the device back key; true when one did.</summary>
+    public static bool TakeBackKey(Engine.Engine engine) => Of(engine).BackKeyTaker?.Invoke() == true;
 
     /// <summary>Native code calling a method on the first live object of that name, as the phone's bridge does.</summary>
     public static bool SendMessage(string objectName, string method, string argument)
@@ -72,6 +68,9 @@ public static class NativeBridge
 public sealed class NativeRuntime
 {
     public readonly Dictionary<string, INativeClass> Classes = new(StringComparer.Ordinal);
+    /// <summary>The app's current native activity, handed to native code that opens its own screen.</summary>
     public object CurrentActivity { get; set; } = new object();
+
+    /// <summary>While a native screen covers the app it takes the device back key; returns true when one did.</summary>
     public Func<bool>? BackKeyTaker { get; set; }
 }

@@ -55,7 +55,7 @@ public sealed class AndroidPlugin : Plugin, INativeMessageReceiver
         int itemId1, Sprite item1, float item1X, float item1Y, int order4,
         int itemId2, Sprite? item2, float item2X, float item2Y, int order5)
     {
-        var activity = NativeBridge.CurrentActivity;
+        var activity = NativeBridge.Of(Engine).CurrentActivity;
         Tool.CallStatic("clearEditInfo");
         Tool.CallStatic("addBody", guide1.ExtractPng(), guide1X * 100f, guide1Y * 100f, order1);
         Tool.CallStatic("addBody", guide2.ExtractPng(), guide2X * 100f, guide2Y * 100f, order2);

@@ -9,7 +9,7 @@ public static class DeeplinkHandler
     /// <summary>The pop-ups an engine's app opens; tests put recorders in their place.</summary>
     public static DeeplinkOpeners Of(global::Lumvex.Engine.Engine engine) => Of(engine.GetSystem<AppState>());
 
-    public static DeeplinkOpeners Of(AppState state) => state.Part(() => new DeeplinkOpeners(LinkDoors.Of(state)));
+    public static DeeplinkOpeners Of(AppState state) => state.Part(state, static s => new DeeplinkOpeners(LinkDoors.Of(s)));
 
     public static void DoWork(global::Lumvex.Engine.Engine engine, string? path)
     {

@@ -18,7 +18,10 @@ public sealed class NotificationManager : Component
     // Its own app's push service, wherever the engine calls it from.
     IPushNotifications OwnPush => PushOf(Engine).Push;
 
-    public static NotificationManager? manager => AppState.Existing?.Held<NotificationManager>();
+    /// <summary>The live manager of an engine's app, if any.</summary>
+    public static NotificationManager? Of(Engine.Engine engine) => engine.FindSystem<AppState>()?.Held<NotificationManager>();
+
+    NotificationManager? manager => Of(Engine);
 
     [NonCloned] bool started;
     [NonCloned] Engine.Engine? pausedSource;
@@ -30,8 +33,9 @@ public sealed class NotificationManager : Component
             GameObject.Destroy(GameObject);
             return;
         }
-        AppState.Current.Hold(this);
-        var hooks = AppState.Current.Part<AppHooks>();
+        var state = Engine.GetSystem<AppState>();
+        state.Hold(this);
+        var hooks = state.Part<AppHooks>();
         hooks.CheckPushTokenHandler = CheckPushToken;
         hooks.SetPushTokenHandler = SetPushToken;
     }
@@ -101,9 +105,9 @@ public sealed class NotificationManager : Component
     }
 
     /// <summary>Sends the token parked before sign-in, once.</summary>
-    public static void CheckPushToken()
+    void CheckPushToken()
     {
-        var facts = AppState.Current.Part<AppFacts>();
+        var facts = Engine.GetSystem<AppState>().Facts;
         var token = facts.pushToken;
         if (string.IsNullOrEmpty(token)) return;
         facts.pushToken = null;
@@ -111,21 +115,22 @@ public sealed class NotificationManager : Component
     }
 
     /// <summary>Sends a token now, on the app object; stored once the service took it.</summary>
-    public static void SetPushToken(string newToken)
+    void SetPushToken(string newToken)
     {
-        var runner = AppState.Existing?.LiveAppObject ?? manager;
-        var sending = AppState.Reading(nameof(NotificationManager)).Part<PushTokenSending>();
+        var state = Engine.GetSystem<AppState>();
+        var runner = state.LiveAppObject ?? (Component)this;
+        var sending = state.Part<PushTokenSending>();
         // Before the gateway named the service there is nowhere to send it: it waits for the sign-in.
-        if (runner == null || sending.Send is not { } send || !sending.CanSend())
+        if (sending.Send is not { } send || !sending.CanSend())
         {
-            AppState.Current.Part<AppFacts>().pushToken = newToken;
+            state.Facts.pushToken = newToken;
             return;
         }
         runner.StartTask(send(newToken, () =>
         {
             Log.Info("success update push_token");
-            AppSettings.Store.SetString(StoredKey, newToken);
-            AppSettings.Store.Save();
+            state.Settings.SetString(StoredKey, newToken);
+            state.Settings.Save();
         }, error => Log.Error(error ?? "push token not sent")));
     }
 

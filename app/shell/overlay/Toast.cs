@@ -21,9 +21,12 @@ public sealed partial class Toast : Component
 
     partial void ShowText(string value);
 
+    /// <summary>The most of a frame's time a toast counts: one long stalled frame must not take it away unseen.</summary>
+    public const float MostPerFrame = 0.1f;
+
     protected override void Update()
     {
-        time += Time.DeltaTime;
+        time += MathF.Min(Time.DeltaTime, MostPerFrame);
         if (time >= life) ToastManager.Release(this);
     }
 }

@@ -32,6 +32,9 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
 
     public static ActivityManager Instance => OneOf.Get<ActivityManager>(TemplatePath);
 
+    /// <summary>The screen stack of an engine's app, made from its template when there is none.</summary>
+    public static ActivityManager Of(Lumvex.Engine.Engine engine) => OneOf.Get<ActivityManager>(engine, TemplatePath);
+
     /// <summary>The plain line logged as a screen is pushed: a story's wait-screen waits for it.</summary>
     public static string ShownLine(string name) => "screen shown: " + name;
 
@@ -207,7 +210,6 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
 
     public static int Count => Instance.activities.Count;
 
-    public static Lumvex.Engine.UI.Canvas Canvas => Instance.canvas;
 
     /// <summary>The title bar's back button: the screen may first ask the user, then it is popped.</summary>
     public void OnClickBack()

@@ -8,14 +8,14 @@ public static class BackKey
     /// <summary>Run by the app object every frame.</summary>
     public static void Update(Lumvex.Engine.Engine engine)
     {
-        if (ShellHooks.Of(engine).BackKeyDown()) Press();
+        if (ShellHooks.Of(engine).BackKeyDown()) Press(engine);
     }
 
     /// <summary>What one press of the back key does.</summary>
-    public static void Press()
+    public static void Press(Lumvex.Engine.Engine engine)
     {
         // A native screen over the app (the drawing tool) has the key first, as on the phone.
-        if (NativeBridge.TakeBackKey()) return;
+        if (NativeBridge.TakeBackKey(engine)) return;
         if (DialogManager.OnBackPressed()) return;
         // As the title bar's back button: a screen holding unsaved work asks first, so the key never loses it.
         if (ActivityManager.Count > 0) ActivityManager.Instance.OnClickBack();

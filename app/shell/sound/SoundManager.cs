@@ -14,7 +14,7 @@ public static class SoundSettings
     /// <summary>The static host of an engine's app.</summary>
     public static MusicHost Of(Lumvex.Engine.Engine engine) => Of(engine.GetSystem<AppState>());
 
-    public static MusicHost Of(AppState state) => state.Part(() => new MusicHost(GatewaySettings.Of(state)));
+    public static MusicHost Of(AppState state) => state.Part(state, static s => new MusicHost(GatewaySettings.Of(s)));
 }
 
 /// <summary>The static host one running app was given for its music, if any, else the environment's or the gateway's.</summary>

@@ -13,7 +13,7 @@ public static class Link
     /// <summary>The web links of an engine's app.</summary>
     public static WebHostSetting Of(Lumvex.Engine.Engine engine) => Of(engine.GetSystem<AppState>());
 
-    public static WebHostSetting Of(AppState state) => state.Part(() => new WebHostSetting(GatewaySettings.Of(state)));
+    public static WebHostSetting Of(AppState state) => state.Part(state, static s => new WebHostSetting(GatewaySettings.Of(s)));
 
     /// <summary>The web host of a run given none, with no gateway address of its own: the default gateway's.</summary>
     public static string DefaultWebHost => new WebHostSetting(new GatewayAddress()).WebHost;

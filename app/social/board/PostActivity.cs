@@ -172,7 +172,7 @@ public sealed partial class PostActivity : Activity
     {
         if (!searchPanel.ActiveSelf) return;
         var area = KeyboardOf(Engine).Area();
-        var scale = ActivityManager.Canvas?.ScaleFactor ?? 1;
+        var scale = ActivityManager.Of(Engine).canvas?.ScaleFactor ?? 1;
         if (scale <= 0) scale = 1;
         searchPanel.Rect.AnchoredPosition = new Vector2(area.X / scale, -area.Y / scale);
     }

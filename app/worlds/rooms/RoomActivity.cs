@@ -410,7 +410,7 @@ public abstract class RoomActivity : Activity
     public void OnFingerMove(Vector2 delta)
     {
         if (delta == Vector2.Zero) return;
-        var scale = ActivityManager.Canvas?.ScaleFactor ?? 1;
+        var scale = ActivityManager.Of(Engine).canvas?.ScaleFactor ?? 1;
         if (scale > 0) delta /= scale;
         var canvas = ShellHooks.CanvasSize();
         switch (gestureMode)

@@ -4,6 +4,7 @@ in vec2 fragTexCoord;
 in vec4 fragColor;
 in vec4 fragShape;
 in float fragOutline;
+in vec2 fragMaskHalf;
 flat in int fragSlot;
 uniform sampler2D texture0;
 uniform sampler2D texture1;
@@ -54,7 +55,16 @@ void main()
         if (fragOutline > 0.0) a *= clamp(0.5 + (d + fragOutline) / f, 0.0, 1.0);
         c = vec4(fragColor.rgb, fragColor.a * a);
     }
-    else c = sampled(fragTexCoord) * colDiffuse * fragColor;
+    else
+    {
+        c = sampled(fragTexCoord) * colDiffuse * fragColor;
+        if (fragShape.x < -0.5)
+        {
+            // The quad's own rounded mask: zw is the point from its centre, the outline its radius.
+            float a = clamp(0.5 - box(fragShape.zw, fragMaskHalf, fragOutline), 0.0, 1.0);
+            c = maskPremultiplied == 1 ? c * a : vec4(c.rgb, c.a * a);
+        }
+    }
     if (maskOn == 1)
     {
         // gl_FragCoord counts from the bottom-left like our pixels do.

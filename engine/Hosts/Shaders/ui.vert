@@ -1,5 +1,5 @@
 #version 330
-// The UI program: rounded-rect shapes from one quad each, and shape masks.
+// The UI program: rounded-rect shapes from one quad each, and shape masks (a batch's, or a quad's own).
 // Attribute names are Raylib's, so they bind to the locations the batch buffer feeds.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
@@ -11,6 +11,7 @@ out vec2 fragTexCoord;
 out vec4 fragColor;
 out vec4 fragShape;
 out float fragOutline;
+out vec2 fragMaskHalf;
 // Which of the batch's textures the vertex samples (a shape's vertices sample none).
 flat out int fragSlot;
 void main()
@@ -20,5 +21,6 @@ void main()
     fragColor = vertexColor;
     fragShape = vertexTangent;
     fragOutline = vertexNormal.x;
+    fragMaskHalf = vertexNormal.yz;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

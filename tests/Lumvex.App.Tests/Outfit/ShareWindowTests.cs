@@ -57,6 +57,8 @@ public class ShareWindowTests
             OutfitTemplates.Register(Host.Engine);
             NetworkManager.Of(Host.Engine).SetUrl("http://svc.test/", "http://img.test/");
             Images = new PictureServer(Server);
+            // A held picture stays held however long a loaded machine takes over the frames, instead of failing
+            // after the client's usual 30 s and being drawn without.
             NetworkManager.Of(Host.Engine).Http = new HttpService(Images) { Timeout = Lumvex.App.Tests.Service.Settling.HeldLimit };
             Lumvex.App.Shell.AppState.Of(Host.Engine).account = new Account(AppSettings.Store);
             Lumvex.App.Shell.AppState.Of(Host.Engine).account.SaveToken("me", "token");
@@ -188,7 +190,7 @@ public class ShareWindowTests
         rig.StepUntil(() => rig.Images.Asked == 1, "the background asked");
         // However long the background takes, nothing is drawn or sent before it comes.
         rig.Frames(120);
-        Assert.Empty(rig.To("social/coordination/image"));
+        Assert.True(rig.To("social/coordination/image").Count == 0, "the picture was sent before its background came");
 
         held.SetResult();
         rig.StepUntil(() => rig.To("social/coordination/image").Count == 1, "the upload");

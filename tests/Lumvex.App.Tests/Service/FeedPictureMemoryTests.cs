@@ -1,4 +1,6 @@
+using Lumvex.App.Avatar.ItemPages;
 using Lumvex.App.Kit.Widgets;
+using Lumvex.App.Service.Api.Items;
 using Lumvex.App.Service;
 using Lumvex.App.Service.Api;
 using Lumvex.App.Shared;
@@ -168,5 +170,47 @@ public class FeedPictureMemoryTests : IClassFixture<LocalServiceFixture>, IDispo
         Assert.Equal((240, 360), Size(small));
         // Drawn at the card's width whatever was kept.
         Assert.Equal(336f, View(big).rt.SizeDelta.X);
+    }
+
+    [Fact]
+    public void An_item_page_column_gives_each_pooled_cells_picture_back_and_shows_it_again_when_the_row_returns()
+    {
+        // Twelve sets, each with a thumbnail of its own, and no idle pictures kept: what is in memory is what a cell holds.
+        var thumbs = Enumerable.Range(0, 12).Select(i => $"itemsets/{run}/{i}.png").ToList();
+        for (var i = 0; i < thumbs.Count; i++) p.Serve(thumbs[i], 24, 24, shade: (byte)(10 + i));
+        Pictures.IdleBudget = 0;
+        var manager = new TimelineItemManager();
+        manager.AddRange(thumbs.Select((t, i) => new ItemSetData { contentType = "itemset", contentId = 7000 + i, name = "set " + i, thumbnail_1x = t }));
+        manager.SortList();
+        var root = new GameObject("Timeline", Ui.Canvas("Canvas").GameObject);
+        root.Rect.SizeDelta = new System.Numerics.Vector2(350, 900);
+        var items = TimelineItemScrollerController.Build(root, false, "Odd");
+        items.Rect.Stretch();
+        p.Host.Step(2);
+        items.Init(manager);
+        var list = items.scroller;
+        var cells = () => list.ActiveCellViews.OfType<TimelineItemCellView>();
+        void Settle() => p.StepUntil(() =>
+        {
+            p.Host.Step();
+            return cells().All(c => Shows(c.picture, c.timeline!.thumbnailPath));
+        }, "the item cells in range never showed their thumbnails");
+        Settle();
+        var first = cells().Single(c => c.DataIndex == 0).picture.image!.Sprite!.Texture;
+
+        var pooled = 0;
+        for (var at = list.ViewSize / 2; at < list.ScrollSize + list.ViewSize / 2; at += list.ViewSize / 2)
+        {
+            TimelineColumns.Follow(items, null, at);
+            Settle();
+            pooled = Math.Max(pooled, list.PooledCellCount);
+            Assert.InRange(Pictures.Count, 1, list.ActiveCellViews.Count);
+        }
+        Assert.True(pooled > 0, "no cell went to the pool, so the scroll proved nothing");
+        Assert.True(first.IsReleased, "the first set's thumbnail stayed in memory after the column scrolled to its end");
+
+        TimelineColumns.Follow(items, null, 0);
+        Settle();
+        Assert.Equal(thumbs[0], cells().Single(c => c.DataIndex == 0).picture.image!.Sprite!.Name);
     }
 }

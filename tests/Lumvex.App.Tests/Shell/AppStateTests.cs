@@ -159,4 +159,29 @@ public class AppStateTests
         Assert.Equal("{\"host_mid\":\"m-frame\",\"model_id\":10003}", body);
         Assert.StartsWith("ReqHaveModel.hostMid was read where no engine runs", OffTheFrameThread(() => new Lumvex.App.Service.Api.Items.ReqHaveModel()));
     }
+
+    [Fact]
+    public void A_part_once_made_is_read_again_with_nothing_allocated()
+    {
+        using var host = new HeadlessHost();
+        var engine = host.Engine;
+        // Parts made from what they need, read by screens every frame.
+        Func<object>[] reads =
+        [
+            () => ShellHooks.Of(engine),
+            () => UserEventTracker.Of(engine),
+            () => SoundSettings.Of(engine),
+            () => Link.Of(engine),
+            () => DeeplinkHandler.Of(engine),
+            () => CrashReportingInit.Of(engine),
+            () => Lumvex.App.Shared.ShareSheet.Of(engine),
+        ];
+        foreach (var read in reads)
+        {
+            var made = read();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++) Assert.Same(made, read());
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+    }
 }

@@ -259,7 +259,7 @@ public class AppTests
         var presses = 0;
         var down = false;
         Lumvex.App.Shell.AppState.Of(h.Engine).Part<Lumvex.App.Shell.AppHooks>().BackKeyPressed = () => down;
-        Lumvex.App.Shell.AppState.Of(h.Engine).Part<Lumvex.App.Shell.AppHooks>().BackKey += () => presses++;
+        Lumvex.App.Shell.AppState.Of(h.Engine).Part<Lumvex.App.Shell.AppHooks>().BackKey += _ => presses++;
         h.Step(3);
         Assert.Equal(0, presses);
         down = true;

@@ -9,7 +9,8 @@ namespace Lumvex.Engine.Tests.UI;
 
 /// <summary>
 /// Rounded masks in the real window: what a mask leaves whole is drawn in the batches around it, pixel for pixel as
-/// without the mask, and what it cuts is still cut. Draws under a display.
+/// without the mask, and what it cuts is faded pixel by pixel as the rounded rect covers it, in the same batch too.
+/// Draws under a display.
 /// </summary>
 [Collection("Window")]
 public class MaskBatchTests
@@ -62,6 +63,9 @@ public class MaskBatchTests
         UiRig.Box("After", root, 50, 700, 500, 50).AddComponent<Image>().Color = new Color(0, 0, 1, 1);
         // The first card again without its mask, 500 canvas units (300 pixels) lower.
         Content(Card(root, "Unmasked", 50, 300, masked: false), picture, 16);
+        // The cut card's two layers alone, 300 pixels lower: its picture unmasked, and its box with nothing on it.
+        Content(Card(root, "Plain", 400, 300, masked: false), picture, 0);
+        Card(root, "Bare", 400, 0, masked: true);
         var reader = new Reader();
         host.Engine.AddSystem(reader);
         host.StepFrame(1);
@@ -81,8 +85,22 @@ public class MaskBatchTests
         var backdrop = new Color32(51, 102, 153, 255);
         Assert.NotEqual(backdrop, shot.GetPixel(300, 570));
         Assert.Equal(backdrop, shot.GetPixel(241, 481));
-        // The backdrop, the whole card and the cut card's box; the cut picture under its mask; the rest.
-        Assert.Equal(3, r.SubmittedBatches);
-        Assert.Equal(2, r.SubmittedSplits[(int)BatchSplit.Mask]);
+        // Every pixel of the cut card is its picture over its box as far as the rounded rect covers the pixel's
+        // centre (120 x 180 pixels at (240, 480), corners of radius 24, faded over one pixel), to a level or two.
+        var worst = 0;
+        for (var y = 480; y < 660; y++)
+            for (var x = 240; x < 360; x++)
+            {
+                var q = Vector2.Abs(new Vector2(x + 0.5f - 300, y + 0.5f - 570)) - new Vector2(60 - 24, 90 - 24);
+                var d = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - 24;
+                var a = Math.Clamp(0.5f - d, 0, 1);
+                Color32 got = shot.GetPixel(x, y), over = shot.GetPixel(x, y - 300), under = shot.GetPixel(x, y - 480);
+                int Off(byte g, byte o, byte u) => Math.Abs(g - (int)MathF.Round(o * a + u * (1 - a)));
+                worst = Math.Max(worst, Math.Max(Off(got.R, over.R, under.R), Math.Max(Off(got.G, over.G, under.G), Off(got.B, over.B, under.B))));
+            }
+        Assert.InRange(worst, 0, 2);
+        // The cut picture carries its mask: one batch for all, none split by the mask or its clip.
+        Assert.Equal(1, r.SubmittedBatches);
+        Assert.Equal(0, r.SubmittedSplits[(int)BatchSplit.Mask]);
     }
 }

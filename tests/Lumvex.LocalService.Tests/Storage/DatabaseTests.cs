@@ -180,6 +180,26 @@ public sealed class DatabaseTests : IDisposable
         Assert.Equal(5L, await Task.Run(() => _database.Write(sql => sql.Scalar<long>("SELECT 2 + 3"))).WaitAsync(Waits.Limit));
     }
 
+    // Reads keep their connections, with their prepared statements, for the next read.
+    [Fact]
+    public void A_kept_read_connection_is_never_shared_and_one_left_in_a_transaction_is_not_handed_on()
+    {
+        long Count(Sql sql) => sql.Scalar<long>("SELECT COUNT(*) FROM comments");
+        Assert.True(_database.Read(outer => _database.Read(inner => inner.Connection != outer.Connection && Count(inner) == Count(outer))));
+
+        // A read that opens a transaction and reads holds an old view of the file; refused or not, no later read may get it.
+        _database.Read(sql => { sql.Execute("BEGIN"); return Count(sql); });
+        Assert.Throws<ArgumentException>(() => _database.Read<long>(sql =>
+        {
+            sql.Execute("BEGIN");
+            Count(sql);
+            throw new ArgumentException("refused by its work");
+        }));
+        Assert.Throws<ArgumentException>(() => _database.Read<long>(_ => throw new ArgumentException("refused before reading")));
+        _database.Write(sql => InsertComment(sql, "writer", "new"));
+        for (var i = 0; i < 4; i++) Assert.Equal(["new"], CommentPictures());
+    }
+
     /// <summary>
     /// Holds the writer with a write of its own, makes <paramref name="calls"/> (each asks for one write) one after
     /// another while it is held, then lets them all run: the ones queued run together. Each task answers its own call.

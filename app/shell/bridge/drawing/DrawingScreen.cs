@@ -60,7 +60,7 @@ public sealed class DrawingScreen : Component
         var screen = root.AddComponent<DrawingScreen>();
         screen.Build(tool);
         engine.GetSystem<AppState>().Hold(screen);
-        NativeBridge.BackKeyTaker = screen.TakeBack;
+        NativeBridge.Of(engine).BackKeyTaker = screen.TakeBack;
         return screen;
     }
 
@@ -367,14 +367,16 @@ public sealed class DrawingScreen : Component
 
     void Close()
     {
-        if (NativeBridge.BackKeyTaker == TakeBack) NativeBridge.BackKeyTaker = null;
+        var native = NativeBridge.Of(Engine);
+        if (native.BackKeyTaker == TakeBack) native.BackKeyTaker = null;
         Engine.GetSystem<AppState>().Release(this);
         GameObject.Destroy(GameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (NativeBridge.BackKeyTaker == TakeBack) NativeBridge.BackKeyTaker = null;
+        var native = NativeBridge.Of(Engine);
+        if (native.BackKeyTaker == TakeBack) native.BackKeyTaker = null;
         foreach (var i in items) i.Texture.Release();
         foreach (var g in guides) g.Release();
     }

@@ -262,7 +262,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
 
         switch (way)
         {
-            case "back key": BackKey.Press(); break;
+            case "back key": BackKey.Press(rig.H.Host.Engine); break;
             case "title bar": ActivityManager.Instance.OnClickBack(); break;
             case "close action": sound.OnClickClose(); break;
             default: ActivityManager.Clear(); break;
@@ -308,7 +308,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         ActivityManager.Push(LanguageActivity.Key.Name);
         var lang = rig.Screen<LanguageActivity>();
         lang.ja.IsOn = true;
-        BackKey.Press();
+        BackKey.Press(rig.H.Host.Engine);
         rig.Screen<SettingActivity>();
         rig.Settle(0.5);
         Assert.Equal("ja", H.Store.GetString(App.LanguageKey));
@@ -527,7 +527,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
             Assert.False(storage.option.IsOn);
 
             storage.option.IsOn = true;
-            BackKey.Press();
+            BackKey.Press(rig.H.Host.Engine);
             rig.Screen<SettingActivity>();
             Assert.False(H.Store.HasKey(StorageActivity.ClearKey));
 
@@ -565,7 +565,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
             H.Until(() => web.webView.state == Lumvex.App.Shell.Web.WebPageView.State.Shown, page);
             Assert.Same(settings, ActivityManager.GetActivity());
             // The back key closes the page, not the screen under it.
-            BackKey.Press();
+            BackKey.Press(rig.H.Host.Engine);
             H.Host.Step(2);
             Assert.False(web.IsAlive);
             Assert.Same(settings, ActivityManager.GetActivity());

@@ -259,18 +259,18 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         Open();
         var s = screen!;
         s.OnSelectItem(s.currentInventory!.All().First(x => !s.wearingList.Contains(x.setId)));
-        BackKey.Press();
+        BackKey.Press(h.Host.Engine);
         h.Host.Step(5);
         Assert.IsType<DialogOkCancel>(DialogManager.Top);
         Assert.Same(s, ActivityManager.GetActivity());
         // The key again only dismisses the question; the screen and its taps stay.
-        BackKey.Press();
+        BackKey.Press(h.Host.Engine);
         h.Host.Step(40);
         Assert.Same(s, ActivityManager.GetActivity());
         Assert.NotEmpty(s.undos);
 
         s.OnUndo();
-        BackKey.Press();
+        BackKey.Press(h.Host.Engine);
         h.Host.Step(40);
         Assert.False(s.IsAlive);
         Assert.Equal(0, DialogManager.Count);

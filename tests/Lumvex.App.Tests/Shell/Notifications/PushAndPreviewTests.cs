@@ -64,7 +64,7 @@ public sealed class PushAndPreviewTests : IDisposable
         var second = new GameObject("again").AddComponent<NotificationManager>();
         h.Host.Step();
         Assert.False(second.IsAlive);
-        Assert.Same(m, NotificationManager.manager);
+        Assert.Same(m, NotificationManager.Of(h.Host.Engine));
         Assert.Equal(["cancel 1", "request"], push.Calls);
     }
 

@@ -109,6 +109,18 @@ public class OverlayTests : ShellTest
     }
 
     [Fact]
+    public void A_toast_outlives_one_stalled_frame_and_still_goes_after_its_three_seconds()
+    {
+        var toast = ToastManager.MakeToast("saved");
+        // One frame that took five seconds (a busy machine), then the ordinary frames after it.
+        host.Step(1, 5f);
+        Assert.Equal(new[] { toast }, ToastManager.Instance.list);
+        Assert.True(toast.GameObject.ActiveInHierarchy);
+        StepSeconds(3.1f);
+        Assert.Empty(ToastManager.Instance.list);
+    }
+
+    [Fact]
     public void A_released_toast_is_reused_before_a_new_one_is_made()
     {
         var first = ToastManager.MakeToast("one");

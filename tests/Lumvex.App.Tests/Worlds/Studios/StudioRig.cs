@@ -40,7 +40,7 @@ internal sealed class StudioRig : IDisposable
     /// <summary>The device back key's rule, as the app runs it when the key goes down.</summary>
     public void PressBack()
     {
-        BackKey.Press();
+        BackKey.Press(H.Host.Engine);
         Step();
     }
 
