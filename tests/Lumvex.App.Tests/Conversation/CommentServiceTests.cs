@@ -53,7 +53,11 @@ public sealed class CommentServiceTests : IClassFixture<LocalServiceFixture>, ID
     {
         var page = (CustomizedItemActivity)ActivityManager.Push(CustomizedItemActivity.Key.Name,
             new() { ["content"] = new FakeContent("itemset", itemsetId) })!;
-        Until(() => page.item != null && ((CommentPanel)page.commentPanel).isInited && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the page and its comments");
+        Until(() => page.item != null && ((CommentPanel)page.commentPanel).isInited && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the page");
+        // The panel counts as set up before its list is asked for; the rows are in once no exchange is left
+        // and the list no longer waits for its page.
+        h.Host.Settle(0);
+        Until(() => !((CommentPanel)page.commentPanel).commentScrollerController!._loadingNew, "the page's comments");
         h.Host.Step(5);
         return page;
     }
