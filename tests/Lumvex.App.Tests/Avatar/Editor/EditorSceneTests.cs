@@ -28,7 +28,7 @@ public sealed class EditorSceneTests : IDisposable
         ShellTemplates.Register(h.Host.Engine);
         MakingTemplates.Register(h.Host.Engine);
         h.Host.Engine.Scenes.Register("Elsewhere", _ => new GameObject("Elsewhere"));
-        NativeBridge.Register(AndroidPlugin.ToolClass, tool);
+        NativeBridge.Register(h.Host.Engine, AndroidPlugin.ToolClass, tool);
     }
 
     public void Dispose()

@@ -113,7 +113,7 @@ public sealed class ItemMakingTests : IDisposable
         ShellTemplates.Register(h.Host.Engine);
         AvatarTemplates.Register(h.Host.Engine);
         MakingTemplates.Register(h.Host.Engine);
-        NativeBridge.Register(AndroidPlugin.ToolClass, tool);
+        NativeBridge.Register(h.Host.Engine, AndroidPlugin.ToolClass, tool);
         FilePicker.Current = picker;
         EditorActivity.PromptsOf(h.Host.Engine).AskName = (name, done) => { asked.Add(name); answerName = done; };
         h.Host.Engine.Templates.Register("Activity/Home", () => new GameObject("Home").AddComponent<Home>().GameObject);

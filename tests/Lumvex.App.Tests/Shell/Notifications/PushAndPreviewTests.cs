@@ -152,7 +152,7 @@ public sealed class PushAndPreviewTests : IDisposable
         Manager();
         push.Calls.Clear();
         h.Host.Engine.SetApplicationPaused(true);
-        Assert.False(World.Exists);
+        Assert.False(Lumvex.App.Shell.AppState.Of(h.Host.Engine).HasWorld);
         Assert.DoesNotContain(push.Calls, c => c.StartsWith("schedule", StringComparison.Ordinal));
     }
 
