@@ -35,10 +35,10 @@ public sealed partial class AccountScene : Scene
     public void Signup(string nickname, Action? done, Action<int>? failed = null)
     {
         var req = new ReqRegister { nickname = nickname };
-        Loader.On();
+        Loader.On(Engine);
         StartTask(req.Post<ResRegister>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             if (string.IsNullOrEmpty(res.email) || string.IsNullOrEmpty(res.password))
             {
                 // Storing nothing would send the flow round to a new sign-up with no word why.
@@ -49,7 +49,7 @@ public sealed partial class AccountScene : Scene
             AccountKeeping.Keep(() => AppState.Of(Engine).account.Save(res.email, res.password), done);
         }, error =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             ServiceError.Toast(error);
             failed?.Invoke(req.ReplyCode);
         }));
@@ -64,10 +64,10 @@ public sealed partial class AccountScene : Scene
     {
         var account = AppState.Of(Engine).account;
         var req = new ReqSignin { email = account.email, password = account.password };
-        Loader.On();
+        Loader.On(Engine);
         StartTask(req.Post<ResSignin>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             if (string.IsNullOrEmpty(res.mid) || string.IsNullOrEmpty(res.token))
             {
                 ServiceError.Toast("the service issued no token");
@@ -81,7 +81,7 @@ public sealed partial class AccountScene : Scene
             });
         }, error =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             ServiceError.Toast(error);
             failed?.Invoke(req.ReplyCode != 0);
         }));
@@ -95,15 +95,15 @@ public sealed partial class AccountScene : Scene
     public void CheckToken(Action<bool>? done, Action? failed = null)
     {
         var req = new ReqCheckToken();
-        Loader.On();
+        Loader.On(Engine);
         StartTask(req.Post<ResCheckToken>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             if (res.success) ParkedPushToken.Send();
             done?.Invoke(res.success);
         }, error =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             if (req.ReplyCode != 0)
             {
                 Log.Info($"token check refused ({req.ReplyCode}): signing in again");

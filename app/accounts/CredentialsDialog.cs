@@ -37,16 +37,16 @@ public abstract class CredentialsDialog : Dialog
     protected void Send<T>(Func<Action<T>, Action<string?>, IEnumerator> post, Action<T> done)
     {
         sending = true;
-        Loader.On();
+        Loader.On(Engine);
         StartTask(post(res =>
         {
             sending = false;
-            Loader.Off();
+            Loader.Off(Engine);
             done(res);
         }, error =>
         {
             sending = false;
-            Loader.Off();
+            Loader.Off(Engine);
             ServiceError.Toast(error);
         }));
     }

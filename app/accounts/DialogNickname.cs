@@ -81,14 +81,14 @@ public sealed partial class DialogNickname : Dialog
             ShowAnswer(false, ReservedKey);
             return;
         }
-        Loader.On();
+        Loader.On(Engine);
         StartTask(new ReqCheckNickname { nickname = name }.Post<ResCheckNickname>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             ShowAnswer(res.isValid, TakenKey);
         }, error =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             ServiceError.Toast(error);
         }));
     }

@@ -332,7 +332,7 @@ public sealed class Snapshot : Component
     IEnumerator TakeSnap(Model model, Action? callback)
     {
         Show(avatarRoot, true);
-        Loader.On();
+        Loader.On(Engine);
         var load = new Load();
         yield return LoadModel(model, load);
         if (!CanRender || !CanDraw(model, load.ok))
@@ -353,7 +353,7 @@ public sealed class Snapshot : Component
             yield return TakeFace();
             Log.Info("snapshot: whole body, upper body and face made");
         }
-        Loader.Off();
+        Loader.Off(Engine);
         Show(avatarRoot, false);
         callback?.Invoke();
     }
@@ -361,7 +361,7 @@ public sealed class Snapshot : Component
     IEnumerator TakeGachaProfile(Model model, Action? callback)
     {
         Show(avatarRoot, true);
-        Loader.On();
+        Loader.On(Engine);
         var load = new Load();
         yield return LoadModel(model, load);
         if (!CanRender || !CanDraw(model, load.ok))
@@ -375,7 +375,7 @@ public sealed class Snapshot : Component
             yield return null;
             yield return TakeWholeBody();
         }
-        Loader.Off();
+        Loader.Off(Engine);
         Show(avatarRoot, false);
         callback?.Invoke();
     }
@@ -384,7 +384,7 @@ public sealed class Snapshot : Component
     {
         Show(bgRoot, true);
         Show(avatarRoot, true);
-        Loader.On();
+        Loader.On(Engine);
         var load = new Load();
         yield return LoadModel(model, load);
         if (!CanRender || !CanDraw(model, load.ok))
@@ -399,14 +399,14 @@ public sealed class Snapshot : Component
             yield return null;
             yield return TakeScreen(callback);
         }
-        Loader.Off();
+        Loader.Off(Engine);
         Show(bgRoot, false);
         Show(avatarRoot, false);
     }
 
     IEnumerator _MakeThumnail(Model model, int setId, int mannequinNo, NewItem?[]? items, Action? callback)
     {
-        Loader.On();
+        Loader.On(Engine);
         Show(avatarRoot, true);
         var load = new Load();
         yield return LoadModel(model, load);
@@ -420,7 +420,7 @@ public sealed class Snapshot : Component
         {
             yield return _MakeThumnail1(model, setId, mannequinNo, items);
         }
-        Loader.Off();
+        Loader.Off(Engine);
         Show(avatarRoot, false);
         callback?.Invoke();
     }
@@ -441,7 +441,7 @@ public sealed class Snapshot : Component
 
     IEnumerator _MakeEasel(MstItemSet target, NewItem item, Action? callback)
     {
-        Loader.On();
+        Loader.On(Engine);
         Show(easel, true);
         if (!CanRender || easel == null || bgSample == null)
         {

@@ -15,7 +15,7 @@ public sealed class BlocklistActivity : Activity
         blocklistScroller.AddRange(BlockList.manager.GetList());
     }
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 
     internal static GameObject BuildTemplate()
     {

@@ -53,15 +53,15 @@ public sealed partial class CommentActivity : Activity, ICommentHost
             ShowPost(record);
             return;
         }
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqGetPost { postId = content.contentId }.Post<ResGetPost>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             ShowPost(res.data);
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, string.IsNullOrEmpty(error) ? "error" : error);
         }));
     }
 
@@ -150,10 +150,10 @@ public sealed partial class CommentActivity : Activity, ICommentHost
     {
         if (post == null) return;
         var target = post;
-        Loader.On(true);
+        Loader.On(Engine, true);
         void Done(bool liked)
         {
-            Loader.Off();
+            Loader.Off(Engine);
             target.didLike = liked ? 1 : 0;
             target.likeCount = Math.Max(0, target.likeCount + (liked ? 1 : -1));
             if (content != null && !ReferenceEquals(content, target))
@@ -173,10 +173,10 @@ public sealed partial class CommentActivity : Activity, ICommentHost
     {
         if (post == null) return;
         var target = post;
-        Loader.On(true);
+        Loader.On(Engine, true);
         void Done(int state)
         {
-            Loader.Off();
+            Loader.Off(Engine);
             target.didBookmark = state;
             if (content is PostData record && !ReferenceEquals(record, target)) record.didBookmark = state;
             postView.RefreshCellView();
@@ -193,14 +193,14 @@ public sealed partial class CommentActivity : Activity, ICommentHost
         ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
     }
 
-    public void OnBack() => ActivityManager.Pop();
+    public void OnBack() => ActivityManager.Pop(Engine);
 
     public void OnClickFlag()
     {
         if (post == null) return;
         var writer = post.writer;
         DialogFlag.Show(new FakeContent("post", post.contentId), writer.mid == World.Of(Engine).user.mid, writer.nickname,
-            () => ActivityManager.Pop(), writer.mid);
+            () => ActivityManager.Pop(Engine), writer.mid);
     }
 
     public void OnClickWriter() => OnClickVisit(post?.writer.mid);

@@ -75,18 +75,18 @@ public abstract class CommentPanelBase : Component
         var c = list.Get(commentId);
         if (c == null || content == null) return;
         var type = content.contentType;
-        Shell.Overlay.Loader.On(true);
+        Shell.Overlay.Loader.On(Engine, true);
         void Done(bool liked)
         {
-            Shell.Overlay.Loader.Off();
+            Shell.Overlay.Loader.Off(Engine);
             c.didLike = liked ? 1 : 0;
             c.likeCount = Math.Max(0, c.likeCount + (liked ? 1 : -1));
             Refresh();
         }
         void Failed(string? error)
         {
-            Shell.Overlay.Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            Shell.Overlay.Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, string.IsNullOrEmpty(error) ? "error" : error);
         }
         if (c.didLike != 0)
             StartTask(new ReqCancelLikeComment { contentType = type, commentId = commentId }.Post<ResCancelLikeComment>(_ => Done(false), Failed));
@@ -148,7 +148,7 @@ public abstract class CommentPanelBase : Component
             AfterRemove();
             target.commentCount = Math.Max(0, target.commentCount - 1);
             host?.Refresh();
-        }, error => ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error)));
+        }, error => ToastManager.MakeToast(Engine, string.IsNullOrEmpty(error) ? "error" : error)));
     }
 
     protected virtual void AfterRemove() { }
@@ -167,10 +167,10 @@ public abstract class CommentPanelBase : Component
         var c = list.Get(commentId);
         var target = content;
         if (c == null || target == null) return;
-        Shell.Overlay.Loader.On(true);
+        Shell.Overlay.Loader.On(Engine, true);
         StartTask(new ReqGetReportData { languageCode = AppState.Of(Engine).Language }.Post<ResGetReportData>(res =>
         {
-            Shell.Overlay.Loader.Off();
+            Shell.Overlay.Loader.Off(Engine);
             DialogReportMenu.Show(res.list, (no, message) =>
             {
                 ReportList.Of(Engine).Add(target.contentType, target.contentId, commentId, no, message);
@@ -178,8 +178,8 @@ public abstract class CommentPanelBase : Component
             });
         }, error =>
         {
-            Shell.Overlay.Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            Shell.Overlay.Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, string.IsNullOrEmpty(error) ? "error" : error);
         }));
     }
 

@@ -52,9 +52,9 @@ public sealed class CommentPreviewActivity : PreviewActivity
 
     protected override void Posted()
     {
-        Loader.Off();
+        Loader.Off(Engine);
         content!.commentCount++;
-        ActivityManager.Pop(() => ActivityManager.Pop());
+        ActivityManager.Pop(Engine, () => ActivityManager.Pop(Engine));
     }
 
     internal static GameObject BuildTemplate()

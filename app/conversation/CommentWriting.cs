@@ -43,7 +43,7 @@ public sealed class CommentWriteActivity : Activity
         });
     }
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 
     internal static GameObject BuildTemplate()
     {
@@ -109,15 +109,15 @@ public sealed class CommentModifyActivity : Activity
             {
                 sending = false;
                 target.content = text;
-                ActivityManager.Pop();
+                ActivityManager.Pop(Engine);
             }, error =>
             {
                 sending = false;
-                ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+                ToastManager.MakeToast(Engine, string.IsNullOrEmpty(error) ? "error" : error);
             }));
     }
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 
     internal static GameObject BuildTemplate()
     {

@@ -79,21 +79,21 @@ public sealed class DialogGiftMessage : Dialog
         var send = Receive(gift, code =>
         {
             receiving = false;
-            Loader.Off();
+            Loader.Off(Engine);
             // Taken before (another device, an earlier try): nothing is credited now, so no card says it is.
-            if (code == AlreadyTaken) ToastManager.MakeToast(StringManager.GetString("error.1103"));
+            if (code == AlreadyTaken) ToastManager.MakeToast(Engine, StringManager.GetString("error.1103"));
             else shown();
             gift.done = true;
             giftScrollerController.Refresh();
         }, error =>
         {
             receiving = false;
-            Loader.Off();
-            ToastManager.MakeToast(error ?? "");
+            Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, error ?? "");
         });
         if (send == null) return;
         receiving = true;
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(send);
     }
 
@@ -114,7 +114,7 @@ public sealed class DialogGiftMessage : Dialog
         {
             loading = false;
             receiving = false;
-            Loader.Off();
+            Loader.Off(Engine);
         }
         callback?.Invoke();
         PopClose(popper);

@@ -37,26 +37,26 @@ public sealed class GiftActivity : Activity, IGiftScreen
     {
         rectTransform.SetAnchoredPosition(new Vector2(-ShellHooks.CanvasSize().X, 0));
         rectTransform.SetSizeDelta(ShellHooks.CanvasSize());
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqRecvGiftItemset { itemsetId = itemset?.id ?? 0 }.Post<ResRecvGiftItemset>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             if (Refusals.TryGetValue(res.code, out var key))
             {
-                ToastManager.MakeToast(StringManager.GetString(key));
-                ActivityManager.Pop(() => Fader.FadeIn(FadeTime));
+                ToastManager.MakeToast(Engine, StringManager.GetString(key));
+                ActivityManager.Pop(Engine, () => Fader.FadeIn(Engine, FadeTime));
             }
             else ShowReceived();
-            Fader.FadeIn(FadeTime, callback);
+            Fader.FadeIn(Engine, FadeTime, callback);
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
-            ActivityManager.Pop(() => Fader.FadeIn(FadeTime));
+            Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, string.IsNullOrEmpty(error) ? "error" : error);
+            ActivityManager.Pop(Engine, () => Fader.FadeIn(Engine, FadeTime));
         }));
     }
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 
     /// <summary>The set was taken when the screen showed.</summary>
     public void OnClickGet() { }
@@ -149,10 +149,10 @@ public sealed class ItemGiftActivity : ShareActivity
         rectTransform.SetAnchoredPosition(new Vector2(-ShellHooks.CanvasSize().X, 0));
         rectTransform.SetSizeDelta(ShellHooks.CanvasSize());
         var set = itemset;
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqGetGiftItemset { itemsetId = set?.id ?? 0 }.Post<ResGetGiftItemset>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             if (set != null)
             {
                 set.canGiveGift = res.canGive == 1;
@@ -165,14 +165,14 @@ public sealed class ItemGiftActivity : ShareActivity
             step1_desc2.Text = StringManager.GetStringFormat("social.009", left);
             step1_switch.SetIsOnWithoutNotify(res.canGive == 1);
             SetNextLook(res.canGive == 1);
-            Fader.FadeIn(FadeTime, callback);
+            Fader.FadeIn(Engine, FadeTime, callback);
         }, error =>
         {
             // Nothing to edit without the gift state: say so, and leave.
-            Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
-            Fader.FadeIn(FadeTime);
-            ActivityManager.Pop();
+            Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, string.IsNullOrEmpty(error) ? "error" : error);
+            Fader.FadeIn(Engine, FadeTime);
+            ActivityManager.Pop(Engine);
         }));
     }
 
@@ -186,17 +186,17 @@ public sealed class ItemGiftActivity : ShareActivity
     public void OnChangeGiftMode(bool isOn)
     {
         var set = itemset;
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqSetGiftItemset { itemsetId = set?.id ?? 0, canGive = isOn ? 1 : 0, message = message }.Post<ResSetGiftItemset>(_ =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             if (set != null) set.canGiveGift = isOn;
             SetNextLook(isOn);
             DialogOk.Show(StringManager.GetString(isOn ? "message.set_gift_on" : "message.set_gift_off"), null, "OK");
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, string.IsNullOrEmpty(error) ? "error" : error);
             SetNextLook(!isOn);
         }));
     }
@@ -204,45 +204,45 @@ public sealed class ItemGiftActivity : ShareActivity
     public void OnClickNext()
     {
         var set = itemset;
-        Fader.FadeOut(StepFade, () =>
+        Fader.FadeOut(Engine, StepFade, () =>
         {
             step1.SetActive(false);
-            Loader.On(true);
+            Loader.On(Engine, true);
             StartTask(new ReqSetGiftItemset { itemsetId = set?.id ?? 0, canGive = 1, message = message }.Post<ResSetGiftItemset>(_ =>
             {
-                Loader.Off();
+                Loader.Off(Engine);
                 if (set != null) set.canGiveGift = true;
                 step1_switch.SetIsOnWithoutNotify(true);
                 SetNextLook(true);
                 if (url != null) url.Text = Link.Format(Link.Of(Engine).gift, set?.id ?? 0);
                 step2.SetActive(true);
-                Fader.FadeIn(StepFade);
+                Fader.FadeIn(Engine, StepFade);
             }, error =>
             {
                 // Back on the first step, so the user can try again or leave.
-                Loader.Off();
-                ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+                Loader.Off(Engine);
+                ToastManager.MakeToast(Engine, string.IsNullOrEmpty(error) ? "error" : error);
                 step1.SetActive(true);
-                Fader.FadeIn(StepFade);
+                Fader.FadeIn(Engine, StepFade);
             }));
         });
     }
 
-    public void OnClickBack() => Fader.FadeOut(StepFade, () =>
+    public void OnClickBack() => Fader.FadeOut(Engine, StepFade, () =>
     {
         step2.SetActive(false);
         step1.SetActive(true);
-        Fader.FadeIn(StepFade);
+        Fader.FadeIn(Engine, StepFade);
     });
 
     public override void OnClickClose()
     {
         if (itemset is not { canGiveGift: true })
         {
-            ActivityManager.Pop();
+            ActivityManager.Pop(Engine);
             return;
         }
-        DialogOk.Show(StringManager.GetString("message.gift_on"), () => ActivityManager.Pop(), StringManager.GetString("common.gotit"));
+        DialogOk.Show(StringManager.GetString("message.gift_on"), () => ActivityManager.Pop(Engine), StringManager.GetString("common.gotit"));
     }
 
     internal static GameObject BuildTemplate()

@@ -115,7 +115,7 @@ internal sealed class AvatarDemoDirector : Component
     void Fail(string? error)
     {
         Log.Warning("avatar demo: " + error);
-        ToastManager.MakeToast(error ?? "The service did not answer.");
+        ToastManager.MakeToast(Engine, error ?? "The service did not answer.");
     }
 
     void SignIn(Action done) => DemoSignIn.Run(this, done, Fail);

@@ -30,7 +30,7 @@ internal sealed class InventoryDemoDirector : Component
     void Fail(string? error)
     {
         Log.Warning("inventory demo: " + error);
-        ToastManager.MakeToast(error ?? "The service did not answer.");
+        ToastManager.MakeToast(Engine, error ?? "The service did not answer.");
     }
 
     void SignIn(Action done) => DemoSignIn.Run(this, done, Fail);

@@ -91,7 +91,7 @@ internal sealed class CreationsDemoScreen : Activity
         Fader.FadeOut(PreviewDialog.FadeTime, () =>
             CustomizedItemActivity.Key.Push(new() { Content = content }));
 
-    public void OnClickName() => DialogSetItemName.Show("", name => ToastManager.MakeToast(name));
+    public void OnClickName() => DialogSetItemName.Show("", name => ToastManager.MakeToast(Engine, name));
 
     /// <summary>The wardrobe of the signed-in user's chosen model.</summary>
     public void OnClickWardrobe() =>
@@ -103,10 +103,10 @@ internal sealed class CreationsDemoScreen : Activity
             StartTask(new ReqGetModel { modelId = res.modelId }.Post<ResGetModel>(got =>
             {
                 model.data = got.model.data;
-                Fader.FadeOut(PreviewDialog.FadeTime, () =>
+                Fader.FadeOut(Engine, PreviewDialog.FadeTime, () =>
                     InventoryActivity.Key.Push(new() { Model = model }));
-            }, e => ToastManager.MakeToast(e ?? "error")));
-        }, e => ToastManager.MakeToast(e ?? "error")));
+            }, e => ToastManager.MakeToast(Engine, e ?? "error")));
+        }, e => ToastManager.MakeToast(Engine, e ?? "error")));
 
     internal static GameObject BuildTemplate()
     {

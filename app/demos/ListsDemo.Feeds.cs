@@ -91,7 +91,7 @@ internal sealed partial class ListsDemoDirector
         }, err =>
         {
             timelineLoading = false;
-            ToastManager.MakeToast(err ?? "error");
+            ToastManager.MakeToast(Engine, err ?? "error");
         }));
     }
 
@@ -218,7 +218,7 @@ internal sealed partial class ListsDemoDirector
         }, err =>
         {
             marketLoaded = false;
-            ToastManager.MakeToast(err ?? "error");
+            ToastManager.MakeToast(Engine, err ?? "error");
         }));
     }
 

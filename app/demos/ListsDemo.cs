@@ -102,7 +102,7 @@ internal sealed partial class ListsDemoDirector : Component
             onPage(res.list);
         }, err =>
         {
-            ToastManager.MakeToast(err ?? "error");
+            ToastManager.MakeToast(Engine, err ?? "error");
             onFailed();
         }));
     }
@@ -118,7 +118,7 @@ internal sealed partial class ListsDemoDirector : Component
             ReportList.Of(Engine).Add(post, 0, "");
             list!.RemoveReported(post);
             Log.Info("lists demo: reported post " + post.contentId.ToString(CultureInfo.InvariantCulture));
-            ToastManager.MakeToast("Thanks for letting us know.");
+            ToastManager.MakeToast(Engine, "Thanks for letting us know.");
         }, null, "Report", "Cancel");
     }
 }

@@ -131,7 +131,7 @@ internal sealed class MakingDemoDirector : Component
     void Fail(string? error)
     {
         Log.Warning("making demo: " + error);
-        ToastManager.MakeToast(error ?? "The service did not answer.");
+        ToastManager.MakeToast(Engine, error ?? "The service did not answer.");
     }
 
     void SignIn() => DemoSignIn.Run(this, null, () => StartTask(new ReqGetCategory().Post<ResGetCategory>(_ => LoadModel(), Fail)), Fail, "Maker");

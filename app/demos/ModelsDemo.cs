@@ -29,15 +29,15 @@ internal sealed class ModelsDemoDirector : Component
         Look.Box(page, Look.Background);
         var open = Look.PillButton(page, "Open", "My models", true, Open);
         Look.Place(open.GameObject, Anchor.Centre, Vector2.Zero, new Vector2(420, Look.ButtonHeight));
-        Fader.FadeOut(0.01f);
+        Fader.FadeOut(Engine, 0.01f);
         DemoSignIn.Run(this, Load, Fail);
     }
 
     void Fail(string? error)
     {
         Log.Warning("models demo: " + error);
-        Fader.FadeIn(0.3f);
-        ToastManager.MakeToast(error ?? "The service did not answer.");
+        Fader.FadeIn(Engine, 0.3f);
+        ToastManager.MakeToast(Engine, error ?? "The service did not answer.");
     }
 
     void Load()
@@ -64,5 +64,5 @@ internal sealed class ModelsDemoDirector : Component
             }, Fail)), Fail));
     }
 
-    void Open() => Fader.FadeOut(0.3f, () => MyModelActivity.Key.Push());
+    void Open() => Fader.FadeOut(Engine, 0.3f, () => MyModelActivity.Key.Push());
 }

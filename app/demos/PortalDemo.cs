@@ -32,7 +32,7 @@ internal sealed class PortalDemoDirector : Component
         DemoSignIn.Run(this, "portal demo", () => Engine.Scenes.Load(SceneEnum.Portal), error =>
         {
             Log.Warning("portal demo: " + error);
-            Shell.Overlay.ToastManager.MakeToast(error ?? "The service did not answer.");
+            Shell.Overlay.ToastManager.MakeToast(Engine, error ?? "The service did not answer.");
         });
     }
 }

@@ -116,6 +116,6 @@ internal sealed class RoomDeckDemoDirector : Component
     void Fail(string? error)
     {
         Log.Warning("room deck: " + error);
-        ToastManager.MakeToast(error ?? "The service did not answer.");
+        ToastManager.MakeToast(Engine, error ?? "The service did not answer.");
     }
 }

@@ -86,10 +86,10 @@ public static class ShellDemo
                     return;
                 default:
                     DialogOkCancel.Show("Buy the Strawberry Cardigan for 320 acorns?\nIt goes straight to your closet.",
-                        () => ToastManager.MakeToast("Bought!"), null, "Buy", Look.T("common.cancel"));
+                        () => ToastManager.MakeToast(Engine, "Bought!"), null, "Buy", Look.T("common.cancel"));
                     break;
             }
-            ToastManager.MakeToast("3 new items arrived in the market");
+            ToastManager.MakeToast(Engine, "3 new items arrived in the market");
         }
     }
 }

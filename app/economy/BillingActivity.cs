@@ -36,7 +36,7 @@ public sealed partial class BillingActivity : Activity
         acorn.Text = World.Of(Engine).acorn.ToString("#,0", CultureInfo.InvariantCulture);
     }
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
     // The local service serves its own copies, as it does the terms.
     public void OnClickLegal1() => DialogWebview.Show(TermsPage.PageUrl(Engine, "payment", "payment.url"));
     public void OnClickLegal2() => DialogWebview.Show(TermsPage.PageUrl(Engine, "transactions", "transaction.url"));

@@ -67,7 +67,7 @@ public abstract class BuyingScreen : Activity, ICommentHost
     }
 
     /// <summary>The opening ran: the cover fades off, then the screen counts as shown.</summary>
-    protected void FadeInShown(int id, Action? callback) => Fader.FadeIn(FadeTime, () =>
+    protected void FadeInShown(int id, Action? callback) => Fader.FadeIn(Engine, FadeTime, () =>
     {
         Log.Info($"{LogName}: {id} shown");
         callback?.Invoke();
@@ -76,8 +76,8 @@ public abstract class BuyingScreen : Activity, ICommentHost
     /// <summary>A failed opening step: the screen does not stay behind the cover.</summary>
     protected void GiveUp()
     {
-        Fader.FadeIn(FadeTime);
-        if (ActivityManager.GetActivity() == this) ActivityManager.Pop();
+        Fader.FadeIn(Engine, FadeTime);
+        if (ActivityManager.GetActivity() == this) ActivityManager.Pop(Engine);
     }
 
     protected static void Toast(string? error) => ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
@@ -105,7 +105,7 @@ public abstract class BuyingScreen : Activity, ICommentHost
     protected void ShowFlag(string? sellerMid, string? nickname)
     {
         if (content != null)
-            DialogFlag.Show(content, sellerMid == World.Of(Engine).user.mid, nickname, () => ActivityManager.Pop(), sellerMid);
+            DialogFlag.Show(content, sellerMid == World.Of(Engine).user.mid, nickname, () => ActivityManager.Pop(Engine), sellerMid);
     }
 
     // ---- the lower panel ----

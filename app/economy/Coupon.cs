@@ -78,14 +78,14 @@ public sealed class CouponGetter
     public void Call(Action<int, int> success, Action? failure = null)
     {
         if (runner == null || !runner.IsAlive) return;
-        Loader.On();
+        Loader.On(runner.Engine);
         runner.StartTask(new ReqGetCoupon().Post<ResGetCoupon>(res =>
         {
-            Loader.Off();
+            Loader.Off(runner.Engine);
             success(res.coupon, res.couponChargeAt);
         }, error =>
         {
-            Loader.Off();
+            Loader.Off(runner.Engine);
             ServiceError.Toast(error);
             failure?.Invoke();
         }));

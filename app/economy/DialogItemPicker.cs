@@ -67,10 +67,10 @@ public abstract class DialogItemPicker : Dialog, IItemSelector
     protected void GetPage<T>(Inventory inv, Action<List<ItemSetData>> done, Func<Action<T>, Action<string?>, IEnumerator> send, Func<T, List<ItemSetData>> sets)
         where T : ResPage
     {
-        Loader.On();
+        Loader.On(Engine);
         StartTask(send(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             inv.page = res.page;
             inv.pageCount = res.count;
             var page = sets(res);
@@ -78,8 +78,8 @@ public abstract class DialogItemPicker : Dialog, IItemSelector
             done(page);
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, string.IsNullOrEmpty(error) ? "error" : error);
             done(null!);
         }));
     }

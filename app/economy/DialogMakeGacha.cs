@@ -82,7 +82,7 @@ public sealed class DialogMakeGacha : Dialog
 
     public void OnError(string? message)
     {
-        ToastManager.MakeToast(string.IsNullOrEmpty(message) ? "error" : message);
+        ToastManager.MakeToast(Engine, string.IsNullOrEmpty(message) ? "error" : message);
         Close();
     }
 
@@ -124,10 +124,10 @@ public sealed class DialogMakeGacha : Dialog
             then(true);
             return;
         }
-        Loader.On();
+        Loader.On(Engine);
         StartTask(model.Init(ok =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             if (ok) wornLoaded = model;
             if (IsAlive) then(ok);
         }, updateWearingList: true));
@@ -147,16 +147,16 @@ public sealed class DialogMakeGacha : Dialog
     void Render()
     {
         var model = Dressed(requestInfo);
-        Loader.On(true);
+        Loader.On(Engine, true);
         (RendererOf(Engine).Render ?? throw new InvalidOperationException("no gacha profile renderer registered"))(model, png =>
         {
             if (!IsAlive) return;
             if (png == null || png.Length == 0)
             {
                 // A failed render sends nothing; the release can be tried again.
-                Loader.Off();
+                Loader.Off(Engine);
                 releasing = false;
-                ToastManager.MakeToast(StringManager.GetString("DialogMakeGacha.024"));
+                ToastManager.MakeToast(Engine, StringManager.GetString("DialogMakeGacha.024"));
                 return;
             }
             Register(png);
@@ -167,15 +167,15 @@ public sealed class DialogMakeGacha : Dialog
     {
         StartTask(new ReqRegisterGacha { request = requestInfo, profile = png }.PostByMultiPart<ResRegisterGacha>(_ =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             releasing = false;
             Close();
             callback?.Invoke();
         }, error =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             releasing = false;
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            ToastManager.MakeToast(Engine, string.IsNullOrEmpty(error) ? "error" : error);
         }));
     }
 }
@@ -219,10 +219,10 @@ public sealed class PanelMakeGacha_Start : PanelMakeGacha
             d.SetRule(rule);
             var models = ModelList.Of(Engine);
             models.Clear();
-            Loader.On();
+            Loader.On(Engine);
             StartTask(new ReqGetMyModelList { page = models.page + 1 }.Post<ResGetMyModelList>(_ =>
             {
-                Loader.Off();
+                Loader.Off(Engine);
                 if (models.models.Count == 0)
                 {
                     d.OnError(StringManager.GetString("DialogMakeGacha.no_model"));
@@ -231,7 +231,7 @@ public sealed class PanelMakeGacha_Start : PanelMakeGacha
                 d.OnNext();
             }, error =>
             {
-                Loader.Off();
+                Loader.Off(Engine);
                 d.OnError(error);
             }));
         }, d.OnError);
@@ -243,14 +243,14 @@ public sealed class GachaRuleGetter(Component host)
 {
     public void Call(Action<GachaRule> done, Action<string?> failed)
     {
-        Loader.On();
+        Loader.On(host.Engine);
         host.StartTask(new ReqGetGachaRule().Post<ResGetGachaRule>(res =>
         {
-            Loader.Off();
+            Loader.Off(host.Engine);
             done(res.rule);
         }, error =>
         {
-            Loader.Off();
+            Loader.Off(host.Engine);
             failed(error);
         }));
     }
@@ -360,14 +360,14 @@ public sealed class PanelMakeGacha_List : PanelMakeGacha
     /// <summary>One page of the model's sellable sets, the chosen ones marked; null after a failure.</summary>
     public void GetPage(Inventory inv, Action<List<ItemSetData>> done)
     {
-        Loader.On();
+        Loader.On(Engine);
         var req = new ReqGetSellableItemset
         {
             modelId = requestInfo?.model?.modelId ?? 0, category = 0, subCategory = 0, page = inv.page + 1, count = inv.CountOfPage, isNeedItemInfo = 1,
         };
         StartTask(req.Post<ResGetSellableItemset>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             inv.page = res.page;
             inv.pageCount = res.count;
             var page = new List<ItemSetData>();
@@ -382,8 +382,8 @@ public sealed class PanelMakeGacha_List : PanelMakeGacha
             done(page);
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, string.IsNullOrEmpty(error) ? "error" : error);
             done(null!);
         }));
     }

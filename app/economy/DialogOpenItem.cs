@@ -83,16 +83,16 @@ public sealed class DialogOpenItem : Dialog
     {
         openButton.SetActive(false);
         SetArrowsInteractable(false);
-        Loader.On(true);
+        Loader.On(Engine, true);
         var done = false;
         var ok = false;
         StartTask(new ReqOpenItem { saleId = shown.saleId }.Post<ResOpenItem>(_ => { ok = true; done = true; }, e =>
         {
             done = true;
-            ToastManager.MakeToast(string.IsNullOrEmpty(e) ? "error" : e);
+            ToastManager.MakeToast(Engine, string.IsNullOrEmpty(e) ? "error" : e);
         }));
         while (!done) yield return null;
-        Loader.Off();
+        Loader.Off(Engine);
         // A refused open waits with the arrows off until the dialog is closed; the record stays unopened.
         if (!ok) yield break;
         shown.isOpen = true;
@@ -121,7 +121,7 @@ public sealed class DialogOpenItem : Dialog
             _ = profile.Reload();
             seller.Text = user.nickname ?? "";
             message.Text = shown.message;
-        }, e => ToastManager.MakeToast(string.IsNullOrEmpty(e) ? "error" : e)));
+        }, e => ToastManager.MakeToast(Engine, string.IsNullOrEmpty(e) ? "error" : e)));
     }
 
     /// <summary>The box rocks while it opens.</summary>

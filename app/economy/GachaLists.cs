@@ -224,7 +224,7 @@ public sealed class PanelGacha : Component
     public void OnClickGacha(GachaData data)
     {
         var args = new ItemPageArgs { Content = data };
-        Fader.FadeOut(FadeTime, () =>
+        Fader.FadeOut(Engine, FadeTime, () =>
         {
             var screen = GachaPlayActivity.Key.Push(args);
             if (screen != null) screen.OnClose = _ => Refresh();

@@ -229,10 +229,10 @@ public partial class GachaPlayActivity : BuyingScreen
 
     void Open(GachaData g, GachaDetailData detail, ItemSetData won, long saleId)
     {
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqOpenItem { saleId = saleId }.Post<ResOpenItem>(_ =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             won.ownCount++;
             var complete = detail.itemsetList.TrueForAll(s => s.ownCount > 0);
             if (complete)
@@ -246,7 +246,7 @@ public partial class GachaPlayActivity : BuyingScreen
             }
         }, error =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             Toast(error);
         }));
     }
@@ -287,10 +287,10 @@ public sealed class GachaGetter
     public void Call(Action<GachaData> callback, Action? failed = null)
     {
         if (owner == null || !owner.IsAlive) return;
-        Loader.On(true);
+        Loader.On(owner.Engine, true);
         owner.StartTask(new ReqGetGacha { gachaId = gachaId }.Post<ResGetGacha>(res =>
         {
-            Loader.Off();
+            Loader.Off(owner.Engine);
             callback(res.data);
         }, error => Fail(error, failed)));
     }
@@ -312,10 +312,10 @@ public sealed class GachaDetailGetter
     public void Call(Action<GachaDetailData> callback, Action? failed = null)
     {
         if (owner == null || !owner.IsAlive) return;
-        Loader.On(true);
+        Loader.On(owner.Engine, true);
         owner.StartTask(new ReqGetGachaDetail { gachaId = gachaId }.Post<ResGetGachaDetail>(res =>
         {
-            Loader.Off();
+            Loader.Off(owner.Engine);
             callback(res.data);
         }, error => GachaGetter.Fail(error, failed)));
     }
@@ -331,10 +331,10 @@ public sealed class GachaPlayer
     public void Call(Action<ResPlayGacha> callback)
     {
         if (owner == null || !owner.IsAlive) return;
-        Loader.On(true);
+        Loader.On(owner.Engine, true);
         owner.StartTask(new ReqPlayGacha { gachaId = gachaId, codiId = codiId }.Post<ResPlayGacha>(res =>
         {
-            Loader.Off();
+            Loader.Off(owner.Engine);
             callback(res);
         }, error => GachaGetter.Fail(error, null)));
     }

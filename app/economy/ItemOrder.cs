@@ -35,17 +35,17 @@ public static class ItemOrder
         Func<T, Action, Action<string?>, System.Collections.IEnumerator> post, Action? answered) where T : ReqBuy
     {
         if (!runner.IsAlive) return;
-        Loader.On(true);
+        Loader.On(runner.Engine, true);
         runner.StartTask(post(request, () =>
         {
-            Loader.Off();
+            Loader.Off(runner.Engine);
             Log.Info($"order of {request.itemsetId} at {request.price} from outfit {request.codiId} done");
             DialogCompleteOrder.Show(studioName() ?? "");
             answered?.Invoke();
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            Loader.Off(runner.Engine);
+            ToastManager.MakeToast(runner.Engine, string.IsNullOrEmpty(error) ? "error" : error);
             // Refused because another buyer came first, the price has moved too.
             if (request.ReplyCode != 0) answered?.Invoke();
         }));
@@ -145,7 +145,7 @@ public sealed class DialogItemTag : Dialog, ICouponManager
         if (closing || seller == null) return;
         SetClose();
         var user = new User(seller, studioData);
-        Fader.FadeOut(FadeTime, () => ScreenKeys.Studio.Push(new() { User = user }));
+        Fader.FadeOut(Engine, FadeTime, () => ScreenKeys.Studio.Push(new() { User = user }));
     }
 
     internal static GameObject BuildTemplate()

@@ -32,15 +32,15 @@ public sealed class ItemSeller
             Log.Error("a listing could not be sent: no object to run it on");
             return;
         }
-        Loader.On(true);
+        Loader.On(host.Engine, true);
         host.StartTask(new ReqSaleItem { itemSetId = set.setId, startPrice = price, incPrice = PriceIncrease, saleOption = option }.Post<ResSaleItem>(_ =>
         {
-            Loader.Off();
+            Loader.Off(host.Engine);
             OnListed(host.Engine, set, onSuccess);
         }, e =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(e) ? "error" : e);
+            Loader.Off(host.Engine);
+            ToastManager.MakeToast(host.Engine, string.IsNullOrEmpty(e) ? "error" : e);
             onError?.Invoke();
         }));
     }

@@ -61,7 +61,7 @@ public sealed partial class MarketActivity : Activity
         else panelItemset.Refresh();
     }
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 
     public void OnChangeGacha(bool on)
     {
@@ -73,11 +73,11 @@ public sealed partial class MarketActivity : Activity
         if (on) Switch(false);
     }
 
-    void Switch(bool gacha) => Fader.FadeOut(SwitchTime, () =>
+    void Switch(bool gacha) => Fader.FadeOut(Engine, SwitchTime, () =>
     {
         if (!IsAlive) return;
         isGacha = gacha;
-        Fader.FadeIn(SwitchTime);
+        Fader.FadeIn(Engine, SwitchTime);
     });
 
     /// <summary>A finger's swipe and last-frame deltas (y up), to the visible panel.</summary>

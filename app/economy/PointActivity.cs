@@ -34,7 +34,7 @@ public sealed partial class PointActivity : Activity
         var canvas = ShellHooks.CanvasSize();
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         rectTransform.SetSizeDelta(canvas);
-        Fader.FadeIn(SlideTime, () =>
+        Fader.FadeIn(Engine, SlideTime, () =>
         {
             if (IsAlive) Reload(callback);
         });
@@ -69,7 +69,7 @@ public sealed partial class PointActivity : Activity
     public void GetPointHistory(string month, Action<ResGetPointHistory> callback, Action? onFailed = null) =>
         new PointHistoryGetter(this, pointScrollerController, month) { salesInfo = salesInfo }.Call(callback, onFailed);
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 
     public void OnClickPointis()
     {

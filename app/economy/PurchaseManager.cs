@@ -79,7 +79,7 @@ public sealed class PurchaseManager : Component
     /// <summary>Asks the service for a charge number under the busy veil, then hands it to <paramref name="next"/>.</summary>
     public void StartPurchase(StoreProduct product, Action<long> next)
     {
-        Loader.On();
+        Loader.On(Engine);
         var p = param = new Parameter();
         new ChargeNoGetter
         {
@@ -119,7 +119,7 @@ public sealed class PurchaseManager : Component
             done();
         }, () =>
         {
-            ToastManager.MakeToast(StringManager.GetString("Billing.pending"));
+            ToastManager.MakeToast(Engine, StringManager.GetString("Billing.pending"));
             Cancel();
         });
     }
@@ -127,14 +127,14 @@ public sealed class PurchaseManager : Component
     /// <summary>Veil off, the completion notice sent, idle at once.</summary>
     public void Complete()
     {
-        Loader.Off();
+        Loader.Off(Engine);
         if (param is { } p) new ChargeConfirmer { runner = this, chargeNo = p.chargeNo }.Call();
         param = null;
     }
 
     public void Cancel()
     {
-        Loader.Off();
+        Loader.Off(Engine);
         param = null;
     }
 
@@ -171,7 +171,7 @@ public sealed class PurchaseManager : Component
         }, () =>
         {
             if (running == null || param != running) return;
-            ToastManager.MakeToast(StringManager.GetString("Billing.pending"));
+            ToastManager.MakeToast(Engine, StringManager.GetString("Billing.pending"));
             Cancel();
         });
     }
@@ -223,10 +223,10 @@ public sealed class ChargeConfirmer
     public void Call()
     {
         if (runner == null || !runner.IsAlive) return;
-        if (!quiet) Loader.On();
+        if (!quiet) Loader.On(runner.Engine);
         runner.StartTask(new ReqConfirmCharge { chargeNo = chargeNo }.Post<ResConfirmCharge>(_ =>
         {
-            if (!quiet) Loader.Off();
+            if (!quiet) Loader.Off(runner.Engine);
         }, error =>
         {
             if (quiet)
@@ -234,7 +234,7 @@ public sealed class ChargeConfirmer
                 Log.Info($"ChargeConfirmer: charge {chargeNo} not closed ({error})");
                 return;
             }
-            Loader.Off();
+            Loader.Off(runner.Engine);
             ServiceError.Toast(error);
         }));
     }

@@ -25,10 +25,10 @@ public sealed class DialogOnSaleItemInfo : ItemInfoDialog
     {
         base.Init(set);
         if (set == null) return;
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqGetOnSaleItemInfo { itemSetId = set.setId }.Post<ResGetOnSaleItemInfo>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             if (closing || removed) return;
             detail = res.data;
             price.Text = res.data.price.ToString(CultureInfo.InvariantCulture);
@@ -40,8 +40,8 @@ public sealed class DialogOnSaleItemInfo : ItemInfoDialog
             }
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, string.IsNullOrEmpty(error) ? "error" : error);
         }));
     }
 
@@ -93,10 +93,10 @@ public sealed class DialogPurchasedItemInfo : ItemInfoDialog
         Look.Stretch(GameObject);
         if (canvasGroup != null) canvasGroup.Alpha = 0;
         if (data == null) return;
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqGetOnSaleItemInfo { itemSetId = data.setId }.Post<ResGetOnSaleItemInfo>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             info = res.data;
             detail.Text = Detail(res.data);
             var group = canvasGroup;
@@ -104,8 +104,8 @@ public sealed class DialogPurchasedItemInfo : ItemInfoDialog
         }, error =>
         {
             // The card stays see-through until it is closed.
-            Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, string.IsNullOrEmpty(error) ? "error" : error);
         }));
     }
 
@@ -147,7 +147,7 @@ public sealed class DialogSaleItemInfo : Dialog
         if (closing || removed) return;
         closing = true;
         PopClose(popper, () => DialogOkCancel.Show(StringManager.GetString("DialogShowcase.001"),
-            () => Fader.FadeOut(FadeTime, () => ScreenKeys.Market.Push(new() { Filter = "new" })), null,
+            () => Fader.FadeOut(Engine, FadeTime, () => ScreenKeys.Market.Push(new() { Filter = "new" })), null,
             StringManager.GetString("common.ok"), StringManager.GetString("common.stay")));
     }
 

@@ -61,10 +61,10 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
         if (!BeginShow()) return;
         codiPanel.Init(content);
         tag.Alpha = 0;
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqGetSalesItemset { itemsetId = itemsetId }.Post<ResGetSalesItemset>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             item = res.data;
             GetDetail(callback);
             GetCodiCount();
@@ -74,10 +74,10 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
 
     void GetDetail(Action? callback)
     {
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqGetSalesItemsetDetail { itemsetId = itemsetId }.Post<ResGetSalesItemsetDetail>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             if (item == null) return;
             item.price = res.price;
             customizer = res.customizer;
@@ -119,10 +119,10 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     void GetSeller()
     {
         if (item == null) return;
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqGetProfile { hostMid = item.sellerMid, withMoreInfo = false }.Post<ResGetProfile>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             studio.SetData(res.studio);
             studioData = res.studio;
             studioName.SetTextWithEllipsis(res.studio.name ?? "", "...", 3);
@@ -132,7 +132,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
             customizerName.Text = res.user.nickname ?? "";
         }, error =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             Toast(error);
         }));
     }
@@ -275,7 +275,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
 
     void Failed(string? error)
     {
-        Loader.Off();
+        Loader.Off(Engine);
         Toast(error);
         GiveUp();
     }
@@ -381,21 +381,21 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
     {
         if (seller == null) return;
         var user = new User(seller, studioData);
-        Fader.FadeOut(FadeTime, () => ScreenKeys.Studio.Push(new() { User = user }));
+        Fader.FadeOut(Engine, FadeTime, () => ScreenKeys.Studio.Push(new() { User = user }));
     }
 
     public void OnClickSharing()
     {
         if (item == null) return;
         var it = item;
-        Fader.FadeOut(FadeTime, () => RecordScreens.ItemShare.Push(new() { ItemSet = it }));
+        Fader.FadeOut(Engine, FadeTime, () => RecordScreens.ItemShare.Push(new() { ItemSet = it }));
     }
 
     public void OnClickGift()
     {
         if (item == null) return;
         var it = item;
-        Fader.FadeOut(FadeTime, () =>
+        Fader.FadeOut(Engine, FadeTime, () =>
         {
             var pushed = RecordScreens.ItemGift.Push(new() { ItemSet = it });
             if (pushed == null) return;

@@ -41,7 +41,7 @@ public sealed class SalesItemScrollerController : CommonScrollController<RowSale
 
     public void OnClickItem(SalesItemData data) => OnClickItemEvent?.Invoke(data);
 
-    public void OnClickSendGift(SalesItemData data) => Fader.FadeOut(GiftFade, () =>
+    public void OnClickSendGift(SalesItemData data) => Fader.FadeOut(Engine, GiftFade, () =>
     {
         var screen = RecordScreens.ItemGift.Push(new() { ItemSet = data });
         if (screen != null) screen.OnClose = _ => Refresh();

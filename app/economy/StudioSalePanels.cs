@@ -246,15 +246,15 @@ public sealed class PanelOrder : Panel
 
     public void SendItem(OrderItemData item, string message, Action<int> callback)
     {
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqDeliverItem { saleId = item.saleId, message = message }.Post<ResDeliverItem>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             callback(res.getPoint);
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(error ?? "");
+            Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, error ?? "");
         }));
     }
 
@@ -268,15 +268,15 @@ public sealed class PanelOrder : Panel
 
     public void RecvBonus(long saleId, Action callback)
     {
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqRecvCouponBonus { saleId = saleId }.Post<ResRecvCouponBonus>(_ =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             callback();
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(error ?? "");
+            Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, error ?? "");
         }));
     }
 

@@ -110,7 +110,7 @@ public partial class CodiActivity : Activity, ICommentHost
         if (content == null)
         {
             Log.Error($"{Key.Name}: opened without a \"content\"");
-            Fader.FadeIn(FadeTime);
+            Fader.FadeIn(Engine, FadeTime);
             callback?.Invoke();
             return;
         }
@@ -131,16 +131,16 @@ public partial class CodiActivity : Activity, ICommentHost
     void Fetch(Content target, bool first, Action? done, Action? failed = null)
     {
         var asked = ++fetchNo;
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqGetCodi { codiId = target.contentId }.Post<ResGetCodi>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             if (asked != fetchNo) return;
             if (res.code == ReqGetCodi.Deleted)
             {
                 target.deleted = true;
-                Fader.FadeIn(FadeTime);
-                ToastManager.MakeToast(StringManager.GetString("message.deleted_snap"));
+                Fader.FadeIn(Engine, FadeTime);
+                ToastManager.MakeToast(Engine, StringManager.GetString("message.deleted_snap"));
                 stepping = false;
                 Leave();
                 return;
@@ -148,10 +148,10 @@ public partial class CodiActivity : Activity, ICommentHost
             Show(res.codiData, done);
         }, error =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             if (asked != fetchNo) return;
-            Fader.FadeIn(FadeTime);
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            Fader.FadeIn(Engine, FadeTime);
+            ToastManager.MakeToast(Engine, string.IsNullOrEmpty(error) ? "error" : error);
             failed?.Invoke();
             if (first) Leave();
         }));
@@ -164,7 +164,7 @@ public partial class CodiActivity : Activity, ICommentHost
         timeText.Text = DateUtil.ToAgoString(data.createdAt);
         GetOwner(data.owner.mid);
         Reload();
-        Fader.FadeIn(FadeTime, done);
+        Fader.FadeIn(Engine, FadeTime, done);
         commentPanel.Show(this, data);
     }
 
@@ -172,7 +172,7 @@ public partial class CodiActivity : Activity, ICommentHost
     void Leave()
     {
         if (!IsAlive) return;
-        if (ActivityManager.GetActivity() == this) ActivityManager.Pop();
+        if (ActivityManager.GetActivity() == this) ActivityManager.Pop(Engine);
         else ActivityManager.Remove(this);
     }
 
@@ -181,10 +181,10 @@ public partial class CodiActivity : Activity, ICommentHost
         owner = null;
         if (string.IsNullOrEmpty(mid)) return;
         var asked = fetchNo;
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqGetProfile { hostMid = mid, withMoreInfo = false }.Post<ResGetProfile>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             if (asked != fetchNo) return;
             owner = new User(res.user, res.studio);
             ownerPicture.path = owner.face;
@@ -401,10 +401,10 @@ public partial class CodiActivity : Activity, ICommentHost
         var opened = content;
         DialogOkCancel.Show(StringManager.GetString("message.codi.modify"), () =>
         {
-            Loader.On(true);
+            Loader.On(Engine, true);
             StartTask(new ReqModifyCodi { contentId = record.contentId, content = message }.Post<ResModifyCodi>(_ =>
             {
-                Loader.Off();
+                Loader.Off(Engine);
                 record.content = message;
                 if (opened is CodiData c) c.content = message;
                 commentPanel.Refresh();
@@ -428,10 +428,10 @@ public partial class CodiActivity : Activity, ICommentHost
         switch (action)
         {
             case DialogCodiMenu.Delete:
-                Loader.On(true);
+                Loader.On(Engine, true);
                 StartTask(new ReqDeleteCodi { codiId = target.contentId }.Post<ResDeleteCodi>(_ =>
                 {
-                    Loader.Off();
+                    Loader.Off(Engine);
                     target.deleted = true;
                     Leave();
                 }, Failed));
@@ -443,10 +443,10 @@ public partial class CodiActivity : Activity, ICommentHost
                 Leave();
                 break;
             case DialogCodiMenu.Report:
-                Loader.On(true);
+                Loader.On(Engine, true);
                 StartTask(new ReqGetReportData { languageCode = AppState.Of(Engine).Language }.Post<ResGetReportData>(res =>
                 {
-                    Loader.Off();
+                    Loader.Off(Engine);
                     DialogReportMenu.Show(res.list, (no, message) =>
                     {
                         ReportList.Of(Engine).Add(target, no, message);
@@ -471,7 +471,7 @@ public partial class CodiActivity : Activity, ICommentHost
     {
         var record = codiData;
         if (record == null) return;
-        Fader.FadeOut(FadeTime, () => CodiShareActivity.Key.Push(new() { Codi = record }));
+        Fader.FadeOut(Engine, FadeTime, () => CodiShareActivity.Key.Push(new() { Codi = record }));
     }
 
     // ---- next and previous ----
@@ -486,7 +486,7 @@ public partial class CodiActivity : Activity, ICommentHost
         var index = currentIndex + delta;
         if (index < 0 || index >= contentList.Count || contentList[index] is not Content next) return;
         stepping = true;
-        Fader.FadeOut(FadeTime, () =>
+        Fader.FadeOut(Engine, FadeTime, () =>
         {
             if (!IsAlive) return;
             itemsToggle.isOn = false;

@@ -26,7 +26,7 @@ public sealed class CodiDownloadActivity : ShareActivity
         if (url != null) url.Text = CodiShareActivity.LinkOf(Engine, codiData.contentId);
     }
 
-    public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(FadeTime, callback));
+    public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(Engine, FadeTime, callback));
 
     public void OnClickProfile() => PhotoActivity.Key.Push(new() { Size = ProfileSize });
 

@@ -26,7 +26,7 @@ public sealed class CodiShareActivity : ShareActivity
 
     public static string LinkOf(Lumvex.Engine.Engine engine, int codiId) => string.Format(CultureInfo.InvariantCulture, Link.Of(engine).codi, codiId);
 
-    public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(FadeTime, callback));
+    public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(Engine, FadeTime, callback));
 
     internal static GameObject BuildTemplate()
     {

@@ -51,12 +51,12 @@ public sealed partial class DialogItemShare : Dialog
         closing = true;
         var then = callback;
         var set = item;
-        Fader.FadeOut(FadeTime, () =>
+        Fader.FadeOut(Engine, FadeTime, () =>
         {
             var pushed = screen.Push(new() { ItemSet = set });
             if (pushed == null)
             {
-                Fader.FadeIn(FadeTime);
+                Fader.FadeIn(Engine, FadeTime);
                 then?.Invoke();
             }
             else pushed.OnClose += _ => then?.Invoke();

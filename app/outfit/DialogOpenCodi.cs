@@ -24,7 +24,7 @@ public sealed class DialogOpenCodi : PreviewDialog
 
     public override void Reload()
     {
-        Loader.On();
+        Loader.On(Engine);
         StartTask(new ReqGetCodi { codiId = codiId }.Post<ResGetCodi>(res =>
         {
             // The service answers 406 for an outfit that has been deleted: nothing to show or open.

@@ -117,7 +117,7 @@ public sealed class DialogSnapshot : Dialog
     public void Stop()
     {
         closing = true;
-        Fader.FadeIn(FadeTime, () =>
+        Fader.FadeIn(Engine, FadeTime, () =>
         {
             if (IsAlive && !removed) PopClose(popper);
         });

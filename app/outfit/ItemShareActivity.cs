@@ -33,7 +33,7 @@ public sealed class ItemShareActivity : ShareActivity
         if (url != null) url.Text = string.Format(CultureInfo.InvariantCulture, Link.Of(Engine).itemset, itemset.setId);
     }
 
-    public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(FadeTime, callback));
+    public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(Engine, FadeTime, callback));
 
     internal static GameObject BuildTemplate()
     {

@@ -38,7 +38,7 @@ public sealed partial class MyOutfitDiaryActivity : Activity
         var canvas = ShellHooks.CanvasSize();
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         rectTransform.SetSizeDelta(canvas);
-        Reload(() => Fader.FadeIn(FadeTime, callback));
+        Reload(() => Fader.FadeIn(Engine, FadeTime, callback));
         GetInfo();
     }
 
@@ -87,7 +87,7 @@ public sealed partial class MyOutfitDiaryActivity : Activity
             snapCount.Text = Grouped(res.codiCount);
             likeCount.Text = Grouped(res.likeCount);
             soldCount.Text = Grouped(res.soldCount);
-        }, e => ToastManager.MakeToast(e ?? "")));
+        }, e => ToastManager.MakeToast(Engine, e ?? "")));
     }
 
     public static string Grouped(int n) => n.ToString("#,0", CultureInfo.InvariantCulture);

@@ -32,7 +32,7 @@ public sealed partial class OOTDActivity : Activity
         var canvas = ShellHooks.CanvasSize();
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         rectTransform.SetSizeDelta(canvas);
-        Reload(() => Fader.FadeIn(FadeTime, callback));
+        Reload(() => Fader.FadeIn(Engine, FadeTime, callback));
     }
 
     public override void SetHide(Action? callback)
@@ -130,7 +130,7 @@ public sealed partial class OOTDActivity : Activity
         new LikeSnapWorker { runner = this, codiId = content.contentId, like = isOn }.Call(content, () => ootdScrollerController.Refresh());
 
     public void OnClickShowcase() =>
-        Fader.FadeOut(FadeTime, () => ScreenKeys.Market.Push(new() { Gacha = false, Filter = "recommendation" }));
+        Fader.FadeOut(Engine, FadeTime, () => ScreenKeys.Market.Push(new() { Gacha = false, Filter = "recommendation" }));
 
     /// <summary>A finger moving up fades the menu away; a move down brings it back.</summary>
     void OnSwipe(Vector2 swipe, Vector2 frame)
@@ -146,7 +146,7 @@ public sealed partial class OOTDActivity : Activity
         Motion.To(m, "alpha", () => m.Alpha, a => m.Alpha = a, to, MenuFadeTime, MotionEase.Default, null);
     }
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 }
 
 /// <summary>The feed: one card a row, its height from the record.</summary>

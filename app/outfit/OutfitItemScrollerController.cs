@@ -9,15 +9,15 @@ public sealed class CodiItemListGetter
     public void Call(Action<List<CodiItemData>>? callback, Action? onFailed = null)
     {
         if (runner == null || !runner.IsAlive) return;
-        Loader.On(true);
+        Loader.On(runner.Engine, true);
         runner.StartTask(new ReqGetCodiItemsetList { coordinationId = coordinationId }.Post<ResGetCodiItemsetList>(res =>
         {
-            Loader.Off();
+            Loader.Off(runner.Engine);
             callback?.Invoke(res.list);
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            Loader.Off(runner.Engine);
+            ToastManager.MakeToast(runner.Engine, string.IsNullOrEmpty(error) ? "error" : error);
             onFailed?.Invoke();
         }));
     }

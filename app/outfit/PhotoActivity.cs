@@ -62,7 +62,7 @@ public sealed partial class PhotoActivity : Activity
         rectTransform.SetSizeDelta(canvas);
         if (!AppState.Of(Engine).HasWorld)
         {
-            Fader.FadeIn(FadeTime, callback);
+            Fader.FadeIn(Engine, FadeTime, callback);
             return;
         }
         var model = MyModelManager.Of(Engine).GetModel(World.Of(Engine).user.modelId);
@@ -75,7 +75,7 @@ public sealed partial class PhotoActivity : Activity
         yield return null;
         while (RoomPortraitDoor.Of(Engine).Drawing(room)) yield return null;
         StartFraming();
-        Fader.FadeIn(FadeTime, callback);
+        Fader.FadeIn(Engine, FadeTime, callback);
     }
 
     GameObject? avatarRoot => RoomPortraitDoor.Of(Engine).AvatarRoot(room);
@@ -150,7 +150,7 @@ public sealed partial class PhotoActivity : Activity
         yield return read;
         if (read.Texture is not { } tex)
         {
-            ToastManager.MakeToast(StringManager.GetString("share.failed"));
+            ToastManager.MakeToast(Engine, StringManager.GetString("share.failed"));
             yield break;
         }
         var name = SnapshotDoor.Of(Engine).GalleryName(Device.WindowsFileTime);
@@ -159,7 +159,7 @@ public sealed partial class PhotoActivity : Activity
         if (job.IsFaulted)
         {
             Log.Error(Key.Name + ": the picture could not be encoded: " + job.Exception?.GetBaseException().Message);
-            ToastManager.MakeToast(StringManager.GetString("share.failed"));
+            ToastManager.MakeToast(Engine, StringManager.GetString("share.failed"));
             yield break;
         }
         lastPng = job.Result;
@@ -167,7 +167,7 @@ public sealed partial class PhotoActivity : Activity
         ShareSheet.Of(Engine).ShareImage(job.Result, name, "", "");
     }
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 }
 
 /// <summary>"size": the picture's size in pixels.</summary>

@@ -14,15 +14,15 @@ public sealed class CommentCountGetter
             Log.Error("a comment count could not be asked: no object to run it on");
             return;
         }
-        Loader.On(true);
+        Loader.On(runner.Engine, true);
         runner.StartTask(new ReqGetCommentCount { contentType = contentType, contentId = contentId }.Post<ResGetCommentCount>(res =>
         {
-            Loader.Off();
+            Loader.Off(runner.Engine);
             callback?.Invoke(res.commentCount);
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            Loader.Off(runner.Engine);
+            ToastManager.MakeToast(runner.Engine, string.IsNullOrEmpty(error) ? "error" : error);
         }));
     }
 }

@@ -21,17 +21,17 @@ public sealed class CommentListGetter
             onFailed?.Invoke();
             return;
         }
-        Loader.On(true);
+        Loader.On(runner.Engine, true);
         runner.StartTask(new ReqGetCommentList { contentType = contentType, contentId = contentId, page = list.page + 1, count = list.CountPerPage }
             .Post<ResGetCommentList>(res =>
             {
-                Loader.Off();
+                Loader.Off(runner.Engine);
                 list.SetPage(res.page, res.count);
                 callback?.Invoke(res.list);
             }, error =>
             {
-                Loader.Off();
-                ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+                Loader.Off(runner.Engine);
+                ToastManager.MakeToast(runner.Engine, string.IsNullOrEmpty(error) ? "error" : error);
                 onFailed?.Invoke();
             }));
     }
@@ -51,6 +51,6 @@ public sealed class CommentListGetter2
         if (runner == null || !runner.IsAlive) return null;
         return runner.StartTask(new ReqGetCommentList { contentType = contentType, contentId = contentId, page = page, count = count }
             .Post<ResGetCommentList>(res => callback?.Invoke(res.list),
-                error => ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error)));
+                error => ToastManager.MakeToast(runner.Engine, string.IsNullOrEmpty(error) ? "error" : error)));
     }
 }

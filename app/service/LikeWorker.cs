@@ -33,15 +33,15 @@ public abstract class LikeWorker
             return;
         }
         var state = like;
-        Loader.On(true);
+        Loader.On(runner.Engine, true);
         runner.StartTask(Send(state, () =>
         {
-            Loader.Off();
+            Loader.Off(runner.Engine);
             callback?.Invoke(state);
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            Loader.Off(runner.Engine);
+            ToastManager.MakeToast(runner.Engine, string.IsNullOrEmpty(error) ? "error" : error);
             failed?.Invoke();
         }));
     }

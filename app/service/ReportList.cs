@@ -262,11 +262,11 @@ public sealed class ContentReporter
             reportNo = reportNo,
             message = message,
         };
-        Loader.On(true);
-        host.StartTask(req.Post<ResReport>(_ => Loader.Off(), err =>
+        Loader.On(host.Engine, true);
+        host.StartTask(req.Post<ResReport>(_ => Loader.Off(host.Engine), err =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(err ?? "error");
+            Loader.Off(host.Engine);
+            ToastManager.MakeToast(host.Engine, err ?? "error");
         }));
     }
 }

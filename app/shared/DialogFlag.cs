@@ -67,10 +67,10 @@ public sealed class DialogFlag : CommentSheet
         if (closing || removed || me || content == null) return;
         var target = content;
         var then = flag;
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqGetReportData { languageCode = Engine.GetSystem<AppState>().Language }.Post<ResGetReportData>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             SetClose();
             DialogReportMenu.Show(res.list, (no, message) =>
             {
@@ -79,8 +79,8 @@ public sealed class DialogFlag : CommentSheet
             });
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, string.IsNullOrEmpty(error) ? "error" : error);
         }));
     }
 

@@ -13,7 +13,7 @@ public abstract class ItemSetPreviewDialog : PreviewDialog
 
     public override void Reload()
     {
-        Loader.On();
+        Loader.On(Engine);
         StartTask(new ReqGetItemSet { itemsetId = itemsetId }.Post<ResGetItemSet>(res =>
         {
             itemset = res.itemset;

@@ -15,16 +15,16 @@ public static class PageFetch
         where TRes : ResPage where TData : class, IData<TKey>
     {
         if (!runner.IsAlive) return;
-        if (veil) Loader.On();
+        if (veil) Loader.On(runner.Engine);
         runner.StartTask(send(res =>
         {
-            if (veil) Loader.Off();
+            if (veil) Loader.Off(runner.Engine);
             manager.SetPage(res.page, res.count);
             done(res);
         }, error =>
         {
-            if (veil) Loader.Off();
-            ToastManager.MakeToast(error ?? "");
+            if (veil) Loader.Off(runner.Engine);
+            ToastManager.MakeToast(runner.Engine, error ?? "");
             onFailed?.Invoke();
         }));
     }

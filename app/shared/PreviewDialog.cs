@@ -46,14 +46,14 @@ public abstract class PreviewDialog : Dialog
 
     protected void LoadFailed(string? error)
     {
-        Loader.Off();
+        Loader.Off(Engine);
         Close();
-        ToastManager.MakeToast(error ?? "");
+        ToastManager.MakeToast(Engine, error ?? "");
     }
 
     protected void Loaded()
     {
-        Loader.Off();
+        Loader.Off(Engine);
         loaded = true;
         openButton.Interactable = true;
     }

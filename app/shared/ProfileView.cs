@@ -66,13 +66,13 @@ public class ProfileView : Component
         if (counted || user == null || !GameObject.ActiveInHierarchy || !HasCounts) return;
         counted = true;
         var mid = user.mid;
-        Loader.On();
+        Loader.On(Engine);
         StartTask(new ReqGetProfile { hostMid = mid, withMoreInfo = true }.Post<ResGetProfile>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             TakeFresh(res);
             ShowCounts(res);
-        }, _ => Loader.Off()));
+        }, _ => Loader.Off(Engine)));
     }
 
     // The room's small card has no count texts and asks nothing.
@@ -137,7 +137,7 @@ public class ProfileView : Component
             }
             DialogOk.Show(StringManager.GetString(follow ? "follow.ok" : "unfollow.ok"), null, "OK");
         }
-        void Failed(string? error) => ToastManager.MakeToast(error ?? "");
+        void Failed(string? error) => ToastManager.MakeToast(Engine, error ?? "");
         if (follow) StartTask(new ReqFollow { mid = target.mid }.Post<ResFollow>(_ => Done(), Failed));
         else StartTask(new ReqUnfollow { mid = target.mid }.Post<ResUnfollow>(_ => Done(), Failed));
     }
@@ -145,7 +145,7 @@ public class ProfileView : Component
     public void OnClickGoStudio()
     {
         var owner = user;
-        Fader.FadeOut(FadeTime, () => ScreenKeys.Studio.Push(new() { User = owner }));
+        Fader.FadeOut(Engine, FadeTime, () => ScreenKeys.Studio.Push(new() { User = owner }));
     }
 
     /// <summary>The card's own studio offer: a user without one goes to their studio screen, which makes it.</summary>

@@ -26,25 +26,25 @@ public static class RoomVisit
         {
             if (!runner.IsAlive)
             {
-                if (cover > 0) Fader.FadeIn(UncoverTime);
+                if (cover > 0) Fader.FadeIn(runner.Engine, UncoverTime);
                 failed?.Invoke();
                 return;
             }
-            if (veil) Loader.On(true);
+            if (veil) Loader.On(runner.Engine, true);
             runner.StartTask(new ReqVisitFriend { hostMid = mid }.Post<ResVisitFriend>(res =>
             {
-                if (veil) Loader.Off();
+                if (veil) Loader.Off(runner.Engine);
                 if (open != null) open(res.user);
                 else RecordScreens.OtherRoom.Push(new() { User = res.user });
             }, _ =>
             {
-                if (veil) Loader.Off();
-                if (cover > 0) Fader.FadeIn(UncoverTime);
-                ToastManager.MakeToast(FailureToast);
+                if (veil) Loader.Off(runner.Engine);
+                if (cover > 0) Fader.FadeIn(runner.Engine, UncoverTime);
+                ToastManager.MakeToast(runner.Engine, FailureToast);
                 failed?.Invoke();
             }));
         }
-        if (cover > 0) Fader.FadeOut(cover, Send);
+        if (cover > 0) Fader.FadeOut(runner.Engine, cover, Send);
         else Send();
         return true;
     }

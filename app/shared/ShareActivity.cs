@@ -128,7 +128,7 @@ public class ShareActivity : Activity
         Track("Share");
     }
 
-    public virtual void OnClickClose() => ActivityManager.Pop();
+    public virtual void OnClickClose() => ActivityManager.Pop(Engine);
 
     void Track(string action)
     {

@@ -22,7 +22,7 @@ public sealed class DialogOpenUser : PreviewDialog
 
     public override void Reload()
     {
-        Loader.On();
+        Loader.On(Engine);
         StartTask(new ReqGetProfile { hostMid = mid, withMoreInfo = false }.Post<ResGetProfile>(res =>
         {
             // The folder ends in its own "/": the file name follows directly.

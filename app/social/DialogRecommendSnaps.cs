@@ -65,7 +65,7 @@ public sealed partial class DialogRecommendSnaps : Dialog
     public override void Init()
     {
         base.Init();
-        Fader.FadeOut(AtOnce);
+        Fader.FadeOut(Engine, AtOnce);
         ShowCount();
     }
 
@@ -88,16 +88,16 @@ public sealed partial class DialogRecommendSnaps : Dialog
         {
             if (!IsAlive) return;
             grid.AddRange(records);
-            Fader.FadeIn(0.3f);
+            Fader.FadeIn(Engine, 0.3f);
         }, () =>
         {
             // Behind the fader the user could neither see the toast nor do anything; uncover and offer a retry.
             if (!IsAlive) return;
-            Fader.FadeIn(0.3f);
+            Fader.FadeIn(Engine, 0.3f);
             DialogOk.Show(ServiceError.RetryText("loading.failed.snaps", null), () =>
             {
                 if (!IsAlive) return;
-                Fader.FadeOut(AtOnce);
+                Fader.FadeOut(Engine, AtOnce);
                 LoadFirstPage();
             }, StringManager.GetString("common.retry"));
         });
@@ -269,16 +269,16 @@ public sealed class RecommendSnapListGetter
     {
         if (runner == null || !runner.IsAlive || manager == null) return;
         var m = manager;
-        Lumvex.App.Shell.Overlay.Loader.On();
+        Lumvex.App.Shell.Overlay.Loader.On(runner.Engine);
         var req = new ReqGetRecommendSnapList { page = m.page + 1, count = m.CountPerPage };
         runner.StartTask(req.Post<ResGetRecommendSnapList>(res =>
         {
-            Lumvex.App.Shell.Overlay.Loader.Off();
+            Lumvex.App.Shell.Overlay.Loader.Off(runner.Engine);
             m.SetPage(res.page, res.count);
             onPage(res.list);
         }, error =>
         {
-            Lumvex.App.Shell.Overlay.Loader.Off();
+            Lumvex.App.Shell.Overlay.Loader.Off(runner.Engine);
             ServiceError.Toast(error);
             onFailed();
         }));

@@ -117,7 +117,7 @@ public sealed partial class FollowActivity : Activity
 
     public void OnClickSearchUser() => SearchUserActivity.Key.Push(new() { Type = 0 });
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 
     // ---- rows ----
 
@@ -146,13 +146,13 @@ public static class FollowAcorns
     {
         if (World.Of(runner.Engine).giftAcorn <= 0)
         {
-            ToastManager.MakeToast(StringManager.GetString("people.001"));
+            ToastManager.MakeToast(runner.Engine, StringManager.GetString("people.001"));
             return;
         }
-        Loader.On(true);
+        Loader.On(runner.Engine, true);
         runner.StartTask(new ReqSendAcorn { mid = data.mid }.Post<ResSendAcorn>(_ =>
         {
-            Loader.Off();
+            Loader.Off(runner.Engine);
             data.canSendAcorn = 0;
             refresh();
             AcornCardDoor.ShowSent(runner.Engine, 1, data.nickname ?? "");
@@ -170,15 +170,15 @@ public static class FollowAcorns
 
     static void TakeOne(Component runner, IEnumerator send)
     {
-        Loader.On(true);
+        Loader.On(runner.Engine, true);
         runner.StartTask(send);
     }
 
     /// <summary>The dialog shows the row's amount before it goes; with nothing left the service's answer shows instead.</summary>
     static void Taken(Lumvex.Engine.Engine engine, Response res, int amount, string? nickname, Action clear, Action refresh)
     {
-        Loader.Off();
-        if (res.code == NothingLeft) ToastManager.MakeToast(Answer(res));
+        Loader.Off(engine);
+        if (res.code == NothingLeft) ToastManager.MakeToast(engine, Answer(res));
         else
         {
             SoundManager.PlayEfx("dotori_get");
@@ -223,7 +223,7 @@ public static class FollowAcorns
         Action<bool> walking) where TData : class
     {
         walking(true);
-        Loader.On(true);
+        Loader.On(runner.Engine, true);
         var visible = list == null ? 1 : Math.Max(1, list.EndDataIndex - list.StartDataIndex + 1);
         for (var index = 0; index < rows.Count; index++)
         {
@@ -241,7 +241,7 @@ public static class FollowAcorns
                 // Nothing left: no effect of an amount never received.
                 if (res.code == NothingLeft)
                 {
-                    ToastManager.MakeToast(Answer(res));
+                    ToastManager.MakeToast(runner.Engine, Answer(res));
                     clear(record);
                 }
                 else
@@ -253,14 +253,14 @@ public static class FollowAcorns
                 done = true;
             }, error =>
             {
-                ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+                ToastManager.MakeToast(runner.Engine, string.IsNullOrEmpty(error) ? "error" : error);
                 done = true;
             }));
             while (!done) yield return null;
-            Loader.On(true);
+            Loader.On(runner.Engine, true);
             yield return new WaitForSeconds(FollowActivity.WalkPause);
         }
-        Loader.Off();
+        Loader.Off(runner.Engine);
         walking(false);
     }
 }

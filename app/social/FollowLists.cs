@@ -52,16 +52,16 @@ public abstract class FollowPageGetter<TData, TRes> where TData : class, IData<s
     {
         if (runner == null || !runner.IsAlive || manager == null) return;
         var m = manager;
-        Loader.On(true);
+        Loader.On(runner.Engine, true);
         runner.StartTask(Request(m.page + 1, m.CountPerPage).Post<TRes>(res =>
         {
-            Loader.Off();
+            Loader.Off(runner.Engine);
             m.SetPage(res.page, res.count);
             callback(res.list, Total(res));
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            Loader.Off(runner.Engine);
+            ToastManager.MakeToast(runner.Engine, string.IsNullOrEmpty(error) ? "error" : error);
             onFailed?.Invoke();
         }));
     }
@@ -95,15 +95,15 @@ public sealed class RecommendUserGetter
     public void Call(Action<List<UserData>> callback)
     {
         if (runner == null || !runner.IsAlive) return;
-        Loader.On(true);
+        Loader.On(runner.Engine, true);
         runner.StartTask(new ReqGetRecommendUser().Post<ResGetRecommendUser>(res =>
         {
-            Loader.Off();
+            Loader.Off(runner.Engine);
             callback(res.list);
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            Loader.Off(runner.Engine);
+            ToastManager.MakeToast(runner.Engine, string.IsNullOrEmpty(error) ? "error" : error);
         }));
     }
 }

@@ -71,15 +71,15 @@ public abstract class PostPageGetter<TRes> where TRes : ResPostPage, new()
     {
         if (runner == null || !runner.IsAlive || manager == null) return;
         var m = manager;
-        Loader.On();
+        Loader.On(runner.Engine);
         runner.StartTask(NextRequest().Post<TRes>(res =>
         {
-            Loader.Off();
+            Loader.Off(runner.Engine);
             m.SetPage(res.page, res.count);
             callback(res.list);
         }, error =>
         {
-            Loader.Off();
+            Loader.Off(runner.Engine);
             ServiceError.Toast(error);
             onFailed();
         }));

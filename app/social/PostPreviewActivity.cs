@@ -32,16 +32,16 @@ public sealed class PostPreviewActivity : PreviewActivity
         new ReqWritePost { languageCode = AppState.Of(Engine).Language, content = content, category = category, scope = scope, file = png };
 
     // The veil's tint would be in the picture, so it comes once the frame is read; the flag held taps till then.
-    protected override void Veil() => Loader.On(false);
+    protected override void Veil() => Loader.On(Engine, false);
 
     protected override void Posted()
     {
         // The veil stays until the preview has slid out; then the write screen goes too.
         Log.Info("post preview: posted");
-        ActivityManager.Pop(() =>
+        ActivityManager.Pop(Engine, () =>
         {
-            Loader.Off();
-            ActivityManager.Pop();
+            Loader.Off(Engine);
+            ActivityManager.Pop(Engine);
         });
     }
 

@@ -72,7 +72,7 @@ public sealed partial class SearchUserActivity : Activity
     /// <summary>A found user's room, asked under the cover only: the search shows no busy veil for it.</summary>
     public void OnClickVisit(UserData user) => RoomVisit.Visit(this, user.mid, veil: false);
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 }
 
 /// <summary>One page of a nickname search behind the veil with its spinner; blocked users are dropped by the reply.</summary>
@@ -88,16 +88,16 @@ public abstract class UserPageSearcher
     {
         if (runner == null || !runner.IsAlive || manager == null) return;
         var m = manager;
-        Loader.On(true);
+        Loader.On(runner.Engine, true);
         runner.StartTask(Send(m.page + 1, m.CountPerPage, res =>
         {
-            Loader.Off();
+            Loader.Off(runner.Engine);
             m.SetPage(res.page, res.count);
             callback(res.list);
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            Loader.Off(runner.Engine);
+            ToastManager.MakeToast(runner.Engine, string.IsNullOrEmpty(error) ? "error" : error);
             onFailed?.Invoke();
         }));
     }

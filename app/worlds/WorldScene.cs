@@ -134,12 +134,12 @@ public sealed class WorldScene : Scene
 
     void Failed(string? error)
     {
-        ToastManager.MakeToast(error ?? "");
+        ToastManager.MakeToast(Engine, error ?? "");
         failed = true;
         retry.SetActive(true);
     }
 
     /// <summary>Enters the world's shared room; the reply sets both acorn balances. Nothing sends it yet.</summary>
     public void EnterRoom(Action? callback) =>
-        StartTask(new ReqEnterRoom().Post<ResEnterRoom>(_ => callback?.Invoke(), error => ToastManager.MakeToast(error ?? "")));
+        StartTask(new ReqEnterRoom().Post<ResEnterRoom>(_ => callback?.Invoke(), error => ToastManager.MakeToast(Engine, error ?? "")));
 }

@@ -55,10 +55,10 @@ public sealed partial class LoadingScene : Scene
         if (!valid)
         {
             yield return Step(PickSnaps, counts: false);
-            yield return Step(() => Fader.FadeIn(0.3f, Done), counts: false);
+            yield return Step(() => Fader.FadeIn(Engine, 0.3f, Done), counts: false);
         }
         yield return new WaitForSeconds(1f);
-        Fader.FadeOut(1f, Next);
+        Fader.FadeOut(Engine, 1f, Next);
     }
 
     IEnumerator Step(Action work, bool counts = true)
@@ -141,7 +141,7 @@ public sealed partial class LoadingScene : Scene
 
     // ---- 10: the taste group of a new user ----
 
-    void PickSnaps() => Fader.FadeOut(0.3f, () =>
+    void PickSnaps() => Fader.FadeOut(Engine, 0.3f, () =>
     {
         if (!IsAlive) return;
         if (RecommendSnaps.Of(Engine).Show is not { } show)

@@ -27,7 +27,7 @@ public sealed partial class NoticeActivity : Activity
 
     public void OnClickNotice(NoticeData data) => DialogWebview.Show(data.url ?? "", null);
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 }
 
 /// <summary>Loads the next page of the notice list, without the busy veil; a failure shows nothing.</summary>

@@ -10,21 +10,21 @@ public abstract class AccountFormActivity : Activity
     /// <summary>Sends under the veil; <paramref name="ok"/> runs after the veil goes, an error toasts and keeps the fields.</summary>
     protected void Send<TRes>(Request request, Action<TRes> ok) where TRes : Response, new()
     {
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(request.Post<TRes>(
             res =>
             {
-                Loader.Off();
+                Loader.Off(Engine);
                 ok(res);
             },
             err =>
             {
-                Loader.Off();
-                ToastManager.MakeToast(err ?? "");
+                Loader.Off(Engine);
+                ToastManager.MakeToast(Engine, err ?? "");
             }));
     }
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 
     /// <summary>The OK button lit and tappable only while the form is ready.</summary>
     protected static void LightOk(ToggleImage toggle, Button button, bool ready)
@@ -87,7 +87,7 @@ public sealed class AccountActivity : AccountFormActivity
             World.Of(Engine).user.isGuest = false;
             AppState.Of(Engine).user.isGuest = false;
             AppState.Of(Engine).account.Save(email, password);
-            ActivityManager.Pop();
+            ActivityManager.Pop(Engine);
         });
     }
 
@@ -146,7 +146,7 @@ public sealed class ModifyEmailActivity : AccountFormActivity
         Send<ResModifyEmail>(new ReqModifyEmail { newEmail = email }, _ =>
         {
             AppState.Of(Engine).account.Save(email);
-            ActivityManager.Pop();
+            ActivityManager.Pop(Engine);
         });
     }
 
@@ -197,7 +197,7 @@ public sealed class PasswordActivity : AccountFormActivity
         Send<ResChangePassword>(new ReqChangePassword { password = pw.Text, newPassword = next }, _ =>
         {
             AppState.Of(Engine).account.Save(AppState.Of(Engine).account.email, next);
-            ActivityManager.Pop();
+            ActivityManager.Pop(Engine);
         });
     }
 

@@ -212,7 +212,7 @@ public sealed class FAQListActivity : Activity
 
     void OnClickItem(FAQ faq) => FAQActivity.Key.Push(new() { Data = faq });
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 
     internal static GameObject BuildTemplate()
     {
@@ -259,7 +259,7 @@ public sealed class GuideListActivity : Activity
 
     void OnClickItem(Guide guide) => GuideActivity.Key.Push(new() { Data = guide });
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 
     internal static GameObject BuildTemplate()
     {
@@ -327,7 +327,7 @@ public abstract class HelpDetailActivity : Activity
 
     public void OnClickLink(string url) => DialogWebview.Show(HelpText.OnService(Engine, url));
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 
     /// <summary>The detail page: a card with the picture, the text and a section of links.</summary>
     internal static (GameObject Root, GameObject Card) BuildDetail<T>(string screen, string titleKey, out T s) where T : HelpDetailActivity, new()

@@ -37,16 +37,16 @@ public sealed class SettingActivity : Activity
         var canvas = ShellHooks.CanvasSize();
         rectTransform.SetSizeDelta(canvas);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
-        Fader.FadeIn(FadeTime, callback);
+        Fader.FadeIn(Engine, FadeTime, callback);
     }
 
     public override void SetHide(Action? callback)
     {
-        Fader.FadeOut(FadeTime, () =>
+        Fader.FadeOut(Engine, FadeTime, () =>
         {
             callback?.Invoke();
             OnClose?.Invoke(this);
-            Fader.FadeIn(FadeTime);
+            Fader.FadeIn(Engine, FadeTime);
         });
     }
 
@@ -64,7 +64,7 @@ public sealed class SettingActivity : Activity
     public void OnClickSupport() => SupportActivity.Key.Push();
     public void OnClickBlocklist() => ScreenKeys.Blocklist.Push();
     public void OnClickDeleteAccount() => DeleteAccountActivity.Key.Push();
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 
     void OpenPage(string url)
     {

@@ -41,7 +41,7 @@ public sealed class SoundActivity : Activity
         AppSettings.Store.Save();
     }
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 
     internal static GameObject BuildTemplate()
     {
@@ -98,7 +98,7 @@ public sealed class StorageActivity : Activity
     {
         AppSettings.Store.SetBool(ClearKey, option.IsOn);
         AppSettings.Store.Save();
-        ActivityManager.Pop();
+        ActivityManager.Pop(Engine);
     }
 
     internal static GameObject BuildTemplate()
@@ -178,14 +178,14 @@ public sealed class LanguageActivity : Activity
     {
         if (AppState.Of(Engine).Language == language)
         {
-            ActivityManager.Pop();
+            ActivityManager.Pop(Engine);
             return;
         }
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqModifyLanguage { languageCode = AppState.Of(Engine).Language }.Post<ResModifyLanguage>(
             _ =>
             {
-                Loader.Off();
+                Loader.Off(Engine);
                 var strings = StringManager.New();
                 AppState.Of(Engine).LiveAppObject!.StartTask(strings.Load(string.Empty, () =>
                 {
@@ -195,8 +195,8 @@ public sealed class LanguageActivity : Activity
             },
             err =>
             {
-                Loader.Off();
-                ToastManager.MakeToast(err ?? "");
+                Loader.Off(Engine);
+                ToastManager.MakeToast(Engine, err ?? "");
             }));
     }
 
@@ -269,7 +269,7 @@ public sealed class MycodeActivity : Activity
         mark.Rect.SetAnchoredPosition(MarkPosition);
     }
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 
     internal static GameObject BuildTemplate()
     {
@@ -310,10 +310,10 @@ public sealed class SupportActivity : Activity
     public void OnClickCopy()
     {
         Device.SetClipboard(SupportSettings.FormFor(AppState.Of(Engine).Language));
-        ToastManager.MakeToast(StringManager.GetString("message.copy_email"));
+        ToastManager.MakeToast(Engine, StringManager.GetString("message.copy_email"));
     }
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 
     internal static GameObject BuildTemplate()
     {
@@ -350,7 +350,7 @@ public static class SupportSettings
 public sealed class PrivacyActivity : Activity
 {
     public static readonly ScreenKey Key = new("Privacy View");
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 
     internal static GameObject BuildTemplate() => LegalText<PrivacyActivity>(Key.Name, "setting.privacy",
         "We keep only what Lumvex needs to run your account: your nickname, your outfits and the e-mail address you register. We never sell it.",
@@ -375,7 +375,7 @@ public sealed class PrivacyActivity : Activity
 public sealed class TermsActivity : Activity
 {
     public static readonly ScreenKey Key = new("Terms View");
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 
     internal static GameObject BuildTemplate() => PrivacyActivity.LegalText<TermsActivity>(Key.Name, "setting.terms",
         "Be kind to other people, post only what you made yourself, and keep your password to yourself.",

@@ -40,7 +40,7 @@ public sealed partial class DialogCustomize : Dialog
         if (removed || closing) return;
         closing = true;
         // A download dies with the dialog; its veil must not outlive it.
-        if (downloading) Loader.Off();
+        if (downloading) Loader.Off(Engine);
         PopClose(popper);
     }
 
@@ -151,20 +151,20 @@ public static class ModelTemplate
         if (file == null)
         {
             Log.Warning($"no body template for model {modelId}");
-            ToastManager.MakeToast(Look.T("DialogCustomize.006"));
+            ToastManager.MakeToast(engine, Look.T("DialogCustomize.006"));
             yield break;
         }
-        Loader.On(true);
+        Loader.On(engine, true);
         var fetch = source.Http().DownloadAsync(AddressOf(engine, file), maxBytes: WebImageLoader.MaxPictureBytes);
         yield return fetch;
-        Loader.Off();
+        Loader.Off(engine);
         var res = fetch.IsCompletedSuccessfully ? fetch.Result : null;
         var error = res == null ? fetch.Exception?.GetBaseException().Message ?? "the download failed"
             : res.Error ?? (res.StatusCode != 200 ? $"HTTP {res.StatusCode} {res.ReasonPhrase}" : null);
         if (error != null)
         {
             Log.Warning($"body template {file}: {error}");
-            ToastManager.MakeToast(error);
+            ToastManager.MakeToast(engine, error);
             yield break;
         }
         try
@@ -174,7 +174,7 @@ public static class ModelTemplate
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ToastManager.MakeToast(e.Message);
+            ToastManager.MakeToast(engine, e.Message);
             yield break;
         }
         FilePicker.Current?.ExportFile(source.SavedPath);

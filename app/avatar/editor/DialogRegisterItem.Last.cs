@@ -57,21 +57,21 @@ public sealed class PanelRegisterItem_Last : PanelRegisterItem
             return;
         }
         message.Text = Look.T("register.uploading");
-        Loader.On();
+        Loader.On(Engine);
         StartTask(req.Post<ResRegisterCustomizeItem>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             d.OnClickOk(res.newItem);
         }, error =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             Failed(error);
         }));
     }
 
     void Failed(string? error)
     {
-        ToastManager.MakeToast(error ?? "");
+        ToastManager.MakeToast(Engine, error ?? "");
         message.Text = Look.T("register.failed");
         closeButton.SetActive(true);
     }

@@ -142,12 +142,12 @@ public sealed class PanelRegisterItem_Layer : PanelRegisterItem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ToastManager.MakeToast(e.Message);
+            ToastManager.MakeToast(Engine, e.Message);
             return;
         }
         if (!DialogRegisterItem.SetPicture(cell.data, data, out var refusal))
         {
-            ToastManager.MakeToast(refusal ?? "");
+            ToastManager.MakeToast(Engine, refusal ?? "");
             return;
         }
         if (cell.IsAlive && cell.data != null) cell.SetData(cell.data);

@@ -80,7 +80,7 @@ public sealed partial class EditorActivity : Activity
     {
         OnClose?.Invoke(this);
         callback?.Invoke();
-        Fader.FadeIn(FadeTime);
+        Fader.FadeIn(Engine, FadeTime);
     }
 
     void SetStatus(string key)
@@ -116,7 +116,7 @@ public sealed partial class EditorActivity : Activity
         {
             // Nothing half-made goes to the tool.
             SetStatus("editor.failed");
-            ToastManager.MakeToast(Look.T("editor.download_failed"));
+            ToastManager.MakeToast(Engine, Look.T("editor.download_failed"));
             return;
         }
         androidPlugin.OnCancelEdit += OnCancelEdit;
@@ -202,25 +202,25 @@ public sealed partial class EditorActivity : Activity
             Refuse();
             return;
         }
-        Loader.On();
+        Loader.On(Engine);
         StartTask(req.Post<ResRegisterCustomizeItem>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             newItem = res.newItem;
             Log.Info("editor: registered " + (newItem?.setId.ToString(CultureInfo.InvariantCulture) ?? "?"));
             callback();
         }, error =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             SetStatus("editor.failed");
-            ToastManager.MakeToast(error ?? "");
+            ToastManager.MakeToast(Engine, error ?? "");
         }));
     }
 
     void Refuse()
     {
         SetStatus("editor.failed");
-        ToastManager.MakeToast(Look.T("editor.missing"));
+        ToastManager.MakeToast(Engine, Look.T("editor.missing"));
     }
 
     static string Cached(Engine.Engine engine, string name) => Path.Combine(AndroidPlugin.FoldersOf(engine).CacheFolder(), name);

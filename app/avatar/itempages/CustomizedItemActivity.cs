@@ -55,7 +55,7 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
             var mid = string.IsNullOrEmpty(set.customizer) || set.customizer == "0" ? set.user?.mid : set.customizer;
             time.Text = DateUtil.ToAgoString(set.createdAt);
             isOnSale.isOn = set.isOnSale;
-            GetCustomizer(mid, () => Reload(() => Fader.FadeIn(FadeTime, () =>
+            GetCustomizer(mid, () => Reload(() => Fader.FadeIn(Engine, FadeTime, () =>
             {
                 Log.Info($"{Key.Name}: {itemsetId} shown");
                 callback?.Invoke();
@@ -66,10 +66,10 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
 
     public void GetItemSet(int itemSetId, Action<ItemSetData>? callback)
     {
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqGetItemSet { itemsetId = itemSetId }.Post<ResGetItemSet>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             callback?.Invoke(res.itemset);
         }, Failed));
     }
@@ -79,10 +79,10 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
     {
         if (!string.IsNullOrEmpty(mid))
         {
-            Loader.On(true);
+            Loader.On(Engine, true);
             StartTask(new ReqGetProfile { hostMid = mid, withMoreInfo = false }.Post<ResGetProfile>(res =>
             {
-                Loader.Off();
+                Loader.Off(Engine);
                 ShowCustomizer(new User(res.user, res.studio));
             }, Failed));
         }
@@ -214,7 +214,7 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
     {
         if (customizer == null || content == null) return;
         var me = customizer.mid == World.Of(Engine).user.mid;
-        DialogFlag.Show(content, me, customizer.nickname, () => ActivityManager.Pop(), customizer.mid);
+        DialogFlag.Show(content, me, customizer.nickname, () => ActivityManager.Pop(Engine), customizer.mid);
     }
 
     public void OnClickCustomizerLink()

@@ -102,7 +102,7 @@ public sealed class PanelCustomize : Component
 
     /// <summary>Covers the screen and opens the set's page; the page clears the cover once shown.</summary>
     public void OnSelectItem(TimelineData content) =>
-        Fader.FadeOut(PreviewDialog.FadeTime, () =>
+        Fader.FadeOut(Engine, PreviewDialog.FadeTime, () =>
         {
             var page = CustomizedItemActivity.Key.Push(new() { Content = content });
             // A like given on the page shows on the cells at once.
@@ -134,10 +134,10 @@ public sealed class PanelCustomize : Component
     public void GetCustomizedItem(string mid, int page, int count, Action<TimelineItemManager>? callback, Action? failed = null)
     {
         var manager = new TimelineItemManager();
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqGetCustomizedItemset { mid = mid, page = page, count = count }.Post<ResGetCustomizedItemset>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             this.page = res.page;
             this.count = res.count;
             manager.AddRange(res.list);
@@ -145,8 +145,8 @@ public sealed class PanelCustomize : Component
             callback?.Invoke(manager);
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, string.IsNullOrEmpty(error) ? "error" : error);
             failed?.Invoke();
         }));
     }

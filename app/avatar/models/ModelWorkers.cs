@@ -11,7 +11,7 @@ internal static class VeiledRequest
             Log.Error(what + ": no object to run the request on");
             return false;
         }
-        Loader.On(true);
+        Loader.On(runner.Engine, true);
         runner.StartTask(send);
         return true;
     }

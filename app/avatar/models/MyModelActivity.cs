@@ -122,7 +122,7 @@ public sealed partial class MyModelActivity : Activity
         {
             GetWearing(currentModel!.mid, currentModel.modelId, worn =>
             {
-                Loader.Off();
+                Loader.Off(Engine);
                 currentModel.wearingList = worn;
                 Reload(() =>
                 {
@@ -139,7 +139,7 @@ public sealed partial class MyModelActivity : Activity
     {
         if (shown) return;
         shown = true;
-        Fader.FadeIn(FadeTime, callback);
+        Fader.FadeIn(Engine, FadeTime, callback);
     }
 
     // Nothing to show: the empty state under the toast, and the back control still leaves.
@@ -165,11 +165,11 @@ public sealed partial class MyModelActivity : Activity
         rightArrow.SetActive(current < list.models.Count);
     }
 
-    public override void SetHide(Action? callback) => Fader.FadeOut(FadeTime, () =>
+    public override void SetHide(Action? callback) => Fader.FadeOut(Engine, FadeTime, () =>
     {
         callback?.Invoke();
         OnClose?.Invoke(this);
-        Fader.FadeIn(FadeTime);
+        Fader.FadeIn(Engine, FadeTime);
     });
 
     // ---- loading ----
@@ -177,7 +177,7 @@ public sealed partial class MyModelActivity : Activity
     void GetMyModel(Action then, Action failed)
     {
         list.Clear();
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqGetModel { hostMid = user.mid, modelId = targetModelId }.Post<ResGetModel>(res =>
         {
             current = 0;
@@ -191,7 +191,7 @@ public sealed partial class MyModelActivity : Activity
     void GetMyModelList(Action then, Action failed)
     {
         list.Clear();
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqGetMyModelList { page = list.page + 1, count = ModelList.CountPerPage }.Post<ResGetMyModelList>(_ =>
         {
             if (list.models.Count == 0)
@@ -286,14 +286,14 @@ public sealed partial class MyModelActivity : Activity
         if (!list.isLastPage)
         {
             busy++;
-            Loader.On(true);
+            Loader.On(Engine, true);
             StartTask(new ReqGetMyModelList { page = list.page + 1, count = ModelList.CountPerPage }.Post<ResGetMyModelList>(_ =>
             {
                 busy--;
                 if (current < list.models.Count) SwitchTo(list.models[current], true, before);
                 else
                 {
-                    Loader.Off();
+                    Loader.Off(Engine);
                     current = list.models.Count - 1;
                 }
             }, e =>
@@ -333,7 +333,7 @@ public sealed partial class MyModelActivity : Activity
         busy++;
         GetWearing(model.mid, model.modelId, worn =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             model.wearingList = worn;
             if (next) SetNextModel(() => busy--);
             else SetPrevModel(() => busy--);
@@ -416,11 +416,11 @@ public sealed partial class MyModelActivity : Activity
     void SetSkinColor(Model model, int color)
     {
         busy++;
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqSetModelColor { modelId = model.modelId, color = color }.Post<ResSetModelColor>(_ =>
         {
             busy--;
-            Loader.Off();
+            Loader.Off(Engine);
             Log.Info(string.Format(CultureInfo.InvariantCulture, "my models: colour {0} of {1}", color, model.modelId));
             if (model.wearingList != null) model.wearingList.color = color;
             if (currentModel == model) avatar?.Reload();
@@ -440,7 +440,7 @@ public sealed partial class MyModelActivity : Activity
         var model = currentModel;
         if (model == null || isBusy) return;
         busy++;
-        Loader.On(true);
+        Loader.On(Engine, true);
         TakeSnapshot(model, () => SetChoiceModel(model));
     }
 
@@ -460,11 +460,11 @@ public sealed partial class MyModelActivity : Activity
             return;
         }
         // The snapshot hides the veil once its pictures are made; the upload keeps it up until it ends.
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqSetChoiceModel { modelId = model.modelId, files = files }.PostWithProfile<ResSetChoiceModel>(_ =>
         {
             busy--;
-            Loader.Off();
+            Loader.Off(Engine);
             user.modelId = model.modelId;
             user.wearingList = model.wearingList;
             UpdateDisplayBrand();
@@ -495,11 +495,11 @@ public sealed partial class MyModelActivity : Activity
         busy++;
         new ModelMaker { runner = this, modelId = modelId, failed = () => busy-- }.Call(() =>
         {
-            Loader.On(true);
+            Loader.On(Engine, true);
             StartTask(new ReqGetModel { hostMid = user.mid, modelId = modelId }.Post<ResGetModel>(res =>
             {
                 busy--;
-                Loader.Off();
+                Loader.Off(Engine);
                 DialogOk.Show(StringManager.GetString("message.recv_model"), () =>
                 {
                     if (IsAlive) Added(res.model);
@@ -531,7 +531,7 @@ public sealed partial class MyModelActivity : Activity
         currentModel = model;
         GetWearing(model.mid, model.modelId, worn =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             model.wearingList = worn;
             SetNextModel(() => busy--);
             Reload(null);
@@ -572,13 +572,13 @@ public sealed partial class MyModelActivity : Activity
         Dress(new() { SubCategory = subCategory, Model = currentModel });
     }
 
-    void Dress(InventoryArgs args) => Fader.FadeOut(FadeTime, () =>
+    void Dress(InventoryArgs args) => Fader.FadeOut(Engine, FadeTime, () =>
     {
         if (!IsAlive) return;
         var screen = InventoryActivity.Key.Push(args);
         if (screen == null)
         {
-            Fader.FadeIn(FadeTime);
+            Fader.FadeIn(Engine, FadeTime);
             return;
         }
         screen.OnClose = _ => UpdateAvatar();
@@ -596,7 +596,7 @@ public sealed partial class MyModelActivity : Activity
         if (currentModel != null) (ClosetDoor.Of(Engine).Show ?? throw new InvalidOperationException("no closet registered"))(currentModel);
     }
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 }
 
 /// <summary>How one running app makes a model's pictures for "My Model View"; tests draw their own.</summary>

@@ -216,7 +216,7 @@ public partial class InventoryActivity
     }
 
     public void PostSaleItem() =>
-        DialogOkCancel.Show(StringManager.GetString("DialogShowcase.001"), () => Fader.FadeOut(ActionFadeTime, () =>
+        DialogOkCancel.Show(StringManager.GetString("DialogShowcase.001"), () => Fader.FadeOut(Engine, ActionFadeTime, () =>
             ScreenKeys.Market.Push(new() { Filter = "new" })), null,
             StringManager.GetString("common.ok"), StringManager.GetString("common.stay"));
 
@@ -227,7 +227,7 @@ public partial class InventoryActivity
         var data = selectedData;
         if (data == null || !data.isOnSale || (data.canGiveGift && data.remainedGiftCount == 0)) return;
         tooltipGift.SetClose();
-        Fader.FadeOut(ActionFadeTime, () =>
+        Fader.FadeOut(Engine, ActionFadeTime, () =>
         {
             var gift = RecordScreens.ItemGift.Push(new() { ItemSet = data });
             if (gift != null) gift.OnClose = _ => itemScrollerController.Refresh();
@@ -238,16 +238,16 @@ public partial class InventoryActivity
 
     public void SaleItem(ItemSetData data, int price, int option)
     {
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqSaleItem { itemSetId = data.setId, startPrice = price, incPrice = 1, saleOption = option }.Post<ResSaleItem>(_ =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             MarkOnSale(data);
             Sales.OnListed(data, PostSaleItem);
         }, e =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(string.IsNullOrEmpty(e) ? "error" : e);
+            Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, string.IsNullOrEmpty(e) ? "error" : e);
         }));
         tooltipOnsale.SetClose();
     }

@@ -208,7 +208,7 @@ public partial class InventoryActivity : Activity, IItemSelector
             page = inventory.page + 1,
             count = inventory.CountOfPage,
         };
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(req.Post<ResGetMyCategoryItemset>(res => Received(inventory, res, callback), err => PageFailed(err, failed)));
     }
 
@@ -221,7 +221,7 @@ public partial class InventoryActivity : Activity, IItemSelector
             page = inventory.page + 1,
             count = inventory.CountOfPage,
         };
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(req.Post<ResGetMySubCategoryItemset>(res => Received(inventory, res, callback), err => PageFailed(err, failed)));
     }
 
@@ -389,7 +389,7 @@ public partial class InventoryActivity : Activity, IItemSelector
     // ---- saving ----
 
     public void OnSave() => DialogOkCancel.Show(StringManager.GetString("Inventory.003"),
-        () => Save(() => ToastManager.MakeToast(StringManager.GetString("wardrobe.saved"))), null,
+        () => Save(() => ToastManager.MakeToast(Engine, StringManager.GetString("wardrobe.saved"))), null,
         StringManager.GetString("common.save"), StringManager.GetString("common.cancel"));
 
     public void Save(Action? callback) => WhenReady(() => SaveNow(callback));
@@ -403,10 +403,10 @@ public partial class InventoryActivity : Activity, IItemSelector
             return;
         }
         var ids = wearingList.ids;
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqSetWearing { ids = ids }.Post<ResSetWearing>(_ =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             undos.Clear();
             redos.Clear();
             tapped.Clear();
@@ -425,8 +425,8 @@ public partial class InventoryActivity : Activity, IItemSelector
             itemScrollerController.Refresh();
         }, err =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(err ?? "");
+            Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, err ?? "");
         }));
     }
 
@@ -480,7 +480,7 @@ public partial class InventoryActivity : Activity, IItemSelector
         if (model != null) PicturesOf(Engine).SnapshotFlow(this, model, callback);
     }
 
-    public void OnClickMarket() => Fader.FadeOut(SlideTime, () =>
+    public void OnClickMarket() => Fader.FadeOut(Engine, SlideTime, () =>
         ScreenKeys.Market.Push(new() { Filter = "recommendation" }));
 
     public void OnClickRequest() => DialogDrawPost.Open();
@@ -501,14 +501,14 @@ public partial class InventoryActivity : Activity, IItemSelector
         rectTransform.SetAnchoredPosition(new System.Numerics.Vector2(-canvas.X, 0));
         var root = roomCanvas.avatarRoot;
         if (root != null) root.Rect.AnchoredPosition = new System.Numerics.Vector2(AvatarShift, root.Rect.AnchoredPosition.Y);
-        Fader.FadeIn(SlideTime, callback);
+        Fader.FadeIn(Engine, SlideTime, callback);
     }
 
-    public override void SetHide(Action? callback) => Fader.FadeOut(SlideTime, () =>
+    public override void SetHide(Action? callback) => Fader.FadeOut(Engine, SlideTime, () =>
     {
         OnClose?.Invoke(this);
         callback?.Invoke();
-        Fader.FadeIn(SlideTime);
+        Fader.FadeIn(Engine, SlideTime);
     });
 }
 

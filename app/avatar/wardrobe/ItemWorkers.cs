@@ -36,7 +36,7 @@ internal static class ItemWork
             Log.Error($"{what} could not be sent: no object to run it on");
             return;
         }
-        Loader.On(true);
+        Loader.On(host.Engine, true);
         host.StartTask(send);
     }
 

@@ -27,7 +27,7 @@ public abstract class PreviewActivity : Activity
     protected abstract Request Upload(byte[] png);
 
     /// <summary>The veil over the upload; with its spinner unless the screen says otherwise.</summary>
-    protected virtual void Veil() => Loader.On(true);
+    protected virtual void Veil() => Loader.On(Engine, true);
 
     /// <summary>The upload went through; the veil is still up.</summary>
     protected abstract void Posted();
@@ -40,7 +40,7 @@ public abstract class PreviewActivity : Activity
         editor.Open(avatar);
     }
 
-    public void OnClickBack() => ActivityManager.Pop();
+    public void OnClickBack() => ActivityManager.Pop(Engine);
 
     public void OnClickPost()
     {
@@ -60,16 +60,16 @@ public abstract class PreviewActivity : Activity
         if (png == null)
         {
             posting = false;
-            ToastManager.MakeToast(StringManager.GetString("CommentPreview.002"));
+            ToastManager.MakeToast(Engine, StringManager.GetString("CommentPreview.002"));
             yield break;
         }
         var req = Upload(png);
         Veil();
         yield return req.PostByMultiPart<ResWritePost>(_ => Posted(), error =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             posting = false;
-            ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);
+            ToastManager.MakeToast(Engine, string.IsNullOrEmpty(error) ? "error" : error);
         });
     }
 

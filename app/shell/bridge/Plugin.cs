@@ -93,7 +93,7 @@ public sealed class AndroidPlugin : Plugin, INativeMessageReceiver
         {
             RaiseCancelEdit();
             ClearEditResult();
-            ActivityManager.Pop();
+            ActivityManager.Pop(Engine);
             return;
         }
         var status = GetEditStatus();
@@ -135,7 +135,7 @@ public sealed class AndroidPlugin : Plugin, INativeMessageReceiver
             RaiseCompleteEdit(() =>
             {
                 ClearEditResult();
-                ActivityManager.Pop();
+                ActivityManager.Pop(Engine);
             });
     }
 }

@@ -25,7 +25,7 @@ public sealed partial class DialogOffScreen : Dialog
     {
         RaiseAboveVeil();
         PopOpen(popper);
-        Loader.On(true);
+        Loader.On(Engine, true);
     }
 
     partial void RaiseAboveVeil();
@@ -36,7 +36,7 @@ public sealed partial class DialogOffScreen : Dialog
         timer += Time.DeltaTime;
         if (timer <= ShowTime) return;
         closing = true;
-        Loader.Off();
+        Loader.Off(Engine);
         PopClose(popper);
     }
 }

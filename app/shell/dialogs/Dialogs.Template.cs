@@ -190,7 +190,7 @@ public sealed partial class DialogWebUrl
 
     [Wired] public Label urlText = null!;
 
-    partial void Copied() => ToastManager.MakeToast(Look.T("DialogWebUrl.004"));
+    partial void Copied() => ToastManager.MakeToast(Engine, Look.T("DialogWebUrl.004"));
 
     static void Keyed(Label label, string key)
     {

@@ -30,17 +30,25 @@ public sealed partial class Fader : Component
     protected override void Awake() => OneOf.Hold(this);
 
     /// <summary>Covers the screen over <paramref name="duration"/>, then calls back.</summary>
-    public static void FadeOut(float duration, Action? callback = null)
+    public static void FadeOut(float duration, Action? callback = null) =>
+        FadeOut(Lumvex.Engine.Engine.Current, duration, callback);
+
+    /// <summary>Covers the screen of an engine's app over <paramref name="duration"/>, then calls back.</summary>
+    public static void FadeOut(Lumvex.Engine.Engine engine, float duration, Action? callback = null)
     {
-        var f = OneOf.Get<Fader>(TemplatePath);
+        var f = Of(engine);
         f.GameObject.SetActive(true);
         Motion.To(f, "alpha", () => f.Alpha, v => f.Alpha = v, 1f, duration, MotionEase.Default, callback);
     }
 
     /// <summary>Uncovers the screen over <paramref name="duration"/>, hides the fader, then calls back.</summary>
-    public static void FadeIn(float duration, Action? callback = null)
+    public static void FadeIn(float duration, Action? callback = null) =>
+        FadeIn(Lumvex.Engine.Engine.Current, duration, callback);
+
+    /// <summary>Uncovers the screen of an engine's app over <paramref name="duration"/>, hides the fader, then calls back.</summary>
+    public static void FadeIn(Lumvex.Engine.Engine engine, float duration, Action? callback = null)
     {
-        var f = OneOf.Get<Fader>(TemplatePath);
+        var f = Of(engine);
         Motion.To(f, "alpha", () => f.Alpha, v => f.Alpha = v, 0f, duration, MotionEase.Default, () =>
         {
             // A fade out that took over keeps the fader up.

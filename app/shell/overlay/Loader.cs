@@ -27,9 +27,12 @@ public sealed partial class Loader : Component
 
     protected override void Awake() => OneOf.Hold(this);
 
-    public static void On(bool showLoader = true)
+    public static void On(bool showLoader = true) => On(Lumvex.Engine.Engine.Current, showLoader);
+
+    /// <summary>Shows the veil of an engine's app.</summary>
+    public static void On(Lumvex.Engine.Engine engine, bool showLoader = true)
     {
-        var veil = OneOf.Get<Loader>(TemplatePath);
+        var veil = Of(engine);
         veil.time = 0;
         veil.setOff = false;
         veil.GameObject.SetActive(true);
@@ -38,7 +41,10 @@ public sealed partial class Loader : Component
         veil.holder = Dialogs.DialogManager.Top(veil.Engine) is { removed: false } dialog ? dialog : Screens.ActivityManager.Opening();
     }
 
-    public static void Off() => OneOf.Get<Loader>(TemplatePath).setOff = true;
+    public static void Off() => Off(Lumvex.Engine.Engine.Current);
+
+    /// <summary>Lets the veil of an engine's app go once its minimal life has passed.</summary>
+    public static void Off(Lumvex.Engine.Engine engine) => Of(engine).setOff = true;
 
     protected override void Update()
     {

@@ -27,7 +27,10 @@ public sealed partial class ToastManager : Component
     }
 
     /// <summary>Shows <paramref name="msg"/> for the toast's life (3 s).</summary>
-    public static Toast MakeToast(string msg) => OneOf.Get<ToastManager>(TemplatePath).Make(msg);
+    public static Toast MakeToast(string msg) => MakeToast(Lumvex.Engine.Engine.Current, msg);
+
+    /// <summary>Shows <paramref name="msg"/> in an engine's app for the toast's life (3 s).</summary>
+    public static Toast MakeToast(Lumvex.Engine.Engine engine, string msg) => Of(engine).Make(msg);
 
     /// <summary>Takes a shown toast off the screen at once; a toast that is not shown is left alone.</summary>
     public static void Release(Toast toast) => OneOf.Peek<ToastManager>(toast.Engine)?.ReleaseToast(toast);

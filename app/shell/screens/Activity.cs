@@ -57,15 +57,15 @@ public partial class Activity : Component
         var canvas = ShellHooks.CanvasSize();
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         rectTransform.SetSizeDelta(canvas);
-        Overlay.Fader.FadeIn(fade, callback);
+        Overlay.Fader.FadeIn(Engine, fade, callback);
     }
 
     /// <summary>For screens that fade: covers the screen, tells <see cref="OnClose"/>, calls back, then uncovers.</summary>
-    protected void FadeAway(float fade, Action? callback) => Overlay.Fader.FadeOut(fade, () =>
+    protected void FadeAway(float fade, Action? callback) => Overlay.Fader.FadeOut(Engine, fade, () =>
     {
         OnClose?.Invoke(this);
         callback?.Invoke();
-        Overlay.Fader.FadeIn(fade);
+        Overlay.Fader.FadeIn(Engine, fade);
     });
 
     public virtual void OnForeground() => GameObject.SetActive(true);

@@ -101,9 +101,12 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
     }
 
     /// <summary>Closes the top stacked screen; <paramref name="next"/> runs once its hide has completed.</summary>
-    public static void Pop(Action? next = null)
+    public static void Pop(Action? next = null) => Pop(Lumvex.Engine.Engine.Current, next);
+
+    /// <summary>Closes the top stacked screen of an engine's app; <paramref name="next"/> runs once its hide has completed.</summary>
+    public static void Pop(Lumvex.Engine.Engine engine, Action? next = null)
     {
-        var m = OneOf.Get<ActivityManager>(TemplatePath);
+        var m = Of(engine);
         if (m.activities.Count == 0) return;
         var closing = m.activities[^1];
         m.activities.RemoveAt(m.activities.Count - 1);
@@ -219,7 +222,7 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
         {
             // The answer may come late; pop only while the asking screen is still the active one (a base screen
             // pushed over the stack is active without being on it).
-            if (IsAlive && __activeActivity == screen && screen.IsAlive) Pop();
+            if (IsAlive && __activeActivity == screen && screen.IsAlive) Pop(Engine);
         });
     }
 

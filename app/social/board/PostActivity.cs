@@ -195,7 +195,7 @@ public sealed partial class PostActivity : Activity
         };
     }
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 }
 
 /// <summary>The device keyboard of one running app as the post list sees it: none on the desktop.</summary>

@@ -28,10 +28,10 @@ public sealed class PostHandlers
         if (post == null) return;
         var liked = post.didLike == 1;
         ReqPostId req = liked ? new ReqCancelLikePost { postId = post.contentId } : new ReqLikePost { postId = post.contentId };
-        Loader.On(true);
+        Loader.On(runner.Engine, true);
         runner.StartTask(req.Post<Response>(_ =>
         {
-            Loader.Off();
+            Loader.Off(runner.Engine);
             post.didLike = liked ? 0 : 1;
             post.likeCount += liked ? -1 : 1;
             list.Refresh();
@@ -43,10 +43,10 @@ public sealed class PostHandlers
         if (post == null) return;
         var marked = post.didBookmark == 1;
         ReqPostId req = marked ? new ReqDeleteBookmark { postId = post.contentId } : new ReqAddBookmark { postId = post.contentId };
-        Loader.On(true);
+        Loader.On(runner.Engine, true);
         runner.StartTask(req.Post<Response>(_ =>
         {
-            Loader.Off();
+            Loader.Off(runner.Engine);
             post.didBookmark = marked ? 0 : 1;
         }, Failed));
     }
@@ -55,10 +55,10 @@ public sealed class PostHandlers
 
     public void OnReport(PostData post)
     {
-        Loader.On();
+        Loader.On(runner.Engine);
         runner.StartTask(new ReqGetReportData { languageCode = AppState.Reading(nameof(PostHandlers)).Language }.Post<ResGetReportData>(res =>
         {
-            Loader.Off();
+            Loader.Off(runner.Engine);
             DialogReportMenu.Show(res.list, (no, message) =>
             {
                 ReportList.Of(runner.Engine).Add(post, no, message);
@@ -87,7 +87,7 @@ public sealed class PostHandlers
             list.Reload();
             if (list.scroller != null) list.scroller.ScrollPosition = Math.Min(at, list.scroller.ScrollSize);
             list.EnableEmptyMessage(true);
-        }, error => ToastManager.MakeToast(error ?? "")));
+        }, error => ToastManager.MakeToast(runner.Engine, error ?? "")));
     }
 
     static void Failed(string? error)

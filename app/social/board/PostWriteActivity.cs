@@ -49,7 +49,7 @@ public abstract class PostTextActivity : Activity
 
     public abstract void OnClickPost();
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 
     protected string Text => content.Text ?? "";
 
@@ -175,8 +175,8 @@ public sealed class PostModifyActivity : PostTextActivity
         {
             // Only the text: the list shows the old category and scope until it reloads.
             target.content = text;
-            if (IsAlive && ActivityManager.GetActivity() == this) ActivityManager.Pop();
-        }, error => ToastManager.MakeToast(error ?? "")));
+            if (IsAlive && ActivityManager.GetActivity() == this) ActivityManager.Pop(Engine);
+        }, error => ToastManager.MakeToast(Engine, error ?? "")));
     }
 
     internal static GameObject BuildTemplate() => BuildScreen<PostModifyActivity>(Key.Name, "PostModifyView.001", "PostModifyView.002").GameObject;

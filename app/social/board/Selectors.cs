@@ -104,7 +104,7 @@ public sealed class CategorySelector : SelectorSheet
     public void OnClickClose()
     {
         if (selectCategory != null) bundle = new CategorySelectorArgs { Category = selectCategory.category }.Bundle;
-        ActivityManager.Pop();
+        ActivityManager.Pop(Engine);
     }
 
     internal static GameObject BuildTemplate()
@@ -159,7 +159,7 @@ public sealed class PublicSettingSelector : SelectorSheet
     public void OnClickClose()
     {
         bundle = new ScopeArgs { Scope = selectScope }.Bundle;
-        ActivityManager.Pop();
+        ActivityManager.Pop(Engine);
     }
 
     internal static GameObject BuildTemplate()

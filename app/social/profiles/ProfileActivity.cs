@@ -159,7 +159,7 @@ public sealed partial class ProfileActivity : Activity
 
     public void OnClickSetting() => ProfileSettingActivity.Key.Push();
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 }
 
 /// <summary>"user" and "start": the tab the profile opens on.</summary>

@@ -50,7 +50,7 @@ public sealed class ProfileSettingActivity : Activity
     /// <summary>The introduction first, then the gender, each waited for; a failure is toasted and the next still goes.</summary>
     IEnumerator Apply()
     {
-        Loader.On();
+        Loader.On(Engine);
         var me = World.Of(Engine).user;
         var text = introduce.Text ?? "";
         if (text != (me.description ?? ""))
@@ -59,13 +59,13 @@ public sealed class ProfileSettingActivity : Activity
         var chosen = gender;
         if (chosen != null && chosen != me.gender)
             yield return StartTask(new ReqModifyGender { gender = chosen }.Post<ResModifyGender>(res => me.gender = res.gender, Toast));
-        Loader.Off();
-        if (IsAlive && ActivityManager.GetActivity() == this) ActivityManager.Pop();
+        Loader.Off(Engine);
+        if (IsAlive && ActivityManager.GetActivity() == this) ActivityManager.Pop(Engine);
     }
 
     static void Toast(string? error) => ToastManager.MakeToast(error ?? "");
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 
     /// <summary>The nickname (shown, not edited), the introduction, four gender chips and the save button.</summary>
     internal static GameObject BuildTemplate()

@@ -334,7 +334,7 @@ public sealed class PopularWorlds : Component
     {
         StartTask(new ReqGetAllWorlds { page = 0, count = 30 }.Post<ResGetAllWorlds>(res => list.Init(res.worlds), error =>
         {
-            ToastManager.MakeToast(error ?? "");
+            ToastManager.MakeToast(Engine, error ?? "");
             if (list.IsAlive) list.ShowFailed(Load);
         }));
     }

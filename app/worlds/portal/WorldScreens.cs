@@ -61,21 +61,21 @@ public sealed class CreateWorld : Activity
         var png = profile.Sprite?.Texture.EncodeToPng();
         var req = new ReqCreateWorld { title = title.Text, worldPointName = currency.Text, desc = desc.Text, file = png };
         uploading = true;
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(req.PostByMultiPart<ResCreateWorld>(res =>
         {
             uploading = false;
-            Loader.Off();
+            Loader.Off(Engine);
             Log.Debug(res.world_id.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Log.Debug(res.profile_domain ?? "");
             Log.Debug(res.profile_path ?? "");
             Log.Info($"world created: {res.world_id}");
-            ActivityManager.Pop(() => TownEntrance.Key.Push());
+            ActivityManager.Pop(Engine, () => TownEntrance.Key.Push());
         }, error =>
         {
             uploading = false;
-            Loader.Off();
-            ToastManager.MakeToast(error ?? "");
+            Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, error ?? "");
         }));
     }
 }
@@ -189,7 +189,7 @@ public sealed class MyCreatedWorlds : Component
     {
         StartTask(new ReqGetMyCreateWorlds { page = 0, count = 30 }.Post<ResGetMyCreateWorlds>(res => list.Init(res.worlds), error =>
         {
-            ToastManager.MakeToast(error ?? "");
+            ToastManager.MakeToast(Engine, error ?? "");
             if (list.IsAlive) list.ShowFailed(Load);
         }));
     }

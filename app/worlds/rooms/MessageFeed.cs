@@ -16,10 +16,10 @@ public sealed class SocialMessageListGetter
     {
         var list = manager;
         if (!runner.IsAlive) return;
-        Loader.On(true);
+        Loader.On(runner.Engine, true);
         runner.StartTask(new ReqGetSocialMessageList { page = list.page + 1, count = list.CountPerPage }.Post<ResGetSocialMessageList>(res =>
         {
-            Loader.Off();
+            Loader.Off(runner.Engine);
             list.SetPage(res.page, res.count);
             var stored = AppSettings.Store.GetInt(MessageTimeKey);
             list.lastDataTime = Math.Max(list.lastDataTime, stored);
@@ -31,8 +31,8 @@ public sealed class SocialMessageListGetter
             callback?.Invoke(res.list);
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(error ?? "");
+            Loader.Off(runner.Engine);
+            ToastManager.MakeToast(runner.Engine, error ?? "");
             onFailed?.Invoke();
         }));
     }

@@ -155,19 +155,19 @@ public sealed partial class MyRoomActivity : RoomActivity
     void VeilOn()
     {
         refreshesRunning++;
-        Loader.On(true);
+        Loader.On(Engine, true);
     }
 
     void VeilOff()
     {
         if (refreshesRunning > 0) refreshesRunning--;
-        if (refreshesRunning == 0) Loader.Off();
+        if (refreshesRunning == 0) Loader.Off(Engine);
     }
 
     void Failed(string? error)
     {
         VeilOff();
-        ToastManager.MakeToast(error ?? "");
+        ToastManager.MakeToast(Engine, error ?? "");
     }
 
     void RefreshDeliveredItems()
@@ -333,18 +333,18 @@ public sealed partial class MyRoomActivity : RoomActivity
 
     public void OnClickReceiveMessageAcorn(SocialMessageData message)
     {
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqRecvSocialMoney { messageId = message.messageId }.Post<ResRecvSocialMoney>(_ =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             SoundManager.PlayEfx("dotori_get");
             acornMenu.AddAcornEffect(message.money);
             message.money = 0;
             messageScrollerController.Refresh();
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(error ?? "");
+            Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, error ?? "");
         }));
     }
 
@@ -423,7 +423,7 @@ public sealed partial class MyRoomActivity : RoomActivity
 
     /// <summary>Covers the screen, then pushes; the pushed screen clears the cover once shown.</summary>
     void Fade(ScreenCall call, Action? then = null) =>
-        Fader.FadeOut(CoverTime, () =>
+        Fader.FadeOut(Engine, CoverTime, () =>
         {
             call.Push();
             then?.Invoke();

@@ -87,12 +87,12 @@ public sealed partial class OtherRoomActivity : RoomActivity
     }
 
     public override void SetHide(Action? callback) =>
-        Fader.FadeOut(FadeTime, () =>
+        Fader.FadeOut(Engine, FadeTime, () =>
         {
             ActivityManager.SetMenu(true);
             OnClose?.Invoke(this);
             callback?.Invoke();
-            Fader.FadeIn(FadeTime);
+            Fader.FadeIn(Engine, FadeTime);
         });
 
     /// <summary>A profile shows over the room; the next visited room replaces this one.</summary>
@@ -175,10 +175,10 @@ public sealed partial class OtherRoomActivity : RoomActivity
             return;
         }
         touching = true;
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(new ReqTouchRoom { hostMid = _user.mid }.Post<ResTouchRoom>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             touching = false;
             CloseTooltips(TooltipKeys.Touch);
             SoundManager.PlayEfx("dotori_get");
@@ -188,9 +188,9 @@ public sealed partial class OtherRoomActivity : RoomActivity
             foreach (var v in currentVisitor) v.visited = true;
         }, error =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             touching = false;
-            ToastManager.MakeToast(error ?? "");
+            ToastManager.MakeToast(Engine, error ?? "");
         }));
     }
 
@@ -209,7 +209,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
         }, error =>
         {
             following = false;
-            ToastManager.MakeToast(error ?? "");
+            ToastManager.MakeToast(Engine, error ?? "");
         }));
     }
 
@@ -231,16 +231,16 @@ public sealed partial class OtherRoomActivity : RoomActivity
     {
         if (_user is not { hasStudio: true }) return;
         var owner = _user;
-        Fader.FadeOut(FadeTime, () => ScreenKeys.Studio.Push(new() { User = owner }));
+        Fader.FadeOut(Engine, FadeTime, () => ScreenKeys.Studio.Push(new() { User = owner }));
     }
 
     public void OnClickOutfitDiary()
     {
         var owner = user;
-        Fader.FadeOut(FadeTime, () => ScreenKeys.OutfitDiary.Push(new() { User = owner }));
+        Fader.FadeOut(Engine, FadeTime, () => ScreenKeys.OutfitDiary.Push(new() { User = owner }));
     }
 
-    public void OnClickBack() => ActivityManager.Pop();
+    public void OnClickBack() => ActivityManager.Pop(Engine);
 
     public void OnClickHome()
     {

@@ -84,7 +84,7 @@ public abstract class RoomActivity : Activity
         rectTransform.SetAnchoredPosition(Vector2.Zero);
         rectTransform.SetSizeDelta(canvas);
         explorePanel.SetSizeDelta(canvas);
-        Reload(() => Fader.FadeIn(CoverTime, callback));
+        Reload(() => Fader.FadeIn(Engine, CoverTime, callback));
     }
 
     void Reload(Action? callback)
@@ -309,12 +309,12 @@ public abstract class RoomActivity : Activity
 
     void SendPage<TRes>(ReqTimelinePage req, Action<TimelineManager> callback, Action? failed) where TRes : ResGetTimelineList, new()
     {
-        Loader.On(true);
+        Loader.On(Engine, true);
         // A page of an older round must not move this round's paging.
         var sent = round;
         StartTask(req.Post<TRes>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             if (sent == round)
             {
                 page = res.page;
@@ -323,8 +323,8 @@ public abstract class RoomActivity : Activity
             callback(res.manager);
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(error ?? "");
+            Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, error ?? "");
             failed?.Invoke();
         }));
     }
@@ -376,15 +376,15 @@ public abstract class RoomActivity : Activity
 
     void SendPostLike(ReqPostId req, Action callback)
     {
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(req.Post<Response>(_ =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             callback();
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(error ?? "");
+            Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, error ?? "");
             // The tapped heart shows again what the entry holds.
             RefreshColumns();
         }));

@@ -140,7 +140,7 @@ public sealed class Street : Component
 
     void Move(int by)
     {
-        Loader.On();
+        Loader.On(Engine);
         targetX += by;
         targetStripX -= by * Step;
         Motion.To(this, "scrollX", () => scrollX, v => scrollX = v, targetX, MoveTime, MotionEase.Default, null);
@@ -242,7 +242,7 @@ public sealed class Building : Component
         }
         var entry = floor.data;
         if (entry == null) return;
-        Fader.FadeOut(Street.FocusTime, () =>
+        Fader.FadeOut(Engine, Street.FocusTime, () =>
         {
             // One's own studio is changed on the signed-in user's record, which the floor then takes.
             var me = World.Of(Engine).user;
@@ -254,7 +254,7 @@ public sealed class Building : Component
             }
             var user = new User(entry.owner, entry.studio);
             var args = new StudioArgs { User = user };
-            Fader.FadeOut(Street.FocusTime, () =>
+            Fader.FadeOut(Engine, Street.FocusTime, () =>
             {
                 var screen = StudioActivity.Key.Push(args);
                 if (screen == null) return;

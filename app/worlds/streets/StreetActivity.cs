@@ -79,12 +79,12 @@ public sealed class StreetActivity : Activity
     {
         var manager = StudioManager.Of(Engine);
         loading = true;
-        Loader.On();
+        Loader.On(Engine);
         var req = new ReqGetStudioList { page = manager.page + 1, count = StudioManager.CountPerPage, type = filter };
         StartTask(req.Post<ResGetStudioList>(res =>
         {
             loading = false;
-            Loader.Off();
+            Loader.Off(Engine);
             manager.page = res.page;
             manager.count = res.count;
             manager.AddRange(res.list);
@@ -92,8 +92,8 @@ public sealed class StreetActivity : Activity
         }, error =>
         {
             loading = false;
-            Loader.Off();
-            ToastManager.MakeToast(error ?? "");
+            Loader.Off(Engine);
+            ToastManager.MakeToast(Engine, error ?? "");
             failed?.Invoke();
         }));
     }
@@ -101,7 +101,7 @@ public sealed class StreetActivity : Activity
     public void OnClickRetry()
     {
         errorView.SetActive(false);
-        Fader.FadeOut(FadeTime, () => Restart(null));
+        Fader.FadeOut(Engine, FadeTime, () => Restart(null));
     }
 
     public void OnChangeHot(bool on)
@@ -117,7 +117,7 @@ public sealed class StreetActivity : Activity
     void ChangeFilter(string to)
     {
         filter = to;
-        Fader.FadeOut(FadeTime, () => Restart(null));
+        Fader.FadeOut(Engine, FadeTime, () => Restart(null));
     }
 
     public void OnClickNext()
@@ -161,13 +161,13 @@ public sealed class StreetActivity : Activity
         });
     }
 
-    public void OnClickMyStudio() => Fader.FadeOut(FadeTime, () =>
+    public void OnClickMyStudio() => Fader.FadeOut(Engine, FadeTime, () =>
         StudioActivity.Key.Push(new() { User = World.Of(Engine).user }));
 
-    public void OnClickShowcase() => Fader.FadeOut(FadeTime, () =>
+    public void OnClickShowcase() => Fader.FadeOut(Engine, FadeTime, () =>
         ScreenKeys.Market.Push(new() { Gacha = false, Filter = "recommendation" }));
 
-    public void OnClickClose() => ActivityManager.Pop();
+    public void OnClickClose() => ActivityManager.Pop(Engine);
 
     public override void OnForeground()
     {

@@ -22,7 +22,7 @@ public sealed class DialogOpenStudio : PreviewDialog
 
     public override void Reload()
     {
-        Loader.On();
+        Loader.On(Engine);
         StartTask(new ReqGetStudio { studioId = studioId }.Post<ResGetStudio>(res =>
         {
             studioData = res.studio;

@@ -9,15 +9,15 @@ public sealed class PointsGetter(Component runner)
     public void Call(Action<int> success)
     {
         if (!runner.IsAlive) return;
-        Loader.On();
+        Loader.On(runner.Engine);
         runner.StartTask(new ReqGetPoints().Post<ResGetPoints>(res =>
         {
-            Loader.Off();
+            Loader.Off(runner.Engine);
             success(res.points);
         }, error =>
         {
-            Loader.Off();
-            ToastManager.MakeToast(error ?? "");
+            Loader.Off(runner.Engine);
+            ToastManager.MakeToast(runner.Engine, error ?? "");
         }));
     }
 }

@@ -277,7 +277,7 @@ public sealed class StudioActivity : Activity
             ShowFollow();
             DialogOk.Show(StringManager.GetString(follow ? "follow.ok" : "unfollow.ok"), null, "OK");
         }
-        void Failed(string? error) => ToastManager.MakeToast(error ?? "");
+        void Failed(string? error) => ToastManager.MakeToast(Engine, error ?? "");
         StartTask(follow
             ? new ReqFollow { mid = owner.mid }.Post<ResFollow>(_ => Done(), Failed)
             : new ReqUnfollow { mid = owner.mid }.Post<ResUnfollow>(_ => Done(), Failed));
@@ -296,7 +296,7 @@ public sealed class StudioActivity : Activity
     public void OnClickShare()
     {
         var s = studio;
-        Fader.FadeOut(FadeTime, () => StudioShareActivity.Key.Push(new() { Studio = s }));
+        Fader.FadeOut(Engine, FadeTime, () => StudioShareActivity.Key.Push(new() { Studio = s }));
     }
 
     public override void SetShow(Action? callback) => FadeInPlace(FadeTime, callback);

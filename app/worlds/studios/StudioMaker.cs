@@ -162,19 +162,19 @@ public abstract class StudioWizard : Dialog
             signKind = data.signKind, signNo = data.signNo, signCoilor = data.signColor,
             interiorNo = data.interiorNo,
         };
-        Loader.On(true);
+        Loader.On(Engine, true);
         StartTask(req.Post<ResRegisterStudio>(res =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             busy = false;
             Registered(res.studioData);
             currentContent = _currentContent + 1;
             StudioStage.Of(Engine).SetStudio(res.studioData);
         }, error =>
         {
-            Loader.Off();
+            Loader.Off(Engine);
             busy = false;
-            ToastManager.MakeToast(error ?? StringManager.GetString("common.error"));
+            ToastManager.MakeToast(Engine, error ?? StringManager.GetString("common.error"));
         }));
     }
 

@@ -26,7 +26,7 @@ public sealed class StudioShareActivity : ShareActivity
         if (url != null) url.Text = string.Format(CultureInfo.InvariantCulture, Link.Of(Engine).studio, studioData.studioId);
     }
 
-    public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(FadeTime, callback));
+    public override void SetShow(Action? callback) => base.SetShow(() => Fader.FadeIn(Engine, FadeTime, callback));
 }
 
 /// <summary>"studio": the studio to share.</summary>
