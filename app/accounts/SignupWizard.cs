@@ -140,8 +140,8 @@ public sealed class SignupProfileSetting : Activity
             sending = false;
             // Keep what the service issued: it knows nothing of the e-mail and password typed in the wizard.
             if (!string.IsNullOrEmpty(res.email) && !string.IsNullOrEmpty(res.password))
-                AccountKeeping.Keep(() => AppState.Of(Engine).account.Save(res.email, res.password), ActivityManager.Exit);
-            else ActivityManager.Exit();
+                AccountKeeping.Keep(() => AppState.Of(Engine).account.Save(res.email, res.password), () => ActivityManager.Exit(Engine));
+            else ActivityManager.Exit(Engine);
         }, error =>
         {
             sending = false;

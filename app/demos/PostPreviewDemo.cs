@@ -25,7 +25,7 @@ public sealed class PostPreviewDemo : Component
     protected override void Update()
     {
         if (opened) return;
-        var calm = Engine.Scenes.ActiveScene.Name == SceneEnum.World && ActivityManager.GetActivity() is MyRoomActivity { IsRefreshing: false }
+        var calm = Engine.Scenes.ActiveScene.Name == SceneEnum.World && ActivityManager.GetActivity(Engine) is MyRoomActivity { IsRefreshing: false }
             && DialogManager.Count(Engine) == 0 && !Loader.IsOn(Engine);
         quiet = calm ? quiet + Time.UnscaledDeltaTime : 0;
         if (quiet < 1f) return;

@@ -25,11 +25,11 @@ public sealed class StudioDemo : Component
     protected override void Update()
     {
         if (offered) return;
-        var calm = Engine.Scenes.ActiveScene.Name == SceneEnum.World && ActivityManager.GetActivity() is { IsAlive: true }
-            && DialogManager.Count(Engine) == 0 && !Loader.IsOn(Engine) && !(ActivityManager.GetActivity() is MyRoomActivity { IsRefreshing: true });
+        var calm = Engine.Scenes.ActiveScene.Name == SceneEnum.World && ActivityManager.GetActivity(Engine) is { IsAlive: true }
+            && DialogManager.Count(Engine) == 0 && !Loader.IsOn(Engine) && !(ActivityManager.GetActivity(Engine) is MyRoomActivity { IsRefreshing: true });
         quiet = calm ? quiet + Time.UnscaledDeltaTime : 0;
         if (Time.FrameCount % 300 == 0)
-            Log.Debug($"studio demo: scene {Engine.Scenes.ActiveScene.Name}, screen {ActivityManager.GetActivity()?.name}, dialogs {DialogManager.Count(Engine)} {DialogManager.Top(Engine)?.GetType().Name}, veil {Loader.IsOn(Engine)}");
+            Log.Debug($"studio demo: scene {Engine.Scenes.ActiveScene.Name}, screen {ActivityManager.GetActivity(Engine)?.name}, dialogs {DialogManager.Count(Engine)} {DialogManager.Top(Engine)?.GetType().Name}, veil {Loader.IsOn(Engine)}");
         if (quiet < 1f) return;
         offered = true;
         if (World.Of(Engine).user.hasStudio)

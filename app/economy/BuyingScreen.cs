@@ -77,7 +77,7 @@ public abstract class BuyingScreen : Activity, ICommentHost
     protected void GiveUp()
     {
         Fader.FadeIn(Engine, FadeTime);
-        if (ActivityManager.GetActivity() == this) ActivityManager.Pop(Engine);
+        if (ActivityManager.GetActivity(Engine) == this) ActivityManager.Pop(Engine);
     }
 
     protected static void Toast(string? error) => ToastManager.MakeToast(string.IsNullOrEmpty(error) ? "error" : error);

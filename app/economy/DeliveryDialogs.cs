@@ -55,7 +55,7 @@ public sealed class DialogDeliveredItems : Dialog
     /// <summary>Gone as soon as another screen is on top.</summary>
     protected override void Update()
     {
-        if (!removed && !ActivityManager.IsBaseActivity()) SetClose();
+        if (!removed && !ActivityManager.IsBaseActivity(Engine)) SetClose();
     }
 
     /// <summary>Removed at once, with no motion.</summary>

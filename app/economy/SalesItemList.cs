@@ -155,7 +155,7 @@ public sealed class SalesItemCellView : CellView
     /// <summary>Gift controls only on the user's own sets while the studio screen is the active one.</summary>
     void ShowGift(SalesItemData record)
     {
-        var mine = ActivityManager.GetActivity()?.name == ScreenKeys.Studio.Name && record.sellerMid == World.Of(Engine).user.mid;
+        var mine = ActivityManager.GetActivity(Engine)?.name == ScreenKeys.Studio.Name && record.sellerMid == World.Of(Engine).user.mid;
         giftTag?.SetActive(mine && record.canGiveGift && !record.isCompletedGift);
         giftButton?.SetActive(mine);
         giftOn?.SetActive(mine && record.remainedGiftCount > 0);

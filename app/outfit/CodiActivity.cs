@@ -172,7 +172,7 @@ public partial class CodiActivity : Activity, ICommentHost
     void Leave()
     {
         if (!IsAlive) return;
-        if (ActivityManager.GetActivity() == this) ActivityManager.Pop(Engine);
+        if (ActivityManager.GetActivity(Engine) == this) ActivityManager.Pop(Engine);
         else ActivityManager.Remove(this);
     }
 
@@ -368,7 +368,7 @@ public partial class CodiActivity : Activity, ICommentHost
         buttonGroup.SetActive(false);
         postPanel.GameObject.SetActive(false);
         zoomPanel.SetActive(true);
-        ActivityManager.SetMenu(false);
+        ActivityManager.SetMenu(Engine, false);
     }
 
     public void OnClickRestore()
@@ -380,7 +380,7 @@ public partial class CodiActivity : Activity, ICommentHost
             itemsPanel.GameObject.SetActive(true);
             buttonGroup.SetActive(true);
         }
-        ActivityManager.SetMenu(true);
+        ActivityManager.SetMenu(Engine, true);
     }
 
     // ---- editing the text ----

@@ -87,7 +87,7 @@ public static class BuyingBench
         BuyingTemplates.Register(engine);
         Tables();
 
-        var gacha = (GachaPlayActivity)ActivityManager.Push(GachaPlayActivity.Key.Name, new() { ["content"] = new FakeContent("gacha", 5) })!;
+        var gacha = (GachaPlayActivity)ActivityManager.Push(host.Engine, GachaPlayActivity.Key.Name, new() { ["content"] = new FakeContent("gacha", 5) })!;
         if (!StepUntil(engine, () => gacha.loaded, 600)) return Fail("the gacha screen never showed");
         Settle(engine);
         var reload = new List<double>();
@@ -115,14 +115,14 @@ public static class BuyingBench
             Lumvex.App.Shell.Dialogs.DialogManager.Remove(dialog);
             for (var i = 0; i < 5; i++) engine.Step(1 / 60f);
         }
-        ActivityManager.Pop();
+        ActivityManager.Pop(host.Engine);
         Settle(engine);
 
         // The opening's own reload, where every row is still to be made: the frame the sets appear in.
         var opening = new List<double>();
         for (var round = 0; round < 15; round++)
         {
-            var fresh = (GachaPlayActivity)ActivityManager.Push(GachaPlayActivity.Key.Name, new() { ["content"] = new FakeContent("gacha", 5) })!;
+            var fresh = (GachaPlayActivity)ActivityManager.Push(host.Engine, GachaPlayActivity.Key.Name, new() { ["content"] = new FakeContent("gacha", 5) })!;
             for (var i = 0; i < 600 && !fresh.loaded; i++)
             {
                 var sw = Stopwatch.StartNew();
@@ -131,11 +131,11 @@ public static class BuyingBench
                 else Thread.Sleep(1);
             }
             if (!fresh.loaded) return Fail("the gacha screen never showed again");
-            ActivityManager.Pop();
+            ActivityManager.Pop(host.Engine);
             Settle(engine);
         }
 
-        var sale = (SalesItemActivity)ActivityManager.Push(SalesItemActivity.Key.Name, new() { ["content"] = new FakeContent("market", 6000006) })!;
+        var sale = (SalesItemActivity)ActivityManager.Push(host.Engine, SalesItemActivity.Key.Name, new() { ["content"] = new FakeContent("market", 6000006) })!;
         if (!StepUntil(engine, () => sale.loaded, 600)) return Fail("the sale screen never showed");
         Settle(engine);
         var tryOn = new List<double>();

@@ -41,7 +41,7 @@ public static class CodiBench
         OutfitScreens.Register(engine);
 
         var list = Enumerable.Range(1, 40).Select(i => (Content)new FakeContent("coordination", i)).ToList();
-        var screen = (CodiActivity)ActivityManager.Push(CodiActivity.Key.Name, new() { ["content"] = list[0], ["content_list"] = list })!;
+        var screen = (CodiActivity)ActivityManager.Push(host.Engine, CodiActivity.Key.Name, new() { ["content"] = list[0], ["content_list"] = list })!;
         if (!StepUntil(engine, () => screen.shown && screen.itemsToggle!.isOn, 600)) return Fail("the outfit screen never showed");
         for (var i = 0; i < 120; i++) engine.Step(1 / 60f);
 

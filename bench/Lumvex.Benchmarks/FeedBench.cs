@@ -81,7 +81,7 @@ public static class FeedBench
         FeedTemplates.Register(engine);
         PeopleTemplates.Register(engine);
 
-        var feed = (OOTDActivity)ActivityManager.Push(OOTDActivity.Key.Name)!;
+        var feed = (OOTDActivity)ActivityManager.Push(host.Engine, OOTDActivity.Key.Name)!;
         var cards = feed.ootdScrollerController!;
         if (!StepUntil(engine, () => cards.datas.Count == Cards, 600)) return Fail("the feed never filled");
         var scroller = cards.scroller!;
@@ -106,10 +106,10 @@ public static class FeedBench
         }
         var loads = WebImage.LoadingIn(host.Engine);
         var shown = WebImage.CountsOf(host.Engine).shown;
-        ActivityManager.Pop();
+        ActivityManager.Pop(host.Engine);
         for (var i = 0; i < 60; i++) engine.Step(1 / 60f);
 
-        var friends = (FollowActivity)ActivityManager.Push(FollowActivity.Key.Name)!;
+        var friends = (FollowActivity)ActivityManager.Push(host.Engine, FollowActivity.Key.Name)!;
         var follow = friends.followScrollerController!;
         if (!StepUntil(engine, () => follow.Rows.Count == Cards, 600)) return Fail("the following list never filled");
         for (var i = 0; i < 120; i++) engine.Step(1 / 60f);

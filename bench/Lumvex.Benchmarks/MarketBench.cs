@@ -131,7 +131,7 @@ public static class MarketBench
         runner.StartTask(new ReqGetCategory().Post<ResGetCategory>(_ => categories = true, e => Console.WriteLine("  categories: " + e)));
         if (!Until(d, () => categories, 10)) return Fail("the categories never came");
 
-        var market = (MarketActivity)ActivityManager.Push(MarketActivity.Key.Name, new() { ["gacha"] = false, ["filter"] = "recommendation" })!;
+        var market = (MarketActivity)ActivityManager.Push(engine, MarketActivity.Key.Name, new() { ["gacha"] = false, ["filter"] = "recommendation" })!;
         var panel = market.panelItemset!;
         var data = panel.salesItemScrollerController!;
         var list = data.scroller!;

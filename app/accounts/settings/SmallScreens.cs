@@ -189,7 +189,7 @@ public sealed class LanguageActivity : Activity
                 var strings = StringManager.New();
                 AppState.Of(Engine).LiveAppObject!.StartTask(strings.Load(string.Empty, () =>
                 {
-                    ActivityManager.Clear();
+                    ActivityManager.Clear(Engine);
                     Lumvex.Engine.Engine.Current.Scenes.Load(SceneEnum.World);
                 }));
             },

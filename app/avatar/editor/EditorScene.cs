@@ -22,9 +22,9 @@ public sealed class EditorScene : Component
 
     [NonCloned] bool handed;
 
-    protected override void Awake() => ActivityManager.SetActive(false);
+    protected override void Awake() => ActivityManager.SetActive(Engine, false);
 
-    protected override void OnDestroy() => ActivityManager.SetActive(true);
+    protected override void OnDestroy() => ActivityManager.SetActive(Engine, true);
 
     protected override void Update()
     {

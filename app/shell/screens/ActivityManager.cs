@@ -51,9 +51,13 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
     /// Opens the screen of template "Activity/" + <paramref name="name"/> with <paramref name="bundle"/> and returns
     /// it; with no such template nothing changes and none is returned.
     /// </summary>
-    public static Activity? Push(string name, Dictionary<string, object?>? bundle = null)
+    public static Activity? Push(string name, Dictionary<string, object?>? bundle = null) =>
+        Push(Lumvex.Engine.Engine.Current, name, bundle);
+
+    /// <summary>As <see cref="Push(string, Dictionary{string, object?}?)"/>, on an engine's app.</summary>
+    public static Activity? Push(Lumvex.Engine.Engine engine, string name, Dictionary<string, object?>? bundle = null)
     {
-        var m = OneOf.Get<ActivityManager>(TemplatePath);
+        var m = Of(engine);
         var path = ScreenPrefix + name;
         GameObject go;
         try
@@ -101,9 +105,6 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
     }
 
     /// <summary>Closes the top stacked screen; <paramref name="next"/> runs once its hide has completed.</summary>
-    public static void Pop(Action? next = null) => Pop(Lumvex.Engine.Engine.Current, next);
-
-    /// <summary>Closes the top stacked screen of an engine's app; <paramref name="next"/> runs once its hide has completed.</summary>
     public static void Pop(Lumvex.Engine.Engine engine, Action? next = null)
     {
         var m = Of(engine);
@@ -134,9 +135,9 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
     }
 
     /// <summary>Closes every stacked screen and goes back to the base screen.</summary>
-    public static void Exit()
+    public static void Exit(Lumvex.Engine.Engine engine)
     {
-        var m = OneOf.Get<ActivityManager>(TemplatePath);
+        var m = Of(engine);
         var active = m.__activeActivity;
         foreach (var a in m.activities)
             if (a != active) GameObject.Destroy(a.GameObject);
@@ -154,9 +155,9 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
     }
 
     /// <summary>Destroys every stacked screen and the base screen; afterwards no screen is active.</summary>
-    public static void Clear()
+    public static void Clear(Lumvex.Engine.Engine engine)
     {
-        var m = OneOf.Get<ActivityManager>(TemplatePath);
+        var m = Of(engine);
         foreach (var a in m.activities) GameObject.Destroy(a.GameObject);
         m.activities.Clear();
         if (m.__baseActivity != null) GameObject.Destroy(m.__baseActivity.GameObject);
@@ -165,20 +166,21 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
     }
 
     /// <summary>Redoes the table texts below every screen (after a language change), the base screen last.</summary>
-    public static void Reload()
+    public static void Reload(Lumvex.Engine.Engine engine)
     {
-        var m = OneOf.Get<ActivityManager>(TemplatePath);
+        var m = Of(engine);
         var seams = ShellHooks.Of(m.Engine);
         foreach (var a in m.activities) seams.EnableTextSetters(a.GameObject);
         if (m.__baseActivity != null) seams.EnableTextSetters(m.__baseActivity.GameObject);
     }
 
-    public static void SetActive(bool show) => OneOf.Get<ActivityManager>(TemplatePath).GameObject.SetActive(show);
+    /// <summary>Shows or hides the screens of an engine's app.</summary>
+    public static void SetActive(Lumvex.Engine.Engine engine, bool show) => Of(engine).GameObject.SetActive(show);
 
     /// <summary>Hides the title bar and acorn widget, or lets them follow the stack again.</summary>
-    public static void SetMenu(bool show)
+    public static void SetMenu(Lumvex.Engine.Engine engine, bool show)
     {
-        var m = OneOf.Get<ActivityManager>(TemplatePath);
+        var m = Of(engine);
         m.menuShown = show;
         if (show)
         {
@@ -192,22 +194,20 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
         }
     }
 
-    public static Activity? GetActivity()
+    /// <summary>The active screen of an engine's app, or none.</summary>
+    public static Activity? GetActivity(Lumvex.Engine.Engine engine)
     {
-        var a = OneOf.Get<ActivityManager>(TemplatePath).__activeActivity;
+        var a = Of(engine).__activeActivity;
         return a != null && a.IsAlive ? a : null;
     }
 
     /// <summary>The screen being opened (from its bundle on), else the active one; none without a screen manager.</summary>
-    public static Activity? Opening() => OneOf.Peek<ActivityManager>() is { } m
+    public static Activity? Opening(Lumvex.Engine.Engine engine) => OneOf.Peek<ActivityManager>(engine) is { } m
         ? m.pushing ?? (m.__activeActivity is { IsAlive: true } a ? a : null)
         : null;
 
-    public static bool IsBaseActivity()
-    {
-        var a = GetActivity();
-        return a != null && a.baseActivity;
-    }
+    /// <summary>True while an engine's app shows its base screen.</summary>
+    public static bool IsBaseActivity(Lumvex.Engine.Engine engine) => GetActivity(engine) is { baseActivity: true };
 
     /// <summary>The screens stacked over the base screen in an engine's app.</summary>
     public static int Count(Lumvex.Engine.Engine engine) => Of(engine).activities.Count;

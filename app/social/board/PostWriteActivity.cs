@@ -175,7 +175,7 @@ public sealed class PostModifyActivity : PostTextActivity
         {
             // Only the text: the list shows the old category and scope until it reloads.
             target.content = text;
-            if (IsAlive && ActivityManager.GetActivity() == this) ActivityManager.Pop(Engine);
+            if (IsAlive && ActivityManager.GetActivity(Engine) == this) ActivityManager.Pop(Engine);
         }, error => ToastManager.MakeToast(Engine, error ?? "")));
     }
 

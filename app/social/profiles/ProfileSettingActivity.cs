@@ -60,7 +60,7 @@ public sealed class ProfileSettingActivity : Activity
         if (chosen != null && chosen != me.gender)
             yield return StartTask(new ReqModifyGender { gender = chosen }.Post<ResModifyGender>(res => me.gender = res.gender, Toast));
         Loader.Off(Engine);
-        if (IsAlive && ActivityManager.GetActivity() == this) ActivityManager.Pop(Engine);
+        if (IsAlive && ActivityManager.GetActivity(Engine) == this) ActivityManager.Pop(Engine);
     }
 
     static void Toast(string? error) => ToastManager.MakeToast(error ?? "");

@@ -215,7 +215,7 @@ public sealed partial class MyRoomActivity : RoomActivity
 
     void ShowNextDialog()
     {
-        if (!IsAlive || refreshDialog is { removed: false } || giftBox is { removed: false } || !ActivityManager.IsBaseActivity() || Fader.IsCovering(Engine)) return;
+        if (!IsAlive || refreshDialog is { removed: false } || giftBox is { removed: false } || !ActivityManager.IsBaseActivity(Engine) || Fader.IsCovering(Engine)) return;
         refreshDialog = null;
         for (var i = 0; i < dialogsWaiting.Length; i++)
         {
@@ -238,7 +238,7 @@ public sealed partial class MyRoomActivity : RoomActivity
             timesShownAt = now;
             messageScrollerController.RefreshTimes();
         }
-        if (giftBoxWaiting && refreshDialog is not { removed: false } && ActivityManager.IsBaseActivity()) OpenGiftBox();
+        if (giftBoxWaiting && refreshDialog is not { removed: false } && ActivityManager.IsBaseActivity(Engine)) OpenGiftBox();
         // Waits out a screen on top and the dialog before.
         if (refreshDialog is { removed: true } || (refreshDialog == null && (dialogsWaiting[0] != null || dialogsWaiting[1] != null)))
             ShowNextDialog();

@@ -75,7 +75,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
     public override void SetShow(Action? callback)
     {
         // The room draws its own top: the stack's title bar stays away while it shows.
-        ActivityManager.SetMenu(false);
+        ActivityManager.SetMenu(Engine, false);
         base.SetShow(null);
         callback?.Invoke();
     }
@@ -83,13 +83,13 @@ public sealed partial class OtherRoomActivity : RoomActivity
     public override void OnForeground()
     {
         base.OnForeground();
-        ActivityManager.SetMenu(false);
+        ActivityManager.SetMenu(Engine, false);
     }
 
     public override void SetHide(Action? callback) =>
         Fader.FadeOut(Engine, FadeTime, () =>
         {
-            ActivityManager.SetMenu(true);
+            ActivityManager.SetMenu(Engine, true);
             OnClose?.Invoke(this);
             callback?.Invoke();
             Fader.FadeIn(Engine, FadeTime);
@@ -101,7 +101,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
         // The room stays active under a profile, but the profile needs the stack's title bar and back button.
         if (IsProfile(next))
         {
-            ActivityManager.SetMenu(true);
+            ActivityManager.SetMenu(Engine, true);
             return;
         }
         if (next is OtherRoomActivity)
@@ -109,7 +109,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
             ActivityManager.Remove(this);
             return;
         }
-        ActivityManager.SetMenu(true);
+        ActivityManager.SetMenu(Engine, true);
         base.OnBackground(next);
     }
 
@@ -245,7 +245,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
     public void OnClickHome()
     {
         MyRoomActivity.HomeReturnOf(Engine).ClickHome = true;
-        ActivityManager.Exit();
+        ActivityManager.Exit(Engine);
     }
 
     public void OnClickHeart() { }

@@ -17,7 +17,7 @@ public sealed class SignupWizardTests : ShellTest
         finger = new FingerRig(host);
     }
 
-    static SignupStep Top() => Assert.IsAssignableFrom<SignupStep>(ActivityManager.GetActivity());
+    SignupStep Top() => Assert.IsAssignableFrom<SignupStep>(ActivityManager.GetActivity(Engine));
 
     /// <summary>Taps the step's field (which takes the whole text), types the answer and tells whether its next control takes a tap.</summary>
     bool Answer(string text)
@@ -34,7 +34,7 @@ public sealed class SignupWizardTests : ShellTest
     [Fact]
     public void The_password_reaches_the_confirm_step_only_and_a_wrong_confirmation_is_refused()
     {
-        ActivityManager.Push("Signup Email Setting");
+        ActivityManager.Push(Engine, "Signup Email Setting");
         Step(2);
         Assert.True(Answer("mina@example.com"));
         Next();

@@ -13,7 +13,7 @@ public sealed class BlocklistTests : PeripheryTest
 
     BlocklistActivity Open()
     {
-        var s = (BlocklistActivity)ActivityManager.Push(BlocklistActivity.Key.Name)!;
+        var s = (BlocklistActivity)ActivityManager.Push(Engine, BlocklistActivity.Key.Name)!;
         StepSeconds(0.5f);
         return s;
     }

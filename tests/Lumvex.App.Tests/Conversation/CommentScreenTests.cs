@@ -59,7 +59,7 @@ public sealed class CommentScreenTests : IDisposable
     {
         k.Server.On("post/get", "{\"code\":200,\"post\":" + PostJson + "}");
         foreach (var p in pages) k.Server.On("comment/get_list", p);
-        var screen = (CommentActivity)ActivityManager.Push(CommentActivity.Key.Name, new() { ["content"] = content })!;
+        var screen = (CommentActivity)ActivityManager.Push(k.H.Host.Engine, CommentActivity.Key.Name, new() { ["content"] = content })!;
         k.Until(() => screen.post != null && k.Server.To("comment/get_list").Count >= 1, "the post and its comments");
         k.Step(20);
         return screen;
@@ -90,7 +90,7 @@ public sealed class CommentScreenTests : IDisposable
     public void A_failed_fetch_toasts_and_leaves_the_screen_without_a_post()
     {
         k.Server.On("post/get", "{\"code\":1003,\"status\":\"This post does not exist\"}");
-        var screen = (CommentActivity)ActivityManager.Push(CommentActivity.Key.Name, new() { ["content"] = new FakeContent("post", 9) })!;
+        var screen = (CommentActivity)ActivityManager.Push(k.H.Host.Engine, CommentActivity.Key.Name, new() { ["content"] = new FakeContent("post", 9) })!;
         k.Until(() => ToastManager.Of(k.H.Host.Engine).list.Count > 0, "the toast");
         Assert.Null(screen.post);
         Assert.False(Loader.IsOn(k.H.Host.Engine) && k.Server.To("comment/get_list").Count > 0);
@@ -151,7 +151,7 @@ public sealed class CommentScreenTests : IDisposable
         var screen = Open(Post(), Page());
         screen.OnFingerMove(new Vector2(0, 10));
         Assert.False(screen.transition);
-        ActivityManager.Push(CommentWriteActivity.Key.Name, new() { ["content"] = screen.content });
+        ActivityManager.Push(k.H.Host.Engine, CommentWriteActivity.Key.Name, new() { ["content"] = screen.content });
         k.Step(30);
         screen.OnFingerMove(new Vector2(0, 60));
         Assert.False(screen.isFolded);
@@ -170,8 +170,8 @@ public sealed class CommentScreenTests : IDisposable
         screen.postView!.RefreshCellView();
         Assert.Equal("1", screen.postView.type1_comment!.Text);
         screen.panel.OnAddComment();
-        k.Until(() => ActivityManager.GetActivity() is CommentWriteActivity, "the write screen");
-        Assert.Same(screen.post, ActivityManager.GetActivity()!.GetBundleObject<Content>("content"));
+        k.Until(() => ActivityManager.GetActivity(k.H.Host.Engine) is CommentWriteActivity, "the write screen");
+        Assert.Same(screen.post, ActivityManager.GetActivity(k.H.Host.Engine)!.GetBundleObject<Content>("content"));
     }
 
     [Fact]
@@ -181,9 +181,9 @@ public sealed class CommentScreenTests : IDisposable
             Page(Enumerable.Range(1, 13).Select(i => C(i, "a")).ToArray()));
         k.Server.On("comment/get_count", "{\"code\":200,\"comment_count\":13}");
         screen.panel!.OnAddComment();
-        k.Until(() => ActivityManager.GetActivity() is CommentWriteActivity, "the write screen");
+        k.Until(() => ActivityManager.GetActivity(k.H.Host.Engine) is CommentWriteActivity, "the write screen");
         k.Step(30);
-        ActivityManager.Pop();
+        ActivityManager.Pop(k.H.Host.Engine);
         k.Until(() => k.Server.To("comment/get_list").Count == 2 && k.Server.To("comment/get_count").Count == 1, "reloaded and counted");
         k.Step(30);
         Assert.Equal("13", screen.postView!.type1_comment!.Text);
@@ -203,12 +203,12 @@ public sealed class CommentScreenTests : IDisposable
         var menu = Assert.IsType<DialogCommentMenu>(DialogManager.Top(k.H.Host.Engine));
         Assert.True(menu.modifier!.Interactable);
         menu.modifier.Press();
-        k.Until(() => ActivityManager.GetActivity() is CommentModifyActivity, "the modify screen");
-        var modify = (CommentModifyActivity)ActivityManager.GetActivity()!;
+        k.Until(() => ActivityManager.GetActivity(k.H.Host.Engine) is CommentModifyActivity, "the modify screen");
+        var modify = (CommentModifyActivity)ActivityManager.GetActivity(k.H.Host.Engine)!;
         Assert.Equal(("mine", "4 / 300"), (modify.content!.Text, modify.contentLength!.Text));
         modify.OnClickPost();
         modify.OnClickPost();
-        k.Until(() => ActivityManager.GetActivity() is CommentActivity, "back on the comments");
+        k.Until(() => ActivityManager.GetActivity(k.H.Host.Engine) is CommentActivity, "back on the comments");
         Assert.Equal("{\"content_type\":\"post\",\"comment_id\":2,\"comment\":\"mine\",\"is_private\":1}", k.Server.To("comment/modify").Single().Text);
         k.Step(30);
         Assert.Null(DialogManager.Top(k.H.Host.Engine));
@@ -220,11 +220,11 @@ public sealed class CommentScreenTests : IDisposable
         var screen = Open(Post(), Page(C(1, "a"), "{\"comment_id\":2,\"comment\":\"mine\",\"user\":{\"mid\":\"me\",\"nickname\":\"Me\"}}"));
         k.Server.On("comment/modify", "{\"code\":200}");
         screen.panel!.OnModifyComment(2);
-        k.Until(() => ActivityManager.GetActivity() is CommentModifyActivity, "the modify screen");
-        var modify = (CommentModifyActivity)ActivityManager.GetActivity()!;
+        k.Until(() => ActivityManager.GetActivity(k.H.Host.Engine) is CommentModifyActivity, "the modify screen");
+        var modify = (CommentModifyActivity)ActivityManager.GetActivity(k.H.Host.Engine)!;
         modify.content!.Text = "mine, edited";
         modify.OnClickPost();
-        k.Until(() => ActivityManager.GetActivity() is CommentActivity, "back on the comments");
+        k.Until(() => ActivityManager.GetActivity(k.H.Host.Engine) is CommentActivity, "back on the comments");
         k.Step(30);
         var row = screen.commentScrollerController!.scroller!.ActiveCellViews.Cast<CommentCellView>().Single(c => c.data!.commentId == 2);
         Assert.Equal("mine, edited", row.type0_content!.Text);
@@ -237,8 +237,8 @@ public sealed class CommentScreenTests : IDisposable
         var screen = Open(Post(), Page(C(1, "w-3")));
         var row = screen.commentScrollerController!.scroller!.ActiveCellViews.Cast<CommentCellView>().Single();
         row.normal!.Find("Reply")!.GetComponent<Lumvex.Engine.UI.Widgets.Button>()!.Press();
-        k.Until(() => ActivityManager.GetActivity() is CommentWriteActivity, "the write screen");
-        var write = ActivityManager.GetActivity()!;
+        k.Until(() => ActivityManager.GetActivity(k.H.Host.Engine) is CommentWriteActivity, "the write screen");
+        var write = ActivityManager.GetActivity(k.H.Host.Engine)!;
         Assert.Equal("w-3", write.GetBundleData<string>("mention_mid"));
         Assert.Same(screen.post, write.GetBundleObject<Content>("content"));
     }
@@ -260,7 +260,7 @@ public sealed class CommentScreenTests : IDisposable
             k.Until(() => DialogManager.Top(k.H.Host.Engine) is DialogReportMenu, "the reasons");
             ((DialogReportMenu)DialogManager.Top(k.H.Host.Engine)!).OnClickOk();
         }
-        k.Until(() => ActivityManager.GetActivity() is not CommentActivity, "the comment screen closed");
+        k.Until(() => ActivityManager.GetActivity(k.H.Host.Engine) is not CommentActivity, "the comment screen closed");
         Assert.True(how == "block" ? BlockList.manager.IsBlocked("w-1") : ReportList.Of(k.H.Host.Engine).post.IsReported(7));
     }
 
@@ -269,13 +269,13 @@ public sealed class CommentScreenTests : IDisposable
     {
         k.Server.On("comment/modify", "{\"code\":1009,\"status\":\"Only the writer\"}");
         var comment = new CommentData(JsonValue.Parse("{\"comment_id\":3,\"comment\":\"old\",\"user\":{\"mid\":\"me\"}}"));
-        var modify = (CommentModifyActivity)ActivityManager.Push(CommentModifyActivity.Key.Name,
+        var modify = (CommentModifyActivity)ActivityManager.Push(k.H.Host.Engine, CommentModifyActivity.Key.Name,
             new() { ["content_type"] = "post", ["comment"] = comment, ["is_private"] = 0 })!;
         k.Step(30);
         modify.content!.Text = "new";
         modify.OnClickPost();
         k.Until(() => ToastManager.Of(k.H.Host.Engine).list.Count > 0, "the toast");
-        Assert.Same(modify, ActivityManager.GetActivity());
+        Assert.Same(modify, ActivityManager.GetActivity(k.H.Host.Engine));
         Assert.Equal(("old", "new"), (comment.content, modify.content.Text));
     }
 
@@ -297,16 +297,16 @@ public sealed class CommentScreenTests : IDisposable
 
     CommentPreviewActivity Preview(string? mention, int isPrivate, string text = "Nice!")
     {
-        var write = (CommentWriteActivity)ActivityManager.Push(CommentWriteActivity.Key.Name, new() { ["content"] = Post(), ["mention_mid"] = mention })!;
+        var write = (CommentWriteActivity)ActivityManager.Push(k.H.Host.Engine, CommentWriteActivity.Key.Name, new() { ["content"] = Post(), ["mention_mid"] = mention })!;
         k.Step(30);
         Assert.False(write.isPrivate!.IsOn);
         write.comment!.Text = text;
         write.isPrivate.IsOn = isPrivate == 1;
         Assert.Equal(CommentWriteActivity.LengthText(text, 300), write.contentLength!.Text);
         write.OnClickPost();
-        k.Until(() => ActivityManager.GetActivity() is CommentPreviewActivity, "the preview");
+        k.Until(() => ActivityManager.GetActivity(k.H.Host.Engine) is CommentPreviewActivity, "the preview");
         k.Step(30);
-        return (CommentPreviewActivity)ActivityManager.GetActivity()!;
+        return (CommentPreviewActivity)ActivityManager.GetActivity(k.H.Host.Engine)!;
     }
 
     static string DataPart(Seen upload)
@@ -327,13 +327,13 @@ public sealed class CommentScreenTests : IDisposable
         var content = preview.content!;
         preview.OnClickPost();
         preview.OnClickPost();
-        k.Until(() => ActivityManager.GetActivity() is null or CommentActivity or PlaceholderScreen && k.Server.To("comment/write").Count == 1, "posted and both screens gone");
+        k.Until(() => ActivityManager.GetActivity(k.H.Host.Engine) is null or CommentActivity or PlaceholderScreen && k.Server.To("comment/write").Count == 1, "posted and both screens gone");
         k.Step(40);
         Assert.Equal(1, pictures);
         Assert.Equal(data, DataPart(k.Server.To("comment/write").Single()));
         Assert.Equal(3, content.commentCount);
-        Assert.DoesNotContain(ActivityManager.GetActivity(), new Activity?[] { preview });
-        Assert.False(ActivityManager.GetActivity() is CommentWriteActivity or CommentPreviewActivity);
+        Assert.DoesNotContain(ActivityManager.GetActivity(k.H.Host.Engine), new Activity?[] { preview });
+        Assert.False(ActivityManager.GetActivity(k.H.Host.Engine) is CommentWriteActivity or CommentPreviewActivity);
         k.Until(() => !Loader.IsOn(k.H.Host.Engine), "the veil is down");
     }
 
@@ -345,7 +345,7 @@ public sealed class CommentScreenTests : IDisposable
         preview.OnClickPost();
         k.Until(() => ToastManager.Of(k.H.Host.Engine).list.Any(t => t.text == "refused"), "the toast");
         k.Step(10);
-        Assert.Same(preview, ActivityManager.GetActivity());
+        Assert.Same(preview, ActivityManager.GetActivity(k.H.Host.Engine));
         Assert.Equal(("Nice!", 2), (preview.comment, preview.content!.commentCount));
         Assert.False(preview.posting);
         k.Until(() => !Loader.IsOn(k.H.Host.Engine), "the veil is down");
@@ -365,18 +365,18 @@ public sealed class CommentScreenTests : IDisposable
         k.Until(() => ToastManager.Of(k.H.Host.Engine).list.Count > 0, "the toast");
         k.Step(5);
         Assert.Empty(k.Server.To("comment/write"));
-        Assert.Same(preview, ActivityManager.GetActivity());
+        Assert.Same(preview, ActivityManager.GetActivity(k.H.Host.Engine));
         Assert.False(preview.posting);
     }
 
     [Fact]
     public void An_empty_text_never_leaves_the_write_screen()
     {
-        var write = (CommentWriteActivity)ActivityManager.Push(CommentWriteActivity.Key.Name, new() { ["content"] = Post() })!;
+        var write = (CommentWriteActivity)ActivityManager.Push(k.H.Host.Engine, CommentWriteActivity.Key.Name, new() { ["content"] = Post() })!;
         k.Step(30);
         write.OnClickPost();
         k.Step(30);
-        Assert.Same(write, ActivityManager.GetActivity());
+        Assert.Same(write, ActivityManager.GetActivity(k.H.Host.Engine));
         Assert.Equal("0 / 300", write.contentLength!.Text);
         write.comment!.Text = "a😀";
         Assert.Equal("3 / 300", write.contentLength.Text);
@@ -385,9 +385,9 @@ public sealed class CommentScreenTests : IDisposable
     [Fact]
     public void The_post_preview_uploads_once_then_pops_itself_and_the_write_screen_and_lowers_the_veil()
     {
-        ActivityManager.Push("Post Write View");
+        ActivityManager.Push(k.H.Host.Engine, "Post Write View");
         k.Step(30);
-        var preview = (PostPreviewActivity)ActivityManager.Push(PostPreviewActivity.Key.Name,
+        var preview = (PostPreviewActivity)ActivityManager.Push(k.H.Host.Engine, PostPreviewActivity.Key.Name,
             new() { ["content"] = "My new look", ["category"] = 2, ["scope"] = 1 })!;
         k.Step(30);
         Assert.Equal("My new look", preview.text!.Text);

@@ -51,7 +51,7 @@ public sealed class CommentServiceTests : IClassFixture<LocalServiceFixture>, ID
 
     CustomizedItemActivity Open(int itemsetId)
     {
-        var page = (CustomizedItemActivity)ActivityManager.Push(CustomizedItemActivity.Key.Name,
+        var page = (CustomizedItemActivity)ActivityManager.Push(h.Host.Engine, CustomizedItemActivity.Key.Name,
             new() { ["content"] = new FakeContent("itemset", itemsetId) })!;
         Until(() => page.item != null && ((CommentPanel)page.commentPanel).isInited && !Lumvex.App.Shell.Overlay.Loader.IsOn(h.Host.Engine), "the page");
         // The panel counts as set up before its list is asked for; the rows are in once no exchange is left

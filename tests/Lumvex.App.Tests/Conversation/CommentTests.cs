@@ -227,7 +227,7 @@ public sealed class CommentPanelTests : IDisposable
         k.Server.On("inventory/get_timeline_itemset", Item).On("user/get_other_profile", Profile);
         foreach (var p in commentPages) k.Server.On("comment/get_list", p);
         var content = new FakeContent("itemset", 6000003);
-        var page = (CustomizedItemActivity)ActivityManager.Push(CustomizedItemActivity.Key.Name, new() { ["content"] = content })!;
+        var page = (CustomizedItemActivity)ActivityManager.Push(k.H.Host.Engine, CustomizedItemActivity.Key.Name, new() { ["content"] = content })!;
         k.Until(() => page.item != null && page.customizer != null && k.Server.To("comment/get_list").Count >= 1, "the page and its comments");
         k.Step(30);
         return (page, (CommentPanel)page.commentPanel);
@@ -316,7 +316,7 @@ public sealed class CommentPanelTests : IDisposable
         DialogManager.Remove(menu);
         k.Step(2);
         Tap(panel.writeButton!.GameObject);
-        Assert.IsType<CommentWriteActivity>(ActivityManager.GetActivity());
+        Assert.IsType<CommentWriteActivity>(ActivityManager.GetActivity(k.H.Host.Engine));
     }
 
     [Fact]

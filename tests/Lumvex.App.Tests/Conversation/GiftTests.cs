@@ -45,7 +45,7 @@ public class GiftTests
             Lumvex.App.Shell.AppState.Of(e).Language = "en";
             H.StartApp("me-1", "t1");
             // The delivered announcement lives only over a base screen.
-            ActivityManager.Push("Post View");
+            ActivityManager.Push(H.Host.Engine, "Post View");
             ActivityManager.Of(H.Host.Engine).__activeActivity!.baseActivity = true;
             Settle(0.4);
         }
@@ -226,7 +226,7 @@ public class GiftTests
         rig.Server.Reply("market/receive_gift_itemset", reply);
         var set = new ItemSetData { contentId = 6000002, name = "Sky hoodie", user = new Lumvex.App.Shell.Users.UserData { nickname = "Sora" } };
         {
-            var screen = (GiftActivity)ActivityManager.Push(GiftActivity.Key.Name, new() { ["itemset"] = set })!;
+            var screen = (GiftActivity)ActivityManager.Push(rig.H.Host.Engine, GiftActivity.Key.Name, new() { ["itemset"] = set })!;
             rig.Until(() => rig.Count("market/receive_gift_itemset") == 1 && !Loader.IsOn(rig.H.Host.Engine), "the take");
             rig.H.Host.Step(2);
             var toasts = ToastManager.Of(rig.H.Host.Engine).list.Select(t => t.text).ToArray();
@@ -235,7 +235,7 @@ public class GiftTests
             rig.Settle(0.8);
             Assert.Equal("{\"itemset_id\":6000002}", rig.LastBody("market/receive_gift_itemset"));
             Assert.Equal(StringManager.GetStringFormat("gift.005", "Sora"), screen.desc!.Text);
-            Assert.Equal(stays, ActivityManager.GetActivity() is GiftActivity);
+            Assert.Equal(stays, ActivityManager.GetActivity(rig.H.Host.Engine) is GiftActivity);
             // A taken set offers no get again.
             if (stays)
                 Assert.Equal((false, StringManager.GetString("GiftView.003")),
@@ -252,7 +252,7 @@ public class GiftTests
         using var rig = new GiftRig();
         rig.Server.Reply("market/get_gift_itemset", GiftState(0, 3, 10, ""));
         var set = new MstItemSet { contentId = 6000010, name = "Mine" };
-        var screen = (ItemGiftActivity)ActivityManager.Push(ItemGiftActivity.Key.Name, new() { ["itemset"] = set })!;
+        var screen = (ItemGiftActivity)ActivityManager.Push(rig.H.Host.Engine, ItemGiftActivity.Key.Name, new() { ["itemset"] = set })!;
         rig.Until(() => rig.Count("market/get_gift_itemset") == 1 && !Loader.IsOn(rig.H.Host.Engine), "the gift state");
         rig.Settle(0.3);
         Assert.Equal(StringManager.GetStringFormat("social.008", 7), screen.step1_message1!.Text);
@@ -292,7 +292,7 @@ public class GiftTests
         rig.Server.Reply("market/set_gift_itemset", reply);
         var answer = rig.Server.Hold("market/set_gift_itemset");
         var set = new MstItemSet { contentId = 6000012 };
-        var screen = (ItemGiftActivity)ActivityManager.Push(ItemGiftActivity.Key.Name, new() { ["itemset"] = set })!;
+        var screen = (ItemGiftActivity)ActivityManager.Push(rig.H.Host.Engine, ItemGiftActivity.Key.Name, new() { ["itemset"] = set })!;
         rig.Until(() => rig.Count("market/get_gift_itemset") == 1 && !Loader.IsOn(rig.H.Host.Engine), "the gift state");
         rig.Settle(0.3);
         // What a tap on the switch does.
@@ -314,7 +314,7 @@ public class GiftTests
         using var rig = new GiftRig();
         rig.Server.Reply("market/get_gift_itemset", GiftState(1, 0, 10, "Enjoy"));
         var set = new MstItemSet { contentId = 6000011 };
-        var screen = (ItemGiftActivity)ActivityManager.Push(ItemGiftActivity.Key.Name, new() { ["itemset"] = set })!;
+        var screen = (ItemGiftActivity)ActivityManager.Push(rig.H.Host.Engine, ItemGiftActivity.Key.Name, new() { ["itemset"] = set })!;
         rig.Until(() => rig.Count("market/get_gift_itemset") == 1 && !Loader.IsOn(rig.H.Host.Engine), "the gift state");
         rig.Settle(0.3);
         Assert.Equal("Enjoy", screen.step1_input!.Text);
@@ -329,7 +329,7 @@ public class GiftTests
         }
         screen.OnClickClose();
         rig.Settle(0.5);
-        Assert.Equal(on, ActivityManager.GetActivity() == screen);
+        Assert.Equal(on, ActivityManager.GetActivity(rig.H.Host.Engine) == screen);
         Assert.Equal(on, DialogManager.Top(rig.H.Host.Engine) is DialogOk);
     }
 
@@ -374,17 +374,17 @@ public class GiftTests
         DialogDeliveredItems.Show();
         rig.Settle(0.3);
         Assert.Equal(2, ((DialogDeliveredItems)DialogManager.Top(rig.H.Host.Engine)!).rows.Count);
-        ActivityManager.Push("Codi View");
+        ActivityManager.Push(rig.H.Host.Engine, "Codi View");
         rig.Settle(0.3);
         Assert.Equal(0, DialogManager.Count(rig.H.Host.Engine));
-        ActivityManager.Pop();
+        ActivityManager.Pop(rig.H.Host.Engine);
         rig.Settle(0.5);
 
         DialogDeliveredItems.Show();
         rig.Settle(0.3);
         ((DialogDeliveredItems)DialogManager.Top(rig.H.Host.Engine)!).rows[1].OnClick();
-        rig.Until(() => ActivityManager.GetActivity()?.name == "My Model View", "the model screen");
-        Assert.Equal(10003, ActivityManager.GetActivity()!.GetBundleInt("model"));
+        rig.Until(() => ActivityManager.GetActivity(rig.H.Host.Engine)?.name == "My Model View", "the model screen");
+        Assert.Equal(10003, ActivityManager.GetActivity(rig.H.Host.Engine)!.GetBundleInt("model"));
         Assert.Equal(0, DialogManager.Count(rig.H.Host.Engine));
     }
 

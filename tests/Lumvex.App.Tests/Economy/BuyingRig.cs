@@ -64,7 +64,7 @@ internal sealed class BuyingRig : IDisposable
 
     public T Push<T>(string screen, Dictionary<string, object?> bundle) where T : Activity
     {
-        var pushed = ActivityManager.Push(screen, bundle);
+        var pushed = ActivityManager.Push(H.Host.Engine, screen, bundle);
         return Assert.IsType<T>(pushed);
     }
 

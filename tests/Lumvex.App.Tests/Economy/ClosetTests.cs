@@ -91,7 +91,7 @@ public sealed class ClosetTests : PeripheryTest
         Assert.Equal(before, ActivityManager.Count(Engine));
         StepSeconds(0.4f);
         Assert.True(dlg.removed);
-        var top = ActivityManager.GetActivity()!;
+        var top = ActivityManager.GetActivity(Engine)!;
         var content = Assert.IsType<FakeContent>(top.bundle!["content"]);
         Assert.Equal(("gacha", 102), (content.contentType, content.contentId));
     }

@@ -154,7 +154,7 @@ public sealed class GachaPlayTests : IDisposable
         }
         var offer = Assert.IsType<DialogInsufficientAcorn>(DialogManager.Top(k.H.Host.Engine));
         offer.OnClickOk();
-        k.Until(() => ActivityManager.GetActivity() is BillingActivity, "the billing screen opened");
+        k.Until(() => ActivityManager.GetActivity(k.H.Host.Engine) is BillingActivity, "the billing screen opened");
         Assert.Empty(k.Server.To("gacha/play"));
     }
 
@@ -281,7 +281,7 @@ public sealed class GachaPlayTests : IDisposable
         var page = Open(record);
         page.OnClickMore();
         k.Until(() => page.gacha!.playCount == 1, "played");
-        ActivityManager.Pop();
+        ActivityManager.Pop(k.H.Host.Engine);
         k.Step(40);
         Assert.Equal((1, 10, 90), (record.playCount, record.discountPercent, record.discountPrice));
 
@@ -289,7 +289,7 @@ public sealed class GachaPlayTests : IDisposable
         var second = Open(bare);
         second.OnClickLike();
         k.Until(() => bare.didLike == 1, "liked");
-        ActivityManager.Pop();
+        ActivityManager.Pop(k.H.Host.Engine);
         k.Step(40);
         Assert.Equal((1, 4), (bare.didLike, bare.likeCount));
     }
@@ -313,10 +313,10 @@ public sealed class GachaPlayTests : IDisposable
         };
         replies[failing] = "{\"code\":1003,\"status\":\"broken\"}";
         foreach (var (path, reply) in replies) k.Server.On(path, reply);
-        Fader.FadeOut(0f);
+        Fader.FadeOut(k.H.Host.Engine, 0f);
         k.Step(5);
         var page = k.Push<GachaPlayActivity>(GachaPlayActivity.Key.Name, new() { ["content"] = new FakeContent("gacha", 5) });
-        k.Until(() => !page.IsAlive || ActivityManager.GetActivity() != page, "the screen closed");
+        k.Until(() => !page.IsAlive || ActivityManager.GetActivity(k.H.Host.Engine) != page, "the screen closed");
         k.Step(40);
         Assert.False(page.loaded);
         Assert.Equal(1, k.Toasts);
@@ -344,7 +344,7 @@ public sealed class GachaPlayTests : IDisposable
         Assert.Equal("{\"host_mid\":\"maker-1\"}", k.Server.To("room/visit")[0].Text);
         Assert.Equal("error", Lumvex.App.Shell.Overlay.ToastManager.Of(k.H.Host.Engine).list[0].text);
         Assert.Equal(0f, Fader.Of(k.H.Host.Engine).Alpha);
-        Assert.Same(page, ActivityManager.GetActivity());
+        Assert.Same(page, ActivityManager.GetActivity(k.H.Host.Engine));
     }
 
     [Fact]
@@ -356,6 +356,6 @@ public sealed class GachaPlayTests : IDisposable
         Assert.Equal("maker-1", flag.authorMid);
         flag.OnClickBlock();
         k.Until(() => BlockList.manager.IsBlocked("maker-1"), "the maker is blocked");
-        k.Until(() => ActivityManager.GetActivity() != page, "the screen closed");
+        k.Until(() => ActivityManager.GetActivity(k.H.Host.Engine) != page, "the screen closed");
     }
 }

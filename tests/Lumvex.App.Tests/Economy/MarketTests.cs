@@ -153,7 +153,7 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
 
     MarketActivity Market(bool gacha, string filter)
     {
-        ActivityManager.Push(MarketActivity.Key.Name, new() { ["gacha"] = gacha, ["filter"] = filter });
+        ActivityManager.Push(k.H.Host.Engine, MarketActivity.Key.Name, new() { ["gacha"] = gacha, ["filter"] = filter });
         k.Until(() => k.H.Host.Engine.FindComponent<MarketActivity>() != null, "the market");
         return k.H.Host.Engine.FindComponent<MarketActivity>()!;
     }

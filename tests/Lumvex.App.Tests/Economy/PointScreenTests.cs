@@ -23,7 +23,7 @@ public sealed class PointScreenTests : PeripheryTest
 
     PointActivity Open(int points = 12345)
     {
-        var screen = (PointActivity)ActivityManager.Push(PointActivity.Key.Name, new() { ["points"] = points })!;
+        var screen = (PointActivity)ActivityManager.Push(Engine, PointActivity.Key.Name, new() { ["points"] = points })!;
         return screen;
     }
 

@@ -21,7 +21,7 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
 
     BillingActivity Billing()
     {
-        ActivityManager.Push(BillingActivity.Key.Name, new() { ["age"] = 3 });
+        ActivityManager.Push(k.H.Host.Engine, BillingActivity.Key.Name, new() { ["age"] = 3 });
         k.Until(() => k.H.Host.Engine.FindComponent<IAPManager>() is { initialized: true }, "the shop");
         return k.H.Host.Engine.FindComponent<BillingActivity>()!;
     }
@@ -170,7 +170,7 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
         Billing();
         Pack("pack_100").OnClick();
         k.Until(() => k.Store.Requests.Count == 1, "the store purchase");
-        ActivityManager.Pop();
+        ActivityManager.Pop(k.H.Host.Engine);
         k.Until(() => k.H.Host.Engine.FindComponent<BillingActivity>() == null, "the screen gone");
         k.Store.Complete(k.Record("acorn_100"));
         k.Until(() => !PurchaseManager.Of(k.H.Host.Engine).working, "the purchase ended");

@@ -100,7 +100,7 @@ public sealed class SaleCellTests : IDisposable
     [InlineData("Home View", false, false)]
     public void Gift_controls_show_only_on_ones_own_sets_in_the_studio(string screen, bool own, bool shown)
     {
-        ActivityManager.Push(screen);
+        ActivityManager.Push(k.H.Host.Engine, screen);
         k.Step(5);
         var cell = Show(Sale(seller: own ? World.Of(k.H.Host.Engine).user.mid ?? "" : "seller-1"));
         Assert.Equal(shown, cell.giftButton!.ActiveSelf);

@@ -95,7 +95,7 @@ public sealed class SaleInfoDialogTests : IDisposable
             k.Step(60);
         }
         else Assert.Equal(0, DialogManager.Count(k.H.Host.Engine));
-        Assert.Equal(market ? "Market View" : null, ActivityManager.GetActivity()?.name);
-        if (market) Assert.Equal("new", ActivityManager.GetActivity()!.GetBundleObject<string>("filter"));
+        Assert.Equal(market ? "Market View" : null, ActivityManager.GetActivity(k.H.Host.Engine)?.name);
+        if (market) Assert.Equal("new", ActivityManager.GetActivity(k.H.Host.Engine)!.GetBundleObject<string>("filter"));
     }
 }

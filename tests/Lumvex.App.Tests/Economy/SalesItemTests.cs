@@ -84,9 +84,9 @@ public sealed class SalesItemTests : IDisposable
 
         page.OnClickLike();
         k.Until(() => entry.didLike == 1, "liked");
-        ActivityManager.Push("Codi View", new() { ["content"] = entry });
+        ActivityManager.Push(k.H.Host.Engine, "Codi View", new() { ["content"] = entry });
         k.Step(20);
-        ActivityManager.Pop();
+        ActivityManager.Pop(k.H.Host.Engine);
         k.Until(() => entry.commentCount == 7, "the comment count came back");
         Assert.Equal((1, 5, 7, "Old name"), (entry.didLike, entry.likeCount, entry.commentCount, entry.itemName));
     }
@@ -190,10 +190,10 @@ public sealed class SalesItemTests : IDisposable
     public void A_failed_opening_step_toasts_uncovers_and_closes_the_screen(string failing)
     {
         Answer(failing: failing);
-        Fader.FadeOut(0f);
+        Fader.FadeOut(k.H.Host.Engine, 0f);
         k.Step(5);
         var page = k.Push<SalesItemActivity>(SalesItemActivity.Key.Name, new() { ["content"] = new FakeContent("market", 6000006) });
-        k.Until(() => !page.IsAlive || ActivityManager.GetActivity() != page, "the screen closed");
+        k.Until(() => !page.IsAlive || ActivityManager.GetActivity(k.H.Host.Engine) != page, "the screen closed");
         k.Step(40);
         Assert.False(page.loaded);
         Assert.True(k.Toasts >= 1);
@@ -230,7 +230,7 @@ public sealed class SalesItemTests : IDisposable
                 break;
             case "short":
                 Assert.IsType<DialogInsufficientAcorn>(DialogManager.Top(k.H.Host.Engine)).OnClickOk();
-                k.Until(() => ActivityManager.GetActivity() is BillingActivity, "the purchase opened");
+                k.Until(() => ActivityManager.GetActivity(k.H.Host.Engine) is BillingActivity, "the purchase opened");
                 break;
             default:
                 Assert.Null(DialogManager.Top(k.H.Host.Engine));
@@ -388,10 +388,10 @@ public sealed class ItemsetOutfitTests : IDisposable
         var entry = cell.timeline!;
         cell.OnClick();
         k.Step(5);
-        var codi = ActivityManager.GetActivity()!;
+        var codi = ActivityManager.GetActivity(k.H.Host.Engine)!;
         Assert.Same(entry, codi.bundle!["content"]);
         Assert.Single(codi.bundle);
-        ActivityManager.Pop();
+        ActivityManager.Pop(k.H.Host.Engine);
         k.Step(40);
 
         cell.OnChangeLike(true);

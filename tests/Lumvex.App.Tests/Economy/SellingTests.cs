@@ -133,10 +133,10 @@ public sealed class SellingTests : IDisposable
         var set = Design();
         var done = 0;
         DialogItemShare.Show(set, () => done++).OnClickGift();
-        k.Until(() => ActivityManager.GetActivity()?.name == "ItemGift View", "the gift screen");
-        Assert.Same(set, ActivityManager.GetActivity()!.GetBundleObject<ItemSetData>("itemset"));
+        k.Until(() => ActivityManager.GetActivity(k.H.Host.Engine)?.name == "ItemGift View", "the gift screen");
+        Assert.Same(set, ActivityManager.GetActivity(k.H.Host.Engine)!.GetBundleObject<ItemSetData>("itemset"));
         Assert.Equal(0, done);
-        ActivityManager.Pop();
+        ActivityManager.Pop(k.H.Host.Engine);
         k.Until(() => done == 1, "called back on close");
     }
 }

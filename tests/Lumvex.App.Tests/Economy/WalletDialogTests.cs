@@ -59,7 +59,7 @@ public sealed class WalletDialogTests : IDisposable
         BillingProcess.Start();
         h.Host.Step(2);
         Assert.Equal(asked, DialogManager.Top(h.Host.Engine) is DialogAgeCheck);
-        var screen = ActivityManager.GetActivity() as BillingActivity;
+        var screen = ActivityManager.GetActivity(h.Host.Engine) as BillingActivity;
         Assert.Equal(!asked, screen != null);
         if (asked) return;
         Assert.Equal(opened, screen!.GetBundleInt("age"));
@@ -109,7 +109,7 @@ public sealed class WalletDialogTests : IDisposable
         Assert.Same(shown, menu.point);
         menu.OnClick();
         h.Host.Step(2);
-        Assert.IsType<BillingActivity>(ActivityManager.GetActivity());
+        Assert.IsType<BillingActivity>(ActivityManager.GetActivity(h.Host.Engine));
     }
 
     // ---- effects ----

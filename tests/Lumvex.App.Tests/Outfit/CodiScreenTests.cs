@@ -92,7 +92,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
     {
         var bundle = new Dictionary<string, object?> { ["content"] = content };
         if (list != null) bundle["content_list"] = list;
-        var screen = (CodiActivity)ActivityManager.Push(CodiActivity.Key.Name, bundle)!;
+        var screen = (CodiActivity)ActivityManager.Push(h.Host.Engine, CodiActivity.Key.Name, bundle)!;
         Until(() => screen.shown && screen.owner != null && screen.itemsToggle!.isOn && !Loader.IsOn(h.Host.Engine), "the outfit, its owner and its worn sets");
         Settle();
         return screen;
@@ -190,7 +190,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         }
         Until(() => !screen.IsAlive, "the screen closed");
 
-        Assert.Null(ActivityManager.GetActivity());
+        Assert.Null(ActivityManager.GetActivity(h.Host.Engine));
         switch (action)
         {
             case DialogCodiMenu.Delete:
@@ -212,14 +212,14 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         var id = WriteOwnOutfit("Gone soon");
         Call<ResDeleteCodi>((ok, err) => new ReqDeleteCodi { codiId = id }.Post(ok, err));
         var reference = new FakeContent("coordination", id);
-        var screen = (CodiActivity)ActivityManager.Push(CodiActivity.Key.Name, new() { ["content"] = reference })!;
+        var screen = (CodiActivity)ActivityManager.Push(h.Host.Engine, CodiActivity.Key.Name, new() { ["content"] = reference })!;
         Until(() => !screen.IsAlive, "the screen closed");
         Settle(30);
 
         Assert.True(reference.deleted);
         Assert.Contains(StringManager.GetString("message.deleted_snap"), Toasts);
         Assert.Equal(0f, Fader.Of(h.Host.Engine).Alpha);
-        Assert.Null(ActivityManager.GetActivity());
+        Assert.Null(ActivityManager.GetActivity(h.Host.Engine));
     }
 
     [Fact]
@@ -276,7 +276,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         Assert.Equal((0, other.contentId, other.contentId), (screen.currentIndex, screen.content!.contentId, screen.codiData!.contentId));
         Assert.Equal(other.contentId, screen.itemList!.codiId);
         Assert.Equal(0f, Fader.Of(h.Host.Engine).Alpha);
-        Assert.Same(screen, ActivityManager.GetActivity());
+        Assert.Same(screen, ActivityManager.GetActivity(h.Host.Engine));
         lock (traffic.Failing) traffic.Failing.Clear();
 
         screen.OnClickNext();
@@ -307,7 +307,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
     {
         var outfit = OutfitsOf("sample-07")[0];
         var entry = new Lumvex.App.Service.Api.TimelineData { contentType = "coordination", contentId = outfit.contentId };
-        var screen = (CodiActivity)ActivityManager.Push(CodiActivity.Key.Name, new() { ["content"] = entry, ["comment"] = true })!;
+        var screen = (CodiActivity)ActivityManager.Push(h.Host.Engine, CodiActivity.Key.Name, new() { ["content"] = entry, ["comment"] = true })!;
         Until(() => screen.shown && screen.itemsToggle!.isOn && !Loader.IsOn(h.Host.Engine), "the outfit");
         Settle();
         var canvas = ShellHooks.CanvasSize();
@@ -339,15 +339,15 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
 
         Assert.Empty(traffic.To("comment/get_count"));
         screen.OnClickShare();
-        Until(() => ActivityManager.GetActivity() is { } top && top != screen, "the share screen");
-        var share = ActivityManager.GetActivity()!;
+        Until(() => ActivityManager.GetActivity(h.Host.Engine) is { } top && top != screen, "the share screen");
+        var share = ActivityManager.GetActivity(h.Host.Engine)!;
         Assert.Equal("CodiShare View", share.name);
         Assert.Same(screen.codiData, share.GetBundleObject<CodiData>("codi"));
         // Someone comments while the share screen covers the outfit: back on top, both records take the new count.
         var before = screen.codiData!.commentCount;
         service.AddComment("coordination", outfit.contentId, "sample-01", "Lovely colours");
-        Fader.FadeIn(0.01f);
-        ActivityManager.Pop();
+        Fader.FadeIn(h.Host.Engine, 0.01f);
+        ActivityManager.Pop(h.Host.Engine);
         Until(() => traffic.To("comment/get_count").Length == 1 && !Loader.IsOn(h.Host.Engine), "the comment count asked again");
         Settle(10);
         Assert.Equal((before + 1, before + 1), (screen.codiData.commentCount, entry.commentCount));
@@ -362,14 +362,14 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         Assert.NotEmpty(rows);
         rows[^1].button!.Press();
         Settle(10);
-        var top = ActivityManager.GetActivity()!;
+        var top = ActivityManager.GetActivity(h.Host.Engine)!;
         Assert.NotSame(screen, top);
         var (key, bundle) = OutfitItemCellView.Target(screen.codiId, rows[^1].data!);
         var name = key.Name;
         Assert.Equal(name, top.name);
         Assert.Same(bundle!["content"], top.GetBundleObject<Content>("content"));
         Assert.Single(h.Logs, l => l.Message.StartsWith("worn item: ", StringComparison.Ordinal));
-        ActivityManager.Pop();
+        ActivityManager.Pop(h.Host.Engine);
         Settle(30);
 
         var header = screen.commentPanel.GameObject.GetComponentsInChildren<CodiMessageCellView>().Single(c => c.IsActiveCell);
@@ -394,8 +394,8 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
     public void A_failed_first_fetch_toasts_and_closes_uncovered()
     {
         lock (traffic.Failing) traffic.Failing.Add("coordination/get");
-        Fader.FadeOut(0.05f);
-        var screen = (CodiActivity)ActivityManager.Push(CodiActivity.Key.Name, new() { ["content"] = new FakeContent("coordination", 1) })!;
+        Fader.FadeOut(h.Host.Engine, 0.05f);
+        var screen = (CodiActivity)ActivityManager.Push(h.Host.Engine, CodiActivity.Key.Name, new() { ["content"] = new FakeContent("coordination", 1) })!;
         Until(() => !screen.IsAlive, "the screen closed");
         Settle(30);
         Assert.Contains("down", Toasts);
@@ -409,7 +409,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         mine.OnClickOwnerLink();
         Settle(40);
         Assert.Empty(traffic.To("room/visit"));
-        ActivityManager.Pop();
+        ActivityManager.Pop(h.Host.Engine);
         Settle(30);
 
         var screen = Open(OutfitsOf("sample-04")[0]);
@@ -418,13 +418,13 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         Until(() => Toasts.Contains("error"), "the visit failed");
         Settle(40);
         Assert.Equal("{\"host_mid\":\"sample-04\"}", System.Text.Encoding.UTF8.GetString(traffic.To("room/visit").Single().Body));
-        Assert.Same(screen, ActivityManager.GetActivity());
+        Assert.Same(screen, ActivityManager.GetActivity(h.Host.Engine));
         Assert.Equal(0f, Fader.Of(h.Host.Engine).Alpha);
 
         lock (traffic.Failing) traffic.Failing.Clear();
         screen.OnClickOwnerLink();
-        Until(() => ActivityManager.GetActivity() is { } top && top != screen, "the owner's room");
-        var room = ActivityManager.GetActivity()!;
+        Until(() => ActivityManager.GetActivity(h.Host.Engine) is { } top && top != screen, "the owner's room");
+        var room = ActivityManager.GetActivity(h.Host.Engine)!;
         Assert.Equal("OtherRoom View", room.name);
         Assert.Equal("sample-04", room.GetBundleObject<User>("user")!.mid);
     }

@@ -48,7 +48,7 @@ public sealed class FeedTests : IDisposable
     OOTDActivity Open(params int[] ids)
     {
         server.On("coordination/get_list_by_recommendation", Outfits(ids));
-        var feed = (OOTDActivity)ActivityManager.Push(OOTDActivity.Key.Name, new() { ["type"] = "recommend" })!;
+        var feed = (OOTDActivity)ActivityManager.Push(h.Host.Engine, OOTDActivity.Key.Name, new() { ["type"] = "recommend" })!;
         Until(() => feed.ootdScrollerController!.datas.Count == ids.Length, "the first page");
         h.Host.Step(60);
         return feed;
@@ -104,7 +104,7 @@ public sealed class FeedTests : IDisposable
         var feed = Open(1, 2, 3);
         var list = feed.ootdScrollerController!.datas;
         feed.OnClickCell(list[1]);
-        var codi = ActivityManager.GetActivity()!;
+        var codi = ActivityManager.GetActivity(h.Host.Engine)!;
         Assert.Same(list[1], codi.GetBundleObject<CodiData>("content"));
         Assert.Equal(new Content[] { list[0], list[1], list[2] }, codi.GetBundleObject<List<Content>>("content_list"));
         Assert.False(codi.bundle!.ContainsKey("comment"));

@@ -98,7 +98,7 @@ public sealed class OutfitListTests : IDisposable
     {
         r.Server.Reply(Page(0, ids.Length, ids)).Reply("""{"code":200,"coordination_count":1234,"like_count":0,"sold_count":56}""");
         var user = new User { mid = mid, nickname = "Sora", modelId = 10001 };
-        var screen = (MyOutfitDiaryActivity)ActivityManager.Push(MyOutfitDiaryActivity.Key.Name, new() { ["user"] = user })!;
+        var screen = (MyOutfitDiaryActivity)ActivityManager.Push(r.H.Host.Engine, MyOutfitDiaryActivity.Key.Name, new() { ["user"] = user })!;
         r.Until(() => r.To("coordination/get_statistics").Count == 1 && screen.outfitScrollerController!.datas.Count > 0, "the first page");
         r.Seconds(0.5f);
         return screen;
@@ -138,13 +138,13 @@ public sealed class OutfitListTests : IDisposable
         var grid = screen.outfitScrollerController!;
         var first = grid.datas[1];
         screen.OnClickCell(first);
-        var codi = ActivityManager.GetActivity()!;
+        var codi = ActivityManager.GetActivity(r.H.Host.Engine)!;
         Assert.Same(first, codi.GetBundleObject<CodiData>("content"));
         var list = codi.GetBundleObject<List<Lumvex.App.Service.Content>>("content_list")!;
         Assert.Equal(new Lumvex.App.Service.Content?[] { null, first, grid.datas[2] }, list);
 
         first.deleted = true;
-        ActivityManager.Pop();
+        ActivityManager.Pop(r.H.Host.Engine);
         r.Seconds(0.5f);
         var row = (RowMyOutfitCellView)grid.GetCellView(grid.scroller!, 0, 0);
         Assert.True(row.itemCellViews[1].deleted!.ActiveSelf);
@@ -174,7 +174,7 @@ public sealed class OutfitListTests : IDisposable
     {
         r.H.Host.Engine.Templates.Replace(OOTDActivity.TemplatePath, OOTDActivity.BuildTemplate);
         r.Server.Reply("""{"code":500,"status":"down"}""").Reply(Page(0, 2, 11, 12));
-        var feed = (OOTDActivity)ActivityManager.Push(OOTDActivity.Key.Name, new() { ["type"] = "new" })!;
+        var feed = (OOTDActivity)ActivityManager.Push(r.H.Host.Engine, OOTDActivity.Key.Name, new() { ["type"] = "new" })!;
         r.Until(() => feed.errorView!.ActiveSelf, "the failure card");
         Assert.Equal(["down"], ToastManager.Of(r.H.Host.Engine).list.Select(t => t.text));
         Assert.Empty(feed.ootdScrollerController!.datas);
@@ -190,7 +190,7 @@ public sealed class OutfitListTests : IDisposable
     {
         r.Server.Reply("{\"code\":200,\"page\":0,\"count\":1,\"coordination_list\":[" + Outfit(11, "other", "Ready for the festival with the lanterns and the stalls\\nand more") + "]}")
             .Reply("""{"code":200,"coordination_count":1,"like_count":0,"sold_count":0}""");
-        var screen = (MyOutfitDiaryActivity)ActivityManager.Push(MyOutfitDiaryActivity.Key.Name,
+        var screen = (MyOutfitDiaryActivity)ActivityManager.Push(r.H.Host.Engine, MyOutfitDiaryActivity.Key.Name,
             new() { ["user"] = new User { mid = "other", nickname = "Sora" } })!;
         r.Until(() => screen.outfitScrollerController!.datas.Count == 1, "the page");
         r.Seconds(0.3f);

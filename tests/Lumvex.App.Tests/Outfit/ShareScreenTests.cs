@@ -33,7 +33,7 @@ public sealed class ShareScreenTests : IDisposable
             object record = key == "codi"
                 ? new CodiData { contentId = 123, avatarImagePath = "coordinations/123/avatar.png" }
                 : new ItemSetData { contentId = 123, thumbnail_1x = "itemset/1x/123.png" };
-            var screen = (ShareActivity)ActivityManager.Push(name, new() { [key] = record })!;
+            var screen = (ShareActivity)ActivityManager.Push(r.H.Host.Engine, name, new() { [key] = record })!;
             r.Seconds(0.5f);
             Assert.Equal(-750f, screen.Rect.AnchoredPosition.X);
             Assert.EndsWith("/" + path, screen.url!.Text);
@@ -59,7 +59,7 @@ public sealed class ShareScreenTests : IDisposable
         using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
         Lumvex.App.Shell.Users.World.Of(r.H.Host.Engine).user.mid = "me-1";
         var set = new ItemSetData { contentId = 6000123, customizer = maker, thumbnail_1x = "itemset/1x/6000123.png" };
-        var screen = (ItemShareActivity)ActivityManager.Push("ItemShare View", new() { ["itemset"] = set })!;
+        var screen = (ItemShareActivity)ActivityManager.Push(r.H.Host.Engine, "ItemShare View", new() { ["itemset"] = set })!;
         r.Seconds(0.5f);
         Assert.Equal(headline, screen.headline!.Text);
         // Shown again (as after a change of language), it keeps the same headline.
@@ -103,8 +103,8 @@ public sealed class ShareScreenTests : IDisposable
         Assert.Same(dlg, DialogManager.Top(r.H.Host.Engine));
 
         dlg.OnClickShare();
-        r.Until(() => ActivityManager.GetActivity() is ItemShareActivity && DialogManager.Count(r.H.Host.Engine) == 0, "the item share screen");
-        var screen = (ItemShareActivity)ActivityManager.GetActivity()!;
+        r.Until(() => ActivityManager.GetActivity(r.H.Host.Engine) is ItemShareActivity && DialogManager.Count(r.H.Host.Engine) == 0, "the item share screen");
+        var screen = (ItemShareActivity)ActivityManager.GetActivity(r.H.Host.Engine)!;
         Assert.Same(set, screen.itemset);
         Assert.EndsWith("/item/6000010", screen.url!.Text);
         Assert.Equal(0, done);
@@ -147,12 +147,12 @@ public sealed class ShareScreenTests : IDisposable
     [InlineData("profile", 600, 600)]
     public void The_download_screens_phone_and_profile_buttons_frame_the_photo_at_their_sizes(string which, float w, float h)
     {
-        var screen = (CodiDownloadActivity)ActivityManager.Push(CodiDownloadActivity.Key.Name, new() { ["codi"] = new CodiData { contentId = 123 } })!;
+        var screen = (CodiDownloadActivity)ActivityManager.Push(r.H.Host.Engine, CodiDownloadActivity.Key.Name, new() { ["codi"] = new CodiData { contentId = 123 } })!;
         r.Seconds(0.5f);
         if (which == "phone") screen.OnClickPhone();
         else screen.OnClickProfile();
         r.Seconds(0.5f);
-        var photo = Assert.IsType<PhotoActivity>(ActivityManager.GetActivity());
+        var photo = Assert.IsType<PhotoActivity>(ActivityManager.GetActivity(r.H.Host.Engine));
         Assert.Equal(new System.Numerics.Vector2(w, h), photo.hole!.SizeDelta);
     }
 

@@ -209,7 +209,7 @@ public class ShareWindowTests
         using var rig = new Rig();
         var shared = new List<byte[]>();
         ShareSheet.Of(rig.Host.Engine).ShareImage = (png, _, _, _) => shared.Add(png);
-        var photo = (PhotoActivity)ActivityManager.Push(PhotoActivity.Key.Name, new() { ["size"] = new System.Numerics.Vector2(w, h) })!;
+        var photo = (PhotoActivity)ActivityManager.Push(rig.Host.Engine, PhotoActivity.Key.Name, new() { ["size"] = new System.Numerics.Vector2(w, h) })!;
         rig.Frames(40);
 
         // 0.6 screen pixels a canvas unit: the title bar is the top 112 units, the tools the bottom 128.
@@ -249,7 +249,7 @@ public class ShareWindowTests
         using var rig = new Rig();
         var shared = new List<(byte[] Png, string Name, string Subject, string Message)>();
         ShareSheet.Of(rig.Host.Engine).ShareImage = (png, name, subject, message) => shared.Add((png, name, subject, message));
-        var photo = (PhotoActivity)ActivityManager.Push(PhotoActivity.Key.Name, new() { ["size"] = new System.Numerics.Vector2(600, 600) })!;
+        var photo = (PhotoActivity)ActivityManager.Push(rig.Host.Engine, PhotoActivity.Key.Name, new() { ["size"] = new System.Numerics.Vector2(600, 600) })!;
         rig.Frames(40);
 
         var whole = photo.HoleOnScreen();

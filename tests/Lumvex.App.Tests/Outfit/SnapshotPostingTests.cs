@@ -81,17 +81,17 @@ public class SnapshotPostingTests(LocalServiceFixture service) : IClassFixture<L
         {
             r.Until(() => DialogManager.Count(r.H.Host.Engine) == 0, "the dialog closed");
             r.H.Host.Step(60);
-            Assert.IsNotType<CodiDownloadActivity>(ActivityManager.GetActivity());
+            Assert.IsNotType<CodiDownloadActivity>(ActivityManager.GetActivity(r.H.Host.Engine));
             return;
         }
         r.Until(() => DialogManager.Top(r.H.Host.Engine) is DialogOk, "the outfit message");
         var message = r.Top<DialogOk>();
         Assert.Equal(StringManager.GetString("message.oncodi"), message.message);
         Assert.DoesNotContain(DialogManager.Of(r.H.Host.Engine).stack, d => d is DialogSnapshot);
-        Assert.Null(ActivityManager.GetActivity() as CodiDownloadActivity);
+        Assert.Null(ActivityManager.GetActivity(r.H.Host.Engine) as CodiDownloadActivity);
         message.OnClickOk();
-        r.Until(() => ActivityManager.GetActivity() is CodiDownloadActivity, "the download screen");
-        var screen = (CodiDownloadActivity)ActivityManager.GetActivity()!;
+        r.Until(() => ActivityManager.GetActivity(r.H.Host.Engine) is CodiDownloadActivity, "the download screen");
+        var screen = (CodiDownloadActivity)ActivityManager.GetActivity(r.H.Host.Engine)!;
         Assert.EndsWith("snap/" + screen.codiData!.contentId, screen.url!.Text);
         Assert.Equal(text, screen.codiData.content);
         Assert.Equal(1, called);
@@ -101,7 +101,7 @@ public class SnapshotPostingTests(LocalServiceFixture service) : IClassFixture<L
     public void Posting_from_the_own_diarys_slot_reloads_the_diary_with_the_new_outfit_after_the_slot()
     {
         var user = new Lumvex.App.Shell.Users.User { mid = r.User.Mid, nickname = "Me", modelId = 10001 };
-        var diary = (MyOutfitDiaryActivity)ActivityManager.Push(MyOutfitDiaryActivity.Key.Name, new() { ["user"] = user })!;
+        var diary = (MyOutfitDiaryActivity)ActivityManager.Push(r.H.Host.Engine, MyOutfitDiaryActivity.Key.Name, new() { ["user"] = user })!;
         var grid = diary.outfitScrollerController!;
         r.Until(() => r.Http.Api("coordination/get_list").Count == 1 && grid.datas.Count >= 1, "the diary");
         r.H.Host.Step(30);

@@ -282,7 +282,7 @@ public class AppTests
         });
         h.Boot();
         h.Step(2);
-        Lumvex.App.Shell.Screens.ActivityManager.Push("Probe");
+        Lumvex.App.Shell.Screens.ActivityManager.Push(h.Host.Engine, "Probe");
         h.Step(30);
         var closed = 0;
         var dlg = Lumvex.App.Shell.Dialogs.DialogOk.Show("message", () => closed++, "OK");

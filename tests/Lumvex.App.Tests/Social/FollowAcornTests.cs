@@ -23,8 +23,8 @@ public sealed class FollowAcornTests : PeopleRig
 
     FollowActivity Open(string? category = null)
     {
-        var screen = (FollowActivity)ActivityManager.Push(FollowActivity.Key.Name, category == null ? null : new() { ["category"] = category })!;
-        Until(() => !Loader.IsOn(h.Host.Engine) && server.Seen.Count > 0 && ActivityManager.GetActivity() == screen, "the first page");
+        var screen = (FollowActivity)ActivityManager.Push(h.Host.Engine, FollowActivity.Key.Name, category == null ? null : new() { ["category"] = category })!;
+        Until(() => !Loader.IsOn(h.Host.Engine) && server.Seen.Count > 0 && ActivityManager.GetActivity(h.Host.Engine) == screen, "the first page");
         h.Host.Step(30);
         return screen;
     }

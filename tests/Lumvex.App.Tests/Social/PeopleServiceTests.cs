@@ -82,7 +82,7 @@ public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixt
         var friends = Enumerable.Range(0, 2).Select(i => Wait(service.CreateUserAsync("Friend" + i))).ToList();
         foreach (var f in friends) Wait(service.PostAsync("follower/follow", host, new { mid = f.Mid }));
         SignIn(host);
-        var screen = (FollowActivity)ActivityManager.Push(FollowActivity.Key.Name, new() { ["category"] = "follow" })!;
+        var screen = (FollowActivity)ActivityManager.Push(rig.Host.Engine, FollowActivity.Key.Name, new() { ["category"] = "follow" })!;
         var rows = screen.followScrollerController!;
         Settle(() => rows.Rows.Count == 3, "the following list");
         Assert.True(screen.toggleFollow!.IsOn);
@@ -108,7 +108,7 @@ public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixt
         var found = Wait(service.CreateUserAsync("Hanabi"));
         Wait(service.PostAsync("follower/follow", host, new { mid = friend.Mid }));
         SignIn(host, rooms: true);
-        var screen = (FollowActivity)ActivityManager.Push(FollowActivity.Key.Name)!;
+        var screen = (FollowActivity)ActivityManager.Push(rig.Host.Engine, FollowActivity.Key.Name)!;
         var rows = screen.followScrollerController!;
         Settle(() => rows.Rows.Count == 2 && !Loader.IsOn(rig.Host.Engine), "the following list");
 
@@ -146,7 +146,7 @@ public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixt
         }
         var stranger = Wait(service.CreateUserAsync("Pippa99"));
         SignIn(host);
-        var screen = (SearchUserActivity)ActivityManager.Push(SearchUserActivity.Key.Name, new() { ["type"] = 2 })!;
+        var screen = (SearchUserActivity)ActivityManager.Push(rig.Host.Engine, SearchUserActivity.Key.Name, new() { ["type"] = 2 })!;
         Pause(0.5);
         screen.OnSearch("Pippa");
         var list = screen.userScrollerController!;
@@ -163,7 +163,7 @@ public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixt
     {
         var viewer = Wait(service.CreateUserAsync("Viewer"));
         SignIn(viewer);
-        var feed = (OOTDActivity)ActivityManager.Push(OOTDActivity.Key.Name, new() { ["type"] = "hot" })!;
+        var feed = (OOTDActivity)ActivityManager.Push(rig.Host.Engine, OOTDActivity.Key.Name, new() { ["type"] = "hot" })!;
         var list = feed.ootdScrollerController!;
         Settle(() => list.datas.Count > 0, "the hot feed");
         Assert.True(feed.toggleHot!.IsOn);

@@ -22,7 +22,7 @@ public sealed class SearchUserTests : PeopleRig
 
     SearchUserActivity Open(int? type)
     {
-        var screen = (SearchUserActivity)ActivityManager.Push(SearchUserActivity.Key.Name, type is { } t ? new() { ["type"] = t } : null)!;
+        var screen = (SearchUserActivity)ActivityManager.Push(h.Host.Engine, SearchUserActivity.Key.Name, type is { } t ? new() { ["type"] = t } : null)!;
         Until(() => screen.input!.IsFocused, "the focused input");
         return screen;
     }
@@ -54,12 +54,12 @@ public sealed class SearchUserTests : PeopleRig
     [InlineData("visitor", "common.user", All)]
     public void The_follow_screens_search_opens_among_the_users_of_its_tab(string tab, string label, string path)
     {
-        var lists = (FollowActivity)ActivityManager.Push(FollowActivity.Key.Name, new() { ["category"] = tab })!;
-        Until(() => ActivityManager.GetActivity() == lists && server.Seen.Count > 0 && !Loader.IsOn(h.Host.Engine), "the tab's list");
+        var lists = (FollowActivity)ActivityManager.Push(h.Host.Engine, FollowActivity.Key.Name, new() { ["category"] = tab })!;
+        Until(() => ActivityManager.GetActivity(h.Host.Engine) == lists && server.Seen.Count > 0 && !Loader.IsOn(h.Host.Engine), "the tab's list");
         h.Host.Step(30);
         finger.Tap(lists.GameObject.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().Single(b => b.GameObject.Name == "Search").GameObject);
-        Until(() => ActivityManager.GetActivity() is SearchUserActivity { input.IsFocused: true }, "the search");
-        var screen = (SearchUserActivity)ActivityManager.GetActivity()!;
+        Until(() => ActivityManager.GetActivity(h.Host.Engine) is SearchUserActivity { input.IsFocused: true }, "the search");
+        var screen = (SearchUserActivity)ActivityManager.GetActivity(h.Host.Engine)!;
         Assert.Equal(StringManager.GetString(label), screen.modeText!.Text);
         finger.TypeAndEnter("Hana");
         Until(() => server.Seen.Any(s => s.Path == path) && !Loader.IsOn(h.Host.Engine), "the search");
@@ -119,18 +119,18 @@ public sealed class SearchUserTests : PeopleRig
             h.Host.Step();
         }
         release();
-        Until(() => ActivityManager.GetActivity() != screen, "the room");
-        Assert.Equal("hana", ActivityManager.GetActivity()!.GetBundleObject<User>("user")!.mid);
+        Until(() => ActivityManager.GetActivity(h.Host.Engine) != screen, "the room");
+        Assert.Equal("hana", ActivityManager.GetActivity(h.Host.Engine)!.GetBundleObject<User>("user")!.mid);
         Assert.False(Loader.IsOn(h.Host.Engine));
 
-        ActivityManager.Pop();
-        Until(() => ActivityManager.GetActivity() == screen, "back on the search");
-        Fader.FadeIn(0.01f);
+        ActivityManager.Pop(h.Host.Engine);
+        Until(() => ActivityManager.GetActivity(h.Host.Engine) == screen, "back on the search");
+        Fader.FadeIn(h.Host.Engine, 0.01f);
         // The fade ends on a frame of its own, which a loaded machine may reach later than any pause.
         Until(() => !Fader.IsCovering(h.Host.Engine), "the fade gone");
         finger.Tap(RowOf("hanabi"));
         Until(() => ToastManager.Of(h.Host.Engine).list.Any(t => t.text == RoomVisit.FailureToast), "the refusal");
         Assert.False(Loader.IsOn(h.Host.Engine));
-        Assert.Same(screen, ActivityManager.GetActivity());
+        Assert.Same(screen, ActivityManager.GetActivity(h.Host.Engine));
     }
 }

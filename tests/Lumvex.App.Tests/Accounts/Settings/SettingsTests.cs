@@ -140,11 +140,11 @@ sealed class SettingsRig : IDisposable
     public T Screen<T>() where T : Activity
     {
         // On screen means slid (or placed) all the way in: a screen still loading its rows has not moved yet.
-        H.Until(() => ActivityManager.GetActivity() is T a && !Lumvex.App.Kit.Motion.IsMoving(a.Rect)
+        H.Until(() => ActivityManager.GetActivity(H.Host.Engine) is T a && !Lumvex.App.Kit.Motion.IsMoving(a.Rect)
             && MathF.Abs(a.Rect.AnchoredPosition.X + a.Rect.Size.X) < 0.5f && !Loader.IsOn(H.Host.Engine)
             && (Fader.Of(H.Host.Engine).Alpha <= 0.001f || !Fader.Of(H.Host.Engine).GameObject.ActiveSelf), typeof(T).Name);
         H.Host.Step(2);
-        return (T)ActivityManager.GetActivity()!;
+        return (T)ActivityManager.GetActivity(H.Host.Engine)!;
     }
 
     /// <summary>Runs frames for a while of real time (replies in flight have time to come).</summary>
@@ -228,7 +228,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     {
         var (user, email, password) = rig.RegisteredInWorld();
         rig.OpenSettings();
-        ActivityManager.Push(AccountActivity.Key.Name);
+        ActivityManager.Push(H.Host.Engine, AccountActivity.Key.Name);
         var screen = rig.Screen<AccountActivity>();
         Assert.Equal(email, screen.id!.Text);
         Assert.True(screen.id.ReadOnly);
@@ -250,7 +250,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     {
         var guest = rig.GuestInWorld();
         rig.OpenSettings();
-        ActivityManager.Push(SoundActivity.Key.Name);
+        ActivityManager.Push(H.Host.Engine, SoundActivity.Key.Name);
         var sound = rig.Screen<SoundActivity>();
         Assert.Equal(SoundManager.GetBGMVolume(), sound.bgm.Value, 3);
         sound.bgm.Value = 0.2f;
@@ -265,7 +265,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
             case "back key": BackKey.Press(rig.H.Host.Engine); break;
             case "title bar": ActivityManager.Of(H.Host.Engine).OnClickBack(); break;
             case "close action": sound.OnClickClose(); break;
-            default: ActivityManager.Clear(); break;
+            default: ActivityManager.Clear(H.Host.Engine); break;
         }
         rig.Settle(0.8);
         Assert.Equal(0.2f, H.Store.GetFloat("setting.sound.bgm", -1), 3);
@@ -280,7 +280,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         var guest = rig.GuestInWorld();
         rig.OpenSettings();
 
-        ActivityManager.Push(LanguageActivity.Key.Name);
+        ActivityManager.Push(H.Host.Engine, LanguageActivity.Key.Name);
         var lang = rig.Screen<LanguageActivity>();
         Assert.True(lang.en.IsOn);
         Assert.False(lang.ja.IsOn);
@@ -288,7 +288,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         rig.Screen<SettingActivity>();
 
         // Away and back again before closing.
-        ActivityManager.Push(LanguageActivity.Key.Name);
+        ActivityManager.Push(H.Host.Engine, LanguageActivity.Key.Name);
         lang = rig.Screen<LanguageActivity>();
         lang.ja.IsOn = true;
         Assert.Equal("ja", Lumvex.App.Shell.AppState.Of(H.Host.Engine).Language);
@@ -305,7 +305,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     {
         var guest = rig.GuestInWorld();
         rig.OpenSettings();
-        ActivityManager.Push(LanguageActivity.Key.Name);
+        ActivityManager.Push(H.Host.Engine, LanguageActivity.Key.Name);
         var lang = rig.Screen<LanguageActivity>();
         lang.ja.IsOn = true;
         BackKey.Press(rig.H.Host.Engine);
@@ -322,7 +322,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     {
         var guest = rig.GuestInWorld();
         rig.OpenSettings();
-        ActivityManager.Push(LanguageActivity.Key.Name);
+        ActivityManager.Push(H.Host.Engine, LanguageActivity.Key.Name);
         var lang = rig.Screen<LanguageActivity>();
         lang.ja.IsOn = true;
 
@@ -332,7 +332,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         lang.OnClickClose();
         H.Until(() => H.Count("user/modify_language") >= 1 && !Loader.IsOn(H.Host.Engine), "the refused change");
         rig.Settle(0.5);
-        Assert.Same(lang, ActivityManager.GetActivity());
+        Assert.Same(lang, ActivityManager.GetActivity(H.Host.Engine));
         Assert.True(H.Logged("toast: "));
         Assert.Equal("ja", Lumvex.App.Shell.AppState.Of(H.Host.Engine).Language);
         Assert.Equal(1, rig.WorldLoads);
@@ -343,7 +343,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         H.Until(() => rig.WorldLoads == 2, "the world loaded again");
         Assert.Equal("設定", StringManager.GetString("setting.title"));
         Assert.Equal(0, ActivityManager.Count(H.Host.Engine));
-        Assert.Null(ActivityManager.GetActivity());
+        Assert.Null(ActivityManager.GetActivity(H.Host.Engine));
     }
 
     // ---- account screens ----
@@ -364,7 +364,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     {
         var guest = rig.GuestInWorld();
         rig.OpenSettings();
-        ActivityManager.Push(AccountActivity.Key.Name);
+        ActivityManager.Push(H.Host.Engine, AccountActivity.Key.Name);
         var screen = rig.Screen<AccountActivity>();
         // The confirmation first, then the fields it is compared with: the lit state still follows them.
         Type(screen.confirm!, confirm);
@@ -410,7 +410,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
     {
         var (user, email, password) = rig.RegisteredInWorld();
         rig.OpenSettings();
-        ActivityManager.Push(PasswordActivity.Key.Name);
+        ActivityManager.Push(H.Host.Engine, PasswordActivity.Key.Name);
         var screen = rig.Screen<PasswordActivity>();
         Assert.False(screen.change!.isOn);
 
@@ -421,7 +421,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         Assert.True(screen.change.isOn);
         screen.OnClickChange();
         H.Until(() => H.Logged("The current password is wrong") && !Loader.IsOn(H.Host.Engine), "the refusal");
-        Assert.Same(screen, ActivityManager.GetActivity());
+        Assert.Same(screen, ActivityManager.GetActivity(H.Host.Engine));
         Assert.Equal("secret34", screen.newPw!.Text);
         Assert.Equal(password, new Lumvex.App.Shell.Users.Account(H.Store).password);
 
@@ -477,7 +477,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         rig.Settle(0.3);
         Assert.False(Device.QuitRequested);
         Assert.Equal(email, new Lumvex.App.Shell.Users.Account(H.Store).email);
-        Assert.Same(screen, ActivityManager.GetActivity());
+        Assert.Same(screen, ActivityManager.GetActivity(H.Host.Engine));
 
         Lumvex.App.Shell.AppState.Of(H.Host.Engine).account.token = token;
         screen.OnClickDeleteAccount();
@@ -520,7 +520,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
             var guest = rig.GuestInWorld();
             StorageActivity.MeasureOf(rig.H.Host.Engine).CacheFolder = () => folder;
             rig.OpenSettings();
-            ActivityManager.Push(StorageActivity.Key.Name);
+            ActivityManager.Push(H.Host.Engine, StorageActivity.Key.Name);
             var storage = rig.Screen<StorageActivity>();
             Assert.Equal(1f, storage.bar.FillAmount);
             Assert.Equal(StringManager.GetStringFormat("StorageView.003", 1024.0), storage.used.Text);
@@ -531,7 +531,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
             rig.Screen<SettingActivity>();
             Assert.False(H.Store.HasKey(StorageActivity.ClearKey));
 
-            ActivityManager.Push(StorageActivity.Key.Name);
+            ActivityManager.Push(H.Host.Engine, StorageActivity.Key.Name);
             storage = rig.Screen<StorageActivity>();
             Assert.False(storage.option.IsOn);
             storage.option.IsOn = true;
@@ -563,12 +563,12 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
             Assert.Empty(CloneAudit.Unwired(web.GameObject));
             Assert.Equal(rig.Service.BaseUrl + page, web.webView.url);
             H.Until(() => web.webView.state == Lumvex.App.Shell.Web.WebPageView.State.Shown, page);
-            Assert.Same(settings, ActivityManager.GetActivity());
+            Assert.Same(settings, ActivityManager.GetActivity(H.Host.Engine));
             // The back key closes the page, not the screen under it.
             BackKey.Press(rig.H.Host.Engine);
             H.Host.Step(2);
             Assert.False(web.IsAlive);
-            Assert.Same(settings, ActivityManager.GetActivity());
+            Assert.Same(settings, ActivityManager.GetActivity(H.Host.Engine));
         }
         Assert.Equal(terms, H.Store.GetInt("app.terms"));
         Assert.Equal(keys, H.Store.Keys.Count);

@@ -117,7 +117,7 @@ public sealed class ItemMakingTests : IDisposable
         FilePicker.Current = picker;
         EditorActivity.PromptsOf(h.Host.Engine).AskName = (name, done) => { asked.Add(name); answerName = done; };
         h.Host.Engine.Templates.Register("Activity/Home", () => new GameObject("Home").AddComponent<Home>().GameObject);
-        ActivityManager.Push("Home");
+        ActivityManager.Push(h.Host.Engine, "Home");
         Step(30);
     }
 
@@ -253,7 +253,7 @@ public sealed class ItemMakingTests : IDisposable
         server.Replies.Enqueue("{\"code\":200,\"customize_itemset\":{\"itemset_id\":6000001,\"name\":\"Remix\",\"item_list\":[],\"own_count\":1}}");
         // A set worn over the upper body stays one once redrawn.
         target.ignoreUpper = true;
-        editor.RegisterItem("Remix", () => ActivityManager.Pop());
+        editor.RegisterItem("Remix", () => ActivityManager.Pop(h.Host.Engine));
         Assert.True(StepUntil(() => made != null, 200));
         Assert.Equal(6000001, made!.setId);
 

@@ -152,9 +152,9 @@ public sealed class CreationsPanelTests : IDisposable
         Assert.False(cell.heart!.IsOn);
 
         panel.OnSelectItem(entry);
-        k.Until(() => Lumvex.App.Shell.Screens.ActivityManager.GetActivity() is Lumvex.App.Tests.PlaceholderScreen, "the set's page");
+        k.Until(() => Lumvex.App.Shell.Screens.ActivityManager.GetActivity(k.H.Host.Engine) is Lumvex.App.Tests.PlaceholderScreen, "the set's page");
         entry.didLike = 1;
-        Lumvex.App.Shell.Screens.ActivityManager.Pop();
+        Lumvex.App.Shell.Screens.ActivityManager.Pop(k.H.Host.Engine);
         k.Until(() => cell.heart.IsOn, "the heart redrawn");
     }
 }

@@ -31,7 +31,7 @@ public sealed class CustomizedItemPageTests : IDisposable
     CustomizedItemActivity Open(Content content)
     {
         k.Server.On("comment/get_list", NoComments);
-        var page = (CustomizedItemActivity)ActivityManager.Push(CustomizedItemActivity.Key.Name, new() { ["content"] = content })!;
+        var page = (CustomizedItemActivity)ActivityManager.Push(k.H.Host.Engine, CustomizedItemActivity.Key.Name, new() { ["content"] = content })!;
         k.Until(() => page.item != null && page.customizer != null, "the set and its maker arrived");
         k.Step(30);
         return page;
@@ -102,9 +102,9 @@ public sealed class CustomizedItemPageTests : IDisposable
         var page = Open(content);
         Assert.Empty(k.Server.To("comment/get_count"));
 
-        ActivityManager.Push("SalesItem View", new() { ["content"] = content });
+        ActivityManager.Push(k.H.Host.Engine, "SalesItem View", new() { ["content"] = content });
         k.Step(30);
-        ActivityManager.Pop();
+        ActivityManager.Pop(k.H.Host.Engine);
         k.Until(() => page.item!.commentCount == 9, "the new count arrived");
         k.Step(30);
 
@@ -138,10 +138,10 @@ public sealed class CustomizedItemPageTests : IDisposable
         k.Until(() => k.Server.To("room/visit").Count == 1, "the visit was sent");
         Assert.Equal("{\"host_mid\":\"maker-1\"}", k.Server.To("room/visit")[0].Text);
         k.Step(60);
-        if (opened) Assert.Equal("OtherRoom View", ActivityManager.GetActivity()!.name);
+        if (opened) Assert.Equal("OtherRoom View", ActivityManager.GetActivity(k.H.Host.Engine)!.name);
         else
         {
-            Assert.Same(page, ActivityManager.GetActivity());
+            Assert.Same(page, ActivityManager.GetActivity(k.H.Host.Engine));
             Assert.Equal("error", ToastManager.Of(k.H.Host.Engine).list.Single().text);
             Assert.Equal(0f, Fader.Of(k.H.Host.Engine).Alpha);
         }
@@ -158,6 +158,6 @@ public sealed class CustomizedItemPageTests : IDisposable
         flag.OnClickBlock();
         k.Step(60);
         Assert.True(BlockList.manager.IsBlocked("maker-1"));
-        Assert.Null(ActivityManager.GetActivity());
+        Assert.Null(ActivityManager.GetActivity(k.H.Host.Engine));
     }
 }

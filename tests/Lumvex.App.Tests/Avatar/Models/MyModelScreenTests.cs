@@ -124,7 +124,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
 
     MyModelActivity Open(Dictionary<string, object?>? bundle = null, int expect = 10001)
     {
-        var screen = (MyModelActivity)ActivityManager.Push(MyModelActivity.Key.Name, bundle)!;
+        var screen = (MyModelActivity)ActivityManager.Push(h.Host.Engine, MyModelActivity.Key.Name, bundle)!;
         Until(() => Shown(expect) > 0, $"model {expect} to be drawn");
         Settle(screen);
         return screen;
@@ -163,18 +163,18 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         var items = int.Parse(line.Split(" · ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
 
         // The wardrobe and the item maker over it: a top made and put on sale there.
-        ActivityManager.Push("Inventory View");
+        ActivityManager.Push(h.Host.Engine, "Inventory View");
         h.Host.Step(30);
         service.AddDesign(user.Mid, "Plum top", onSale: true);
-        ActivityManager.Pop();
+        ActivityManager.Pop(h.Host.Engine);
         Until(() => screen.itemInfo.Text != line, "the count line to change");
         Assert.Equal($"1 made by you · {items + 1} items", screen.itemInfo.Text);
 
         // A failed ask keeps the line as it was.
         lock (traffic.Failing) traffic.Failing.Add("inventory/get_model");
-        ActivityManager.Push("Inventory View");
+        ActivityManager.Push(h.Host.Engine, "Inventory View");
         h.Host.Step(30);
-        ActivityManager.Pop();
+        ActivityManager.Pop(h.Host.Engine);
         Until(() => traffic.To("inventory/get_model").Length == 2, "the second ask");
         h.Host.Step(30);
         Assert.Equal($"1 made by you · {items + 1} items", screen.itemInfo.Text);
@@ -316,7 +316,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         // The real snapshot hides the veil when its pictures are made.
         MyModelActivity.PicturesOf(h.Host.Engine).Make = (m, then) => pictures(m, () =>
         {
-            Loader.Off();
+            Loader.Off(h.Host.Engine);
             then();
         });
         lock (traffic.Slow) traffic.Slow.Add("inventory/set_choice_model");
@@ -418,14 +418,14 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Until(() => !screen.isBusy, "the switch");
         h.Host.Step(30);
         dlg.OnClickTryOn();
-        Until(() => ActivityManager.GetActivity() is PlaceholderScreen, "the inventory");
-        var inventory = ActivityManager.GetActivity()!;
+        Until(() => ActivityManager.GetActivity(h.Host.Engine) is PlaceholderScreen, "the inventory");
+        var inventory = ActivityManager.GetActivity(h.Host.Engine)!;
         Assert.Same(tops, inventory.GetBundleObject<SubCategoryData>("sub_category"));
         Assert.Same(screen.currentModel, inventory.GetBundleObject<Model>("model"));
 
         // Coming back draws what the inventory left on the model.
         screen.currentModel!.wearingList = new WearingList { modelId = 10002, color = 2 };
-        ActivityManager.Pop();
+        ActivityManager.Pop(h.Host.Engine);
         Until(() => screen.avatar!.wearingList == screen.currentModel.wearingList, "the avatar updated");
 
         // Showing the model again opens the dialog again.
@@ -451,7 +451,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.Equal(0, Assert.Single(DeliveredItemManager.Of(h.Host.Engine).items).modelId);
 
         // The announcement's row opens the screen with the record's model id.
-        var screen = (MyModelActivity)ActivityManager.Push(MyModelActivity.Key.Name, new() { ["model"] = 0 })!;
+        var screen = (MyModelActivity)ActivityManager.Push(h.Host.Engine, MyModelActivity.Key.Name, new() { ["model"] = 0 })!;
         Until(() => DialogManager.Top(h.Host.Engine) is DialogOpenItem, "the delivered wallpaper");
         var dlg = (DialogOpenItem)DialogManager.Top(h.Host.Engine)!;
         Assert.Equal(id, Assert.Single(dlg.array).contentId);
@@ -463,8 +463,8 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.Equal(1, held["timeline_itemset"]!["own_count"]!.GetValue<int>());
 
         dlg.tryOnButton!.GetComponentInChildren<Lumvex.Engine.UI.Widgets.Button>()!.Press();
-        Until(() => ActivityManager.GetActivity() is PlaceholderScreen, "the inventory");
-        var sub = ActivityManager.GetActivity()!.GetBundleObject<SubCategoryData>("sub_category");
+        Until(() => ActivityManager.GetActivity(h.Host.Engine) is PlaceholderScreen, "the inventory");
+        var sub = ActivityManager.GetActivity(h.Host.Engine)!.GetBundleObject<SubCategoryData>("sub_category");
         Assert.Equal(wallpaper["subcategory"]!.GetValue<int>(), sub!.no);
         Assert.True(CategoryManager.Of(h.Host.Engine).IsRoomCategory(sub.no));
     }
@@ -477,7 +477,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
     public void A_failed_first_load_fades_in_an_empty_screen_that_still_leaves(string path, int? model)
     {
         traffic.Failing.Add(path);
-        var screen = (MyModelActivity)ActivityManager.Push(MyModelActivity.Key.Name, model is { } m ? new() { ["model"] = m } : null)!;
+        var screen = (MyModelActivity)ActivityManager.Push(h.Host.Engine, MyModelActivity.Key.Name, model is { } m ? new() { ["model"] = m } : null)!;
         Until(() => screen.emptyState!.ActiveSelf, "the empty state");
         h.Host.Step(40);
         Assert.Equal(["down"], Toasts);
@@ -485,7 +485,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.Equal((false, false, false), (screen.avatarMenu!.ActiveSelf, screen.leftArrow!.ActiveSelf, screen.rightArrow!.ActiveSelf));
         Assert.False(Loader.IsOn(h.Host.Engine) && h.Host.StepUntilRealtime(() => !Loader.IsOn(h.Host.Engine), Lumvex.TestSupport.Waits.Limit) == false);
 
-        ActivityManager.Pop();
+        ActivityManager.Pop(h.Host.Engine);
         h.Host.Step(40);
         Assert.False(screen.IsAlive);
     }
@@ -498,7 +498,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
     public void After_a_failed_first_load_the_retry_asks_again_and_shows_the_model(string path, int? model, int shown)
     {
         lock (traffic.Failing) traffic.Failing.Add(path);
-        var screen = (MyModelActivity)ActivityManager.Push(MyModelActivity.Key.Name, model is { } m ? new() { ["model"] = m } : null)!;
+        var screen = (MyModelActivity)ActivityManager.Push(h.Host.Engine, MyModelActivity.Key.Name, model is { } m ? new() { ["model"] = m } : null)!;
         Until(() => screen.emptyState!.ActiveSelf, "the empty state");
         h.Host.Step(40);
         var retry = screen.emptyState!.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().Single();

@@ -257,7 +257,7 @@ public sealed class ItemActionTests : IDisposable
         screen.selectedData = set;
         screen.OnClickGift();
         k.Step(40);
-        var top = ActivityManager.GetActivity();
+        var top = ActivityManager.GetActivity(k.H.Host.Engine);
         Assert.Equal(opens, top?.name == "ItemGift View");
         if (opens) Assert.Same(set, top!.GetBundleObject<ItemSetData>("itemset"));
     }
@@ -283,7 +283,7 @@ public sealed class ItemActionTests : IDisposable
         Assert.Equal(screen.buttonGift.GameObject, hit?.GameObject);
         finger.Click(at);
         k.Step(40);
-        var top = ActivityManager.GetActivity();
+        var top = ActivityManager.GetActivity(k.H.Host.Engine);
         Assert.Equal("ItemGift View", top?.name);
         Assert.Same(set, top!.GetBundleObject<ItemSetData>("itemset"));
         Assert.False(screen.tooltipGift.GameObject.ActiveSelf);

@@ -101,7 +101,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         var model = MyModelManager.Of(h.Host.Engine).GetModel(10001);
         var bundle = new Dictionary<string, object?> { ["model"] = model };
         if (sub != null) bundle["sub_category"] = sub;
-        screen = (InventoryActivity)ActivityManager.Push(InventoryActivity.Key.Name, bundle)!;
+        screen = (InventoryActivity)ActivityManager.Push(h.Host.Engine, InventoryActivity.Key.Name, bundle)!;
         Settle(() => screen.ready && screen.currentInventory is { page: >= 0 });
         return model;
     }
@@ -125,7 +125,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         Assert.All(screen.currentInventory.All(), s => Assert.Equal(3, s.subCategory!.categoryId));
         h.Host.Step(2);
         Assert.Equal("Clothes", screen.categoryTabs!.activeTab!.GameObject.Name);
-        ActivityManager.Pop();
+        ActivityManager.Pop(h.Host.Engine);
         h.Host.Step(30);
 
         var dress = CategoryManager.Of(h.Host.Engine).GetSubCategory(303)!;
@@ -262,11 +262,11 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         BackKey.Press(h.Host.Engine);
         h.Host.Step(5);
         Assert.IsType<DialogOkCancel>(DialogManager.Top(h.Host.Engine));
-        Assert.Same(s, ActivityManager.GetActivity());
+        Assert.Same(s, ActivityManager.GetActivity(h.Host.Engine));
         // The key again only dismisses the question; the screen and its taps stay.
         BackKey.Press(h.Host.Engine);
         h.Host.Step(40);
-        Assert.Same(s, ActivityManager.GetActivity());
+        Assert.Same(s, ActivityManager.GetActivity(h.Host.Engine));
         Assert.NotEmpty(s.undos);
 
         s.OnUndo();
@@ -383,8 +383,8 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         Post(friend, "market/receive_gift_itemset", new { itemset_id = design });
         Lumvex.App.Shared.RecordScreens.ItemGift.Push(new() { ItemSet = record });
         Settle(() => record.receivedGiftCount == 1 && !Loader.IsOn(h.Host.Engine));
-        ActivityManager.Pop();
-        Settle(() => ActivityManager.GetActivity() == screen);
+        ActivityManager.Pop(h.Host.Engine);
+        Settle(() => ActivityManager.GetActivity(h.Host.Engine) == screen);
         Assert.Equal("Gifts left: 9", Card().remainedGift1!.Text);
     }
 
@@ -462,7 +462,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
     [Fact]
     public void Opened_without_a_model_the_screen_stays_inert_and_asks_nothing()
     {
-        var s = (InventoryActivity)ActivityManager.Push(InventoryActivity.Key.Name, new Dictionary<string, object?>())!;
+        var s = (InventoryActivity)ActivityManager.Push(h.Host.Engine, InventoryActivity.Key.Name, new Dictionary<string, object?>())!;
         h.Host.Step(10);
         Assert.Contains(h.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("without a \"model\""));
         Assert.Empty(Lists);

@@ -87,7 +87,7 @@ public sealed class ListFailureTests : IClassFixture<LocalServiceFixture>, IDisp
 
     int Asked(string path) => recorder.Paths.Count(p => p == path);
 
-    T Push<T>(string name, Dictionary<string, object?>? bundle = null) where T : Activity => (T)ActivityManager.Push(name, bundle)!;
+    T Push<T>(string name, Dictionary<string, object?>? bundle = null) where T : Activity => (T)ActivityManager.Push(h.Host.Engine, name, bundle)!;
 
     Opened Following()
     {

@@ -151,7 +151,7 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
     public void A_row_shows_its_kind_and_title_in_the_app_language_and_opens_that_page(string language, int type, string title, string url)
     {
         LoadTable(language);
-        var screen = ActivityManager.Push(NoticeActivity.Key.Name) as NoticeActivity;
+        var screen = ActivityManager.Push(host.Engine, NoticeActivity.Key.Name) as NoticeActivity;
         Assert.NotNull(screen);
         var list = screen!.noticeScroller!;
         var cell = Engine.Templates.Instantiate<NoticeActivity>(NoticeActivity.TemplatePath).noticeScroller!.cellViewTemplate!;
@@ -177,7 +177,7 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
     {
         var finger = new ScriptedInputSource();
         Engine.GetSystem<InputSystem>().Source = finger;
-        var screen = (NoticeActivity)ActivityManager.Push(NoticeActivity.Key.Name)!;
+        var screen = (NoticeActivity)ActivityManager.Push(host.Engine, NoticeActivity.Key.Name)!;
         screen.noticeScroller!.AddRange(List("1,2,3"));
         StepSeconds(0.5f);
         void Tap(GameObject go)
@@ -227,7 +227,7 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
         Log.Logged += OnLog;
         try
         {
-            var screen = (NoticeActivity)ActivityManager.Push(NoticeActivity.Key.Name)!;
+            var screen = (NoticeActivity)ActivityManager.Push(host.Engine, NoticeActivity.Key.Name)!;
             var list = screen.noticeScroller!;
             Assert.True(host.StepUntilRealtime(() => list.datas.Count == 30, Lumvex.TestSupport.Waits.Limit));
             Assert.Equal((0, 30, false), (list.page, list.count, list.isLast));

@@ -168,8 +168,8 @@ public sealed class PushAndPreviewTests : IDisposable
         Assert.Equal("{\"coordination_id\":12}", h.Server.Seen[0].Text);
         Assert.Equal(("Mimi", "Pastel day", "c/12/a.png", "c/12/b.png"), (dlg.itemName!.Text, dlg.subText!.Text, dlg.front!.path, dlg.back!.path));
         dlg.OnClickOpen();
-        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() != null, Lumvex.TestSupport.Waits.Limit));
-        var screen = ActivityManager.GetActivity()!;
+        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity(h.Host.Engine) != null, Lumvex.TestSupport.Waits.Limit));
+        var screen = ActivityManager.GetActivity(h.Host.Engine)!;
         Assert.Equal("Codi View", screen.name);
         Assert.Same(dlg.codiData, screen.GetBundleObject<CodiData>("content"));
         h.Host.Step(40);
@@ -188,6 +188,6 @@ public sealed class PushAndPreviewTests : IDisposable
             $"removed {dlg.removed}, toasts {ToastManager.Of(h.Host.Engine).list.Count}");
         Assert.Null(dlg.codiData);
         Assert.Equal(fromTable ? StringManager.GetString(toast) : toast, ToastManager.Of(h.Host.Engine).list.Single().text);
-        Assert.Null(ActivityManager.GetActivity());
+        Assert.Null(ActivityManager.GetActivity(h.Host.Engine));
     }
 }

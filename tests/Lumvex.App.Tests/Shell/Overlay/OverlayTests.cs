@@ -28,7 +28,7 @@ public class OverlayTests : ShellTest
         foreach (var t in onsAt) events.Add((t, true));
         events.Sort((a, b) => a.t.CompareTo(b.t));
 
-        Loader.On(true);
+        Loader.On(Engine, true);
         Assert.True(Loader.IsOn(Engine));
         float? hid = null;
         var frame = 0;
@@ -38,7 +38,7 @@ public class OverlayTests : ShellTest
             var now = frame * Frame;
             while (next < events.Count && events[next].t <= now + 1e-4f)
             {
-                if (events[next].on) Loader.On(true); else Loader.Off();
+                if (events[next].on) Loader.On(Engine, true); else Loader.Off(Engine);
                 next++;
             }
             Step();
@@ -57,13 +57,13 @@ public class OverlayTests : ShellTest
     [Fact]
     public void Veil_spinner_follows_the_flag_and_one_off_ends_many_ons()
     {
-        Loader.On(false);
+        Loader.On(Engine, false);
         var veil = Loader.Of(Engine);
         Assert.False(veil.image!.ActiveSelf);
-        Loader.On(true);
-        Loader.On(true);
+        Loader.On(Engine, true);
+        Loader.On(Engine, true);
         Assert.True(veil.image.ActiveSelf);
-        Loader.Off();
+        Loader.Off(Engine);
         StepSeconds(1.1f);
         Assert.False(Loader.IsOn(Engine));
         Assert.Single(Engine.FindComponents<Loader>(includeInactive: true));
@@ -72,15 +72,15 @@ public class OverlayTests : ShellTest
     [Fact]
     public void Off_without_a_veil_makes_one_that_stays_hidden()
     {
-        Loader.Off();
+        Loader.Off(Engine);
         Step();
         Assert.NotNull(Engine.FindComponent<Loader>(includeInactive: true));
         Assert.False(Loader.IsOn(Engine));
         // The pending off survives until the next on, which starts the minimum time again.
-        Loader.On(true);
+        Loader.On(Engine, true);
         StepSeconds(0.5f);
         Assert.True(Loader.IsOn(Engine));
-        Loader.Off();
+        Loader.Off(Engine);
         StepSeconds(0.6f);
         Assert.False(Loader.IsOn(Engine));
     }
@@ -90,8 +90,8 @@ public class OverlayTests : ShellTest
     [Fact]
     public void Two_toasts_in_one_frame_both_last_three_seconds_newest_on_top()
     {
-        var a = ToastManager.MakeToast("first");
-        var b = ToastManager.MakeToast("second");
+        var a = ToastManager.MakeToast(Engine, "first");
+        var b = ToastManager.MakeToast(Engine, "second");
         var content = ToastManager.Of(Engine).content!;
         Assert.Same(content, a.GameObject.Parent);
         Assert.True(b.GameObject.SiblingIndex > a.GameObject.SiblingIndex);
@@ -111,7 +111,7 @@ public class OverlayTests : ShellTest
     [Fact]
     public void A_toast_outlives_one_stalled_frame_and_still_goes_after_its_three_seconds()
     {
-        var toast = ToastManager.MakeToast("saved");
+        var toast = ToastManager.MakeToast(Engine, "saved");
         // One frame that took five seconds (a busy machine), then the ordinary frames after it.
         host.Step(1, 5f);
         Assert.Equal(new[] { toast }, ToastManager.Of(Engine).list);
@@ -123,7 +123,7 @@ public class OverlayTests : ShellTest
     [Fact]
     public void A_released_toast_is_reused_before_a_new_one_is_made()
     {
-        var first = ToastManager.MakeToast("one");
+        var first = ToastManager.MakeToast(Engine, "one");
         var pool = PoolManager.Get(Engine, ToastManager.PoolName);
         Assert.Equal("Pool[toast]", pool.GameObject.Name);
         Assert.Same(PoolManager.Of(Engine).GameObject, pool.GameObject.Parent);
@@ -131,13 +131,13 @@ public class OverlayTests : ShellTest
         Assert.Same(pool.GameObject, first.GameObject.Parent);
         Assert.Single(pool.list);
 
-        var second = ToastManager.MakeToast("two");
+        var second = ToastManager.MakeToast(Engine, "two");
         Assert.Same(first, second);
         Assert.Equal(0f, second.time);
         Assert.Equal("two", second.text);
         Assert.Empty(pool.list);
 
-        var third = ToastManager.MakeToast("three");
+        var third = ToastManager.MakeToast(Engine, "three");
         Assert.NotSame(second, third);
 
         // Releasing a toast that is not shown changes nothing.
@@ -190,8 +190,8 @@ public class OverlayTests : ShellTest
     {
         // A busy dialog turns the veil on; the scene ends before it can turn it off.
         Lumvex.App.Shell.Dialogs.DialogOffScreen.Show();
-        ToastManager.MakeToast("left behind");
-        Fader.FadeOut(0.1f);
+        ToastManager.MakeToast(Engine, "left behind");
+        Fader.FadeOut(Engine, 0.1f);
         Step(3);
         Assert.True(Loader.IsOn(Engine));
         var oldVeil = Loader.Of(Engine);
@@ -234,7 +234,7 @@ public class OverlayTests : ShellTest
     {
         var called = -1;
         var frame = 0;
-        Fader.FadeIn(0.5f, () => called = frame);
+        Fader.FadeIn(Engine, 0.5f, () => called = frame);
         var fader = Fader.Of(Engine);
         Assert.False(fader.GameObject.ActiveSelf);
         for (frame = 1; frame <= 40; frame++) Step();
@@ -247,7 +247,7 @@ public class OverlayTests : ShellTest
     public void FadeOut_covers_with_the_default_ease_then_FadeIn_uncovers_and_hides()
     {
         var log = new List<string>();
-        Fader.FadeOut(1f, () => log.Add("out"));
+        Fader.FadeOut(Engine, 1f, () => log.Add("out"));
         var fader = Fader.Of(Engine);
         Assert.True(fader.GameObject.ActiveSelf);
         StepSeconds(0.5f);
@@ -258,7 +258,7 @@ public class OverlayTests : ShellTest
         Assert.Equal(new[] { "out" }, log);
         Assert.Equal(1f, fader.Alpha);
 
-        Fader.FadeIn(0.3f, () => log.Add("in:" + fader.GameObject.ActiveSelf));
+        Fader.FadeIn(Engine, 0.3f, () => log.Add("in:" + fader.GameObject.ActiveSelf));
         StepSeconds(0.35f);
         Assert.Equal(new[] { "out", "in:False" }, log);
         Assert.Equal(0f, fader.Alpha);
@@ -277,14 +277,14 @@ public class OverlayTests : ShellTest
     [MemberData(nameof(Superseded))]
     public void A_fade_taken_over_by_another_still_calls_back(string first, string second, bool shown, float alpha)
     {
-        Fader.FadeOut(0.3f);
+        Fader.FadeOut(Engine, 0.3f);
         StepSeconds(0.4f);
-        if (first == "in") Fader.FadeIn(0.3f); else Fader.FadeOut(0.3f);
+        if (first == "in") Fader.FadeIn(Engine, 0.3f); else Fader.FadeOut(Engine, 0.3f);
         Step(3);
         var log = new List<string>();
         void Fade(string which, string tag)
         {
-            if (which == "in") Fader.FadeIn(0.3f, () => log.Add(tag)); else Fader.FadeOut(0.3f, () => log.Add(tag));
+            if (which == "in") Fader.FadeIn(Engine, 0.3f, () => log.Add(tag)); else Fader.FadeOut(Engine, 0.3f, () => log.Add(tag));
         }
         Fade(first, "first");
         Fade(second, "second");
@@ -300,9 +300,9 @@ public class OverlayTests : ShellTest
     public void A_flow_chained_on_a_fade_out_goes_on_when_a_fade_in_cuts_it_short()
     {
         var pushed = false;
-        Fader.FadeOut(0.3f, () => { pushed = true; Fader.FadeIn(0.3f); });
+        Fader.FadeOut(Engine, 0.3f, () => { pushed = true; Fader.FadeIn(Engine, 0.3f); });
         Step(2);
-        Fader.FadeIn(0.3f);
+        Fader.FadeIn(Engine, 0.3f);
         StepSeconds(0.5f);
         Assert.True(pushed);
         Assert.False(Fader.Of(Engine).GameObject.ActiveSelf);

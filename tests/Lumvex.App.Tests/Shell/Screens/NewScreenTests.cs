@@ -66,7 +66,7 @@ public sealed class NewScreenTests : ShellTest
         var coaster = Assert.IsType<CoasterActivity>(pushed);
         Assert.Equal("Blue glass", coaster.caption.Text);
         Assert.Equal("no caption", Assert.IsType<CoasterActivity>(bare).caption.Text);
-        Assert.Same(bare, ActivityManager.GetActivity());
+        Assert.Same(bare, ActivityManager.GetActivity(Engine));
         Assert.Equal(2, logged.Count(l => l == "screen shown: Coaster View"));
 
         var original = Engine.Templates.Instantiate(CoasterActivity.Key.TemplatePath);

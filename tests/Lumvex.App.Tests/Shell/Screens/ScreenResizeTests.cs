@@ -20,8 +20,8 @@ public class ScreenResizeTests : ShellTest
                 go.AddComponent<Plain>(a => a.baseActivity = name == "Home");
                 return go;
             });
-        var home = ActivityManager.Push("Home")!;
-        var market = ActivityManager.Push("Market")!;
+        var home = ActivityManager.Push(host.Engine, "Home")!;
+        var market = ActivityManager.Push(host.Engine, "Market")!;
         StepSeconds(0.4f);
         Assert.Equal(1333.3f, market.Rect.Size.Y, 0.1f);
 

@@ -67,8 +67,8 @@ public class ScreenStackTests : ShellTest
         ShellHooks.Of(Engine).SetView = (cls, title) => views.Add((cls, title));
         Assert.False(TitleBar);
 
-        var market = ActivityManager.Push("Market")!;
-        Assert.Same(market, ActivityManager.GetActivity());
+        var market = ActivityManager.Push(Engine, "Market")!;
+        Assert.Same(market, ActivityManager.GetActivity(Engine));
         Assert.Equal(1, ActivityManager.Count(Engine));
         Assert.Equal(Vector2.Zero, market.Rect.GetAnchoredPosition());
         Assert.Equal(new Vector2(750, 1334), market.Rect.GetSizeDelta());
@@ -91,7 +91,7 @@ public class ScreenStackTests : ShellTest
     public void Bundle_is_set_before_the_screen_becomes_active_and_read_per_type()
     {
         var bundle = new Dictionary<string, object?> { ["flag"] = true, ["n"] = 7, ["kind"] = DayOfWeek.Friday, ["at"] = new Vector2(1, 2), ["list"] = new List<string> { "x" }, ["none"] = null };
-        var s = ActivityManager.Push("Market", bundle)!;
+        var s = ActivityManager.Push(Engine, "Market", bundle)!;
         Assert.Equal(new[] { "Market.OnSetBundle", "Market.OnForeground" }, Probe.Log);
         Assert.Same(bundle, s.bundle);
         Assert.True(s.GetBundleBool("flag"));
@@ -105,7 +105,7 @@ public class ScreenStackTests : ShellTest
         Assert.Equal(default, s.GetBundleEnum<DayOfWeek>("missing"));
         Assert.Equal(Vector2.Zero, s.GetBundleVector2("missing"));
 
-        var bare = ActivityManager.Push("Inventory")!;
+        var bare = ActivityManager.Push(Engine, "Inventory")!;
         Assert.Null(bare.bundle);
         Assert.False(bare.GetBundleBool("flag"));
         Assert.Null(bare.GetBundleObject<string>("x"));
@@ -132,7 +132,7 @@ public class ScreenStackTests : ShellTest
     [MemberData(nameof(Conversions))]
     public void Bundle_numbers_convert_exactly_or_fail_loudly(object stored, Type readAs, object? expected)
     {
-        var s = ActivityManager.Push("Market", new() { ["v"] = stored })!;
+        var s = ActivityManager.Push(Engine, "Market", new() { ["v"] = stored })!;
         var read = typeof(Activity).GetMethod(nameof(Activity.GetBundleData))!.MakeGenericMethod(readAs);
         if (expected == null)
         {
@@ -151,17 +151,17 @@ public class ScreenStackTests : ShellTest
     [Fact]
     public void Pushing_a_base_screen_while_screens_are_stacked_puts_it_on_top_without_counting_it()
     {
-        var home = ActivityManager.Push("Home")!;
-        Assert.True(ActivityManager.IsBaseActivity());
+        var home = ActivityManager.Push(Engine, "Home")!;
+        Assert.True(ActivityManager.IsBaseActivity(Engine));
         Assert.Equal(0, ActivityManager.Count(Engine));
-        ActivityManager.Push("Market");
-        var inv = ActivityManager.Push("Inventory")!;
+        ActivityManager.Push(Engine, "Market");
+        var inv = ActivityManager.Push(Engine, "Inventory")!;
         Settle();
         Probe.Log.Clear();
 
-        var room = ActivityManager.Push("Room")!;
-        Assert.Same(room, ActivityManager.GetActivity());
-        Assert.True(ActivityManager.IsBaseActivity());
+        var room = ActivityManager.Push(Engine, "Room")!;
+        Assert.Same(room, ActivityManager.GetActivity(Engine));
+        Assert.True(ActivityManager.IsBaseActivity(Engine));
         Assert.Same(room, M.__baseActivity);
         Assert.Equal(2, ActivityManager.Count(Engine));
         Assert.Equal(M.content!.ChildCount - 1, room.GameObject.SiblingIndex);
@@ -176,17 +176,17 @@ public class ScreenStackTests : ShellTest
     [Fact]
     public void Popping_the_last_screen_tells_it_none_brings_back_the_base_and_hides_the_title_bar()
     {
-        var home = ActivityManager.Push("Home")!;
-        var market = ActivityManager.Push("Market")!;
+        var home = ActivityManager.Push(Engine, "Home")!;
+        var market = ActivityManager.Push(Engine, "Market")!;
         Settle();
         Assert.True(TitleBar);
         Probe.Log.Clear();
         var closed = new List<string>();
         market.OnClose = s => closed.Add("OnClose:" + s.name);
 
-        ActivityManager.Pop(() => closed.Add("next"));
+        ActivityManager.Pop(Engine, () => closed.Add("next"));
         Assert.Equal(new[] { "Market.OnBackground(none)", "Home.OnForeground" }, Probe.Log);
-        Assert.Same(home, ActivityManager.GetActivity());
+        Assert.Same(home, ActivityManager.GetActivity(Engine));
         Assert.False(TitleBar);
         Assert.Equal(0, ActivityManager.Count(Engine));
         Assert.False(market.GameObject.ActiveSelf);
@@ -198,29 +198,29 @@ public class ScreenStackTests : ShellTest
 
         Probe.Log.Clear();
         var calledNext = false;
-        ActivityManager.Pop(() => calledNext = true);
+        ActivityManager.Pop(Engine, () => calledNext = true);
         Settle();
         Assert.Empty(Probe.Log);
         Assert.False(calledNext);
-        Assert.Same(home, ActivityManager.GetActivity());
+        Assert.Same(home, ActivityManager.GetActivity(Engine));
     }
 
     [Fact]
     public void A_next_that_pops_again_closes_the_screen_below_as_well()
     {
-        var home = ActivityManager.Push("Home")!;
-        var market = ActivityManager.Push("Market")!;
-        var inv = ActivityManager.Push("Inventory")!;
+        var home = ActivityManager.Push(Engine, "Home")!;
+        var market = ActivityManager.Push(Engine, "Market")!;
+        var inv = ActivityManager.Push(Engine, "Inventory")!;
         Settle();
         var closed = new List<string>();
         market.OnClose = s => closed.Add(s.name);
         inv.OnClose = s => closed.Add(s.name);
 
-        ActivityManager.Pop(() => ActivityManager.Pop());
-        Assert.Same(market, ActivityManager.GetActivity());
+        ActivityManager.Pop(Engine, () => ActivityManager.Pop(Engine));
+        Assert.Same(market, ActivityManager.GetActivity(Engine));
         Settle();
         Settle();
-        Assert.Same(home, ActivityManager.GetActivity());
+        Assert.Same(home, ActivityManager.GetActivity(Engine));
         Assert.Equal(0, ActivityManager.Count(Engine));
         Assert.Equal(["Inventory", "Market"], closed);
         Assert.False(inv.IsAlive);
@@ -230,12 +230,12 @@ public class ScreenStackTests : ShellTest
     [Fact]
     public void Pop_makes_the_screen_below_active_with_its_own_title_and_flags()
     {
-        ActivityManager.Push("Market");
-        var post = ActivityManager.Push("Post")!;
+        ActivityManager.Push(Engine, "Market");
+        var post = ActivityManager.Push(Engine, "Post")!;
         Settle();
         Assert.False(M.current!.ActiveSelf);
         Assert.False(M.pointMenu!.GameObject.ActiveSelf);
-        ActivityManager.Pop();
+        ActivityManager.Pop(Engine);
         Assert.True(M.current.ActiveSelf);
         Assert.Equal("Market", M.Title);
         Assert.True(M.pointMenu.GameObject.ActiveSelf);
@@ -249,8 +249,8 @@ public class ScreenStackTests : ShellTest
     [Fact]
     public void A_screen_without_a_back_button_is_still_popped_by_the_back_key()
     {
-        ActivityManager.Push("Home");
-        ActivityManager.Push("NoBack");
+        ActivityManager.Push(Engine, "Home");
+        ActivityManager.Push(Engine, "NoBack");
         Settle();
         Assert.True(TitleBar);
         Assert.False(BackButton);
@@ -263,21 +263,21 @@ public class ScreenStackTests : ShellTest
     [Fact]
     public void The_back_key_on_the_base_screen_alone_does_nothing()
     {
-        var home = ActivityManager.Push("Home")!;
+        var home = ActivityManager.Push(Engine, "Home")!;
         Settle();
         Probe.Log.Clear();
         PressBack();
         Settle();
         Assert.Empty(Probe.Log);
-        Assert.Same(home, ActivityManager.GetActivity());
+        Assert.Same(home, ActivityManager.GetActivity(Engine));
         Assert.True(home.GameObject.ActiveSelf);
     }
 
     [Fact]
     public void The_back_key_with_a_dialog_that_ignores_it_pops_no_screen()
     {
-        ActivityManager.Push("Home");
-        ActivityManager.Push("Market");
+        ActivityManager.Push(Engine, "Home");
+        ActivityManager.Push(Engine, "Market");
         Settle();
         DialogOffScreen.Show();
         PressBack();
@@ -291,10 +291,10 @@ public class ScreenStackTests : ShellTest
     }
 
     /// <summary>A request the screen sends under the veil: its answer reaches the screen only while the screen lives.</summary>
-    static System.Collections.IEnumerator Held(Task answer)
+    System.Collections.IEnumerator Held(Task answer)
     {
         yield return answer;
-        Lumvex.App.Shell.Overlay.Loader.Off();
+        Lumvex.App.Shell.Overlay.Loader.Off(Engine);
     }
 
     [Theory]
@@ -302,16 +302,16 @@ public class ScreenStackTests : ShellTest
     [InlineData("screen over it")]
     public void A_screen_that_leaves_while_its_request_is_out_takes_its_veil_with_it(string how)
     {
-        ActivityManager.Push("Home");
-        var market = ActivityManager.Push("Market")!;
+        ActivityManager.Push(Engine, "Home");
+        var market = ActivityManager.Push(Engine, "Market")!;
         Settle();
-        Lumvex.App.Shell.Overlay.Loader.On(true);
+        Lumvex.App.Shell.Overlay.Loader.On(Engine, true);
         var asking = market.StartTask(Held(new TaskCompletionSource().Task));
         StepSeconds(0.5f);
 
         // Either way the screen's tasks end, and the dropped answer can no longer turn the veil off.
         if (how == "back key") PressBack();
-        else ActivityManager.Push("Inventory");
+        else ActivityManager.Push(Engine, "Inventory");
         StepSeconds(1.5f);
         Assert.False(asking.IsRunning);
         Assert.False(Lumvex.App.Shell.Overlay.Loader.IsOn(Engine), "the veil stayed over the screen the user now sees");
@@ -320,12 +320,12 @@ public class ScreenStackTests : ShellTest
     [Fact]
     public void A_veil_put_up_by_a_screen_as_it_opens_stays_until_its_answer()
     {
-        ActivityManager.Push("Home");
+        ActivityManager.Push(Engine, "Home");
         Settle();
         var answer = new TaskCompletionSource();
         // The screen asks under the veil from its bundle, while the one below is still the active one.
-        Probe.bundled = _ => Lumvex.App.Shell.Overlay.Loader.On(true);
-        var opening = ActivityManager.Push("Market")!;
+        Probe.bundled = _ => Lumvex.App.Shell.Overlay.Loader.On(Engine, true);
+        var opening = ActivityManager.Push(Engine, "Market")!;
         Probe.bundled = null;
         opening.StartTask(Held(answer.Task));
         StepSeconds(1.5f);
@@ -338,8 +338,8 @@ public class ScreenStackTests : ShellTest
     [Fact]
     public void The_title_bar_back_and_the_back_key_both_ask_the_exit_check()
     {
-        ActivityManager.Push("Home");
-        var inv = (Probe)ActivityManager.Push("Inventory")!;
+        ActivityManager.Push(Engine, "Home");
+        var inv = (Probe)ActivityManager.Push(Engine, "Inventory")!;
         Settle();
         Action? pending = null;
         inv.exitCheck = cb => pending = cb;
@@ -350,7 +350,7 @@ public class ScreenStackTests : ShellTest
         pending!();
         Assert.Equal(0, ActivityManager.Count(Engine));
 
-        var again = (Probe)ActivityManager.Push("Inventory")!;
+        var again = (Probe)ActivityManager.Push(Engine, "Inventory")!;
         Settle();
         again.exitCheck = cb => pending = cb;
         Probe.Log.Clear();
@@ -364,11 +364,11 @@ public class ScreenStackTests : ShellTest
     [Fact]
     public void The_title_bar_back_on_a_base_screen_pushed_over_the_stack_pops_the_top_screen()
     {
-        ActivityManager.Push("Home");
-        ActivityManager.Push("Market");
-        var inv = ActivityManager.Push("Inventory")!;
+        ActivityManager.Push(Engine, "Home");
+        ActivityManager.Push(Engine, "Market");
+        var inv = ActivityManager.Push(Engine, "Inventory")!;
         Settle();
-        var room = (Probe)ActivityManager.Push("Room")!;
+        var room = (Probe)ActivityManager.Push(Engine, "Room")!;
         Settle();
         Assert.True(TitleBar);
         Assert.True(BackButton);
@@ -383,14 +383,14 @@ public class ScreenStackTests : ShellTest
     [Fact]
     public void A_late_exit_answer_does_not_pop_another_screen()
     {
-        var inv = (Probe)ActivityManager.Push("Inventory")!;
+        var inv = (Probe)ActivityManager.Push(Engine, "Inventory")!;
         Settle();
         Action? pending = null;
         inv.exitCheck = cb => pending = cb;
         M.OnClickBack();
         // The asking screen leaves by another way before its answer comes.
-        ActivityManager.Pop();
-        ActivityManager.Push("Market");
+        ActivityManager.Pop(Engine);
+        ActivityManager.Push(Engine, "Market");
         Settle();
         pending!();
         Assert.Equal(1, ActivityManager.Count(Engine));
@@ -399,13 +399,13 @@ public class ScreenStackTests : ShellTest
     [Fact]
     public void A_push_of_a_missing_template_changes_nothing()
     {
-        var market = ActivityManager.Push("Market")!;
+        var market = ActivityManager.Push(Engine, "Market")!;
         Settle();
         Probe.Log.Clear();
-        Assert.Null(ActivityManager.Push("Nowhere"));
-        Assert.Null(ActivityManager.Push("Broken"));
+        Assert.Null(ActivityManager.Push(Engine, "Nowhere"));
+        Assert.Null(ActivityManager.Push(Engine, "Broken"));
         Assert.Equal(1, ActivityManager.Count(Engine));
-        Assert.Same(market, ActivityManager.GetActivity());
+        Assert.Same(market, ActivityManager.GetActivity(Engine));
         Assert.Empty(Probe.Log);
         Assert.Equal(1, M.content!.ChildCount);
     }
@@ -413,21 +413,21 @@ public class ScreenStackTests : ShellTest
     [Fact]
     public void Exit_closes_every_stacked_screen_and_returns_to_the_base()
     {
-        var home = ActivityManager.Push("Home")!;
-        var a = ActivityManager.Push("Market")!;
-        var b = ActivityManager.Push("Inventory")!;
+        var home = ActivityManager.Push(Engine, "Home")!;
+        var a = ActivityManager.Push(Engine, "Market")!;
+        var b = ActivityManager.Push(Engine, "Inventory")!;
         Settle();
         var closed = new List<string>();
         b.OnClose = _ => closed.Add("b");
-        ActivityManager.Exit();
+        ActivityManager.Exit(Engine);
         Assert.Equal(0, ActivityManager.Count(Engine));
         Assert.False(TitleBar);
-        Assert.Same(b, ActivityManager.GetActivity());
+        Assert.Same(b, ActivityManager.GetActivity(Engine));
         Step();
         Assert.False(a.IsAlive);
         Settle();
         Assert.Equal(new[] { "b" }, closed);
-        Assert.Same(home, ActivityManager.GetActivity());
+        Assert.Same(home, ActivityManager.GetActivity(Engine));
         Assert.True(home.GameObject.ActiveSelf);
         Assert.False(b.IsAlive);
     }
@@ -435,20 +435,20 @@ public class ScreenStackTests : ShellTest
     [Fact]
     public void Remove_takes_a_screen_off_at_once_and_Clear_leaves_none_active()
     {
-        ActivityManager.Push("Home");
-        var a = ActivityManager.Push("Market")!;
-        var b = ActivityManager.Push("Inventory")!;
+        ActivityManager.Push(Engine, "Home");
+        var a = ActivityManager.Push(Engine, "Market")!;
+        var b = ActivityManager.Push(Engine, "Inventory")!;
         Settle();
         ActivityManager.Remove(a);
         Assert.Equal(1, ActivityManager.Count(Engine));
-        Assert.Same(b, ActivityManager.GetActivity());
+        Assert.Same(b, ActivityManager.GetActivity(Engine));
         Assert.True(TitleBar);
 
         Probe.Log.Clear();
-        ActivityManager.Clear();
+        ActivityManager.Clear(Engine);
         Assert.Equal(new[] { "Inventory.OnBackground(none)" }, Probe.Log);
-        Assert.Null(ActivityManager.GetActivity());
-        Assert.False(ActivityManager.IsBaseActivity());
+        Assert.Null(ActivityManager.GetActivity(Engine));
+        Assert.False(ActivityManager.IsBaseActivity(Engine));
         Assert.Equal(0, ActivityManager.Count(Engine));
         Assert.Null(M.__baseActivity);
         Assert.False(BackButton);
@@ -463,16 +463,16 @@ public class ScreenStackTests : ShellTest
     [Fact]
     public void SetMenu_hides_the_title_bar_until_shown_again()
     {
-        ActivityManager.Push("Market");
+        ActivityManager.Push(Engine, "Market");
         Settle();
-        ActivityManager.SetMenu(false);
+        ActivityManager.SetMenu(Engine, false);
         Assert.False(TitleBar);
         Assert.False(M.pointMenu!.GameObject.ActiveSelf);
-        ActivityManager.Push("Inventory");
+        ActivityManager.Push(Engine, "Inventory");
         Settle();
         Assert.False(TitleBar);
-        ActivityManager.Pop();
-        ActivityManager.SetMenu(true);
+        ActivityManager.Pop(Engine);
+        ActivityManager.SetMenu(Engine, true);
         Assert.True(TitleBar);
         Assert.True(M.pointMenu.GameObject.ActiveSelf);
     }
@@ -482,10 +482,10 @@ public class ScreenStackTests : ShellTest
     {
         var order = new List<string>();
         ShellHooks.Of(Engine).EnableTextSetters = go => order.Add(go.Name);
-        ActivityManager.Push("Home");
-        ActivityManager.Push("Market");
-        ActivityManager.Push("Inventory");
-        ActivityManager.Reload();
+        ActivityManager.Push(Engine, "Home");
+        ActivityManager.Push(Engine, "Market");
+        ActivityManager.Push(Engine, "Inventory");
+        ActivityManager.Reload(Engine);
         Assert.Equal(new[] { "Market", "Inventory", "Home" }, order);
     }
 
@@ -498,7 +498,7 @@ public class ScreenStackTests : ShellTest
     {
         var balance = -1;
         ShellHooks.Of(Engine).Acorn = () => balance;
-        ActivityManager.Push("Market");
+        ActivityManager.Push(Engine, "Market");
         Settle();
         Assert.Equal("-1", M.pointMenu!.point);
         balance = acorn;

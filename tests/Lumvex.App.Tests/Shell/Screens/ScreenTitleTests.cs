@@ -27,7 +27,7 @@ public sealed class ScreenTitleTests : IDisposable
         var views = new List<string>();
         Lumvex.App.Shell.ShellHooks.Of(host.Engine).SetView = (_, name) => views.Add(name);
 
-        var pushed = ActivityManager.Push(screen);
+        var pushed = ActivityManager.Push(host.Engine, screen);
         host.Step(3);
 
         Assert.NotNull(pushed);

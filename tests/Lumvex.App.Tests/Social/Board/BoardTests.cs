@@ -61,7 +61,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
     {
         var before = Bodies(List).Length;
         var bundle = category is { } c ? new Dictionary<string, object?> { ["category"] = c } : null;
-        var board = (PostActivity)ActivityManager.Push(PostActivity.Key.Name, bundle)!;
+        var board = (PostActivity)ActivityManager.Push(h.Host.Engine, PostActivity.Key.Name, bundle)!;
         Until(() => Bodies(List).Length > before && !Loader.IsOn(h.Host.Engine) && board.postScrollerController!.datas.Count > 0, "the first page");
         return board;
     }
@@ -106,7 +106,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
         var finger = new FingerRig(h.Host);
         http.FailNext = List;
-        var board = (PostActivity)ActivityManager.Push(PostActivity.Key.Name)!;
+        var board = (PostActivity)ActivityManager.Push(h.Host.Engine, PostActivity.Key.Name)!;
         Until(() => Bodies(List).Length == 1 && !Loader.IsOn(h.Host.Engine), "the failed first page");
         Settle();
         var list = board.postScrollerController!;
@@ -132,14 +132,14 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         var board = Open(category);
         board.OnClickWrite();
         Settle();
-        var write = Assert.IsType<PostWriteActivity>(ActivityManager.GetActivity());
+        var write = Assert.IsType<PostWriteActivity>(ActivityManager.GetActivity(h.Host.Engine));
         Assert.Equal((starts, PostScope.All, "All users"), (write.currentCategory!.category, write.currentScope, write.scope!.Text));
         // Nothing typed, nothing posted.
         write.OnClickPost();
         Settle(0.2);
-        Assert.Same(write, ActivityManager.GetActivity());
+        Assert.Same(write, ActivityManager.GetActivity(h.Host.Engine));
         var before = Bodies(List).Length;
-        ActivityManager.Pop();
+        ActivityManager.Pop(h.Host.Engine);
         Until(() => Bodies(List).Length == before + 1, "the reload");
     }
 
@@ -223,7 +223,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         Write("日本語の投稿", "ja", 2);
         Lumvex.App.Shell.AppState.Of(h.Host.Engine).Language = "en";
         var mine = Newest();
-        var screen = (PostModifyActivity)ActivityManager.Push(PostModifyActivity.Key.Name, new() { ["post"] = mine })!;
+        var screen = (PostModifyActivity)ActivityManager.Push(h.Host.Engine, PostModifyActivity.Key.Name, new() { ["post"] = mine })!;
         Settle();
         Assert.Equal(("日本語の投稿", 2, "6 / 300"), (screen.content!.Text, screen.currentCategory!.category, screen.contentLength!.Text));
         screen.content.Text = "";
@@ -245,12 +245,12 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         var board = Open();
         var theirs = board.postScrollerController!.datas.First(p => p.writer.mid != user.Mid);
         var text = theirs.content;
-        var screen = (PostModifyActivity)ActivityManager.Push(PostModifyActivity.Key.Name, new() { ["post"] = theirs })!;
+        var screen = (PostModifyActivity)ActivityManager.Push(h.Host.Engine, PostModifyActivity.Key.Name, new() { ["post"] = theirs })!;
         Settle();
         screen.content!.Text = "not mine";
         screen.OnClickPost();
         Until(() => ToastManager.Of(h.Host.Engine).list.Count > 0, "the refusal");
-        Assert.Same(screen, ActivityManager.GetActivity());
+        Assert.Same(screen, ActivityManager.GetActivity(h.Host.Engine));
         Assert.Equal(text, theirs.content);
     }
 
@@ -266,7 +266,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
     /// <summary>On the scope selector over the top screen, taps the row of <paramref name="row"/> and then Done.</summary>
     void ChooseScope(string row)
     {
-        var selector = Assert.IsType<PublicSettingSelector>(ActivityManager.GetActivity());
+        var selector = Assert.IsType<PublicSettingSelector>(ActivityManager.GetActivity(h.Host.Engine));
         Settle();
         Tap(selector, row);
         Tap(selector, "Done");
@@ -279,7 +279,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         var board = Open();
         Tap(board, PostActivity.ScopeButtonName);
         ChooseScope("Following");
-        Until(() => ActivityManager.GetActivity() == board && Bodies(List).Length == 2 && !Loader.IsOn(h.Host.Engine), "the board's reload");
+        Until(() => ActivityManager.GetActivity(h.Host.Engine) == board && Bodies(List).Length == 2 && !Loader.IsOn(h.Host.Engine), "the board's reload");
         Assert.Equal("Following", board.scope!.Text);
         Assert.Equal(1, Bodies(List).Last()["scope"]!.GetValue<int>());
 
@@ -293,17 +293,17 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
     [Fact]
     public void A_post_written_for_followers_goes_on_to_the_preview_with_scope_1()
     {
-        var write = (PostWriteActivity)ActivityManager.Push(PostWriteActivity.Key.Name, new() { ["category"] = 2 })!;
+        var write = (PostWriteActivity)ActivityManager.Push(h.Host.Engine, PostWriteActivity.Key.Name, new() { ["category"] = 2 })!;
         Settle();
         Assert.Equal("All users", write.scope!.Text);
         Tap(write, "ScopeButton");
         ChooseScope("Following");
-        Assert.Same(write, ActivityManager.GetActivity());
+        Assert.Same(write, ActivityManager.GetActivity(h.Host.Engine));
         Assert.Equal(("Following", PostScope.Following), (write.scope.Text, write.currentScope));
         write.content!.Text = "Only for my followers";
         Tap(write, "Post");
-        Until(() => ActivityManager.GetActivity() != write, "the preview");
-        var preview = ActivityManager.GetActivity()!;
+        Until(() => ActivityManager.GetActivity(h.Host.Engine) != write, "the preview");
+        var preview = ActivityManager.GetActivity(h.Host.Engine)!;
         Assert.Equal(("Only for my followers", 2, 1), (preview.GetBundleData<string>("content"), preview.GetBundleInt("category"), preview.GetBundleInt("scope")));
     }
 
@@ -316,7 +316,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         Write("scoped post");
         var mine = Newest();
         mine.scope = scope;
-        var screen = (PostModifyActivity)ActivityManager.Push(PostModifyActivity.Key.Name, new() { ["post"] = mine })!;
+        var screen = (PostModifyActivity)ActivityManager.Push(h.Host.Engine, PostModifyActivity.Key.Name, new() { ["post"] = mine })!;
         Settle();
         Assert.Equal(label, screen.scope!.Text);
         screen.content!.Text = "scoped post, edited";
@@ -325,7 +325,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         {
             // The service knows no such scope: it refuses, and the screen stays.
             Until(() => ToastManager.Of(h.Host.Engine).list.Count > 0, "the refusal");
-            Assert.Same(screen, ActivityManager.GetActivity());
+            Assert.Same(screen, ActivityManager.GetActivity(h.Host.Engine));
             return;
         }
         Until(() => ActivityManager.Count(h.Host.Engine) == 0, "the screen to close");
@@ -381,8 +381,8 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         var cell = (PostCellView)list.scroller!.GetCellViewAtDataIndex(0)!;
         finger ??= new FingerRig(h.Host);
         finger.Tap(cell.commentButton!.GameObject);
-        Until(() => ActivityManager.GetActivity() != board, "the comment screen");
-        Assert.Same(post, ActivityManager.GetActivity()!.GetBundleObject<PostData>("content"));
+        Until(() => ActivityManager.GetActivity(h.Host.Engine) != board, "the comment screen");
+        Assert.Same(post, ActivityManager.GetActivity(h.Host.Engine)!.GetBundleObject<PostData>("content"));
         // The comment screen likes the post and counts a new comment in the shared record.
         post.didLike = 1;
         post.likeCount = 1234;
@@ -391,8 +391,8 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         try
         {
-            ActivityManager.Pop();
-            Until(() => ActivityManager.GetActivity() == board && board.GameObject.ActiveSelf, "the board again");
+            ActivityManager.Pop(h.Host.Engine);
+            Until(() => ActivityManager.GetActivity(h.Host.Engine) == board && board.GameObject.ActiveSelf, "the board again");
             h.Host.Step(2);
             Assert.Equal(("1,234", "12", true), (cell.type1_like!.Text, cell.type1_comment!.Text, cell.type1_likeImage!.isOn));
         }
@@ -409,17 +409,17 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
     [Fact]
     public void The_category_selector_from_the_write_screen_hides_all_and_hands_the_tapped_row_back()
     {
-        var write = (PostWriteActivity)ActivityManager.Push(PostWriteActivity.Key.Name, new() { ["category"] = 2 })!;
+        var write = (PostWriteActivity)ActivityManager.Push(h.Host.Engine, PostWriteActivity.Key.Name, new() { ["category"] = 2 })!;
         Settle();
         write.OnClickCategory();
         Settle();
-        var selector = Assert.IsType<CategorySelector>(ActivityManager.GetActivity());
+        var selector = Assert.IsType<CategorySelector>(ActivityManager.GetActivity(h.Host.Engine));
         Assert.False(selector.categories[0]!.GameObject.ActiveSelf);
         Assert.Same(selector.categories[2], selector.selectCategory);
         Assert.True(write.GameObject.ActiveSelf);
         selector.OnSelectCategory(4);
         Settle();
-        Assert.Same(write, ActivityManager.GetActivity());
+        Assert.Same(write, ActivityManager.GetActivity(h.Host.Engine));
         Assert.Equal(4, write.currentCategory!.category);
     }
 
@@ -429,30 +429,30 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         var board = Open();
         board.OnClickCategory();
         Settle();
-        var categories = Assert.IsType<CategorySelector>(ActivityManager.GetActivity());
+        var categories = Assert.IsType<CategorySelector>(ActivityManager.GetActivity(h.Host.Engine));
         Assert.True(categories.categories[0]!.GameObject.ActiveSelf);
         Assert.Same(categories.categories[0], categories.selectCategory);
         Assert.True(board.GameObject.ActiveSelf);
-        ActivityManager.Pop();
+        ActivityManager.Pop(h.Host.Engine);
         Settle();
 
         board.currentScope = PostScope.Following;
         board.OnClickPublicSetting();
         Settle();
-        var scopes = Assert.IsType<PublicSettingSelector>(ActivityManager.GetActivity());
+        var scopes = Assert.IsType<PublicSettingSelector>(ActivityManager.GetActivity(h.Host.Engine));
         Assert.True(scopes.toggles[1]!.IsOn);
         Assert.False(board.GameObject.ActiveSelf);
         scopes.toggles[0]!.IsOn = true;
         scopes.OnClickClose();
-        Until(() => ActivityManager.GetActivity() == board && board.currentScope == PostScope.All, "the scope");
+        Until(() => ActivityManager.GetActivity(h.Host.Engine) == board && board.currentScope == PostScope.All, "the scope");
         Assert.Equal("All", board.scope!.Text);
 
         board.currentScope = PostScope.Following;
         board.OnClickPublicSetting();
         Settle();
-        ((PublicSettingSelector)ActivityManager.GetActivity()!).toggles[0]!.IsOn = true;
+        ((PublicSettingSelector)ActivityManager.GetActivity(h.Host.Engine)!).toggles[0]!.IsOn = true;
         // The back key pops without the close button.
-        ActivityManager.Pop();
+        ActivityManager.Pop(h.Host.Engine);
         Settle();
         Assert.Equal(PostScope.Following, board.currentScope);
     }
@@ -460,7 +460,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
     [Fact]
     public void A_close_with_no_row_selected_hands_back_the_opening_category()
     {
-        var selector = (CategorySelector)ActivityManager.Push(CategorySelector.Key.Name, new() { ["include_all"] = false, ["category"] = 0 })!;
+        var selector = (CategorySelector)ActivityManager.Push(h.Host.Engine, CategorySelector.Key.Name, new() { ["include_all"] = false, ["category"] = 0 })!;
         int? got = null;
         selector.OnClose = s => got = s.GetBundleInt("category");
         Settle();

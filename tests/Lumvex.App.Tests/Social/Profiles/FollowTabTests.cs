@@ -52,7 +52,7 @@ public class FollowTabTests : IDisposable
 
     FollowView Open(string mid)
     {
-        var screen = (ProfileActivity)ActivityManager.Push(ProfileActivity.Key.Name, new() { ["user"] = new User { mid = mid } })!;
+        var screen = (ProfileActivity)ActivityManager.Push(h.Host.Engine, ProfileActivity.Key.Name, new() { ["user"] = new User { mid = mid } })!;
         var tab = Assert.IsType<FollowView>(screen.followView);
         Until(() => server.Paths.Contains(Following) && !Lumvex.App.Shell.Overlay.Loader.IsOn(h.Host.Engine), "the first page");
         h.Host.Step(2);

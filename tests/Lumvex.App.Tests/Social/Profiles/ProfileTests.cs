@@ -167,7 +167,7 @@ public class ProfileTests : IDisposable
     ProfileActivity OpenProfile(User user)
     {
         server.Reply(Profile, Counts(0, 0, 0, 0));
-        var screen = (ProfileActivity)ActivityManager.Push(ProfileActivity.Key.Name, new() { ["user"] = user })!;
+        var screen = (ProfileActivity)ActivityManager.Push(h.Host.Engine, ProfileActivity.Key.Name, new() { ["user"] = user })!;
         Settle(0.5);
         // The busy veil covers the whole screen while the counts load and at least a second of frames after it went
         // up: on a slow machine half a second of real time is fewer frames than that.
@@ -193,7 +193,7 @@ public class ProfileTests : IDisposable
         finger.Tap(dlg.GameObject.Find(button)!);
         Settle(0.5);
         Assert.Null(DialogManager.Top(h.Host.Engine));
-        var screen = Assert.IsType<ProfileActivity>(ActivityManager.GetActivity());
+        var screen = Assert.IsType<ProfileActivity>(ActivityManager.GetActivity(h.Host.Engine));
         Assert.Equal((start, user), (screen.bundle!["start"], screen.bundle["user"]));
         Assert.Same(screen.wearingView, screen.currentView);
         Assert.Equal((false, true, true), (screen.followView.GameObject.ActiveSelf, screen.wearingView.GameObject.ActiveSelf, screen.tabWearing.IsOn));
@@ -284,9 +284,9 @@ public class ProfileTests : IDisposable
 
         server.Reply(Profile, "{\"code\":200,\"user\":{\"mid\":\"me-1\"},\"studio\":{\"studio_id\":7,\"studio_name\":\"Lumi's\",\"sale_count\":1},"
             + "\"follower_count\":33,\"sale_itemset_count\":1,\"bought_customer_count\":0,\"taken_coordination_count\":0}");
-        ActivityManager.Push("Studio View");
+        ActivityManager.Push(h.Host.Engine, "Studio View");
         Settle(0.3);
-        ActivityManager.Pop();
+        ActivityManager.Pop(h.Host.Engine);
         Until(() => Count(Profile) == 2 && !Loader.IsOn(h.Host.Engine), "the counts again");
         Assert.Equal((false, true), (card.panelMakeStudio.ActiveSelf, card.panelStudio!.ActiveSelf));
         Assert.Equal(("1", "33", "Lumi's"), (card.onSaleCount.Text, card.followerCount!.Text, card.studioName!.Text));
@@ -299,7 +299,7 @@ public class ProfileTests : IDisposable
     {
         var screen = OpenProfile(new User { mid = Me });
         Assert.True(MyRoomActivity.StaysBehind(screen));
-        Assert.False(MyRoomActivity.StaysBehind(ActivityManager.Push("ProfileSetting View")));
+        Assert.False(MyRoomActivity.StaysBehind(ActivityManager.Push(h.Host.Engine, "ProfileSetting View")));
     }
 
     [Fact]
@@ -316,13 +316,13 @@ public class ProfileTests : IDisposable
         Assert.Equal(("old words", GenderIcon.Sprites()[0]), (card.description!.Text, card.gender!.image!.Sprite));
         var finger = new Lumvex.App.Tests.Social.FingerRig(h.Host);
         finger.Tap(card.profileSetting!);
-        Until(() => ActivityManager.GetActivity() is ProfileSettingActivity, "the settings");
-        var settings = (ProfileSettingActivity)ActivityManager.GetActivity()!;
+        Until(() => ActivityManager.GetActivity(h.Host.Engine) is ProfileSettingActivity, "the settings");
+        var settings = (ProfileSettingActivity)ActivityManager.GetActivity(h.Host.Engine)!;
         Settle(0.5);
         settings.introduce!.Text = "new words";
         finger.Tap(settings.gender002!.GameObject);
         finger.Tap(settings.GameObject.Find("OK")!);
-        Until(() => ActivityManager.GetActivity() == screen && !Loader.IsOn(h.Host.Engine), "the profile again");
+        Until(() => ActivityManager.GetActivity(h.Host.Engine) == screen && !Loader.IsOn(h.Host.Engine), "the profile again");
         Settle(0.4);
         Assert.Equal(("new words", GenderIcon.Sprites()[1]), (card.description.Text, card.gender.image.Sprite));
         Assert.True(card.description.GameObject.ActiveSelf);
@@ -346,7 +346,7 @@ public class ProfileTests : IDisposable
         // The gender waits for the introduction's answer, held back until the test lets it go.
         var introduction = server.Hold("user/modify_description");
         if (change != Change.Both) introduction();
-        var screen = (ProfileSettingActivity)ActivityManager.Push(ProfileSettingActivity.Key.Name)!;
+        var screen = (ProfileSettingActivity)ActivityManager.Push(h.Host.Engine, ProfileSettingActivity.Key.Name)!;
         Settle(0.4);
         Assert.Equal(("Lumi", "old", true), (screen.nickname!.Text, screen.introduce!.Text, screen.gender001!.IsOn));
         if (change is Change.Both or Change.DescriptionFails) screen.introduce.Text = "new words";

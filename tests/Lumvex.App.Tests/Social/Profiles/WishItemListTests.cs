@@ -61,7 +61,7 @@ public class WishItemListTests : IDisposable
 
         tile.OnClick();
         h.Host.Step(2);
-        var top = ActivityManager.Count(h.Host.Engine) > 0 ? ActivityManager.GetActivity() : null;
+        var top = ActivityManager.Count(h.Host.Engine) > 0 ? ActivityManager.GetActivity(h.Host.Engine) : null;
         switch (opens)
         {
             case null:

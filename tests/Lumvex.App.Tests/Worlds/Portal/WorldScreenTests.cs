@@ -44,7 +44,7 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
 
     CreateWorld OpenCreate()
     {
-        var screen = (CreateWorld)ActivityManager.Push(CreateWorld.Key.Name)!;
+        var screen = (CreateWorld)ActivityManager.Push(host.Engine, CreateWorld.Key.Name)!;
         StepSeconds(0.4f);
         return screen;
     }
@@ -119,10 +119,10 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         Assert.False(screen.createButton!.Interactable);
         // A second tap while the upload runs makes no second world.
         screen.OnClickCreate();
-        Assert.True(host.StepUntilRealtime(() => ActivityManager.GetActivity() is TownEntrance, Lumvex.TestSupport.Waits.Limit));
+        Assert.True(host.StepUntilRealtime(() => ActivityManager.GetActivity(host.Engine) is TownEntrance, Lumvex.TestSupport.Waits.Limit));
         Assert.False(screen.IsAlive);
         Assert.Equal(1, ActivityManager.Count(Engine));
-        var list = ActivityManager.GetActivity()!.GetComponent<MyWorldScrollerController>()!;
+        var list = ActivityManager.GetActivity(host.Engine)!.GetComponent<MyWorldScrollerController>()!;
         Assert.True(host.StepUntilRealtime(() => list.data.Count > 0, Lumvex.TestSupport.Waits.Limit));
         var world = Assert.Single(list.data);
         Assert.Equal(("Marshmallow Bay", "Shells", "Sea breeze", 1), (world.name, world.pointName, world.desc, world.memberCount));
@@ -144,7 +144,7 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         Assert.True(host.StepUntilRealtime(() => !screen.uploading, Lumvex.TestSupport.Waits.Limit));
         Step();
         Assert.True(screen.IsAlive);
-        Assert.Same(screen, ActivityManager.GetActivity());
+        Assert.Same(screen, ActivityManager.GetActivity(host.Engine));
         Assert.True(screen.createButton!.Interactable);
         Assert.Contains(ToastManager.Of(Engine).GameObject.GetComponentsInChildren<Label>(), l => l.Text.Contains("currency"));
     }
@@ -255,13 +255,13 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
     public void The_settings_screens_show_the_world_they_are_given_and_stay_empty_without_one()
     {
         var world = new WorldData { name = "Bay", pointName = "Shells" };
-        var title = (TitleSetting)ActivityManager.Push(TitleSetting.Key.Name, new() { ["data"] = world })!;
+        var title = (TitleSetting)ActivityManager.Push(host.Engine, TitleSetting.Key.Name, new() { ["data"] = world })!;
         Step(2);
         Assert.Equal(("Bay", "Title Setting"), (title.title.Text, title.name));
-        var currency = (CurrencySetting)ActivityManager.Push(CurrencySetting.Key.Name, new() { ["data"] = world })!;
+        var currency = (CurrencySetting)ActivityManager.Push(host.Engine, CurrencySetting.Key.Name, new() { ["data"] = world })!;
         Step(2);
         Assert.Equal("Shells", currency.currency.Text);
-        var bare = (CurrencySetting)ActivityManager.Push(CurrencySetting.Key.Name)!;
+        var bare = (CurrencySetting)ActivityManager.Push(host.Engine, CurrencySetting.Key.Name)!;
         Step(2);
         Assert.Equal("", bare.currency.Text);
     }
@@ -274,10 +274,10 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         var menu = go.GetComponent<WorldTopMenu>()!.content;
         Step(3);
         Assert.True(menu.ActiveSelf);
-        ActivityManager.Push(CreatorActivity.Key.Name);
+        ActivityManager.Push(host.Engine, CreatorActivity.Key.Name);
         Step(3);
         Assert.False(menu.ActiveSelf);
-        ActivityManager.Pop();
+        ActivityManager.Pop(host.Engine);
         StepSeconds(0.5f);
         Assert.True(menu.ActiveSelf);
     }

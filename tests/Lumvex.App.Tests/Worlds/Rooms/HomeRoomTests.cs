@@ -150,7 +150,7 @@ public class HomeRoomTests
         using var _ = h;
         for (var i = 0; i < 5; i++) server.Reply(StartPaths[i], StartReplies[i]);
         var scene = StartWorld(h, out var retry);
-        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, Lumvex.TestSupport.Waits.Limit), "the home room did not open");
+        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity(h.Host.Engine) is StubHome, Lumvex.TestSupport.Waits.Limit), "the home room did not open");
 
         Assert.Equal(StartPaths, server.Paths);
         // The new-model check always asks for the newest model, whatever model was chosen.
@@ -195,11 +195,11 @@ public class HomeRoomTests
 
         Assert.Equal(StartPaths[..(failing + 1)], server.Paths);
         Assert.Equal(["down"], ToastManager.Of(h.Host.Engine).list.Select(t => t.text));
-        Assert.Null(ActivityManager.GetActivity());
+        Assert.Null(ActivityManager.GetActivity(h.Host.Engine));
 
         for (var i = failing; i < 5; i++) server.Reply(StartPaths[i], StartReplies[i]);
         scene.OnClickRetry();
-        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, Lumvex.TestSupport.Waits.Limit), "the retry did not open the home room");
+        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity(h.Host.Engine) is StubHome, Lumvex.TestSupport.Waits.Limit), "the retry did not open the home room");
         Assert.Equal(StartPaths[failing..], server.Paths[(failing + 1)..]);
         Assert.False(retry.ActiveSelf);
     }
@@ -236,7 +236,7 @@ public class HomeRoomTests
         for (var i = 1; i < 5; i++) server.Reply(StartPaths[i], StartReplies[i]);
         var b = retry.Rect.WorldBounds;
         finger.Click(new System.Numerics.Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
-        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity() is StubHome, Lumvex.TestSupport.Waits.Limit), "the retry did not open the home room");
+        Assert.True(h.Host.StepUntilRealtime(() => ActivityManager.GetActivity(h.Host.Engine) is StubHome, Lumvex.TestSupport.Waits.Limit), "the retry did not open the home room");
         Assert.Equal(["inventory/get_choice_model", "inventory/get_item_layer", "inventory/get_item_layer", "inventory/get_body_itemset", "inventory/get_wearing", "inventory/do_have_model"],
             server.Paths);
         Assert.False(retry.ActiveSelf);
@@ -540,7 +540,7 @@ public class HomeRoomTests
         var room = BuildRoom(h);
         var entry = new TimelineData { contentType = kind, contentId = 9 };
         room.OnSelectTimeline(entry);
-        var top = ActivityManager.GetActivity()!;
+        var top = ActivityManager.GetActivity(h.Host.Engine)!;
         Assert.Equal(screen, top.name);
         Assert.Same(entry, top.GetBundleObject<Lumvex.App.Service.Content>("content"));
         Assert.NotNull(top.OnClose);

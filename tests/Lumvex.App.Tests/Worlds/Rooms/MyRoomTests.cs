@@ -62,7 +62,7 @@ public class MyRoomTests
 
         public MyRoomActivity Open()
         {
-            ActivityManager.Push(MyRoomActivity.Key.Name);
+            ActivityManager.Push(H.Host.Engine, MyRoomActivity.Key.Name);
             return Room;
         }
 
@@ -100,7 +100,7 @@ public class MyRoomTests
         var room = home.Open();
         home.Settle(1.5);
 
-        Assert.Equal(pushed, ActivityManager.Count(home.H.Host.Engine) > 0 ? ActivityManager.GetActivity()!.name : null);
+        Assert.Equal(pushed, ActivityManager.Count(home.H.Host.Engine) > 0 ? ActivityManager.GetActivity(home.H.Host.Engine)!.name : null);
         Assert.Equal(1, store.GetInt(MyRoomActivity.FirstRunKey));
         Assert.Equal(notices, DialogManager.Top(home.H.Host.Engine) is DialogNotice);
         Assert.Equal(firstLeft, room.IsFirst);
@@ -121,11 +121,11 @@ public class MyRoomTests
         home.Settle(1);
         var before = home.Count(Gifts);
         var modelAsked = home.Server.Paths.Count(p => p.StartsWith("inventory/", StringComparison.Ordinal));
-        ActivityManager.Push("Post View");
+        ActivityManager.Push(home.H.Host.Engine, "Post View");
         home.Settle(0.5);
         Assert.True(room.background);
         Assert.False(room.GameObject.ActiveSelf);
-        ActivityManager.Pop();
+        ActivityManager.Pop(home.H.Host.Engine);
         home.Settle(1);
         Assert.True(room.GameObject.ActiveSelf);
         Assert.False(room.background);
@@ -152,9 +152,9 @@ public class MyRoomTests
         home.Settle(0.4);
         // Someone followed meanwhile.
         home.Server.Otherwise(Profile, "{\"code\":200,\"user\":{\"mid\":\"me-1\"},\"studio\":{},\"follower_count\":33}");
-        ActivityManager.Push("Post View");
+        ActivityManager.Push(home.H.Host.Engine, "Post View");
         home.Settle(0.4);
-        ActivityManager.Pop();
+        ActivityManager.Pop(home.H.Host.Engine);
         home.Until(() => room.profileView!.followers!.Text == "Followers 33", "the new count");
         Assert.Equal(33, World.Of(home.H.Host.Engine).user.followerCount);
     }
@@ -180,18 +180,18 @@ public class MyRoomTests
         home.Settle(0.6);
 
         // Back from another screen with the same gifts waiting: the box opens with them again.
-        ActivityManager.Push("Post View");
+        ActivityManager.Push(home.H.Host.Engine, "Post View");
         home.Settle(0.4);
-        ActivityManager.Pop();
+        ActivityManager.Pop(home.H.Host.Engine);
         home.Until(() => DialogManager.Top(home.H.Host.Engine) is DialogGiftMessage { giftScrollerController.list.Count: 2 }, "the box at the second foreground");
         ((DialogGiftMessage)DialogManager.Top(home.H.Host.Engine)!).SetClose();
         home.Settle(0.6);
 
         // None waiting: asked, shut, and the room's refresh runs.
         var refreshed = home.Count(Messages);
-        ActivityManager.Push("Post View");
+        ActivityManager.Push(home.H.Host.Engine, "Post View");
         home.Settle(0.4);
-        ActivityManager.Pop();
+        ActivityManager.Pop(home.H.Host.Engine);
         home.Until(() => home.Count(Gifts) == 3 && home.Count(Messages) > refreshed, "the third foreground");
         home.Settle(0.6);
         Assert.Null(DialogManager.Top(home.H.Host.Engine));
@@ -294,9 +294,9 @@ public class MyRoomTests
         void AnotherScreen()
         {
             // A link's screen comes and goes over the room.
-            ActivityManager.Push("Post View");
+            ActivityManager.Push(home.H.Host.Engine, "Post View");
             home.Settle(0.4);
-            ActivityManager.Pop();
+            ActivityManager.Pop(home.H.Host.Engine);
         }
 
         // The delivered items leave under the screen; back home the box opens, and the orders still waiting keep off it.
@@ -332,7 +332,7 @@ public class MyRoomTests
         home.H.Store.SetInt(MyRoomActivity.FirstRunKey, 1);
         var room = home.Open();
         home.Settle(0.5);
-        ActivityManager.Push(screen);
+        ActivityManager.Push(home.H.Host.Engine, screen);
         home.Settle(0.3);
         Assert.Equal(stays, room.GameObject.ActiveSelf);
         Assert.True(room.background);
@@ -511,9 +511,9 @@ public class MyRoomTests
         // Nor does the explore panel's collapse or a return from another screen bring them back over it.
         room.SetExpand();
         room.SetCollapse(true);
-        ActivityManager.Push("Post View");
+        ActivityManager.Push(home.H.Host.Engine, "Post View");
         home.Settle(0.4);
-        ActivityManager.Pop();
+        ActivityManager.Pop(home.H.Host.Engine);
         home.Settle(1);
         Assert.True(room.toggleMessage!.isOn);
         Assert.All(room.tooltips, t => Assert.False(t.GameObject.ActiveInHierarchy, t.key + " shows over the open panel"));
@@ -638,7 +638,7 @@ public class MyRoomTests
 
         room.OnClickStreet();
         home.Settle(1);
-        ActivityManager.Pop();
+        ActivityManager.Pop(home.H.Host.Engine);
         home.Settle(1);
         Assert.True(home.H.Store.GetBool(TooltipKeys.Street, false));
         // Opening the explore panel is using the timeline.
@@ -663,8 +663,8 @@ public class MyRoomTests
         Assert.True(room.shopSubMenu!.ActiveSelf);
         Assert.All(room.tooltips, t => Assert.False(t.GameObject.ActiveInHierarchy, t.key + " shows over the shop menu"));
         room.OnClickShowcase();
-        home.Until(() => ActivityManager.GetActivity()?.name == "Market View", "the market");
-        ActivityManager.Pop();
+        home.Until(() => ActivityManager.GetActivity(home.H.Host.Engine)?.name == "Market View", "the market");
+        ActivityManager.Pop(home.H.Host.Engine);
         home.Settle(1);
         Assert.False(room.shopSubMenu.ActiveSelf);
         Assert.True(street.GameObject.ActiveInHierarchy);
@@ -707,7 +707,7 @@ public class MyRoomTests
         var room = home.Open();
         home.Settle(0.5);
         room.OnClickMessage(new SocialMessageData { contentType = kind, contentId = 44 });
-        var top = ActivityManager.GetActivity()!;
+        var top = ActivityManager.GetActivity(home.H.Host.Engine)!;
         // Placeholders are titled by their screen name; the outfit screen is built.
         Assert.Equal(screen, top is Lumvex.App.Outfit.CodiActivity ? Lumvex.App.Outfit.CodiActivity.Key.Name : top.name);
         var content = top.GetBundleObject<Content>("content")!;
@@ -780,12 +780,12 @@ public class MyRoomTests
             else home.Until(() => ActivityManager.Count(home.H.Host.Engine) > 0, what + ": a screen");
             if (opens == Visit) visits++;
             Assert.True(visits == home.Count("room/visit"), what + ": visits");
-            var top = ActivityManager.Count(home.H.Host.Engine) > 0 ? ActivityManager.GetActivity() : null;
+            var top = ActivityManager.Count(home.H.Host.Engine) > 0 ? ActivityManager.GetActivity(home.H.Host.Engine) : null;
             var shown = top is Lumvex.App.Outfit.CodiActivity ? Lumvex.App.Outfit.CodiActivity.Key.Name : top?.name;
             Assert.True((opens == Visit ? null : opens) == shown, $"{what}: opened {shown}");
             if (top == null) continue;
             Assert.Equal(44, top.GetBundleObject<Content>("content")!.contentId);
-            ActivityManager.Pop();
+            ActivityManager.Pop(home.H.Host.Engine);
             home.Until(() => ActivityManager.Count(home.H.Host.Engine) == 0, what + ": back home");
             // The return asks the gift box and then the messages again.
             home.Settle(0.5);

@@ -47,7 +47,7 @@ public class OtherRoomTests : IDisposable
         h.SignIn("me", "token");
         World.Of(h.Host.Engine).dailyTouchMax = 10;
         World.Of(h.Host.Engine).dailyTouchCount = 2;
-        ActivityManager.Push("Base");
+        ActivityManager.Push(h.Host.Engine, "Base");
     }
 
     public void Dispose()
@@ -64,7 +64,7 @@ public class OtherRoomTests : IDisposable
     {
         var bundle = new Dictionary<string, object?> { ["user"] = user };
         if (visitors != null) bundle["visitors"] = visitors;
-        var screen = (OtherRoomActivity)ActivityManager.Push(OtherRoomActivity.Key.Name, bundle)!;
+        var screen = (OtherRoomActivity)ActivityManager.Push(h.Host.Engine, OtherRoomActivity.Key.Name, bundle)!;
         Until(() => (screen.room as RoomCanvas)?.avatar != null, "the room drawn");
         Settle(0.2);
         return screen;
@@ -193,8 +193,8 @@ public class OtherRoomTests : IDisposable
         var depth = ActivityManager.Count(h.Host.Engine);
         server.Reply("room/visit", """{"code":200,"user":{"mid":"v1","nickname":"Vi","choice_model_id":10001},"studio":{},"did_touch":0}""");
         s.OnClickNext();
-        Until(() => ActivityManager.GetActivity() is OtherRoomActivity o && o != s, "the next room");
-        var next = (OtherRoomActivity)ActivityManager.GetActivity()!;
+        Until(() => ActivityManager.GetActivity(h.Host.Engine) is OtherRoomActivity o && o != s, "the next room");
+        var next = (OtherRoomActivity)ActivityManager.GetActivity(h.Host.Engine)!;
         Settle(0.3);
         Assert.Equal(depth, ActivityManager.Count(h.Host.Engine));
         Assert.False(s.IsAlive);
@@ -211,7 +211,7 @@ public class OtherRoomTests : IDisposable
         s.OnClickNext();
         Until(() => Sent("room/visit") == 1, "the visit");
         Settle(1.2);
-        Assert.Same(s, ActivityManager.GetActivity());
+        Assert.Same(s, ActivityManager.GetActivity(h.Host.Engine));
         Assert.Equal(0f, Fader.Of(h.Host.Engine).Alpha, 2);
     }
 
@@ -238,7 +238,7 @@ public class OtherRoomTests : IDisposable
         Assert.Equal(0f, s.studioGroup!.Alpha);
         s.OnClickStudio();
         Settle(0.6);
-        Assert.Same(s, ActivityManager.GetActivity());
+        Assert.Same(s, ActivityManager.GetActivity(h.Host.Engine));
 
         var shop = Open(Host("h2", studio: new StudioData { studioId = 4, name = "A studio with a long name" }));
         Settle(0.5);
@@ -278,9 +278,9 @@ public class OtherRoomTests : IDisposable
         Assert.True(s.backButton.ActiveSelf && s.homeButton!.ActiveSelf);
 
         Open(Host("h2"));
-        var top = (OtherRoomActivity)ActivityManager.GetActivity()!;
+        var top = (OtherRoomActivity)ActivityManager.GetActivity(h.Host.Engine)!;
         top.OnClickHome();
-        Until(() => ActivityManager.GetActivity() is Base, "the base screen");
+        Until(() => ActivityManager.GetActivity(h.Host.Engine) is Base, "the base screen");
         Assert.True(MyRoomActivity.HomeReturnOf(h.Host.Engine).ClickHome);
         Assert.Equal(0, ActivityManager.Count(h.Host.Engine));
     }
@@ -291,12 +291,12 @@ public class OtherRoomTests : IDisposable
         var s = Open(Host());
         var m = ActivityManager.Of(h.Host.Engine);
         Assert.False(m.topMenu!.ActiveSelf);
-        ActivityManager.Push(Lumvex.App.Social.Profiles.ProfileActivity.Key.Name, new Dictionary<string, object?> { ["user"] = s.user });
+        ActivityManager.Push(h.Host.Engine, Lumvex.App.Social.Profiles.ProfileActivity.Key.Name, new Dictionary<string, object?> { ["user"] = s.user });
         Settle(0.3);
         Assert.True(s.GameObject.ActiveSelf);
         Assert.Equal((true, true), (m.topMenu.ActiveSelf, m.backButton!.ActiveSelf));
         m.OnClickBack();
-        Until(() => ActivityManager.GetActivity() == s, "the room again");
+        Until(() => ActivityManager.GetActivity(h.Host.Engine) == s, "the room again");
         Settle(0.3);
         Assert.False(m.topMenu.ActiveSelf);
     }

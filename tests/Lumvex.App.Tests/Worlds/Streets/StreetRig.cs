@@ -117,7 +117,7 @@ internal sealed class StreetRig : IDisposable
     public StreetActivity OpenStreet(string firstReply)
     {
         Server.Reply(firstReply);
-        var s = (StreetActivity)ActivityManager.Push(StreetActivity.Key.Name)!;
+        var s = (StreetActivity)ActivityManager.Push(H.Host.Engine, StreetActivity.Key.Name)!;
         Until(() => s.streetList.Count > 0 || s.errorView!.ActiveSelf);
         Seconds(0.5f);
         return s;

@@ -161,18 +161,18 @@ public class StreetTests : IDisposable
         far.OnClick();
         rig.Seconds(0.4f);
         Assert.Equal(before + dy, s.street.buildings.AnchoredPosition.Y, 1);
-        Assert.Same(s, ActivityManager.GetActivity());
+        Assert.Same(s, ActivityManager.GetActivity(rig.H.Host.Engine));
 
         rig.Step(2);
         Assert.True(MathF.Abs(Dy(far)) <= 100);
         far.OnClickMe();
         rig.Seconds(0.8f);
-        var studio = Assert.IsType<StudioActivity>(ActivityManager.GetActivity());
+        var studio = Assert.IsType<StudioActivity>(ActivityManager.GetActivity(rig.H.Host.Engine));
         Assert.Equal(far.data!.owner.mid, studio.user!.mid);
         Assert.Equal(far.data.studio.studioId, studio.studio!.studioId);
 
         studio.user.isFollow = true;
-        ActivityManager.Pop();
+        ActivityManager.Pop(rig.H.Host.Engine);
         rig.Seconds(0.8f);
         Assert.Equal(1, far.data.owner.isFollow);
     }
@@ -195,7 +195,7 @@ public class StreetTests : IDisposable
         rig.Step(2);
         floor.OnClick();
         rig.Seconds(0.8f);
-        var studio = Assert.IsType<StudioActivity>(ActivityManager.GetActivity());
+        var studio = Assert.IsType<StudioActivity>(ActivityManager.GetActivity(rig.H.Host.Engine));
         studio.OnClickSetting();
         rig.Step(2);
         var d = Assert.IsType<DialogModifyStudio>(Lumvex.App.Shell.Dialogs.DialogManager.Top(rig.H.Host.Engine));
@@ -209,7 +209,7 @@ public class StreetTests : IDisposable
         rig.Seconds(0.5f);
         Assert.Equal(3, World.Of(rig.H.Host.Engine).user.studio!.bodyNo);
 
-        ActivityManager.Pop();
+        ActivityManager.Pop(rig.H.Host.Engine);
         rig.Seconds(0.8f);
         Assert.Equal(3, floor.data!.studio.bodyNo);
         Assert.Equal("Studio/body_3_1", floor.studio!.body!.Sprite!.Name);

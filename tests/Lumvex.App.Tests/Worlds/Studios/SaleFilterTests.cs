@@ -35,7 +35,7 @@ public sealed class SaleFilterTests : IDisposable
     PanelOnSale OpenStudio(string mid)
     {
         var owner = new User { mid = mid, nickname = "Hana", studio = new StudioData { studioId = 42, name = "Petal Works", signKind = "L" } };
-        var s = (StudioActivity)ActivityManager.Push(StudioActivity.Key.Name, new Dictionary<string, object?> { ["user"] = owner, ["mode"] = "showcase" })!;
+        var s = (StudioActivity)ActivityManager.Push(rig.H.Host.Engine, StudioActivity.Key.Name, new Dictionary<string, object?> { ["user"] = owner, ["mode"] = "showcase" })!;
         rig.Seconds(0.4f);
         return (PanelOnSale)s.panelOnSale;
     }

@@ -27,7 +27,7 @@ public sealed class StudioPanelTests : IDisposable
     StudioActivity Open(string mid)
     {
         var owner = new User { mid = mid, nickname = "Hana", studio = new StudioData { studioId = 42, name = "Petal Works", signKind = "L" } };
-        var s = (StudioActivity)ActivityManager.Push(StudioActivity.Key.Name, new Dictionary<string, object?> { ["user"] = owner })!;
+        var s = (StudioActivity)ActivityManager.Push(rig.H.Host.Engine, StudioActivity.Key.Name, new Dictionary<string, object?> { ["user"] = owner })!;
         rig.Seconds(0.4f);
         rig.Until(() => !Loader.IsOn(rig.H.Host.Engine));
         return s;

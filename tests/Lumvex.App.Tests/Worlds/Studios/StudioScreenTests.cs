@@ -41,7 +41,7 @@ public class StudioScreenTests : IDisposable
     {
         var bundle = new Dictionary<string, object?> { ["user"] = owner };
         if (mode != null) bundle["mode"] = mode;
-        var s = (StudioActivity)ActivityManager.Push(StudioActivity.Key.Name, bundle)!;
+        var s = (StudioActivity)ActivityManager.Push(rig.H.Host.Engine, StudioActivity.Key.Name, bundle)!;
         rig.Seconds(0.4f);
         return s;
     }
@@ -83,8 +83,8 @@ public class StudioScreenTests : IDisposable
         panel.OnClickOnSaleItem(new Lumvex.App.Service.Api.Items.SalesItemData());
         rig.Until(() => DialogManager.Top(rig.H.Host.Engine) is Lumvex.App.Economy.DialogSellableList);
         ((Lumvex.App.Economy.DialogSellableList)DialogManager.Top(rig.H.Host.Engine)!).OnClickReform();
-        rig.Until(() => ActivityManager.GetActivity()?.name == "My Model View");
-        ActivityManager.Pop();
+        rig.Until(() => ActivityManager.GetActivity(rig.H.Host.Engine)?.name == "My Model View");
+        ActivityManager.Pop(rig.H.Host.Engine);
         rig.Until(() => Asked() == 2);
     }
 
@@ -193,7 +193,7 @@ public class StudioScreenTests : IDisposable
         s.OnClickProfile();
         rig.Seconds(0.7f);
         Assert.Equal(asked, rig.Server.Seen.Count);
-        Assert.Same(s, ActivityManager.GetActivity());
+        Assert.Same(s, ActivityManager.GetActivity(rig.H.Host.Engine));
         Assert.Equal(0f, Fader.Of(rig.H.Host.Engine).Alpha, 3);
     }
 
@@ -205,7 +205,7 @@ public class StudioScreenTests : IDisposable
         s.OnClickProfile();
         rig.Until(() => rig.Server.Seen.Any(x => x.Contains("room/visit")));
         rig.Seconds(0.8f);
-        Assert.Same(s, ActivityManager.GetActivity());
+        Assert.Same(s, ActivityManager.GetActivity(rig.H.Host.Engine));
         Assert.Equal(0f, Fader.Of(rig.H.Host.Engine).Alpha, 3);
     }
 
@@ -240,7 +240,7 @@ public class StudioScreenTests : IDisposable
         {
             var shared = new List<string>();
             ShareSheet.Of(rig.H.Host.Engine).Share = (link, _) => shared.Add(link);
-            var screen = (StudioShareActivity)ActivityManager.Push("StudioShare View",
+            var screen = (StudioShareActivity)ActivityManager.Push(rig.H.Host.Engine, "StudioShare View",
                 new() { ["studio"] = new StudioData { studioId = 123, name = "Petal Works", signKind = "S" } })!;
             rig.Seconds(0.4f);
             Assert.EndsWith("studio/123", screen.url!.Text);

@@ -30,8 +30,8 @@ public sealed class DrawingBridgeTests : ShellTest, IDisposable
             return root;
         });
         Engine.Templates.Register("Activity/Home", () => new GameObject("Home").AddComponent<Editor>().GameObject);
-        ActivityManager.Push("Home");
-        ActivityManager.Push("Editor");
+        ActivityManager.Push(Engine, "Home");
+        ActivityManager.Push(Engine, "Editor");
         StepSeconds(0.4f);
         plugin = Engine.FindComponent<AndroidPlugin>()!;
     }
@@ -161,7 +161,7 @@ public sealed class DrawingBridgeTests : ShellTest, IDisposable
         Assert.Equal(1, ActivityManager.Count(Engine));
         Assert.False(Directory.Exists(cache));
 
-        ActivityManager.Push("Editor");
+        ActivityManager.Push(Engine, "Editor");
         StepSeconds(0.4f);
         var second = Engine.FindComponents<AndroidPlugin>().Last();
         var cancels = 0;
