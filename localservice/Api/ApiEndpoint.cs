@@ -28,6 +28,9 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         var now = ServiceContext.UnixNow();
         // The request's pooled buffers (its body, its pictures) stay until the reply is written: the body's values are read from them.
         using var buffers = new RequestBuffers();
+        var marks = service.Phases != null && (http.Request.ContentType ?? "").StartsWith("multipart/", StringComparison.OrdinalIgnoreCase)
+            ? new CallPhases.Marks() : null;
+        buffers.Marks = marks;
         JsonObject? result = null;
         int code;
         string status;
@@ -68,6 +71,7 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         http.Response.Headers.CacheControl = "no-store";
         http.Response.ContentLength = reply.WrittenCount;
         await http.Response.Body.WriteAsync(reply.WrittenMemory);
+        if (marks != null) service.Phases!.Add(LogText(path), started, marks, Stopwatch.GetTimestamp());
     }
 
     [ThreadStatic] private static Utf8JsonWriter? _writer;
@@ -170,6 +174,8 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
                 throw new ApiError(ApiCodes.NotSignedIn, "The sign-in is no longer valid; please sign in again");
         }
 
+        var marks = buffers.Marks;
+        if (marks != null) marks.Read = marks.SignedIn = Stopwatch.GetTimestamp();
         var body = await ReadBodyAsync(http.Request, buffers);
         var files = buffers.Files;
         var call = new ApiCall(service, path, os, version, body, files, now);
@@ -178,7 +184,18 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
             call.Mid = mid;
             call.TokenHash = tokenHash;
         }
-        return route.Handler(call);
+        if (marks == null) return route.Handler(call);
+        marks.Parsed = Stopwatch.GetTimestamp();
+        Database.TakeThreadWriteTimes();
+        try
+        {
+            return route.Handler(call);
+        }
+        finally
+        {
+            marks.Handled = Stopwatch.GetTimestamp();
+            (marks.WriteWait, marks.WriteRun) = Database.TakeThreadWriteTimes();
+        }
     }
 
     /// <summary>A token unused this long is refused; the app then signs in again.</summary>
@@ -326,7 +343,10 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
                 total += bytes.Length;
                 // File parts come as "file.dat" or with no file name; the name given is never used for storage.
                 if (files.ContainsKey(name)) throw new ApiError(ApiCodes.BadRequest, $"The upload part \"{name}\" is sent twice");
-                if (!await CheckAsync(bytes)) throw new ApiError(ApiCodes.UploadRefused, $"The upload part \"{name}\" is not a PNG picture");
+                var checkStarted = Stopwatch.GetTimestamp();
+                var sound = await CheckAsync(bytes);
+                if (buffers.Marks is { } checkMarks) checkMarks.Checks += Stopwatch.GetElapsedTime(checkStarted).TotalMilliseconds;
+                if (!sound) throw new ApiError(ApiCodes.UploadRefused, $"The upload part \"{name}\" is not a PNG picture");
                 files[name] = bytes;
             }
         }
@@ -404,6 +424,9 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         private readonly List<byte[]> _rented = [];
         private JsonDocument? _document;
         private PooledBufferWriter? _reply;
+
+        /// <summary>The call's phases, when they are kept.</summary>
+        public CallPhases.Marks? Marks { get; set; }
 
         public Dictionary<string, ReadOnlyMemory<byte>> Files { get; } = new(StringComparer.Ordinal);
 
