@@ -132,14 +132,18 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
     /// </summary>
     private static async Task DrainAsync(HttpContext http)
     {
+        var sink = ArrayPool<byte>.Shared.Rent(16 * 1024);
         try
         {
-            var sink = new byte[16 * 1024];
             while (await http.Request.Body.ReadAsync(sink, http.RequestAborted) > 0) { }
         }
         catch (Exception e) when (e is IOException or OperationCanceledException or InvalidOperationException)
         {
             // The connection is going away anyway.
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(sink);
         }
     }
 
