@@ -50,7 +50,7 @@ public sealed class ItemSeller
     {
         var share = ItemShareDoor.Of(engine);
         ItemShareDoor.Open(share.Stage, "picture")(set);
-        SoundManager.PlayEfx(SaleSound);
+        SoundManager.PlayEfx(engine, SaleSound);
         DialogOk.Show(StringManager.GetString("message.onsale"), () => ItemShareDoor.Open(share.Offer, "offer")(set, then), StringManager.GetString("common.next"));
     }
 

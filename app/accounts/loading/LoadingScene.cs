@@ -104,7 +104,7 @@ public sealed partial class LoadingScene : Scene
 
     // ---- 2 to 9: the start-up data ----
 
-    void LoadSoundList() => StartTask(AudioClips.Load(Done));
+    void LoadSoundList() => StartTask(AudioClips.Load(Engine, Done));
 
     void GetInfo() => StartTask(new ReqGetInfo { isAppStartUp = true }.Post<ResGetInfo>(res =>
     {

@@ -15,13 +15,13 @@ public sealed class SoundActivity : Activity
 
     public override void SetShow(Action? callback)
     {
-        bgm.SetValueWithoutNotify(SoundManager.GetBGMVolume());
-        sfx.SetValueWithoutNotify(SoundManager.GetOneShotVolume());
+        bgm.SetValueWithoutNotify(SoundManager.GetBGMVolume(Engine));
+        sfx.SetValueWithoutNotify(SoundManager.GetOneShotVolume(Engine));
         base.SetShow(callback);
     }
 
-    public void OnChangedBGM(float value) => SoundManager.SetBGMVolume(value);
-    public void OnChangedSfx(float value) => SoundManager.SetOneShotVolume(value);
+    public void OnChangedBGM(float value) => SoundManager.SetBGMVolume(Engine, value);
+    public void OnChangedSfx(float value) => SoundManager.SetOneShotVolume(Engine, value);
 
     public override void SetHide(Action? callback)
     {
