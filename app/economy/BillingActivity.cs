@@ -151,7 +151,7 @@ public sealed class IAPManager : Component
 
     protected override void OnDestroy()
     {
-        AppState.Existing?.Release(this);
+        Engine.FindSystem<AppState>()?.Release(this);
     }
 
     protected override void Update()

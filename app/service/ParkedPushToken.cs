@@ -9,9 +9,8 @@ public static class ParkedPushToken
 {
     public const string StoredKey = "user.push_token";
 
-    public static void Send()
+    public static void Send(AppState state)
     {
-        var state = AppState.Current;
         if (state.Part<AppHooks>().CheckPushTokenHandler is { } check)
         {
             check();

@@ -32,7 +32,7 @@ public sealed partial class LoadingScene : Scene
 
     bool running;
 
-    protected override void Awake() => running = CheckApp();
+    protected override void Awake() => running = CheckApp(Engine);
 
     protected override void Start()
     {

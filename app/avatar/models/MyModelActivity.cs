@@ -231,7 +231,7 @@ public sealed partial class MyModelActivity : Activity
         modelName.Text = model.data.name ?? "";
         ShowCounts(model);
         var shownOn = avatar;
-        StartTask(model.Init(ok =>
+        StartTask(model.Init(AppState.Of(Engine), ok =>
         {
             if (!IsAlive) return;
             if (!ok)
