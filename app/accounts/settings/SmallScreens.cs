@@ -190,7 +190,7 @@ public sealed class LanguageActivity : Activity
                 AppState.Of(Engine).LiveAppObject!.StartTask(strings.Load(string.Empty, () =>
                 {
                     ActivityManager.Clear();
-                    Lumvex.Engine.Engine.Current.Scenes.Load(SceneEnum.World);
+                    Engine.Scenes.Load(SceneEnum.World);
                 }));
             },
             err =>

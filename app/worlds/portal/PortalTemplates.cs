@@ -40,7 +40,7 @@ public static class PortalTemplates
         var bar = Look.Node(menu, "Title Bar", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
         Look.Box(bar, Look.Surface.WithAlpha(0.92f));
         Look.Label(Look.Fill(bar, "Title"), "Portal", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var back = Look.IconButton(bar, BackToWorld, Icon.ArrowBack, Look.Text, () => Engine.Engine.Current.Scenes.Load(SceneEnum.World));
+        var back = Look.IconButton(bar, BackToWorld, Icon.ArrowBack, Look.Text, () => bar.Engine.Scenes.Load(SceneEnum.World));
         Look.Place(back.GameObject, Anchor.Left.WithPivot(0.5f, 0.5f), new Vector2(64, 0), back.Rect.SizeDelta);
 
         // The carousel: a rounded window onto the strip of cells.

@@ -40,7 +40,7 @@ public static class RoomLook
         floor.SiblingIndex = area.SiblingIndex;
         var skirting = Look.Node(floor, "Skirting", Anchor.StretchTop.WithPivot(0.5f, 0), Vector2.Zero, new Vector2(0, 14));
         Look.Box(skirting, Color.White.WithAlpha(0.85f));
-        var stage = Lumvex.Engine.Engine.Current.Templates.Instantiate<IRoomScreenStage>(IRoomScreenStage.TemplatePath, area);
+        var stage = area.Engine.Templates.Instantiate<IRoomScreenStage>(IRoomScreenStage.TemplatePath, area);
         var stageGo = stage.GameObject;
         Look.Place(stageGo, Anchor.Centre, Vector2.Zero, size);
         stageGo.Rect.LocalScale = new Vector3(scale, scale, 1);
