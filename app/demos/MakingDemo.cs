@@ -21,8 +21,9 @@ public static class MakingDemo
         engine.Templates.Register(Key.TemplatePath, MakingDemoScreen.Build);
         engine.Scenes.Register(SceneName, _ => new GameObject("Making Demo").AddComponent<MakingDemoDirector>());
         var pictures = Path.Combine(dataDir, "pictures");
-        DesktopFilePicker.PickFolder = () => pictures;
-        DesktopFilePicker.ExportFolder = () => Path.Combine(dataDir, "exports");
+        var folders = DesktopFilePicker.FoldersOf(engine);
+        folders.PickFolder = () => pictures;
+        folders.ExportFolder = () => Path.Combine(dataDir, "exports");
     }
 
     /// <summary>A pastel top of 2x pixels with a darker outline, for the picker's folder.</summary>
@@ -119,7 +120,7 @@ internal sealed class MakingDemoDirector : Component
         DemoSignIn.PrepareApp(this);
         if (Shell.AppState.Of(Engine).canvasSize == Vector2.Zero) Shell.AppState.Of(Engine).canvasSize = Canvas.CanvasSizeFor(Engine.ScreenSize);
         Engine.Templates.Instantiate(Snapshot.TemplatePath);
-        var folder = DesktopFilePicker.PickFolder();
+        var folder = DesktopFilePicker.FoldersOf(Engine).PickFolder();
         Directory.CreateDirectory(folder);
         var sample = Path.Combine(folder, "ribbon-top.png");
         if (!File.Exists(sample)) File.WriteAllBytes(sample, MakingDemo.SampleTop());

@@ -60,7 +60,7 @@ public sealed partial class PhotoActivity : Activity
         var canvas = ShellHooks.CanvasSizeOf(Engine);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         rectTransform.SetSizeDelta(canvas);
-        if (!World.Exists)
+        if (!AppState.Of(Engine).HasWorld)
         {
             Fader.FadeIn(FadeTime, callback);
             return;

@@ -98,7 +98,7 @@ public sealed class NotificationManager : Component
     {
         // A coupon grant is pending while its charge time is set.
         // Before sign-in there is no world to ask, and asking must not make an empty one.
-        if (!started || !World.Exists || World.Of(Engine).couponChargeAt <= 0) return;
+        if (!started || !AppState.Of(Engine).HasWorld || World.Of(Engine).couponChargeAt <= 0) return;
         var seconds = World.Of(Engine).couponChargeAt - DateUtil.GetTimestamp();
         OwnPush.ScheduleLocal(CouponNotification, StringManager.GetString("push.coupon.title"), StringManager.GetString("push.coupon.body"),
             TimeSpan.FromSeconds(seconds));

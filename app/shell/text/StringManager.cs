@@ -16,7 +16,7 @@ public sealed class StringManager
     public const string ResourceName = "string";
 
     // Reads where no app runs see an empty table.
-    static Dictionary<string, string> table => AppState.Reading(nameof(StringManager)).Part<TextTable>().Texts;
+    static TextTable table => AppState.Reading(nameof(StringManager)).Part<TextTable>();
 
     /// <summary>The text table of an engine's app.</summary>
     public static TextTable Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<TextTable>();
@@ -88,41 +88,14 @@ public sealed class StringManager
         }
     }
 
-    /// <summary>The text of <paramref name="key"/>; the key itself when the table has no such key.</summary>
-    public static string GetString(string key)
-    {
-        if (key == null) return string.Empty;
-        return table.TryGetValue(key, out var text) ? text : key;
-    }
+    /// <summary>The text of <paramref name="key"/> in the table of the calling frame thread's app (<see cref="TextTable.Get"/>).</summary>
+    public static string GetString(string key) => table.Get(key);
 
-    /// <summary>
-    /// The text of <paramref name="key"/> used as a composite format filled with <paramref name="args"/>.
-    /// A missing key, a broken format or a placeholder without its argument logs a warning and gives the key.
-    /// </summary>
-    public static string GetStringFormat(string key, params object?[] args)
-    {
-        try
-        {
-            if (key != null && table.TryGetValue(key, out var text))
-                return string.Format(CultureInfo.CurrentCulture, text, args ?? []);
-        }
-        catch (Exception)
-        {
-            // Falls through to the warning: a faulty text must never take a screen down.
-        }
-        Log.Warning($"String Format Warning({key})!!!!!!");
-        return key ?? string.Empty;
-    }
+    /// <summary><see cref="TextTable.Format"/> in the table of the calling frame thread's app.</summary>
+    public static string GetStringFormat(string key, params object?[] args) => table.Format(key, args);
 
-    /// <summary>
-    /// <see cref="GetStringFormat"/> for a text about <paramref name="count"/> things ({0}): for one of them the
-    /// key's ".one" text when the table has it ("1 new order", not "1 new orders").
-    /// </summary>
-    public static string GetCountFormat(string key, int count, params object?[] rest)
-    {
-        var chosen = count == 1 && table.ContainsKey(key + ".one") ? key + ".one" : key;
-        return GetStringFormat(chosen, [count, .. rest]);
-    }
+    /// <summary><see cref="TextTable.CountFormat"/> in the table of the calling frame thread's app.</summary>
+    public static string GetCountFormat(string key, int count, params object?[] rest) => table.CountFormat(key, count, rest);
 }
 
 /// <summary>The text table of one running app: its language, the texts of the last load, the manager made last.</summary>
@@ -134,4 +107,40 @@ public sealed class TextTable
     /// <summary>The manager made last by <see cref="StringManager.New"/>.</summary>
     public StringManager? Manager { get; set; }
     public Func<string?> Language { get; set; } = () => null;
+
+    /// <summary>The text of <paramref name="key"/>; the key itself when the table has no such key.</summary>
+    public string Get(string key)
+    {
+        if (key == null) return string.Empty;
+        return Texts.TryGetValue(key, out var text) ? text : key;
+    }
+
+    /// <summary>
+    /// The text of <paramref name="key"/> used as a composite format filled with <paramref name="args"/>.
+    /// A missing key, a broken format or a placeholder without its argument logs a warning and gives the key.
+    /// </summary>
+    public string Format(string key, params object?[] args)
+    {
+        try
+        {
+            if (key != null && Texts.TryGetValue(key, out var text))
+                return string.Format(CultureInfo.CurrentCulture, text, args ?? []);
+        }
+        catch (Exception)
+        {
+            // Falls through to the warning: a faulty text must never take a screen down.
+        }
+        Log.Warning($"String Format Warning({key})!!!!!!");
+        return key ?? string.Empty;
+    }
+
+    /// <summary>
+    /// <see cref="Format"/> for a text about <paramref name="count"/> things ({0}): for one of them the
+    /// key's ".one" text when the table has it ("1 new order", not "1 new orders").
+    /// </summary>
+    public string CountFormat(string key, int count, params object?[] rest)
+    {
+        var chosen = count == 1 && Texts.ContainsKey(key + ".one") ? key + ".one" : key;
+        return Format(chosen, [count, .. rest]);
+    }
 }

@@ -106,7 +106,7 @@ public sealed partial class WebPageView : Component
     }
 
     /// <summary>The text shown when a page cannot be loaded.</summary>
-    public static string FailedText => StringManager.GetString("webview.failed");
+    public string FailedText => StringManager.Of(Engine).Get("webview.failed");
 
     partial void ShowState();
 

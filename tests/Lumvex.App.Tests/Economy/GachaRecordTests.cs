@@ -177,7 +177,7 @@ public class GachaRecordTests : IDisposable
         Assert.Equal(big, World.Of(h.Host.Engine).lastSaleId);
 
         // The next start: the stored id stays while the service sends the same or a higher one.
-        World.Forget();
+        World.Forget(Lumvex.App.Shell.AppState.Of(h.Host.Engine));
         Read<ResGetInfo>($"{{\"code\":200,\"latest_sale_id\":{big + 5}}}");
         Assert.Equal(big, World.Of(h.Host.Engine).lastSaleId);
     }

@@ -1,6 +1,7 @@
 using Lumvex.App.Shell;
 using Lumvex.App.Accounts;
 using Lumvex.App.Shell.Bridge;
+using Lumvex.App.Shell.Bridge.Picker;
 using Lumvex.App.Shell.Links;
 using Lumvex.App.Shell.Sound;
 using Lumvex.App.Shell.Text;
@@ -25,9 +26,11 @@ public class AppStateTests
         ReservedWord.Parse(ReservedWord.Of(engine), word);
         Link.Of(engine).WebHost = host;
         DeeplinkHandler.Of(engine).OpenCodi = id => opened.Add(language + " snap " + id);
-        NativeBridge.Register("jp.vantel.test", new NamedClass(language));
+        NativeBridge.Register(engine, "jp.vantel.test", new NamedClass(language));
         BGMPlayer.Of(engine).CurrentTheme = BGMPlayer.StreetTheme;
         TranslatorSettings.Of(engine).Key = "key-of-" + language;
+        DesktopFilePicker.FoldersOf(engine).ExportFolder = () => "/exports/" + language;
+        DesktopFilePicker.Install(engine);
     }
 
     /// <summary>What the calling thread's app reads back, one line a value.</summary>
@@ -41,9 +44,10 @@ public class AppStateTests
             "reserved " + string.Join(",", ReservedWord.Of(engine).Words.Keys.Order(StringComparer.Ordinal)),
             "host " + Link.Format(Link.Of(engine).codi, 3),
             "opened " + string.Join(",", opened),
-            "native " + (NativeBridge.Find("jp.vantel.test")?.CallStatic("ping", []) ?? "none"),
+            "native " + (NativeBridge.Find(engine, "jp.vantel.test")?.CallStatic("ping", []) ?? "none"),
             "theme " + BGMPlayer.Of(engine).CurrentTheme,
             "key " + TranslatorSettings.Of(engine).Key,
+            "picker " + ((Lumvex.Engine.Platform.FilePicker.Of(engine) as DesktopFilePicker)?.ExportFolders()[0] ?? "none"),
         ];
     }
 
@@ -59,7 +63,7 @@ public class AppStateTests
             DynamicLinks.Receive(first.Engine, "user/first");
             Assert.Equal(
                 ["text Bag", "language en", "reserved alpha", "host https://a.lumvex.test/snap/3", "opened en snap 7",
-                 "native en.ping", "theme street_theme", "key key-of-en"],
+                 "native en.ping", "theme street_theme", "key key-of-en", "picker /exports/en"],
                 Read(first.Engine, opened));
         }
 
@@ -70,7 +74,7 @@ public class AppStateTests
         var read = Read(next.Engine, opened);
         Assert.Equal(
             ["text k.bag", "language none", "reserved ", "opened next snap 7", "native none", "theme ",
-             "key lumvex-local-translate-key-000000000001"],
+             "key lumvex-local-translate-key-000000000001", "picker none"],
             read.Where(l => !l.StartsWith("host ", StringComparison.Ordinal)));
         Assert.DoesNotContain("a.lumvex.test", read.Single(l => l.StartsWith("host ", StringComparison.Ordinal)));
         Assert.Empty(links);
@@ -100,11 +104,11 @@ public class AppStateTests
 
         Assert.Equal(
             ["text Bag", "language en", "reserved alpha", "host https://a.lumvex.test/snap/3", "opened en snap 7",
-             "native en.ping", "theme street_theme", "key key-of-en"],
+             "native en.ping", "theme street_theme", "key key-of-en", "picker /exports/en"],
             en);
         Assert.Equal(
             ["text かばん", "language ja", "reserved beta", "host https://b.lumvex.test/snap/3", "opened ja snap 7",
-             "native ja.ping", "theme street_theme", "key key-of-ja"],
+             "native ja.ping", "theme street_theme", "key key-of-ja", "picker /exports/ja"],
             ja.Result);
     }
 

@@ -14,15 +14,19 @@ public sealed class DesktopFilePicker : IFilePicker
     public const int MaxFiles = 60;
     public const string Granted = "Granted";
 
-    static PickerFolders Folders => AppState.Current.Part<PickerFolders>();
+    /// <summary>The folders the desktop picker of an engine's app lists and saves into.</summary>
+    public static PickerFolders FoldersOf(Engine.Engine engine) => AppState.Of(engine).Part<PickerFolders>();
 
-    public static Func<string> PickFolder { get => Folders.PickFolder; set => Folders.PickFolder = value; }
-    public static Func<string> ExportFolder { get => Folders.ExportFolder; set => Folders.ExportFolder = value; }
-
+    readonly PickerFolders folders;
     GameObject? sheet;
 
-    /// <summary>Puts the desktop picker behind the device layer unless one is there already.</summary>
-    public static void Install() => FilePicker.Current ??= new DesktopFilePicker();
+    public DesktopFilePicker(PickerFolders folders) => this.folders = folders;
+
+    /// <summary>Puts the desktop picker behind the engine's device layer unless one is there already.</summary>
+    public static void Install(Engine.Engine engine)
+    {
+        if (FilePicker.Of(engine) == null) FilePicker.Install(engine, new DesktopFilePicker(FoldersOf(engine)));
+    }
 
     public bool IsBusy => sheet != null && sheet.IsAlive && !sheet.IsDestroying;
 
@@ -52,7 +56,7 @@ public sealed class DesktopFilePicker : IFilePicker
     public string PickFile(Action<string?> done, params string[] allowedTypes)
     {
         if (IsBusy) return Granted;
-        var folder = PickFolder();
+        var folder = folders.PickFolder();
         var files = Candidates(folder, allowedTypes);
         var (root, card) = Sheet("File Picker", StringManager.GetString("picker.open"), folder, files.Count == 0 ? 300 : 180 + Math.Min(files.Count, 6) * 104);
         void Finish(string? path)
@@ -89,11 +93,11 @@ public sealed class DesktopFilePicker : IFilePicker
     }
 
     /// <summary>The folders offered for a copy: the setting's first, then the user's usual ones that exist.</summary>
-    public static List<string> ExportFolders()
+    public List<string> ExportFolders()
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         var usual = new[] { "Downloads", "Pictures", "Desktop" }.Select(f => Path.Combine(home, f)).Where(Directory.Exists);
-        return new[] { ExportFolder() }.Concat(usual).Distinct(StringComparer.Ordinal).Take(4).ToList();
+        return new[] { folders.ExportFolder() }.Concat(usual).Distinct(StringComparer.Ordinal).Take(4).ToList();
     }
 
     /// <summary>Lets the user pick one of <see cref="ExportFolders"/>; the copy goes there under the file's name.</summary>
