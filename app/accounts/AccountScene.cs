@@ -76,7 +76,7 @@ public sealed partial class AccountScene : Scene
             }
             AccountKeeping.Keep(() => res.SaveToken(), () =>
             {
-                ParkedPushToken.Send();
+                ParkedPushToken.Send(Engine);
                 done?.Invoke();
             });
         }, error =>
@@ -99,7 +99,7 @@ public sealed partial class AccountScene : Scene
         StartTask(req.Post<ResCheckToken>(res =>
         {
             Loader.Off();
-            if (res.success) ParkedPushToken.Send();
+            if (res.success) ParkedPushToken.Send(Engine);
             done?.Invoke(res.success);
         }, error =>
         {

@@ -64,7 +64,7 @@ public sealed class GachaCellView : CellView
     [Wired] public GameObject newTag = null!, endTag = null!, completeTag = null!;
     [NonCloned] public Action<GachaCellView>? ClickCellEvent;
 
-    bool IsBlocked(GachaData d) => BlockList.manager.IsBlocked(d.userId) || ReportList.Of(Engine).IsReported(d);
+    bool IsBlocked(GachaData d) => BlockList.Of(Engine).IsBlocked(d.userId) || ReportList.Of(Engine).IsReported(d);
 
     public void SetData(GachaData? record)
     {

@@ -193,7 +193,7 @@ public partial class GachaPlayActivity : BuyingScreen
         if (gacha == null || gachaDetail == null || gacha.IsEnded) return false;
         if (World.Of(Engine).acorn < gacha.discountPrice)
         {
-            DialogInsufficientAcorn.Show(BillingProcess.Start);
+            DialogInsufficientAcorn.Show(() => BillingProcess.Start(Engine));
             return false;
         }
         return true;
@@ -201,7 +201,7 @@ public partial class GachaPlayActivity : BuyingScreen
 
     public void OnClickOrder()
     {
-        if (gacha != null && World.Of(Engine).acorn < gacha.discountPrice) DialogInsufficientAcorn.Show(BillingProcess.Start);
+        if (gacha != null && World.Of(Engine).acorn < gacha.discountPrice) DialogInsufficientAcorn.Show(() => BillingProcess.Start(Engine));
     }
 
     void Play()

@@ -12,7 +12,7 @@ public static class ItemOrder
     {
         if (World.Of(runner.Engine).acorn < item.price)
         {
-            DialogInsufficientAcorn.Show(BillingProcess.Start);
+            DialogInsufficientAcorn.Show(() => BillingProcess.Start(runner.Engine));
             return;
         }
         Confirm(() => Send(runner, new ReqBuyItemset { itemsetId = item.setId, price = item.price, codiId = codiId }, studioName,

@@ -84,7 +84,7 @@ public sealed class PurchaseManager : Component
         new ChargeNoGetter
         {
             runner = this,
-            ageType = AppSettings.Store.GetInt(ReqGetChargeNo.AgeSettingKey, 1),
+            ageType = AppSettings.Of(Engine).GetInt(ReqGetChargeNo.AgeSettingKey, 1),
             productId = product.StoreId,
             currencyCode = product.CurrencyCode,
         }.Call(res =>

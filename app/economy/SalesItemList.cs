@@ -139,7 +139,7 @@ public sealed class SalesItemCellView : CellView
 
     bool ShowBlock(SalesItemData record)
     {
-        var hidden = BlockList.manager.IsBlocked(record.sellerMid) || ReportList.Of(Engine).item.IsReported(record.setId);
+        var hidden = BlockList.Of(Engine).IsBlocked(record.sellerMid) || ReportList.Of(Engine).item.IsReported(record.setId);
         normal.SetActive(!hidden);
         block.SetActive(hidden);
         return hidden;

@@ -439,7 +439,7 @@ public partial class CodiActivity : Activity, ICommentHost
             case DialogCodiMenu.Block:
                 var mid = owner?.mid ?? codiData?.owner.mid;
                 if (string.IsNullOrEmpty(mid)) return;
-                BlockList.manager.Add(mid, owner?.nickname ?? codiData?.owner.nickname);
+                BlockList.Of(Engine).Add(mid, owner?.nickname ?? codiData?.owner.nickname);
                 Leave();
                 break;
             case DialogCodiMenu.Report:

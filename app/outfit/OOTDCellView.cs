@@ -37,7 +37,7 @@ public sealed partial class OOTDCellView : CellView
     /// <summary>The frame follows the note: one line leaves it at the card's height, two lines make it 31 higher.</summary>
     public static float FrameHeight(float note, float card) => note + card - OneLine;
 
-    bool Hidden(CodiData d) => BlockList.manager.IsBlocked(d.userId) || ReportList.Of(Engine).IsReported(d);
+    bool Hidden(CodiData d) => BlockList.Of(Engine).IsBlocked(d.userId) || ReportList.Of(Engine).IsReported(d);
 
     public void SetData(CodiData? record)
     {

@@ -56,7 +56,7 @@ public sealed class DialogFlag : CommentSheet
     public void OnClickBlock()
     {
         if (closing || removed || me || string.IsNullOrEmpty(authorMid)) return;
-        BlockList.manager.Add(authorMid, nickname);
+        BlockList.Of(Engine).Add(authorMid, nickname);
         flag?.Invoke();
         SetClose();
     }

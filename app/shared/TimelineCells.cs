@@ -93,7 +93,7 @@ public abstract class TimelineCellView : CellView
     }
 
     bool IsHidden(TimelineData entry) =>
-        BlockList.manager.IsBlocked(entry.userId) || ReportList.Of(Engine).IsReported(entry);
+        BlockList.Of(Engine).IsBlocked(entry.userId) || ReportList.Of(Engine).IsReported(entry);
 
     /// <summary>Loads a picture; <paramref name="fit"/> sizes it once it is in.</summary>
     protected static void Load(WebImage? view, string? path, Action<WebImage>? fit)

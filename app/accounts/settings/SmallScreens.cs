@@ -36,9 +36,9 @@ public sealed class SoundActivity : Activity
     {
         if (stored) return;
         stored = true;
-        AppSettings.Store.SetFloat(SoundManager.BgmKey, bgm.Value);
-        AppSettings.Store.SetFloat(SoundManager.SfxKey, sfx.Value);
-        AppSettings.Store.Save();
+        AppSettings.Of(Engine).SetFloat(SoundManager.BgmKey, bgm.Value);
+        AppSettings.Of(Engine).SetFloat(SoundManager.SfxKey, sfx.Value);
+        AppSettings.Of(Engine).Save();
     }
 
     public void OnClickClose() => ActivityManager.Pop();
@@ -87,7 +87,7 @@ public sealed class StorageActivity : Activity
 
     public override void SetShow(Action? callback)
     {
-        option.SetIsOnWithoutNotify(AppSettings.Store.GetBool(ClearKey, false));
+        option.SetIsOnWithoutNotify(AppSettings.Of(Engine).GetBool(ClearKey, false));
         var size = Loading.LoadingScene.GetSize(MeasureOf(Engine).CacheFolder?.Invoke() ?? WebImageCache.Of(Engine).Folder);
         bar.FillAmount = (float)(size / FullBar);
         used.Text = StringManager.GetStringFormat("StorageView.003", size / Mebibyte);
@@ -96,8 +96,8 @@ public sealed class StorageActivity : Activity
 
     public void OnClickClose()
     {
-        AppSettings.Store.SetBool(ClearKey, option.IsOn);
-        AppSettings.Store.Save();
+        AppSettings.Of(Engine).SetBool(ClearKey, option.IsOn);
+        AppSettings.Of(Engine).Save();
         ActivityManager.Pop();
     }
 
@@ -186,7 +186,7 @@ public sealed class LanguageActivity : Activity
             _ =>
             {
                 Loader.Off();
-                var strings = StringManager.New();
+                var strings = StringManager.New(Engine);
                 AppState.Of(Engine).LiveAppObject!.StartTask(strings.Load(string.Empty, () =>
                 {
                     ActivityManager.Clear();

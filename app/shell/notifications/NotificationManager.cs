@@ -78,7 +78,7 @@ public sealed class NotificationManager : Component
         // The push service is one per device; only the running app's manager answers it.
         if (manager != this) return;
         Log.Info("OnPushNotificationTokenReceived");
-        if (string.IsNullOrEmpty(token) || token == AppSettings.Store.GetString(StoredKey, "")) return;
+        if (string.IsNullOrEmpty(token) || token == AppSettings.Of(Engine).GetString(StoredKey, "")) return;
         var state = AppState.Current;
         if (state.account is { hasToken: true })
         {

@@ -88,8 +88,8 @@ public sealed class SoundManager : Component
         _ambientSource = new SoundSource(GameObject, 1f, 0.5f);
         // Without a listener one-shots would be silent; the object carries one until a camera's replaces it.
         _listener = GameObject.GetComponent<AudioListener>() ?? GameObject.AddComponent<AudioListener>();
-        SetBGMVolume(AppSettings.Store.GetFloat(BgmKey, DefaultBgmVolume));
-        oneShotVolume = AppSettings.Store.GetFloat(SfxKey, DefaultSfxVolume);
+        SetBGMVolume(AppSettings.Of(Engine).GetFloat(BgmKey, DefaultBgmVolume));
+        oneShotVolume = AppSettings.Of(Engine).GetFloat(SfxKey, DefaultSfxVolume);
         Engine.ApplicationPaused += OnApplicationPause;
     }
 

@@ -21,12 +21,13 @@ public sealed class SocialMessageListGetter
         {
             Loader.Off();
             list.SetPage(res.page, res.count);
-            var stored = AppSettings.Store.GetInt(MessageTimeKey);
+            var store = AppSettings.Of(runner.Engine);
+            var stored = store.GetInt(MessageTimeKey);
             list.lastDataTime = Math.Max(list.lastDataTime, stored);
             if (res.lastMessageTime > stored)
             {
-                AppSettings.Store.SetInt(MessageTimeKey, res.lastMessageTime);
-                AppSettings.Store.Save();
+                store.SetInt(MessageTimeKey, res.lastMessageTime);
+                store.Save();
             }
             callback?.Invoke(res.list);
         }, error =>
@@ -53,7 +54,7 @@ public sealed class MessageScrollerController : CommonScrollController<MessageCe
     protected override void Awake()
     {
         CountPerPage = PageSize;
-        lastDataTime = AppSettings.Store.GetInt(SocialMessageListGetter.MessageTimeKey);
+        lastDataTime = AppSettings.Of(Engine).GetInt(SocialMessageListGetter.MessageTimeKey);
         base.Awake();
     }
 
