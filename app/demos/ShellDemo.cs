@@ -72,7 +72,7 @@ public static class ShellDemo
                     DialogWebUrl.Show();
                     break;
                 case "webview":
-                    WebPageView.Fetch = (_, _) => Task.FromResult((200, SamplePage, (string?)"text/html", (string?)null));
+                    WebPageView.FetcherOf(Engine).Fetch = (_, _) => Task.FromResult((200, SamplePage, (string?)"text/html", (string?)null));
                     DialogWebview.Show("https://lumvex.app/notice/12");
                     break;
                 case "busy":

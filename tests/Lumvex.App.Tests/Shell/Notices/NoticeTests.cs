@@ -30,7 +30,7 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
         Lumvex.App.Shell.AppState.Of(host.Engine).Settings = store;
         LinkTemplates.Register(Engine);
         NoticeActivity.Register(Engine);
-        WebPageView.Fetch = (url, _) =>
+        WebPageView.FetcherOf(host.Engine).Fetch = (url, _) =>
         {
             fetched.Add(url);
             return Task.FromResult((200, "<html><title>t</title><body>page</body></html>", (string?)"text/html", (string?)null));
