@@ -113,7 +113,7 @@ public sealed class GachaCellView : CellView
         likeCount.Text = d.likeCount.ToString(CultureInfo.InvariantCulture);
         commentCount.Text = d.commentCount.ToString(CultureInfo.InvariantCulture);
         price.Text = d.discountPrice.ToString(CultureInfo.InvariantCulture);
-        itemCount.Text = StringManager.GetStringFormat("DialogMakeGacha.023", d.itemsetCount);
+        itemCount.Text = StringManager.Of(Engine).Format("DialogMakeGacha.023", d.itemsetCount);
         time.Text = DateUtil.ToAfterString(d.endedAt);
         newTag.SetActive(d.IsNew);
         endTag.SetActive(d.IsEnded);

@@ -175,8 +175,8 @@ public partial class GachaPlayActivity : BuyingScreen
     public void OnClickPlay()
     {
         if (!CanStart()) return;
-        DialogOkCancel.Show(StringManager.GetString("DialogMakeGacha.035"), Play, null,
-            StringManager.GetString("common.ok"), StringManager.GetString("common.cancel"));
+        DialogOkCancel.Show(StringManager.Of(Engine).Get("DialogMakeGacha.035"), Play, null,
+            StringManager.Of(Engine).Get("common.ok"), StringManager.Of(Engine).Get("common.cancel"));
     }
 
     /// <summary>One more, without the question; the result cards call it.</summary>

@@ -119,7 +119,7 @@ public sealed class PurchaseManager : Component
             done();
         }, () =>
         {
-            ToastManager.MakeToast(StringManager.GetString("Billing.pending"));
+            ToastManager.MakeToast(StringManager.Of(Engine).Get("Billing.pending"));
             Cancel();
         });
     }
@@ -171,7 +171,7 @@ public sealed class PurchaseManager : Component
         }, () =>
         {
             if (running == null || param != running) return;
-            ToastManager.MakeToast(StringManager.GetString("Billing.pending"));
+            ToastManager.MakeToast(StringManager.Of(Engine).Get("Billing.pending"));
             Cancel();
         });
     }

@@ -159,7 +159,7 @@ public sealed class SalesItemCellView : CellView
         giftTag?.SetActive(mine && record.canGiveGift && !record.isCompletedGift);
         giftButton?.SetActive(mine);
         giftOn?.SetActive(mine && record.remainedGiftCount > 0);
-        if (giftCount != null) giftCount.Text = mine ? StringManager.GetStringFormat("social.023", record.remainedGiftCount) : "";
+        if (giftCount != null) giftCount.Text = mine ? StringManager.Of(Engine).Format("social.023", record.remainedGiftCount) : "";
     }
 
     public void WillRecycle() => thumbnail.Stop();

@@ -43,7 +43,7 @@ public sealed class DialogFlag : CommentSheet
             button.Interactable = !mine;
             group.Alpha = mine ? InertAlpha : 1;
         }
-        blockLabel.Text = Shell.Text.StringManager.GetStringFormat("DialogFlag.002", nickname ?? "");
+        blockLabel.Text = Shell.Text.StringManager.Of(Engine).Format("DialogFlag.002", nickname ?? "");
     }
 
     protected override void Awake()

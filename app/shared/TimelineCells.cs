@@ -51,7 +51,7 @@ public abstract class TimelineCellView : CellView
         if (HidesWhenEmpty) GameObject.SetActive(true);
         name.SetTextWithEllipsis(Author(entry), "...", 3);
         time.Text = DateUtil.ToAgoString(entry.createdAt);
-        type.Text = StringManager.GetString(TypeKey);
+        type.Text = StringManager.Of(Engine).Get(TypeKey);
         Fill(entry);
         heart.SetIsOnWithoutNotify(entry.didLike == 1);
     }

@@ -182,6 +182,6 @@ public sealed partial class LoadingScene : Scene
         DialogOk.Show(ServiceError.RetryText(whatKey, error), () =>
         {
             if (IsAlive) retry();
-        }, StringManager.GetString("common.retry"));
+        }, StringManager.Of(Engine).Get("common.retry"));
     }
 }

@@ -90,7 +90,7 @@ public sealed class StorageActivity : Activity
         option.SetIsOnWithoutNotify(AppSettings.Of(Engine).GetBool(ClearKey, false));
         var size = Loading.LoadingScene.GetSize(MeasureOf(Engine).CacheFolder?.Invoke() ?? WebImageCache.Of(Engine).Folder);
         bar.FillAmount = (float)(size / FullBar);
-        used.Text = StringManager.GetStringFormat("StorageView.003", size / Mebibyte);
+        used.Text = StringManager.Of(Engine).Format("StorageView.003", size / Mebibyte);
         base.SetShow(callback);
     }
 
@@ -310,7 +310,7 @@ public sealed class SupportActivity : Activity
     public void OnClickCopy()
     {
         Device.SetClipboard(SupportSettings.FormFor(AppState.Of(Engine).Language));
-        ToastManager.MakeToast(StringManager.GetString("message.copy_email"));
+        ToastManager.MakeToast(StringManager.Of(Engine).Get("message.copy_email"));
     }
 
     public void OnClickClose() => ActivityManager.Pop();

@@ -100,7 +100,7 @@ public sealed class NotificationManager : Component
         // Before sign-in there is no world to ask, and asking must not make an empty one.
         if (!started || !AppState.Of(Engine).HasWorld || World.Of(Engine).couponChargeAt <= 0) return;
         var seconds = World.Of(Engine).couponChargeAt - DateUtil.GetTimestamp();
-        OwnPush.ScheduleLocal(CouponNotification, StringManager.GetString("push.coupon.title"), StringManager.GetString("push.coupon.body"),
+        OwnPush.ScheduleLocal(CouponNotification, StringManager.Of(Engine).Get("push.coupon.title"), StringManager.Of(Engine).Get("push.coupon.body"),
             TimeSpan.FromSeconds(seconds));
     }
 

@@ -144,7 +144,7 @@ public sealed class MessageCellView : CellView
         icon?.SetActive(true);
         if (key != null)
         {
-            message.SetTextWithEllipsis(StringManager.GetString(key), "...", 3);
+            message.SetTextWithEllipsis(StringManager.Of(Engine).Get(key), "...", 3);
             return;
         }
         var dot = type.IndexOf('.');
@@ -154,11 +154,11 @@ public sealed class MessageCellView : CellView
         {
             case "comment.like":
                 like.SetActive(true);
-                message.SetTextWithEllipsis(StringManager.GetString("message.comment.like"), "...", 3);
+                message.SetTextWithEllipsis(StringManager.Of(Engine).Get("message.comment.like"), "...", 3);
                 break;
             case "comment.mention":
                 message.SetTextWithEllipsis(record.payload ?? "", "...", 3);
-                message.Text = StringManager.GetString("message.tome") + " " + message.Text;
+                message.Text = StringManager.Of(Engine).Get("message.tome") + " " + message.Text;
                 break;
             case "comment":
                 message.SetTextWithEllipsis(record.payload ?? "", "...", 3);
