@@ -45,11 +45,12 @@ public static class StoredAccountLoss
             return;
         }
         state.Told = true;
-        DialogOkCancel.Show(StringManager.GetString(MessageKey), () =>
+        var texts = StringManager.Of(engine);
+        DialogOkCancel.Show(texts.Get(MessageKey), () =>
         {
             state.SigninChosen = true;
             then();
-        }, then, StringManager.GetString(SigninKey), StringManager.GetString(AnewKey));
+        }, then, texts.Get(SigninKey), texts.Get(AnewKey));
     }
 }
 

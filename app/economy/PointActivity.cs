@@ -123,7 +123,7 @@ public sealed class PointHistoryGetter(Component runner, DataManager<PointData, 
         PageFetch.Next<ResGetPointHistory, PointData, int>(runner, manager, veil: true, req, res =>
         {
             if (res.page == 0 && salesInfo != null)
-                salesInfo.Text = StringManager.GetStringFormat("PointView.002", res.monthPoint, res.monthCount);
+                salesInfo.Text = StringManager.Of(runner.Engine).Format("PointView.002", res.monthPoint, res.monthCount);
             callback(res);
         }, onFailed);
     }

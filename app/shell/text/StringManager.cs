@@ -16,7 +16,10 @@ public sealed class StringManager
     public const string ResourceName = "string";
 
     /// <summary>The text table of an engine's app.</summary>
-    public static TextTable Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<TextTable>();
+    public static TextTable Of(Engine.Engine engine) => Of(engine.GetSystem<AppState>());
+
+    /// <summary>The text table of the app of <paramref name="state"/>.</summary>
+    public static TextTable Of(AppState state) => state.Part<TextTable>();
 
     readonly Engine.Engine engine;
     readonly TextTable table;

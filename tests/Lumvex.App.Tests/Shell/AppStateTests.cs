@@ -31,6 +31,8 @@ public class AppStateTests
         TranslatorSettings.Of(engine).Key = "key-of-" + language;
         DesktopFilePicker.FoldersOf(engine).ExportFolder = () => "/exports/" + language;
         DesktopFilePicker.Install(engine);
+        AppSettings.Of(engine).SetString("test.word", word);
+        Lumvex.App.Shell.Users.BlockList.Of(engine).Add("blocked-" + language, "-");
     }
 
     /// <summary>What the calling thread's app reads back, one line a value.</summary>
@@ -48,6 +50,8 @@ public class AppStateTests
             "theme " + BGMPlayer.Of(engine).CurrentTheme,
             "key " + TranslatorSettings.Of(engine).Key,
             "picker " + ((Lumvex.Engine.Platform.FilePicker.Of(engine) as DesktopFilePicker)?.ExportFolders()[0] ?? "none"),
+            "stored " + AppSettings.Of(engine).GetString("test.word", "none"),
+            "blocked " + string.Join(",", Lumvex.App.Shell.Users.BlockList.Of(engine).GetList().Select(d => d.mid)),
         ];
     }
 
@@ -63,7 +67,7 @@ public class AppStateTests
             DynamicLinks.Receive(first.Engine, "user/first");
             Assert.Equal(
                 ["text Bag", "language en", "reserved alpha", "host https://a.lumvex.test/snap/3", "opened en snap 7",
-                 "native en.ping", "theme street_theme", "key key-of-en", "picker /exports/en"],
+                 "native en.ping", "theme street_theme", "key key-of-en", "picker /exports/en", "stored alpha", "blocked blocked-en"],
                 Read(first.Engine, opened));
         }
 
@@ -74,7 +78,7 @@ public class AppStateTests
         var read = Read(next.Engine, opened);
         Assert.Equal(
             ["text k.bag", "language none", "reserved ", "opened next snap 7", "native none", "theme ",
-             "key lumvex-local-translate-key-000000000001", "picker none"],
+             "key lumvex-local-translate-key-000000000001", "picker none", "stored none", "blocked "],
             read.Where(l => !l.StartsWith("host ", StringComparison.Ordinal)));
         Assert.DoesNotContain("a.lumvex.test", read.Single(l => l.StartsWith("host ", StringComparison.Ordinal)));
         Assert.Empty(links);
@@ -104,11 +108,11 @@ public class AppStateTests
 
         Assert.Equal(
             ["text Bag", "language en", "reserved alpha", "host https://a.lumvex.test/snap/3", "opened en snap 7",
-             "native en.ping", "theme street_theme", "key key-of-en", "picker /exports/en"],
+             "native en.ping", "theme street_theme", "key key-of-en", "picker /exports/en", "stored alpha", "blocked blocked-en"],
             en);
         Assert.Equal(
             ["text かばん", "language ja", "reserved beta", "host https://b.lumvex.test/snap/3", "opened ja snap 7",
-             "native ja.ping", "theme street_theme", "key key-of-ja", "picker /exports/ja"],
+             "native ja.ping", "theme street_theme", "key key-of-ja", "picker /exports/ja", "stored beta", "blocked blocked-ja"],
             ja.Result);
     }
 
