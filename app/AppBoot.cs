@@ -36,7 +36,7 @@ public static class AppBoot
         // A story's wait-still waits for the busy veil and the pictures on their way too; wait-screen for a screen's line.
         if (engine.FindSystem<Engine.Hosts.Stories.StoryRunner>() is { } story)
         {
-            story.AppBusy = () => Shell.Overlay.Loader.IsOn ? "the busy veil to go" : Service.WebImage.LoadingIn(engine) > 0 ? "pictures to load" : null;
+            story.AppBusy = () => Shell.Overlay.Loader.IsOn(engine) ? "the busy veil to go" : Service.WebImage.LoadingIn(engine) > 0 ? "pictures to load" : null;
             story.ScreenLine = Shell.Screens.ActivityManager.ShownLine;
         }
         var at = StartMarks.Now;

@@ -93,7 +93,7 @@ public static class DiaryBench
         ShellTemplates.Register(engine);
         OutfitTemplates.Register(engine);
 
-        var go = engine.Templates.Instantiate(MyOutfitDiaryActivity.Key.TemplatePath, ActivityManager.Instance.content);
+        var go = engine.Templates.Instantiate(MyOutfitDiaryActivity.Key.TemplatePath, ActivityManager.Of(engine).content);
         var screen = go.GetComponent<MyOutfitDiaryActivity>()!;
         screen.Rect.SizeDelta = new Vector2(750, 1334);
         screen.user = new User { mid = "bench", nickname = "Bench", modelId = 10001 };

@@ -99,6 +99,6 @@ public sealed class PlaceholderScreen : Activity
     public override void SetShow(Action? callback) => base.SetShow(() =>
     {
         callback?.Invoke();
-        if (Fader.Instance.Alpha > 0) Fader.FadeIn(PreviewDialog.FadeTime);
+        if (Fader.Of(Engine).Alpha > 0) Fader.FadeIn(PreviewDialog.FadeTime);
     });
 }

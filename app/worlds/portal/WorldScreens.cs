@@ -147,7 +147,7 @@ public sealed class WorldTopMenu : Component
 
     protected override void FixedUpdate()
     {
-        content.SetActive(ActivityManager.Count == 0);
+        content.SetActive(ActivityManager.Count(Engine) == 0);
     }
 }
 

@@ -215,7 +215,7 @@ public sealed partial class MyRoomActivity : RoomActivity
 
     void ShowNextDialog()
     {
-        if (!IsAlive || refreshDialog is { removed: false } || giftBox is { removed: false } || !ActivityManager.IsBaseActivity() || Fader.IsCovering) return;
+        if (!IsAlive || refreshDialog is { removed: false } || giftBox is { removed: false } || !ActivityManager.IsBaseActivity() || Fader.IsCovering(Engine)) return;
         refreshDialog = null;
         for (var i = 0; i < dialogsWaiting.Length; i++)
         {

@@ -136,7 +136,7 @@ public class ModelLoadingTests : IClassFixture<LocalServiceFixture>
 
         Assert.Equal([false], results);
         Assert.Equal(step + 1, h.Server.Seen.Count);
-        Assert.Equal([otherModel ? Lumvex.App.Shell.Text.StringManager.GetString("error.model_mismatch") : "down"], ToastManager.Instance.list.Select(t => t.text));
+        Assert.Equal([otherModel ? Lumvex.App.Shell.Text.StringManager.GetString("error.model_mismatch") : "down"], ToastManager.Of(h.Host.Engine).list.Select(t => t.text));
         Assert.Equal((step > 0, step > 1), (model.layer != null, model.body != null));
         Assert.Equal((step > 0, step > 1), (LayerManager.Of(h.Host.Engine).Contains(First), BodyManager.Of(h.Host.Engine).Contains(First)));
         Assert.Same(step == 2 ? previous : null, model.wearingList);

@@ -153,8 +153,8 @@ public class ShareWindowTests
         };
         var model = new Model("me", 10001) { wearingList = new WearingList { modelId = 10001, color = 1 } };
         new SnapshotHelper { runner = runner, model = model }.Action(null);
-        rig.StepUntil(() => Lumvex.App.Shell.Dialogs.DialogManager.Top is DialogSnapshot, "the snapshot dialog");
-        var dialog = (DialogSnapshot)Lumvex.App.Shell.Dialogs.DialogManager.Top!;
+        rig.StepUntil(() => Lumvex.App.Shell.Dialogs.DialogManager.Top(rig.Host.Engine) is DialogSnapshot, "the snapshot dialog");
+        var dialog = (DialogSnapshot)Lumvex.App.Shell.Dialogs.DialogManager.Top(rig.Host.Engine)!;
         dialog.message!.Text = "Picnic";
         dialog.checkTimeline.IsOn = true;
         dialog.checkProfile.IsOn = false;

@@ -292,11 +292,11 @@ public class AppTests
         h.Step();
         Assert.Equal(1, closed);
         Assert.True(dlg.removed);
-        Assert.Equal(1, Lumvex.App.Shell.Screens.ActivityManager.Count);
+        Assert.Equal(1, Lumvex.App.Shell.Screens.ActivityManager.Count(h.Host.Engine));
 
         keys.Tap(Key.Escape);
         h.Step();
-        Assert.Equal(0, Lumvex.App.Shell.Screens.ActivityManager.Count);
+        Assert.Equal(0, Lumvex.App.Shell.Screens.ActivityManager.Count(h.Host.Engine));
     }
 
     [Theory]

@@ -170,7 +170,7 @@ public sealed class ModelDialogTests : ShellTest, IDisposable
         StepSeconds(0.4f);
         Assert.Equal(chosen, got);
         Assert.True(dlg.removed);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(Engine));
     }
 
     [Theory]
@@ -243,9 +243,9 @@ public class NewItemManagerTests
     static List<int> Check(ServiceRig h, int modelId)
     {
         var counts = new List<int>();
-        var toasts = ToastManager.Instance.list.Count;
+        var toasts = ToastManager.Of(h.Host.Engine).list.Count;
         NewItemManager.Of(h.Host.Engine).CheckNewItemList(h.Runner, modelId, counts.Add);
-        h.Host.StepUntil(() => counts.Count > 0 || ToastManager.Instance.list.Count > toasts, 300);
+        h.Host.StepUntil(() => counts.Count > 0 || ToastManager.Of(h.Host.Engine).list.Count > toasts, 300);
         return counts;
     }
 
@@ -286,7 +286,7 @@ public class NewItemManagerTests
         h.Server.Reply("{\"code\":1099,\"status\":\"down\"}").Reply(TwoSets);
 
         Assert.Empty(Check(h, 10001));
-        Assert.Equal(["down"], ToastManager.Instance.list.Select(t => t.text));
+        Assert.Equal(["down"], ToastManager.Of(h.Host.Engine).list.Select(t => t.text));
         Assert.False(NewItemManager.Of(h.Host.Engine).dicItems.ContainsKey(10001));
         Assert.Equal([2], Check(h, 10001));
         Assert.Equal(2, h.Server.Seen.Count);

@@ -63,7 +63,7 @@ public sealed class TouchTests : TouchRig
     public void The_screen_stack_carries_the_one_tracker_whose_swipes_the_screens_hear()
     {
         Lumvex.App.Shell.ShellTemplates.Register(Engine);
-        var stack = Lumvex.App.Shell.Screens.ActivityManager.Instance;
+        var stack = Lumvex.App.Shell.Screens.ActivityManager.Of(Engine);
         Assert.Single(Engine.FindComponents<Swipe>());
         Assert.Same(stack.GameObject, Engine.FindComponents<Swipe>()[0].GameObject);
         Press(Start);

@@ -302,9 +302,9 @@ public class ListMessageTests : IDisposable
         h.Server.Reply(reply);
         ReportList.Of(h.Host.Engine).runner = h.Runner;
         ReportList.Of(h.Host.Engine).Add(new FakeContent("post", 43), 1, "");
-        Assert.True(Loader.IsOn);
+        Assert.True(Loader.IsOn(h.Host.Engine));
         Assert.True(h.Host.StepUntil(() => h.Server.Seen.Count == 1, 400));
-        Assert.True(h.Host.StepUntil(() => !Loader.IsOn, 200), "the veil stayed up after the answer");
+        Assert.True(h.Host.StepUntil(() => !Loader.IsOn(h.Host.Engine), 200), "the veil stayed up after the answer");
     }
 
     [Fact]
@@ -315,8 +315,8 @@ public class ListMessageTests : IDisposable
         h.Server.Reply("{\"code\":1003,\"status\":\"gone\"}");
         ReportList.Of(h.Host.Engine).runner = h.Runner;
         ReportList.Of(h.Host.Engine).Add(new FakeContent("market", 41), 2, "spam");
-        Assert.True(h.Host.StepUntil(() => ToastManager.Instance.list.Count > 0, 400));
-        Assert.Contains(ToastManager.Instance.list, t => t.text == "gone");
+        Assert.True(h.Host.StepUntil(() => ToastManager.Of(h.Host.Engine).list.Count > 0, 400));
+        Assert.Contains(ToastManager.Of(h.Host.Engine).list, t => t.text == "gone");
         Assert.True(ReportList.Of(h.Host.Engine).IsReported(new FakeContent("itemset", 41)));
 
         ReportList.Of(h.Host.Engine).Add(new FakeContent("room", 42), 0, "");

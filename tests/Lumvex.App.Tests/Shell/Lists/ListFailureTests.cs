@@ -158,7 +158,7 @@ public sealed class ListFailureTests : IClassFixture<LocalServiceFixture>, IDisp
         service.Host.SetUnavailablePaths(path);
         var opened = Open(list);
         var failure = opened.Failure;
-        Until(() => Asked(path) >= 1 && failure.IsShown && !Loader.IsOn, "the failure notice");
+        Until(() => Asked(path) >= 1 && failure.IsShown && !Loader.IsOn(h.Host.Engine), "the failure notice");
         h.Host.Settle(0.4);
         Assert.True(failure.GameObject.ActiveInHierarchy, "the notice is not in view");
         Assert.Equal("We couldn't load this list.", failure.GameObject.Find("Text")!.GetComponent<Label>()!.Text);

@@ -92,7 +92,7 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
         Assert.Equal(expected, string.Join(",", shown));
         Assert.Equal(1, calls);
         Assert.True(dlg.removed);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(Engine));
         Assert.Equal(shown.Select(i => $"https://n.test/{i}/en.html"), fetched);
     }
 
@@ -118,7 +118,7 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
         PressBack();
         PressBack();
         StepSeconds(0.35f);
-        Assert.Equal((1, 0), (calls, DialogManager.Count));
+        Assert.Equal((1, 0), (calls, DialogManager.Count(Engine)));
         Assert.Empty(store.Keys);
         Assert.Equal(["https://n.test/4/en.html"], fetched);
         Assert.Null(dlg.webView);
@@ -167,8 +167,8 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
         Assert.False(cell.GameObject.ActiveSelf);
 
         list.OnClickList(N(3, type));
-        Assert.Equal(1, DialogManager.Count);
-        var web = Assert.IsType<DialogWebview>(DialogManager.Top);
+        Assert.Equal(1, DialogManager.Count(Engine));
+        var web = Assert.IsType<DialogWebview>(DialogManager.Top(Engine));
         Assert.Equal(url, web.url);
     }
 
@@ -192,11 +192,11 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
         }
         var row = screen.GetComponentsInChildren<NoticeCellView>().First(c => c.data?.noticeId == 2);
         Tap(row.button!.GameObject);
-        var page = Assert.IsType<DialogWebview>(Assert.Single(DialogManager.Instance.stack));
+        var page = Assert.IsType<DialogWebview>(Assert.Single(DialogManager.Of(Engine).stack));
         Assert.Equal("https://n.test/2/en.html", page.url);
         Tap(page.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().First(b => b.GameObject.PathName.EndsWith("Header/Close")).GameObject);
         StepSeconds(0.5f);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(Engine));
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public sealed class ScreenTitleTests : IDisposable
         host.Step(3);
 
         Assert.NotNull(pushed);
-        var bar = ActivityManager.Instance;
+        var bar = ActivityManager.Of(host.Engine);
         Assert.True(bar.current.ActiveSelf, "the title bar's title is hidden");
         Assert.Equal(title, bar.titleText.Text);
         Assert.Equal([view], views);

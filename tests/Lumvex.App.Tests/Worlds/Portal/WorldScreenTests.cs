@@ -115,13 +115,13 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         Step();
         screen.OnClickCreate();
         Step();
-        Assert.True(Loader.IsOn);
+        Assert.True(Loader.IsOn(Engine));
         Assert.False(screen.createButton!.Interactable);
         // A second tap while the upload runs makes no second world.
         screen.OnClickCreate();
         Assert.True(host.StepUntilRealtime(() => ActivityManager.GetActivity() is TownEntrance, Lumvex.TestSupport.Waits.Limit));
         Assert.False(screen.IsAlive);
-        Assert.Equal(1, ActivityManager.Count);
+        Assert.Equal(1, ActivityManager.Count(Engine));
         var list = ActivityManager.GetActivity()!.GetComponent<MyWorldScrollerController>()!;
         Assert.True(host.StepUntilRealtime(() => list.data.Count > 0, Lumvex.TestSupport.Waits.Limit));
         var world = Assert.Single(list.data);
@@ -146,7 +146,7 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         Assert.True(screen.IsAlive);
         Assert.Same(screen, ActivityManager.GetActivity());
         Assert.True(screen.createButton!.Interactable);
-        Assert.Contains(ToastManager.Instance.GameObject.GetComponentsInChildren<Label>(), l => l.Text.Contains("currency"));
+        Assert.Contains(ToastManager.Of(Engine).GameObject.GetComponentsInChildren<Label>(), l => l.Text.Contains("currency"));
     }
 
     [Fact]
