@@ -34,7 +34,9 @@ public sealed class FollowAcornTests : PeopleRig
 
     JsonObject[] Bodies(string path) => server.Seen.Where(s => s.Path == path).Select(s => JsonNode.Parse(s.Body)!.AsObject()).ToArray();
 
-    string[] Toasts => ToastManager.Of(h.Host.Engine).list.Select(t => t.text).ToArray();
+    // Every toast made, in order, read from the log: a toast leaves the screen after its seconds of frames, and a busy
+    // machine may step that many while a later reply is still on its way.
+    string[] Toasts => [.. h.Logs.Where(l => l.Message.StartsWith("toast: ", StringComparison.Ordinal)).Select(l => l.Message[7..])];
 
     [Theory]
     [InlineData(1, 0)]
