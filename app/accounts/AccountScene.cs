@@ -76,7 +76,7 @@ public sealed partial class AccountScene : Scene
             }
             AccountKeeping.Keep(() => res.SaveToken(), () =>
             {
-                ParkedPushToken.Send(AppState.Of(Engine));
+                ParkedPushToken.Send(Engine);
                 done?.Invoke();
             });
         }, error =>
@@ -99,7 +99,7 @@ public sealed partial class AccountScene : Scene
         StartTask(req.Post<ResCheckToken>(res =>
         {
             Loader.Off();
-            if (res.success) ParkedPushToken.Send(AppState.Of(Engine));
+            if (res.success) ParkedPushToken.Send(Engine);
             done?.Invoke(res.success);
         }, error =>
         {
@@ -130,6 +130,6 @@ public sealed partial class AccountScene : Scene
         DialogOk.Show(ServiceError.RetryText(whatKey, error), () =>
         {
             if (IsAlive) retry();
-        }, StringManager.GetString("common.retry"));
+        }, StringManager.Of(Engine).Get("common.retry"));
     }
 }

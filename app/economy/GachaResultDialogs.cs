@@ -172,7 +172,7 @@ public abstract class GachaResultDialog : Dialog
     {
         if (playing) return;
         SetClose();
-        SoundManager.SetBGMVolume(Engine, AppSettings.Store.GetFloat(SoundManager.BgmKey, SoundManager.DefaultBgmVolume));
+        SoundManager.SetBGMVolume(Engine, AppSettings.Of(Engine).GetFloat(SoundManager.BgmKey, SoundManager.DefaultBgmVolume));
     }
 
     /// <summary>One more: the play screen's next play first; the music stays silent for the next result.</summary>

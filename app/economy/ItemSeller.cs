@@ -202,7 +202,7 @@ public sealed class DialogSaleItem : Dialog
         if (closing || removed) return;
         if (!ItemSeller.TryPrice(price.Text, minimumPrice, out var value))
         {
-            DialogOk.Show(StringManager.GetStringFormat("error.minprice", minimumPrice), null, "OK");
+            DialogOk.Show(StringManager.Of(Engine).Format("error.minprice", minimumPrice), null, "OK");
             return;
         }
         var option = saleOption.IsOn ? CouponSale : PlainSale;

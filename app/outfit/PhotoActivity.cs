@@ -150,7 +150,7 @@ public sealed partial class PhotoActivity : Activity
         yield return read;
         if (read.Texture is not { } tex)
         {
-            ToastManager.MakeToast(StringManager.GetString("share.failed"));
+            ToastManager.MakeToast(StringManager.Of(Engine).Get("share.failed"));
             yield break;
         }
         var name = SnapshotDoor.Of(Engine).GalleryName(Device.WindowsFileTime);
@@ -159,7 +159,7 @@ public sealed partial class PhotoActivity : Activity
         if (job.IsFaulted)
         {
             Log.Error(Key.Name + ": the picture could not be encoded: " + job.Exception?.GetBaseException().Message);
-            ToastManager.MakeToast(StringManager.GetString("share.failed"));
+            ToastManager.MakeToast(StringManager.Of(Engine).Get("share.failed"));
             yield break;
         }
         lastPng = job.Result;

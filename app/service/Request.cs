@@ -204,7 +204,7 @@ public abstract class Request
         where T : Response, new()
     {
         // A refused reply's "status" is the service's word to the user; what broke the exchange is not.
-        string Told(string? technical) => plain ? Shell.Text.StringManager.GetString(FailureKey) : technical ?? "";
+        string Told(string? technical) => plain ? Shell.Text.StringManager.Of(state).Get(FailureKey) : technical ?? "";
         yield return sending;
 
         if (!sending.IsCompletedSuccessfully)

@@ -117,7 +117,7 @@ public class ShareActivity : Activity
     public void OnClickCopy()
     {
         Device.SetClipboard(link);
-        DialogOk.Show(StringManager.GetString("message.copy_url"), null, "OK");
+        DialogOk.Show(StringManager.Of(Engine).Get("message.copy_url"), null, "OK");
         Track("Copy");
     }
 

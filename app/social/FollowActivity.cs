@@ -146,7 +146,7 @@ public static class FollowAcorns
     {
         if (World.Of(runner.Engine).giftAcorn <= 0)
         {
-            ToastManager.MakeToast(StringManager.GetString("people.001"));
+            ToastManager.MakeToast(StringManager.Of(runner.Engine).Get("people.001"));
             return;
         }
         Loader.On(true);

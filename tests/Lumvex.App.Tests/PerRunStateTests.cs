@@ -66,7 +66,7 @@ public sealed class PerRunStateTests
         VisitorManager.Of(host.Engine).page = 2;
         VisitorManager.Of(host.Engine).visitors.Add(new VisitorData { mid = "m-1" });
         Func<string, CancellationToken, Task<(int, string, string?, string?)>> pages = (_, _) => Task.FromResult((200, "", (string?)null, (string?)null));
-        WebPageView.Fetch = pages;
+        WebPageView.FetcherOf(host.Engine).Fetch = pages;
 
         var other = OnAnotherApp(engine => (ShellDemo.VariantOf(engine), ItemsDemo.CreatorOf(engine), ItemsDemo.OpenAtStartOf(engine), Floor.ClockOf(engine).Now() == 5,
             PointActivity.ClockOf(engine).Now() == April10, Snapshot.PlacesOf(engine).Folder == snaps, ShareSheet.Of(engine).SharedFolder == shared, MyRoomActivity.HomeReturnOf(engine).ClickHome,
@@ -83,8 +83,8 @@ public sealed class PerRunStateTests
         VisitorManager.Of(host.Engine).Clear();
         Assert.Equal((-1, 0), (VisitorManager.Of(host.Engine).page, VisitorManager.Of(host.Engine).visitors.Count));
         // The web view's page fetcher, which a test swaps, likewise.
-        Assert.False(OnAnotherApp(_ => WebPageView.Fetch == pages));
-        Assert.Same(pages, WebPageView.Fetch);
+        Assert.False(OnAnotherApp(engine => WebPageView.FetcherOf(engine).Fetch == pages));
+        Assert.Same(pages, WebPageView.FetcherOf(host.Engine).Fetch);
     }
 
     static Sprite[] Drawn(Lumvex.Engine.Engine e) =>

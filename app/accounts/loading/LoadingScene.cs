@@ -78,7 +78,7 @@ public sealed partial class LoadingScene : Scene
 
     void PurgeCache()
     {
-        if (!AppSettings.Store.GetBool(CacheClearKey)) return;
+        if (!AppSettings.Of(Engine).GetBool(CacheClearKey)) return;
         var folder = cacheFolder ?? WebImageCache.Of(Engine).Folder;
         var size = GetSize(folder);
         if (size <= PurgeLimit) return;
@@ -133,8 +133,8 @@ public sealed partial class LoadingScene : Scene
         valid = isValid;
         if (isValid)
         {
-            AppSettings.Store.SetInt(TutorialKey, 1);
-            AppSettings.Store.Save();
+            AppSettings.Of(Engine).SetInt(TutorialKey, 1);
+            AppSettings.Of(Engine).Save();
         }
         Done();
     }, error => Fail("loading.failed.recommend", error, CheckGroup));
@@ -182,6 +182,6 @@ public sealed partial class LoadingScene : Scene
         DialogOk.Show(ServiceError.RetryText(whatKey, error), () =>
         {
             if (IsAlive) retry();
-        }, StringManager.GetString("common.retry"));
+        }, StringManager.Of(Engine).Get("common.retry"));
     }
 }

@@ -78,7 +78,7 @@ public sealed class FollowView : ProfileSubView
     void ShowCount(string key, int total)
     {
         listCount.SetActive(true);
-        listCountText.Text = StringManager.GetStringFormat(key, total);
+        listCountText.Text = StringManager.Of(Engine).Format(key, total);
     }
 
     void OnTotal(string key, int total)

@@ -205,7 +205,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
             _user.isFollow = true;
             followButton.SetActive(false);
             profileView.ShowFollowers();
-            DialogOk.Show(StringManager.GetString("follow.ok"), null, "OK");
+            DialogOk.Show(StringManager.Of(Engine).Get("follow.ok"), null, "OK");
         }, error =>
         {
             following = false;

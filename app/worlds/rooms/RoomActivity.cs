@@ -104,8 +104,8 @@ public abstract class RoomActivity : Activity
         // The profile's wearing tab shows what the room's model wears.
         owner.wearingList = model.wearingList;
         profileView.SetUser(owner);
-        if (isMyRoom) SetExploreTitle(StringManager.GetString("Explore.007"));
-        else SetExploreTitle(StringManager.GetStringFormat("Explore.006", owner.nickname ?? ""));
+        if (isMyRoom) SetExploreTitle(StringManager.Of(Engine).Get("Explore.007"));
+        else SetExploreTitle(StringManager.Of(Engine).Format("Explore.006", owner.nickname ?? ""));
         OnReloaded();
         callback?.Invoke();
     }
@@ -205,7 +205,7 @@ public abstract class RoomActivity : Activity
     void ChangeFilter(bool isOn, TimelineFilter filter, string? titleKey, Toggle? toggle, TimelineLoader loader)
     {
         if (!isOn || timelineFilter == filter) return;
-        if (titleKey != null) SetExploreTitle(StringManager.GetString(titleKey));
+        if (titleKey != null) SetExploreTitle(StringManager.Of(Engine).Get(titleKey));
         toggle?.SetIsOnWithoutNotify(true);
         timelineFilter = filter;
         TimelineLoader = loader;

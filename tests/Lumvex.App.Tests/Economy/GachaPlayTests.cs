@@ -355,7 +355,7 @@ public sealed class GachaPlayTests : IDisposable
         var flag = Assert.IsType<DialogFlag>(DialogManager.Top(k.H.Host.Engine));
         Assert.Equal("maker-1", flag.authorMid);
         flag.OnClickBlock();
-        k.Until(() => BlockList.manager.IsBlocked("maker-1"), "the maker is blocked");
+        k.Until(() => BlockList.Of(k.H.Host.Engine).IsBlocked("maker-1"), "the maker is blocked");
         k.Until(() => ActivityManager.GetActivity() != page, "the screen closed");
     }
 }

@@ -198,7 +198,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
                 Assert.DoesNotContain(OutfitsOf(World.Of(h.Host.Engine).user.mid!), c => c.contentId == record.contentId);
                 break;
             case DialogCodiMenu.Block:
-                Assert.True(BlockList.manager.IsBlocked("sample-03"));
+                Assert.True(BlockList.Of(h.Host.Engine).IsBlocked("sample-03"));
                 break;
             default:
                 Assert.True(ReportList.Of(h.Host.Engine).IsReported(record));

@@ -100,7 +100,7 @@ public sealed class ModelDialogTests : ShellTest, IDisposable
     {
         ModelTemplates.Register(Engine);
         Lumvex.App.Economy.ModelDialogs.Register(Engine);
-        StringManager.Parse(Table, "en");
+        StringManager.Parse(Lumvex.App.Shell.Text.StringManager.Of(Engine), Table, "en");
     }
 
     public new void Dispose()

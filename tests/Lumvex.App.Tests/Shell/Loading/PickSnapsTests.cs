@@ -19,8 +19,8 @@ static class TextLoading
     /// <summary>The built-in text table in English, as the app object loads it.</summary>
     public static void LoadTexts(this ServiceRig h)
     {
-        TextLanguage.Source = () => "en";
-        var load = h.Runner.StartTask(StringManager.New().Load());
+        Lumvex.App.Shell.Text.StringManager.Of(h.Host.Engine).Language = () => "en";
+        var load = h.Runner.StartTask(StringManager.New(h.Host.Engine).Load());
         Assert.True(h.Host.StepUntilRealtime(() => !load.IsRunning, Lumvex.TestSupport.Waits.Limit), "the text table did not load");
     }
 }

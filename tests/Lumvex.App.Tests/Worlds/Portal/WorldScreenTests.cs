@@ -23,7 +23,7 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
     public WorldScreenTests(LocalServiceFixture service)
     {
         this.service = service;
-        AppSettings.Store = store;
+        Lumvex.App.Shell.AppState.Of(host.Engine).Settings = store;
         PortalTemplates.Register(Engine);
     }
 
