@@ -23,7 +23,7 @@ internal sealed class InventoryDemoDirector : Component
         DemoSignIn.PrepareApp(this);
         GameObject.AddComponent<BackKeyPass>();
         if (Shell.AppState.Of(Engine).canvasSize == System.Numerics.Vector2.Zero) Shell.AppState.Of(Engine).canvasSize = Canvas.CanvasSizeFor(Engine.ScreenSize);
-        _ = ActivityManager.Instance;
+        _ = ActivityManager.Of(Engine);
         SignIn(Open);
     }
 

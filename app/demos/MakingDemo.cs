@@ -21,8 +21,9 @@ public static class MakingDemo
         engine.Templates.Register(Key.TemplatePath, MakingDemoScreen.Build);
         engine.Scenes.Register(SceneName, _ => new GameObject("Making Demo").AddComponent<MakingDemoDirector>());
         var pictures = Path.Combine(dataDir, "pictures");
-        DesktopFilePicker.PickFolder = () => pictures;
-        DesktopFilePicker.ExportFolder = () => Path.Combine(dataDir, "exports");
+        var folders = DesktopFilePicker.FoldersOf(engine);
+        folders.PickFolder = () => pictures;
+        folders.ExportFolder = () => Path.Combine(dataDir, "exports");
     }
 
     /// <summary>A pastel top of 2x pixels with a darker outline, for the picker's folder.</summary>
@@ -119,7 +120,7 @@ internal sealed class MakingDemoDirector : Component
         DemoSignIn.PrepareApp(this);
         if (Shell.AppState.Of(Engine).canvasSize == Vector2.Zero) Shell.AppState.Of(Engine).canvasSize = Canvas.CanvasSizeFor(Engine.ScreenSize);
         Engine.Templates.Instantiate(Snapshot.TemplatePath);
-        var folder = DesktopFilePicker.PickFolder();
+        var folder = DesktopFilePicker.FoldersOf(Engine).PickFolder();
         Directory.CreateDirectory(folder);
         var sample = Path.Combine(folder, "ribbon-top.png");
         if (!File.Exists(sample)) File.WriteAllBytes(sample, MakingDemo.SampleTop());
@@ -140,7 +141,7 @@ internal sealed class MakingDemoDirector : Component
         World.Of(Engine).user.mid = Shell.AppState.Of(Engine).account.mid;
         World.Of(Engine).user.modelId = res.modelId;
         model = new Model(Shell.AppState.Of(Engine).account.mid, res.modelId);
-        StartTask(model.Init(ok =>
+        StartTask(model.Init(AppState.Of(Engine), ok =>
         {
             if (!ok) return;
             StartTask(new ReqGetMySubCategoryItemset { modelId = res.modelId, subcategory = MakingDemo.Tops, count = 9 }.Post<ResGetMySubCategoryItemset>(page =>

@@ -26,7 +26,7 @@ public sealed class PostPreviewDemo : Component
     {
         if (opened) return;
         var calm = Engine.Scenes.ActiveScene.Name == SceneEnum.World && ActivityManager.GetActivity() is MyRoomActivity { IsRefreshing: false }
-            && DialogManager.Count == 0 && !Loader.IsOn;
+            && DialogManager.Count(Engine) == 0 && !Loader.IsOn(Engine);
         quiet = calm ? quiet + Time.UnscaledDeltaTime : 0;
         if (quiet < 1f) return;
         opened = true;

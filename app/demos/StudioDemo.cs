@@ -26,10 +26,10 @@ public sealed class StudioDemo : Component
     {
         if (offered) return;
         var calm = Engine.Scenes.ActiveScene.Name == SceneEnum.World && ActivityManager.GetActivity() is { IsAlive: true }
-            && DialogManager.Count == 0 && !Loader.IsOn && !(ActivityManager.GetActivity() is MyRoomActivity { IsRefreshing: true });
+            && DialogManager.Count(Engine) == 0 && !Loader.IsOn(Engine) && !(ActivityManager.GetActivity() is MyRoomActivity { IsRefreshing: true });
         quiet = calm ? quiet + Time.UnscaledDeltaTime : 0;
         if (Time.FrameCount % 300 == 0)
-            Log.Debug($"studio demo: scene {Engine.Scenes.ActiveScene.Name}, screen {ActivityManager.GetActivity()?.name}, dialogs {DialogManager.Count} {DialogManager.Top?.GetType().Name}, veil {Loader.IsOn}");
+            Log.Debug($"studio demo: scene {Engine.Scenes.ActiveScene.Name}, screen {ActivityManager.GetActivity()?.name}, dialogs {DialogManager.Count(Engine)} {DialogManager.Top(Engine)?.GetType().Name}, veil {Loader.IsOn(Engine)}");
         if (quiet < 1f) return;
         offered = true;
         if (World.Of(Engine).user.hasStudio)

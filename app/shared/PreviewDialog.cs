@@ -86,7 +86,7 @@ public abstract class PreviewDialog : Dialog
         });
 
     /// <summary>Where work that outlives the pop-up runs: the app object, else the dialog stack.</summary>
-    protected Component Runner => Engine.FindSystem<AppState>()?.LiveAppObject ?? DialogManager.Instance;
+    protected Component Runner => Engine.FindSystem<AppState>()?.LiveAppObject ?? DialogManager.Of(Engine);
 
     /// <summary>The 2x picture of a 1x path.</summary>
     public static string? To2x(string? path) => path?.Replace("1x", "2x", StringComparison.Ordinal);

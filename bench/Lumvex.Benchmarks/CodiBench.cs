@@ -55,7 +55,7 @@ public static class CodiBench
             {
                 step.Add(Frame(engine));
                 frames++;
-            } while ((screen.stepping || Lumvex.App.Shell.Overlay.Loader.IsOn) && frames < 600);
+            } while ((screen.stepping || Lumvex.App.Shell.Overlay.Loader.IsOn(engine)) && frames < 600);
             for (var i = 0; i < 30; i++) step.Add(Frame(engine));
         }
 

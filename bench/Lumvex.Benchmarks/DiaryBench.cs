@@ -86,14 +86,14 @@ public static class DiaryBench
     /// <param name="frame">One frame: our code, and the hand-over to GL (0 headless), in ms.</param>
     static int Measure(Lumvex.Engine.Engine engine, Func<(double Ours, double Hand)> frame, bool arriving)
     {
-        AppSettings.Store = new MemoryPrefs();
-        BlockList.Reset();
+        Lumvex.App.Shell.AppState.Of(engine).Settings = new MemoryPrefs();
+        BlockList.Reset(engine);
         engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
         Lumvex.App.Shell.AppState.Of(engine).canvasSize = new Vector2(750, 1334);
         ShellTemplates.Register(engine);
         OutfitTemplates.Register(engine);
 
-        var go = engine.Templates.Instantiate(MyOutfitDiaryActivity.Key.TemplatePath, ActivityManager.Instance.content);
+        var go = engine.Templates.Instantiate(MyOutfitDiaryActivity.Key.TemplatePath, ActivityManager.Of(engine).content);
         var screen = go.GetComponent<MyOutfitDiaryActivity>()!;
         screen.Rect.SizeDelta = new Vector2(750, 1334);
         screen.user = new User { mid = "bench", nickname = "Bench", modelId = 10001 };

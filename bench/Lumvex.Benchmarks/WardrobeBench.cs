@@ -48,7 +48,7 @@ public static class WardrobeBench
         foreach (var sub in new[] { 10001, 10002, 10003 }) body.Add(new ItemSetData { contentId = id++, color = 1, items = { new MstItem { id = id, layer = sub, path_1x = "" } } });
         var model = new Model("1", 10001) { layer = layers, body = body, wearingList = new WearingList([Set(301), Set(302), Set(401), Set(501)]) { color = 1 } };
 
-        var go = host.Engine.Templates.Instantiate(InventoryActivity.Key.TemplatePath, ActivityManager.Instance.content);
+        var go = host.Engine.Templates.Instantiate(InventoryActivity.Key.TemplatePath, ActivityManager.Of(host.Engine).content);
         var s = go.GetComponent<InventoryActivity>()!;
         s.model = model;
         s.wearingList = model.wearingList.Clone();

@@ -54,6 +54,11 @@ public static class FilePicker
         set => Engine.Current.GetSystem<Installed>().picker = value;
     }
 
+    /// <summary>The picker installed on <paramref name="engine"/>, or none.</summary>
+    public static IFilePicker? Of(Engine engine) => engine.FindSystem<Installed>()?.picker;
+
+    public static void Install(Engine engine, IFilePicker? picker) => engine.GetSystem<Installed>().picker = picker;
+
     sealed class Installed : EngineSystem
     {
         public IFilePicker? picker;

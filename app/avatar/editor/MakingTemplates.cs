@@ -15,6 +15,6 @@ public static class MakingTemplates
         t.Register("Activity/" + EditorActivity.Key.Name, EditorActivity.BuildTemplate);
         engine.Scenes.Register(SceneEnum.Editor, _ => EditorScene.BuildScene());
         engine.Scenes.Register(SceneEnum.DrawSkia, _ => EditorScene.BuildDrawSkiaScene());
-        DesktopFilePicker.Install();
+        DesktopFilePicker.Install(engine);
     }
 }

@@ -154,7 +154,8 @@ public class ResGetInfo : Response
     /// </summary>
     public void ApplyAtStartUp()
     {
-        var user = Shell.AppState.Reading(nameof(ResGetInfo)).user;
+        var state = Shell.AppState.Reading(nameof(ResGetInfo));
+        var user = state.user;
         user.nickname = nickname;
         user.description = description;
         user.isGuest = isGuest == 1;
@@ -162,7 +163,7 @@ public class ResGetInfo : Response
         user.folder = profilePath;
         user.followerCount = followerCount;
         user.gender = gender;
-        var world = World.SignedIn();
+        var world = World.SignedIn(state);
         world.acorn = money;
         world.giftAcorn = giftMoney;
         world.dailyTouchMax = dailyTouchMax;
@@ -362,10 +363,11 @@ public class ResSignin : Response
     /// </summary>
     public bool SaveToken(Account? account = null)
     {
-        var appAccount = Shell.AppState.Reading(nameof(ResSignin)).account;
+        var appState = Shell.AppState.Reading(nameof(ResSignin));
+        var appAccount = appState.account;
         var own = account == null || account == appAccount;
         var saved = (account ?? appAccount).SaveToken(mid ?? "", token ?? "");
-        if (own) World.Forget();
+        if (own) World.Forget(appState);
         return saved;
     }
 }

@@ -12,8 +12,8 @@ public interface INativeMessageReceiver
     void OnNativeMessage(string method, string argument);
 }
 
-/// <summary>The handle of one native class; unknown classes fail when called, as on the phone.</summary>
-public sealed class NativeClass(string name)
+/// <summary>The handle of one native class of an engine's app; unknown classes fail when called, as on the phone.</summary>
+public sealed class NativeClass(Engine.Engine engine, string name)
 {
     public string Name { get; } = name;
 
@@ -26,7 +26,7 @@ public sealed class NativeClass(string name)
     }
 
     object? Call(string method, object?[] args) =>
-        (NativeBridge.Find(Name) ?? throw new InvalidOperationException($"no native class {Name} on this device")).CallStatic(method, args);
+        (NativeBridge.Find(engine, Name) ?? throw new InvalidOperationException($"no native class {Name} on this device")).CallStatic(method, args);
 }
 
 /// <summary>
@@ -35,16 +35,14 @@ public sealed class NativeClass(string name)
 /// </summary>
 public static class NativeBridge
 {
-    static NativeRuntime Runtime => AppState.Current.Part<NativeRuntime>();
-
     /// <summary>The native runtime of an engine's app: its current activity and the native screen that takes the back key.</summary>
     public static NativeRuntime Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<NativeRuntime>();
 
-    public static void Register(string className, INativeClass implementation) => Runtime.Classes[className] = implementation;
+    public static void Register(Engine.Engine engine, string className, INativeClass implementation) => Of(engine).Classes[className] = implementation;
 
-    public static void Unregister(string className) => Runtime.Classes.Remove(className);
+    public static void Unregister(Engine.Engine engine, string className) => Of(engine).Classes.Remove(className);
 
-    public static INativeClass? Find(string className) => Runtime.Classes.GetValueOrDefault(className);
+    public static INativeClass? Find(Engine.Engine engine, string className) => Of(engine).Classes.GetValueOrDefault(className);
 
     /// <summary>While a native screen covers the app it takes the device back key; true when one did.</summary>
     public static bool TakeBackKey(Engine.Engine engine) => Of(engine).BackKeyTaker?.Invoke() == true;

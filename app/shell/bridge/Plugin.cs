@@ -44,9 +44,9 @@ public sealed class AndroidPlugin : Plugin, INativeMessageReceiver
     /// <summary>Where an engine's app's drawing tool writes its layers.</summary>
     public static DrawingFolders FoldersOf(Engine.Engine engine) => engine.GetSystem<AppState>().Part<DrawingFolders>();
 
-    protected override void Awake() => drawActivity = new NativeClass(ToolClass);
+    protected override void Awake() => drawActivity = new NativeClass(Engine, ToolClass);
 
-    NativeClass Tool => drawActivity ??= new NativeClass(ToolClass);
+    NativeClass Tool => drawActivity ??= new NativeClass(Engine, ToolClass);
 
     public void ShowDrawActivity(
         Sprite guide1, float guide1X, float guide1Y, int order1,

@@ -14,19 +14,21 @@ public sealed partial class DialogManager : Component
     [Wired] public GameObject cover = null!;
     public readonly List<Dialog> stack = new();
 
-    public static DialogManager Instance => OneOf.Get<DialogManager>(TemplatePath);
+    /// <summary>The dialog stack of an engine's app, made from its template when there is none.</summary>
+    public static DialogManager Of(Lumvex.Engine.Engine engine) => OneOf.Get<DialogManager>(engine, TemplatePath);
 
-    /// <summary>Open dialogs (removed ones no longer count).</summary>
-    public static int Count => OneOf.Peek<DialogManager>()?.stack.Count ?? 0;
+    /// <summary>Open dialogs in an engine's app (removed ones no longer count); none before its stack is made.</summary>
+    public static int Count(Lumvex.Engine.Engine engine) => OneOf.Peek<DialogManager>(engine)?.stack.Count ?? 0;
 
-    /// <summary>The top dialog, or none.</summary>
-    public static Dialog? Top => OneOf.Peek<DialogManager>() is { stack.Count: > 0 } m ? m.stack[^1] : null;
+    /// <summary>The top dialog in an engine's app, or none.</summary>
+    public static Dialog? Top(Lumvex.Engine.Engine engine) =>
+        OneOf.Peek<DialogManager>(engine) is { stack.Count: > 0 } m ? m.stack[^1] : null;
 
     protected override void Awake() => OneOf.Hold(this);
 
     public static void Add(Dialog dlg)
     {
-        var m = Instance;
+        var m = Of(dlg.Engine);
         dlg.removed = false;
         dlg.GameObject.SetParent(m.content);
         dlg.GameObject.SetAsLastSibling();
@@ -38,7 +40,7 @@ public sealed partial class DialogManager : Component
 
     public static void Remove(Dialog dlg)
     {
-        var m = Instance;
+        var m = Of(dlg.Engine);
         if (m.stack.Remove(dlg))
         {
             dlg.removed = true;
@@ -48,9 +50,9 @@ public sealed partial class DialogManager : Component
     }
 
     /// <summary>The back key: asks the top dialog to close and reports the key used, whatever the dialog does.</summary>
-    public static bool OnBackPressed()
+    public static bool OnBackPressed(Lumvex.Engine.Engine engine)
     {
-        var m = Instance;
+        var m = Of(engine);
         if (m.stack.Count > 0)
         {
             m.stack[^1].SetClose();
@@ -62,7 +64,7 @@ public sealed partial class DialogManager : Component
 
     public static void OnClickCover()
     {
-        var m = Instance;
+        var m = OneOf.Get<DialogManager>(TemplatePath);
         if (m.stack.Count > 0) m.stack[^1].SetClose();
     }
 

@@ -19,25 +19,26 @@ public sealed partial class Loader : Component
     /// <summary>The open dialog on top, else the screen being opened or the active one, at the last <see cref="On"/>.</summary>
     [NonCloned] Component? holder;
 
-    public static Loader Instance => OneOf.Get<Loader>(TemplatePath);
+    /// <summary>The busy veil of an engine's app, made from its template when there is none.</summary>
+    public static Loader Of(Lumvex.Engine.Engine engine) => OneOf.Get<Loader>(engine, TemplatePath);
 
-    /// <summary>True while the veil is shown.</summary>
-    public static bool IsOn => OneOf.Peek<Loader>() is { } l && l.GameObject.ActiveSelf;
+    /// <summary>True while the veil of an engine's app is shown.</summary>
+    public static bool IsOn(Lumvex.Engine.Engine engine) => OneOf.Peek<Loader>(engine) is { } l && l.GameObject.ActiveSelf;
 
     protected override void Awake() => OneOf.Hold(this);
 
     public static void On(bool showLoader = true)
     {
-        var veil = Instance;
+        var veil = OneOf.Get<Loader>(TemplatePath);
         veil.time = 0;
         veil.setOff = false;
         veil.GameObject.SetActive(true);
         veil.GameObject.SetAsLastSibling();
         veil.image.SetActive(showLoader);
-        veil.holder = Dialogs.DialogManager.Top is { removed: false } dialog ? dialog : Screens.ActivityManager.Opening();
+        veil.holder = Dialogs.DialogManager.Top(veil.Engine) is { removed: false } dialog ? dialog : Screens.ActivityManager.Opening();
     }
 
-    public static void Off() => Instance.setOff = true;
+    public static void Off() => OneOf.Get<Loader>(TemplatePath).setOff = true;
 
     protected override void Update()
     {

@@ -46,7 +46,7 @@ public sealed partial class ToastManager
     partial void PlaceContent()
     {
         var y = ToastBottom;
-        if (Dialogs.DialogManager.Top is { } top && top.GetComponent<Slider>() is { } sheet)
+        if (Dialogs.DialogManager.Top(Engine) is { } top && top.GetComponent<Slider>() is { } sheet)
             y = MathF.Max(y, sheet.openValue.Y + top.Rect.SizeDelta.Y + Look.Gap);
         content.Rect.AnchoredPosition = new Vector2(0, y);
     }

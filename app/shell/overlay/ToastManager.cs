@@ -13,7 +13,8 @@ public sealed partial class ToastManager : Component
     public Pool? pool;
     public readonly List<Toast> list = new();
 
-    public static ToastManager Instance => OneOf.Get<ToastManager>(TemplatePath);
+    /// <summary>The toasts of an engine's app, made from its template when there is none.</summary>
+    public static ToastManager Of(Lumvex.Engine.Engine engine) => OneOf.Get<ToastManager>(engine, TemplatePath);
 
     protected override void Awake()
     {
@@ -26,10 +27,10 @@ public sealed partial class ToastManager : Component
     }
 
     /// <summary>Shows <paramref name="msg"/> for the toast's life (3 s).</summary>
-    public static Toast MakeToast(string msg) => Instance.Make(msg);
+    public static Toast MakeToast(string msg) => OneOf.Get<ToastManager>(TemplatePath).Make(msg);
 
     /// <summary>Takes a shown toast off the screen at once; a toast that is not shown is left alone.</summary>
-    public static void Release(Toast toast) => OneOf.Peek<ToastManager>()?.ReleaseToast(toast);
+    public static void Release(Toast toast) => OneOf.Peek<ToastManager>(toast.Engine)?.ReleaseToast(toast);
 
     Toast Make(string msg)
     {

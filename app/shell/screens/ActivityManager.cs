@@ -30,8 +30,6 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
     bool menuShown = true;
     string title = "";
 
-    public static ActivityManager Instance => OneOf.Get<ActivityManager>(TemplatePath);
-
     /// <summary>The screen stack of an engine's app, made from its template when there is none.</summary>
     public static ActivityManager Of(Lumvex.Engine.Engine engine) => OneOf.Get<ActivityManager>(engine, TemplatePath);
 
@@ -55,7 +53,7 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
     /// </summary>
     public static Activity? Push(string name, Dictionary<string, object?>? bundle = null)
     {
-        var m = Instance;
+        var m = OneOf.Get<ActivityManager>(TemplatePath);
         var path = ScreenPrefix + name;
         GameObject go;
         try
@@ -105,7 +103,7 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
     /// <summary>Closes the top stacked screen; <paramref name="next"/> runs once its hide has completed.</summary>
     public static void Pop(Action? next = null)
     {
-        var m = Instance;
+        var m = OneOf.Get<ActivityManager>(TemplatePath);
         if (m.activities.Count == 0) return;
         var closing = m.activities[^1];
         m.activities.RemoveAt(m.activities.Count - 1);
@@ -127,7 +125,7 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
     public static void Remove(Activity? screen)
     {
         if (screen == null) return;
-        var m = Instance;
+        var m = Of(screen.Engine);
         m.activities.Remove(screen);
         GameObject.Destroy(screen.GameObject);
     }
@@ -135,7 +133,7 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
     /// <summary>Closes every stacked screen and goes back to the base screen.</summary>
     public static void Exit()
     {
-        var m = Instance;
+        var m = OneOf.Get<ActivityManager>(TemplatePath);
         var active = m.__activeActivity;
         foreach (var a in m.activities)
             if (a != active) GameObject.Destroy(a.GameObject);
@@ -155,7 +153,7 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
     /// <summary>Destroys every stacked screen and the base screen; afterwards no screen is active.</summary>
     public static void Clear()
     {
-        var m = Instance;
+        var m = OneOf.Get<ActivityManager>(TemplatePath);
         foreach (var a in m.activities) GameObject.Destroy(a.GameObject);
         m.activities.Clear();
         if (m.__baseActivity != null) GameObject.Destroy(m.__baseActivity.GameObject);
@@ -166,18 +164,18 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
     /// <summary>Redoes the table texts below every screen (after a language change), the base screen last.</summary>
     public static void Reload()
     {
-        var m = Instance;
+        var m = OneOf.Get<ActivityManager>(TemplatePath);
         var seams = ShellHooks.Of(m.Engine);
         foreach (var a in m.activities) seams.EnableTextSetters(a.GameObject);
         if (m.__baseActivity != null) seams.EnableTextSetters(m.__baseActivity.GameObject);
     }
 
-    public static void SetActive(bool show) => Instance.GameObject.SetActive(show);
+    public static void SetActive(bool show) => OneOf.Get<ActivityManager>(TemplatePath).GameObject.SetActive(show);
 
     /// <summary>Hides the title bar and acorn widget, or lets them follow the stack again.</summary>
     public static void SetMenu(bool show)
     {
-        var m = Instance;
+        var m = OneOf.Get<ActivityManager>(TemplatePath);
         m.menuShown = show;
         if (show)
         {
@@ -193,7 +191,7 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
 
     public static Activity? GetActivity()
     {
-        var a = Instance.__activeActivity;
+        var a = OneOf.Get<ActivityManager>(TemplatePath).__activeActivity;
         return a != null && a.IsAlive ? a : null;
     }
 
@@ -208,7 +206,8 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
         return a != null && a.baseActivity;
     }
 
-    public static int Count => Instance.activities.Count;
+    /// <summary>The screens stacked over the base screen in an engine's app.</summary>
+    public static int Count(Lumvex.Engine.Engine engine) => Of(engine).activities.Count;
 
 
     /// <summary>The title bar's back button: the screen may first ask the user, then it is popped.</summary>

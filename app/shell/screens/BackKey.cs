@@ -16,9 +16,9 @@ public static class BackKey
     {
         // A native screen over the app (the drawing tool) has the key first, as on the phone.
         if (NativeBridge.TakeBackKey(engine)) return;
-        if (DialogManager.OnBackPressed()) return;
+        if (DialogManager.OnBackPressed(engine)) return;
         // As the title bar's back button: a screen holding unsaved work asks first, so the key never loses it.
-        if (ActivityManager.Count > 0) ActivityManager.Instance.OnClickBack();
+        if (ActivityManager.Count(engine) > 0) ActivityManager.Of(engine).OnClickBack();
     }
 }
 

@@ -25,11 +25,12 @@ public sealed class World
     /// <summary>The engine's app's, made on first use from the stored account and the app's user.</summary>
     public static World Of(Lumvex.Engine.Engine engine) => AppState.Of(engine).World;
 
-    /// <summary>True once something has asked for <see cref="app"/>.</summary>
-    public static bool Exists => AppState.Existing?.HasWorld == true;
+    // The settings store is read through the state: the boot code may bind another after the world was made.
+    readonly AppState state;
 
     internal World(AppState state)
     {
+        this.state = state;
         user = new WorldUser { mid = state.account?.mid };
         var from = state.user;
         if (from != null)
@@ -46,24 +47,24 @@ public sealed class World
     }
 
     /// <summary>Forgets the instance so the next use makes a fresh one (tests, and a new sign-in).</summary>
-    internal static void Forget() => AppState.Existing?.ForgetWorld();
+    internal static void Forget(AppState state) => state.ForgetWorld();
 
     /// <summary>
     /// Makes the world from the signed-in account and the app's user once sign-in is done (the start-up info has
     /// filled the user): a world something read earlier, still empty, is not kept.
     /// </summary>
-    public static World SignedIn() => AppState.Current.MakeWorld();
+    public static World SignedIn(AppState state) => state.MakeWorld();
 
     public bool CanTouch => dailyTouchCount < dailyTouchMax;
 
     /// <summary>The highest sale id already shown to the user; kept in the settings store, not in memory.</summary>
     public long lastSaleId
     {
-        get => AppSettings.Store.GetLong(LastSaleIdKey, 0);
+        get => state.Settings.GetLong(LastSaleIdKey, 0);
         set
         {
-            AppSettings.Store.SetLong(LastSaleIdKey, value);
-            AppSettings.Store.Save();
+            state.Settings.SetLong(LastSaleIdKey, value);
+            state.Settings.Save();
         }
     }
 

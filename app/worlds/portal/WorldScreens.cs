@@ -147,7 +147,7 @@ public sealed class WorldTopMenu : Component
 
     protected override void FixedUpdate()
     {
-        content.SetActive(ActivityManager.Count == 0);
+        content.SetActive(ActivityManager.Count(Engine) == 0);
     }
 }
 
@@ -162,7 +162,7 @@ public sealed class WorldCreateScene : Scene
     [Wired] public InputField desc = null!;
     [Wired] public Sprite sample = null!;
 
-    protected override void Awake() => CheckApp();
+    protected override void Awake() => CheckApp(Engine);
 
     public void OnNewWorld()
     {

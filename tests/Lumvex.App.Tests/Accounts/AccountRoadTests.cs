@@ -208,7 +208,7 @@ public sealed class AccountRoadTests : IClassFixture<LocalServiceFixture>, IDisp
         var email = "road" + Guid.NewGuid().ToString("N")[..8] + "@example.com";
         dlg.email!.Text = email;
         dlg.nextButton.Press();
-        h.Until(() => next == 1 && DialogManager.Count == 0, "the upgrade");
+        h.Until(() => next == 1 && DialogManager.Count(h.Host.Engine) == 0, "the upgrade");
         Assert.False(World.Of(h.Host.Engine).user.isGuest);
         Assert.False(Lumvex.App.Shell.AppState.Of(h.Host.Engine).user.isGuest);
         var stored = new Account(h.Store);
@@ -227,7 +227,7 @@ public sealed class AccountRoadTests : IClassFixture<LocalServiceFixture>, IDisp
     {
         Dialog? dlg = null;
         var seen = new List<(bool removed, bool onTop, float scale)>();
-        void Look() => seen.Add((dlg!.removed, DialogManager.Top == dlg, dlg.Rect.LocalScale.X));
+        void Look() => seen.Add((dlg!.removed, DialogManager.Top(h.Host.Engine) == dlg, dlg.Rect.LocalScale.X));
         if (action == "close sign-in")
         {
             var signin = DialogSignin.Show(null, Look);

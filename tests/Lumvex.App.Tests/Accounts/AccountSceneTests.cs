@@ -53,7 +53,7 @@ sealed class AccountRig : IDisposable
     {
         Store = store ?? new MemoryPrefs();
         Lumvex.App.Shell.AppState.Of(Host.Engine).Part<Lumvex.App.Shell.AppHooks>().SystemLanguage = () => "en";
-        AppSettings.Store = Store;
+        Lumvex.App.Shell.AppState.Of(Host.Engine).Settings = Store;
         AppSdk.Of(Host.Engine).CrashReporting = Crash;
         AppSdk.Of(Host.Engine).Analytics = Analytics;
         Device.UrlOpener = u => { lock (Opened) Opened.Add(u); return true; };
@@ -113,7 +113,7 @@ sealed class AccountRig : IDisposable
     public AccountScene? AccountScene => Host.Engine.FindComponent<AccountScene>();
     public AccountEnum? State => AccountScene?.fsm?.CurrentState?.state;
 
-    public T? Top<T>() where T : Dialog => DialogManager.Top as T;
+    public T? Top<T>() where T : Dialog => DialogManager.Top(Host.Engine) as T;
 
     public void Until(Func<bool> condition, string what) =>
         Assert.True(Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), $"timed out waiting for {what}; state {State}, scene {Scene}");
@@ -121,7 +121,7 @@ sealed class AccountRig : IDisposable
     /// <summary>Waits for a dialog of the type to be on top and fully open.</summary>
     public T Dialog<T>() where T : Dialog
     {
-        Until(() => Top<T>() is { } d && d.Rect.LocalScale.X >= 0.999f && !Loader.IsOn, typeof(T).Name);
+        Until(() => Top<T>() is { } d && d.Rect.LocalScale.X >= 0.999f && !Loader.IsOn(Host.Engine), typeof(T).Name);
         return Top<T>()!;
     }
 
@@ -213,7 +213,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         h.Until(() => h.Scene == SceneEnum.Loading, "the loading scene");
         Assert.True(h.Logged("enter : CheckToken"));
         Assert.False(h.Logged("enter : AutoSignin"));
-        Assert.False(h.Logged("enter : Terms") && DialogManager.Count > 0);
+        Assert.False(h.Logged("enter : Terms") && DialogManager.Count(h.Host.Engine) > 0);
         Assert.Equal(user.Token, new Lumvex.App.Shell.Users.Account(h.Store).token);
         h.Until(() => h.Logged("success update push_token"), "the parked push token");
         Assert.Equal("push-returning", h.Store.GetString(ParkedPushToken.StoredKey));
@@ -315,7 +315,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         keys.Type(name);
         h.Host.Step();
         Tap(nickname.check!.GameObject);
-        h.Until(() => nickname.validNick!.ActiveSelf && !Loader.IsOn, "the nickname check");
+        h.Until(() => nickname.validNick!.ActiveSelf && !Loader.IsOn(h.Host.Engine), "the nickname check");
         Assert.True(nickname.set!.Interactable);
 
         // One more letter: the name is not the one checked.
@@ -345,7 +345,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         keys.Type(taken.Nickname);
         h.Host.Step();
         Tap(nickname.check.GameObject);
-        h.Until(() => nickname.invalidNick.ActiveSelf && !Loader.IsOn, "a refused name");
+        h.Until(() => nickname.invalidNick.ActiveSelf && !Loader.IsOn(h.Host.Engine), "a refused name");
         Tap(nickname.input.GameObject);
         Press(Lumvex.Engine.Input.Key.End);
         Press(Lumvex.Engine.Input.Key.Backspace);
@@ -404,7 +404,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Assert.Equal(DialogNickname.UsableOutline, nickname.setOutline.OutlineColor);
         Type(nickname.input!, taken.Nickname);
         nickname.check.Press();
-        h.Until(() => nickname.invalidNick.ActiveSelf && !Loader.IsOn, "a refused name");
+        h.Until(() => nickname.invalidNick.ActiveSelf && !Loader.IsOn(h.Host.Engine), "a refused name");
         Assert.False(nickname.set.Interactable);
 
         // Empty text cannot be decided.
@@ -447,7 +447,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         Assert.Equal(asked, h.Count("api/user/check_nickname?"));
         Type(nickname.input!, taken.Nickname);
         nickname.check.Press();
-        h.Until(() => h.Count("api/user/check_nickname?") > asked && !Loader.IsOn, "the service's answer");
+        h.Until(() => h.Count("api/user/check_nickname?") > asked && !Loader.IsOn(h.Host.Engine), "the service's answer");
         Assert.Equal(StringManager.GetString(DialogNickname.TakenKey), Line());
         Assert.Equal(3, new[] { DialogNickname.EmptyKey, DialogNickname.ReservedKey, DialogNickname.TakenKey }
             .Select(StringManager.GetString).Distinct().Count());
@@ -459,7 +459,7 @@ public sealed class AccountSceneTests : IClassFixture<LocalServiceFixture>, IDis
         h.Until(() => nickname.validNick!.ActiveSelf, "an available name");
         Task.Run(() => service.CreateUserAsync(name)).GetAwaiter().GetResult();
         nickname.set!.Press();
-        h.Until(() => h.Top<DialogNickname>() is { } d && d != nickname && !Loader.IsOn, "the dialog again");
+        h.Until(() => h.Top<DialogNickname>() is { } d && d != nickname && !Loader.IsOn(h.Host.Engine), "the dialog again");
         var again = h.Dialog<DialogNickname>();
         Assert.Equal(name, again.text);
         Assert.True(again.invalidNick!.ActiveSelf);

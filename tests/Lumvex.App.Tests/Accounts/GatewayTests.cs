@@ -66,7 +66,7 @@ public class GatewayTests
         var res = Read("{\"maintenance_android\":1,\"terms_version\":4,\"review_version_android\":9}");
         Assert.Equal(GatewayOutcome.Maintenance, GatewayCheck.Apply(h.Host.Engine, res));
         Assert.Equal((4, 9), (Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.termsVer, Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.reviewVersion));
-        Assert.Equal(StringManager.GetString("common.maintenance"), Assert.IsType<Lumvex.App.Shell.Dialogs.DialogOk>(Lumvex.App.Shell.Dialogs.DialogManager.Top).message);
+        Assert.Equal(StringManager.GetString("common.maintenance"), Assert.IsType<Lumvex.App.Shell.Dialogs.DialogOk>(Lumvex.App.Shell.Dialogs.DialogManager.Top(h.Host.Engine)).message);
         Assert.False(NetworkManager.Of(h.Host.Engine).HasUrl);
     }
 

@@ -155,16 +155,16 @@ public class ItemSetRecordTests : IDisposable
         var worker = new LikeItemWorker { runner = h.Runner, itemsetId = 42, like = like };
 
         worker.Call(states.Add);
-        Assert.True(Loader.IsOn);
+        Assert.True(Loader.IsOn(h.Host.Engine));
         Assert.True(h.Host.StepUntil(() => states.Count == 1, 200));
         Assert.Equal([like], states);
         Assert.Contains(path + "?", h.Server.Seen[0].PathAndQuery);
         Assert.Equal("{\"itemset_id\":42}", h.Server.Seen[0].Text);
 
         worker.Call(states.Add);
-        Assert.True(h.Host.StepUntil(() => ToastManager.Instance.list.Count > 0, 400));
-        Assert.True(h.Host.StepUntil(() => !Loader.IsOn, 400), "the veil stays after a failure");
+        Assert.True(h.Host.StepUntil(() => ToastManager.Of(h.Host.Engine).list.Count > 0, 400));
+        Assert.True(h.Host.StepUntil(() => !Loader.IsOn(h.Host.Engine), 400), "the veil stays after a failure");
         Assert.Equal([like], states);
-        Assert.Equal(["gone"], ToastManager.Instance.list.Select(t => t.text));
+        Assert.Equal(["gone"], ToastManager.Of(h.Host.Engine).list.Select(t => t.text));
     }
 }

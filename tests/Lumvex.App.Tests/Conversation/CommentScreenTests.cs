@@ -91,9 +91,9 @@ public sealed class CommentScreenTests : IDisposable
     {
         k.Server.On("post/get", "{\"code\":1003,\"status\":\"This post does not exist\"}");
         var screen = (CommentActivity)ActivityManager.Push(CommentActivity.Key.Name, new() { ["content"] = new FakeContent("post", 9) })!;
-        k.Until(() => ToastManager.Instance.list.Count > 0, "the toast");
+        k.Until(() => ToastManager.Of(k.H.Host.Engine).list.Count > 0, "the toast");
         Assert.Null(screen.post);
-        Assert.False(Loader.IsOn && k.Server.To("comment/get_list").Count > 0);
+        Assert.False(Loader.IsOn(k.H.Host.Engine) && k.Server.To("comment/get_list").Count > 0);
         screen.OnLikePost(9);
         screen.OnBookmark(9);
         k.Step(5);
@@ -200,7 +200,7 @@ public sealed class CommentScreenTests : IDisposable
         var screen = Open(Post(), Page(C(1, "a"), "{\"comment_id\":2,\"comment\":\"mine\",\"is_private\":1,\"user\":{\"mid\":\"me\",\"nickname\":\"Me\"}}"));
         var cells = screen.commentScrollerController!.scroller!.ActiveCellViews.Cast<CommentCellView>().ToDictionary(c => c.data!.commentId);
         cells[2].normal!.Find("Menu")!.GetComponent<Lumvex.Engine.UI.Widgets.Button>()!.Press();
-        var menu = Assert.IsType<DialogCommentMenu>(DialogManager.Top);
+        var menu = Assert.IsType<DialogCommentMenu>(DialogManager.Top(k.H.Host.Engine));
         Assert.True(menu.modifier!.Interactable);
         menu.modifier.Press();
         k.Until(() => ActivityManager.GetActivity() is CommentModifyActivity, "the modify screen");
@@ -211,7 +211,7 @@ public sealed class CommentScreenTests : IDisposable
         k.Until(() => ActivityManager.GetActivity() is CommentActivity, "back on the comments");
         Assert.Equal("{\"content_type\":\"post\",\"comment_id\":2,\"comment\":\"mine\",\"is_private\":1}", k.Server.To("comment/modify").Single().Text);
         k.Step(30);
-        Assert.Null(DialogManager.Top);
+        Assert.Null(DialogManager.Top(k.H.Host.Engine));
     }
 
     [Fact]
@@ -252,16 +252,16 @@ public sealed class CommentScreenTests : IDisposable
         k.Server.On("operation/get_report_content", "{\"code\":200,\"report_content_list\":[{\"content_id\":1,\"content\":\"Spam\"}]}")
             .On("operation/report", "{\"code\":200}");
         screen.OnClickFlag();
-        var flag = Assert.IsType<DialogFlag>(DialogManager.Top);
+        var flag = Assert.IsType<DialogFlag>(DialogManager.Top(k.H.Host.Engine));
         if (how == "block") flag.OnClickBlock();
         else
         {
             flag.OnClickReport();
-            k.Until(() => DialogManager.Top is DialogReportMenu, "the reasons");
-            ((DialogReportMenu)DialogManager.Top!).OnClickOk();
+            k.Until(() => DialogManager.Top(k.H.Host.Engine) is DialogReportMenu, "the reasons");
+            ((DialogReportMenu)DialogManager.Top(k.H.Host.Engine)!).OnClickOk();
         }
         k.Until(() => ActivityManager.GetActivity() is not CommentActivity, "the comment screen closed");
-        Assert.True(how == "block" ? BlockList.manager.IsBlocked("w-1") : ReportList.Of(k.H.Host.Engine).post.IsReported(7));
+        Assert.True(how == "block" ? BlockList.Of(k.H.Host.Engine).IsBlocked("w-1") : ReportList.Of(k.H.Host.Engine).post.IsReported(7));
     }
 
     [Fact]
@@ -274,7 +274,7 @@ public sealed class CommentScreenTests : IDisposable
         k.Step(30);
         modify.content!.Text = "new";
         modify.OnClickPost();
-        k.Until(() => ToastManager.Instance.list.Count > 0, "the toast");
+        k.Until(() => ToastManager.Of(k.H.Host.Engine).list.Count > 0, "the toast");
         Assert.Same(modify, ActivityManager.GetActivity());
         Assert.Equal(("old", "new"), (comment.content, modify.content.Text));
     }
@@ -288,11 +288,11 @@ public sealed class CommentScreenTests : IDisposable
         Assert.Empty(k.Server.To("room/visit"));
         k.Server.On("room/visit", "{\"code\":1003,\"status\":\"gone\"}");
         screen.OnClickVisit("w-1");
-        k.Until(() => k.Server.To("room/visit").Count == 1 && ToastManager.Instance.list.Count > 0, "the visit failed");
+        k.Until(() => k.Server.To("room/visit").Count == 1 && ToastManager.Of(k.H.Host.Engine).list.Count > 0, "the visit failed");
         k.Step(40);
-        Assert.Equal(0f, Fader.Instance.Alpha, 3);
-        Assert.False(Fader.Instance.GameObject.ActiveSelf);
-        Assert.Equal("error", ToastManager.Instance.list.Last().text);
+        Assert.Equal(0f, Fader.Of(k.H.Host.Engine).Alpha, 3);
+        Assert.False(Fader.Of(k.H.Host.Engine).GameObject.ActiveSelf);
+        Assert.Equal("error", ToastManager.Of(k.H.Host.Engine).list.Last().text);
     }
 
     CommentPreviewActivity Preview(string? mention, int isPrivate, string text = "Nice!")
@@ -334,7 +334,7 @@ public sealed class CommentScreenTests : IDisposable
         Assert.Equal(3, content.commentCount);
         Assert.DoesNotContain(ActivityManager.GetActivity(), new Activity?[] { preview });
         Assert.False(ActivityManager.GetActivity() is CommentWriteActivity or CommentPreviewActivity);
-        k.Until(() => !Loader.IsOn, "the veil is down");
+        k.Until(() => !Loader.IsOn(k.H.Host.Engine), "the veil is down");
     }
 
     [Fact]
@@ -343,12 +343,12 @@ public sealed class CommentScreenTests : IDisposable
         k.Server.On("comment/write", "{\"code\":1006,\"status\":\"refused\"}");
         var preview = Preview(null, 0);
         preview.OnClickPost();
-        k.Until(() => ToastManager.Instance.list.Any(t => t.text == "refused"), "the toast");
+        k.Until(() => ToastManager.Of(k.H.Host.Engine).list.Any(t => t.text == "refused"), "the toast");
         k.Step(10);
         Assert.Same(preview, ActivityManager.GetActivity());
         Assert.Equal(("Nice!", 2), (preview.comment, preview.content!.commentCount));
         Assert.False(preview.posting);
-        k.Until(() => !Loader.IsOn, "the veil is down");
+        k.Until(() => !Loader.IsOn(k.H.Host.Engine), "the veil is down");
         Assert.False(preview.ballon!.ActiveSelf);
         k.Server.On("comment/write", "{\"code\":200}");
         preview.OnClickPost();
@@ -362,7 +362,7 @@ public sealed class CommentScreenTests : IDisposable
         PreviewPicture.CameraOf(k.H.Host.Engine).Take = PreviewPicture.Take;
         var preview = Preview(null, 0);
         preview.OnClickPost();
-        k.Until(() => ToastManager.Instance.list.Count > 0, "the toast");
+        k.Until(() => ToastManager.Of(k.H.Host.Engine).list.Count > 0, "the toast");
         k.Step(5);
         Assert.Empty(k.Server.To("comment/write"));
         Assert.Same(preview, ActivityManager.GetActivity());
@@ -393,9 +393,9 @@ public sealed class CommentScreenTests : IDisposable
         Assert.Equal("My new look", preview.text!.Text);
         preview.OnClickPost();
         preview.OnClickPost();
-        Assert.False(Loader.IsOn);
-        k.Until(() => Loader.IsOn, "the veil once the picture is taken");
-        k.Until(() => ActivityManager.Count == 0 && !Loader.IsOn, "both screens gone, the veil down");
+        Assert.False(Loader.IsOn(k.H.Host.Engine));
+        k.Until(() => Loader.IsOn(k.H.Host.Engine), "the veil once the picture is taken");
+        k.Until(() => ActivityManager.Count(k.H.Host.Engine) == 0 && !Loader.IsOn(k.H.Host.Engine), "both screens gone, the veil down");
         Assert.Equal(1, pictures);
         Assert.Equal("{\"language_code\":\"" + Lumvex.App.Shell.AppState.Of(k.H.Host.Engine).Language + "\",\"content\":\"My new look\",\"category\":2,\"scope\":1}", DataPart(k.Server.To("post/write").Single()));
     }

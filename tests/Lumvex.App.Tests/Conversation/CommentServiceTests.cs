@@ -53,7 +53,7 @@ public sealed class CommentServiceTests : IClassFixture<LocalServiceFixture>, ID
     {
         var page = (CustomizedItemActivity)ActivityManager.Push(CustomizedItemActivity.Key.Name,
             new() { ["content"] = new FakeContent("itemset", itemsetId) })!;
-        Until(() => page.item != null && ((CommentPanel)page.commentPanel).isInited && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the page");
+        Until(() => page.item != null && ((CommentPanel)page.commentPanel).isInited && !Lumvex.App.Shell.Overlay.Loader.IsOn(h.Host.Engine), "the page");
         // The panel counts as set up before its list is asked for; the rows are in once no exchange is left
         // and the list no longer waits for its page.
         h.Host.Settle(0);

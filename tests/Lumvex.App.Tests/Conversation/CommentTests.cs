@@ -102,7 +102,7 @@ public sealed class CommentMenuTests : IDisposable
         dlg.OnClickBlock();
         dlg.OnClickReport();
         k.Step(30);
-        Assert.Equal(!me, BlockList.manager.IsBlocked("maker-1"));
+        Assert.Equal(!me, BlockList.Of(k.H.Host.Engine).IsBlocked("maker-1"));
         Assert.Equal(me ? 0 : 1, flags);
         Assert.Empty(k.Server.To("operation/get_report_content"));
     }
@@ -117,8 +117,8 @@ public sealed class CommentMenuTests : IDisposable
         var flags = 0;
         var flag = DialogFlag.Show(new FakeContent("itemset", 4), false, "Yuna", () => flags++);
         flag.OnClickReport();
-        k.Until(() => DialogManager.Top is DialogReportMenu, "the reasons arrived");
-        var menu = (DialogReportMenu)DialogManager.Top!;
+        k.Until(() => DialogManager.Top(k.H.Host.Engine) is DialogReportMenu, "the reasons arrived");
+        var menu = (DialogReportMenu)DialogManager.Top(k.H.Host.Engine)!;
         Assert.True(flag.removed);
         // Each reason reads beside its box, in order; the box keeps its check mark.
         var listed = JsonValue.Parse(reasons)["report_content_list"].Items.Select(r => r["content"].AsString).ToList();
@@ -144,8 +144,8 @@ public sealed class CommentMenuTests : IDisposable
         k.Server.On("operation/get_report_content", "{\"code\":1003,\"status\":\"down\"}");
         var flag = DialogFlag.Show(new FakeContent("post", 4), false, "Yuna", null);
         flag.OnClickReport();
-        k.Until(() => Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Count > 0, "the toast");
-        Assert.Same(flag, DialogManager.Top);
+        k.Until(() => Lumvex.App.Shell.Overlay.ToastManager.Of(k.H.Host.Engine).list.Count > 0, "the toast");
+        Assert.Same(flag, DialogManager.Top(k.H.Host.Engine));
         Assert.False(flag.removed);
     }
 
@@ -167,15 +167,15 @@ public sealed class CommentMenuTests : IDisposable
         k.Step(30);
         sheet.OnSwipe(new Vector2(0, 12));
         k.Step(30);
-        Assert.Same(sheet, DialogManager.Top);
+        Assert.Same(sheet, DialogManager.Top(k.H.Host.Engine));
         sheet.OnSwipe(new Vector2(0, -12));
-        Assert.Same(sheet, DialogManager.Top);
+        Assert.Same(sheet, DialogManager.Top(k.H.Host.Engine));
         k.Step(40);
         Assert.True(sheet.removed);
         Assert.Equal(0, called);
 
         var again = Open(which, () => called++);
-        DialogManager.OnBackPressed();
+        DialogManager.OnBackPressed(k.H.Host.Engine);
         Assert.True(again.removed);
         Assert.Equal(0, called);
     }
@@ -261,7 +261,7 @@ public sealed class CommentPanelTests : IDisposable
             list.scroller.ScrollPosition = list.scroller.ScrollSize;
         }
         ToEnd();
-        k.Until(() => Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Any(t => t.text == "down"), "the failed page told");
+        k.Until(() => Lumvex.App.Shell.Overlay.ToastManager.Of(k.H.Host.Engine).list.Any(t => t.text == "down"), "the failed page told");
         // The scroll's own later events or the next drag ask again; a stuck list would never ask.
         for (var i = 0; i < 3 && list.datas.Count < 60; i++)
         {
@@ -284,7 +284,7 @@ public sealed class CommentPanelTests : IDisposable
         Assert.Equal(0, pages);
         Assert.Equal((0, 30), (manager.page, manager.count));
         Assert.Contains("\"page\":1", k.Server.To("comment/get_list")[0].Text);
-        Assert.Equal("gone", Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Single().text);
+        Assert.Equal("gone", Lumvex.App.Shell.Overlay.ToastManager.Of(k.H.Host.Engine).list.Single().text);
     }
 
     [Fact]
@@ -308,11 +308,11 @@ public sealed class CommentPanelTests : IDisposable
             k.Step(3);
         }
         Tap(cell.likeImage!.GameObject);
-        k.Until(() => List(panel).Get(5)!.didLike == 1 && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the like, the veil down");
+        k.Until(() => List(panel).Get(5)!.didLike == 1 && !Lumvex.App.Shell.Overlay.Loader.IsOn(k.H.Host.Engine), "the like, the veil down");
         Assert.Single(k.Server.To("comment/like"));
         Assert.Equal("1", cell.like!.Text);
         Tap(cell.GameObject.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().Single(b => b.GameObject.Name == "Menu").GameObject);
-        var menu = Assert.IsType<DialogCommentMenu>(DialogManager.Top);
+        var menu = Assert.IsType<DialogCommentMenu>(DialogManager.Top(k.H.Host.Engine));
         DialogManager.Remove(menu);
         k.Step(2);
         Tap(panel.writeButton!.GameObject);
@@ -342,7 +342,7 @@ public sealed class CommentPanelTests : IDisposable
         var (_, panel) = Open(Page(0, 1, C(1, writer)));
         var row = List(panel).scroller!.ActiveCellViews.Cast<CommentCellView>().Single();
         row.normal!.Find("Menu")!.GetComponent<Lumvex.Engine.UI.Widgets.Button>()!.Press();
-        var menu = Assert.IsType<DialogCommentMenu>(DialogManager.Top);
+        var menu = Assert.IsType<DialogCommentMenu>(DialogManager.Top(k.H.Host.Engine));
         Assert.Equal((enabled, enabled), (menu.deleter!.Interactable, menu.modifier!.Interactable));
         Assert.True(menu.reporter!.Interactable && menu.blocker!.Interactable);
     }
@@ -353,8 +353,8 @@ public sealed class CommentPanelTests : IDisposable
         var (page, panel) = Open(Page(0, 3, C(1, "w1"), C(2, "w1"), C(3, "w1")));
         k.Server.On("comment/delete", "{\"code\":1009,\"status\":\"Only the writer\"}");
         panel.OnDeleteComment(2);
-        k.Until(() => Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Count > 0, "the toast");
-        Assert.Equal(["Only the writer"], Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Select(t => t.text));
+        k.Until(() => Lumvex.App.Shell.Overlay.ToastManager.Of(k.H.Host.Engine).list.Count > 0, "the toast");
+        Assert.Equal(["Only the writer"], Lumvex.App.Shell.Overlay.ToastManager.Of(k.H.Host.Engine).list.Select(t => t.text));
         Assert.NotNull(List(panel).Get(2));
         Assert.Equal(3, page.content!.commentCount);
     }
@@ -385,15 +385,15 @@ public sealed class CommentPanelTests : IDisposable
         var cells = list.scroller!.ActiveCellViews.Cast<CommentCellView>().ToDictionary(c => c.data!.commentId);
         Assert.Equal((false, false, true), (cells[1].normal!.ActiveSelf, cells[3].normal!.ActiveSelf, cells[2].normal!.ActiveSelf));
         Assert.Equal(heights, Enumerable.Range(0, 3).Select(i => list.GetCellViewSize(list.scroller!, i)).ToList());
-        Assert.True(BlockList.manager.IsBlocked("w1"));
+        Assert.True(BlockList.Of(k.H.Host.Engine).IsBlocked("w1"));
 
         panel.OnReport(2);
-        k.Until(() => DialogManager.Top is DialogReportMenu, "the reasons");
-        ((DialogReportMenu)DialogManager.Top!).OnClickOk();
+        k.Until(() => DialogManager.Top(k.H.Host.Engine) is DialogReportMenu, "the reasons");
+        ((DialogReportMenu)DialogManager.Top(k.H.Host.Engine)!).OnClickOk();
         k.Until(() => k.Server.To("operation/report").Count == 1, "the report");
         Assert.False(cells[2].normal!.ActiveSelf);
         Assert.Contains("\"comment_id\":2", k.Server.To("operation/report")[0].Text);
-        Assert.Contains("itemset", AppSettings.Store.GetString("report.comment.2", ""));
+        Assert.Contains("itemset", Lumvex.App.Shell.AppSettings.Of(k.H.Host.Engine).GetString("report.comment.2", ""));
     }
 
     [Fact]

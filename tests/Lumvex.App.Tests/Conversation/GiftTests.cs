@@ -46,7 +46,7 @@ public class GiftTests
             H.StartApp("me-1", "t1");
             // The delivered announcement lives only over a base screen.
             ActivityManager.Push("Post View");
-            ActivityManager.Instance.__activeActivity!.baseActivity = true;
+            ActivityManager.Of(H.Host.Engine).__activeActivity!.baseActivity = true;
             Settle(0.4);
         }
 
@@ -82,8 +82,8 @@ public class GiftTests
             "{\"gift_id\":1,\"gift_type\":\"T\",\"title_en\":\"Hello\",\"title_ja\":\"こんにちは\",\"message_en\":\"Read me\",\"message_ja\":\"読んでね\",\"sent_at\":100}," +
             "{\"gift_id\":2,\"gift_type\":\"X\",\"title_en\":\"Odd\"}]}");
         DialogGiftMessage.Show(null);
-        rig.Until(() => DialogManager.Top is DialogGiftMessage { giftScrollerController.list.Count: 2 }, "the box");
-        var rows = ((DialogGiftMessage)DialogManager.Top!).giftScrollerController.Rows.ToList();
+        rig.Until(() => DialogManager.Top(rig.H.Host.Engine) is DialogGiftMessage { giftScrollerController.list.Count: 2 }, "the box");
+        var rows = ((DialogGiftMessage)DialogManager.Top(rig.H.Host.Engine)!).giftScrollerController.Rows.ToList();
         Assert.Equal((title, message), (rows[0].title.Text, rows[0].message.Text));
         Assert.Equal((false, false, true), (rows[0].acorn.ActiveSelf, rows[0].coupon.ActiveSelf, rows[0].text.ActiveSelf));
         // A kind of its own: no icon, and its button sends nothing.
@@ -105,9 +105,9 @@ public class GiftTests
         DialogGiftMessage.Show(() => called++);
         rig.Until(() => called == 1, "the callback");
         rig.Settle(0.5);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(rig.H.Host.Engine));
         // The veil keeps its shortest life, counted in frames, however few the reply took.
-        rig.Until(() => !Loader.IsOn, "the veil to go");
+        rig.Until(() => !Loader.IsOn(rig.H.Host.Engine), "the veil to go");
     }
 
     [Fact]
@@ -116,11 +116,11 @@ public class GiftTests
         using var rig = new GiftRig();
         rig.Server.Reply(GiftList, "{\"code\":200,\"page\":0,\"count\":1,\"gift_list\":[{\"gift_id\":5,\"gift_type\":\"T\",\"title_en\":\"Hi\",\"message_en\":\"Welcome aboard\"}]}");
         DialogGiftMessage.Show(null);
-        rig.Until(() => DialogManager.Top is DialogGiftMessage { giftScrollerController.list.Count: 1 }, "the box");
-        var row = ((DialogGiftMessage)DialogManager.Top!).giftScrollerController.Rows.ToList()[0];
+        rig.Until(() => DialogManager.Top(rig.H.Host.Engine) is DialogGiftMessage { giftScrollerController.list.Count: 1 }, "the box");
+        var row = ((DialogGiftMessage)DialogManager.Top(rig.H.Host.Engine)!).giftScrollerController.Rows.ToList()[0];
         row.recvButton.Press();
-        rig.Until(() => DialogManager.Top is DialogGetMessage, "the message card");
-        Assert.Equal("Welcome aboard", ((DialogGetMessage)DialogManager.Top!).text!.Text);
+        rig.Until(() => DialogManager.Top(rig.H.Host.Engine) is DialogGetMessage, "the message card");
+        Assert.Equal("Welcome aboard", ((DialogGetMessage)DialogManager.Top(rig.H.Host.Engine)!).text!.Text);
         Assert.Equal("{\"gift_id\":5}", rig.LastBody("gift/receive_text"));
         Assert.False(row.recvButton.GameObject.ActiveSelf);
     }
@@ -139,11 +139,11 @@ public class GiftTests
         rig.Until(() => box.giftScrollerController.list.Count == 1, "the box");
         var row = box.giftScrollerController.Rows.ToList()[0];
         row.recvButton.Press();
-        rig.Until(() => rig.Count("gift/receive_money") == 1 && !Loader.IsOn, "the receive answered");
+        rig.Until(() => rig.Count("gift/receive_money") == 1 && !Loader.IsOn(rig.H.Host.Engine), "the receive answered");
         rig.H.Host.Step(3);
-        var acorns = DialogManager.Instance.stack.OfType<Lumvex.App.Economy.DialogGetAcorn>().ToList();
+        var acorns = DialogManager.Of(rig.H.Host.Engine).stack.OfType<Lumvex.App.Economy.DialogGetAcorn>().ToList();
         Assert.Equal(card ? [30] : Array.Empty<int>(), acorns.Select(d => d.acorn));
-        Assert.Equal(card ? [] : [StringManager.GetString("error.1103")], ToastManager.Instance.list.Select(t => t.text));
+        Assert.Equal(card ? [] : [StringManager.GetString("error.1103")], ToastManager.Of(rig.H.Host.Engine).list.Select(t => t.text));
         Assert.False(row.recvButton.GameObject.ActiveSelf);
         Assert.Equal(balance, Lumvex.App.Shell.Users.World.Of(rig.H.Host.Engine).acorn);
         Assert.Equal("{\"gift_id\":8}", rig.LastBody("gift/receive_money"));
@@ -190,9 +190,9 @@ public class GiftTests
         var first = list.Rows.First();
         Assert.Equal("Gift 1", first.title.Text);
         Tap(first.recvButton.GameObject);
-        rig.Until(() => DialogManager.Top is DialogGetMessage, "the message card");
+        rig.Until(() => DialogManager.Top(rig.H.Host.Engine) is DialogGetMessage, "the message card");
         Assert.Equal("{\"gift_id\":1}", rig.LastBody("gift/receive_text"));
-        DialogManager.Top!.SetClose();
+        DialogManager.Top(rig.H.Host.Engine)!.SetClose();
         rig.Settle(0.5);
 
         var centre = list.scroller.Rect.WorldBounds.Center;
@@ -227,9 +227,9 @@ public class GiftTests
         var set = new ItemSetData { contentId = 6000002, name = "Sky hoodie", user = new Lumvex.App.Shell.Users.UserData { nickname = "Sora" } };
         {
             var screen = (GiftActivity)ActivityManager.Push(GiftActivity.Key.Name, new() { ["itemset"] = set })!;
-            rig.Until(() => rig.Count("market/receive_gift_itemset") == 1 && !Loader.IsOn, "the take");
+            rig.Until(() => rig.Count("market/receive_gift_itemset") == 1 && !Loader.IsOn(rig.H.Host.Engine), "the take");
             rig.H.Host.Step(2);
-            var toasts = ToastManager.Instance.list.Select(t => t.text).ToArray();
+            var toasts = ToastManager.Of(rig.H.Host.Engine).list.Select(t => t.text).ToArray();
             if (toast == null) Assert.Empty(toasts);
             else Assert.Equal(toast.StartsWith("error.", StringComparison.Ordinal) ? StringManager.GetString(toast) : toast, Assert.Single(toasts));
             rig.Settle(0.8);
@@ -253,7 +253,7 @@ public class GiftTests
         rig.Server.Reply("market/get_gift_itemset", GiftState(0, 3, 10, ""));
         var set = new MstItemSet { contentId = 6000010, name = "Mine" };
         var screen = (ItemGiftActivity)ActivityManager.Push(ItemGiftActivity.Key.Name, new() { ["itemset"] = set })!;
-        rig.Until(() => rig.Count("market/get_gift_itemset") == 1 && !Loader.IsOn, "the gift state");
+        rig.Until(() => rig.Count("market/get_gift_itemset") == 1 && !Loader.IsOn(rig.H.Host.Engine), "the gift state");
         rig.Settle(0.3);
         Assert.Equal(StringManager.GetStringFormat("social.008", 7), screen.step1_message1!.Text);
         Assert.Equal(StringManager.GetStringFormat("social.009", 7), screen.step1_desc2!.Text);
@@ -293,14 +293,14 @@ public class GiftTests
         var answer = rig.Server.Hold("market/set_gift_itemset");
         var set = new MstItemSet { contentId = 6000012 };
         var screen = (ItemGiftActivity)ActivityManager.Push(ItemGiftActivity.Key.Name, new() { ["itemset"] = set })!;
-        rig.Until(() => rig.Count("market/get_gift_itemset") == 1 && !Loader.IsOn, "the gift state");
+        rig.Until(() => rig.Count("market/get_gift_itemset") == 1 && !Loader.IsOn(rig.H.Host.Engine), "the gift state");
         rig.Settle(0.3);
         // What a tap on the switch does.
         screen.step1_switch!.IsOn = true;
         rig.Until(() => rig.Count("market/set_gift_itemset") == 1, "the change asked");
         Assert.False(set.canGiveGift);
         answer();
-        rig.Until(() => !Loader.IsOn, "the change answered");
+        rig.Until(() => !Loader.IsOn(rig.H.Host.Engine), "the change answered");
         rig.Settle(0.3);
         Assert.Equal(after, set.canGiveGift);
         Assert.Contains("\"can_give\":1", rig.LastBody("market/set_gift_itemset"));
@@ -315,22 +315,22 @@ public class GiftTests
         rig.Server.Reply("market/get_gift_itemset", GiftState(1, 0, 10, "Enjoy"));
         var set = new MstItemSet { contentId = 6000011 };
         var screen = (ItemGiftActivity)ActivityManager.Push(ItemGiftActivity.Key.Name, new() { ["itemset"] = set })!;
-        rig.Until(() => rig.Count("market/get_gift_itemset") == 1 && !Loader.IsOn, "the gift state");
+        rig.Until(() => rig.Count("market/get_gift_itemset") == 1 && !Loader.IsOn(rig.H.Host.Engine), "the gift state");
         rig.Settle(0.3);
         Assert.Equal("Enjoy", screen.step1_input!.Text);
         if (!on)
         {
             screen.step1_switch!.IsOn = false;
-            rig.Until(() => rig.Count("market/set_gift_itemset") == 1 && !Loader.IsOn, "the switch");
+            rig.Until(() => rig.Count("market/set_gift_itemset") == 1 && !Loader.IsOn(rig.H.Host.Engine), "the switch");
             Assert.Contains("\"can_give\":0", rig.LastBody("market/set_gift_itemset"));
             Assert.False(set.canGiveGift);
-            ((DialogOk)DialogManager.Top!).SetClose();
+            ((DialogOk)DialogManager.Top(rig.H.Host.Engine)!).SetClose();
             rig.Settle(0.4);
         }
         screen.OnClickClose();
         rig.Settle(0.5);
         Assert.Equal(on, ActivityManager.GetActivity() == screen);
-        Assert.Equal(on, DialogManager.Top is DialogOk);
+        Assert.Equal(on, DialogManager.Top(rig.H.Host.Engine) is DialogOk);
     }
 
     public static TheoryData<int, bool, bool> Markers => new()
@@ -346,7 +346,7 @@ public class GiftTests
         DeliveredItemManager.Of(rig.H.Host.Engine).items.Add(new DeliveredItemSetData { usingCoupon = usingCoupon, studioName = "Petal", modelId = 10001, name = "My lilac camisole with a bow" });
         DialogDeliveredItems.Show();
         rig.Settle(0.3);
-        var row = Assert.Single(((DialogDeliveredItems)DialogManager.Top!).rows);
+        var row = Assert.Single(((DialogDeliveredItems)DialogManager.Top(rig.H.Host.Engine)!).rows);
         Assert.Equal((order, gift), (row.order.ActiveSelf, row.gift.ActiveSelf));
         Assert.Equal(StringManager.GetStringFormat("DialogDeliveredItems.002", "Petal"), row.from.Text);
         // A long name is cut to its box, which ends short of the marker.
@@ -373,19 +373,19 @@ public class GiftTests
         store.items.Add(new DeliveredItemSetData { modelId = 10003 });
         DialogDeliveredItems.Show();
         rig.Settle(0.3);
-        Assert.Equal(2, ((DialogDeliveredItems)DialogManager.Top!).rows.Count);
+        Assert.Equal(2, ((DialogDeliveredItems)DialogManager.Top(rig.H.Host.Engine)!).rows.Count);
         ActivityManager.Push("Codi View");
         rig.Settle(0.3);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(rig.H.Host.Engine));
         ActivityManager.Pop();
         rig.Settle(0.5);
 
         DialogDeliveredItems.Show();
         rig.Settle(0.3);
-        ((DialogDeliveredItems)DialogManager.Top!).rows[1].OnClick();
+        ((DialogDeliveredItems)DialogManager.Top(rig.H.Host.Engine)!).rows[1].OnClick();
         rig.Until(() => ActivityManager.GetActivity()?.name == "My Model View", "the model screen");
         Assert.Equal(10003, ActivityManager.GetActivity()!.GetBundleInt("model"));
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(rig.H.Host.Engine));
     }
 
     [Theory]
@@ -455,7 +455,7 @@ public class GiftTests
         Tap(dlg.openButton);
         rig.Until(() => dlg.state3!.ActiveSelf, "the first unwrapped");
         dlg.OnClickClose();
-        rig.Until(() => DialogManager.Count == 0, "the dialog closed");
+        rig.Until(() => DialogManager.Count(rig.H.Host.Engine) == 0, "the dialog closed");
         Assert.Equal(1, store.GetItemCount(10001));
 
         var again = DialogOpenItem.Show(10001, null);
@@ -479,16 +479,16 @@ public class GiftTests
         var dlg = DialogOpenItem.Show(10001, null);
         rig.Settle(0.3);
         Tap(dlg.openButton);
-        rig.Until(() => rig.Count("market/open_itemset") == 1 && !Loader.IsOn, "the refusal");
+        rig.Until(() => rig.Count("market/open_itemset") == 1 && !Loader.IsOn(rig.H.Host.Engine), "the refusal");
         rig.H.Host.Step(2);
-        Assert.Contains("Not now", ToastManager.Instance.list.Select(t => t.text));
+        Assert.Contains("Not now", ToastManager.Of(rig.H.Host.Engine).list.Select(t => t.text));
         // Longer than the unwrapping would take.
         rig.Settle(1.5);
         Assert.False(record.isOpen);
         Assert.Equal((true, false, false, false), (dlg.state1!.ActiveSelf, dlg.state2!.ActiveSelf, dlg.state3!.ActiveSelf, dlg.openButton!.ActiveSelf));
         Assert.Equal(1, DeliveredItemManager.Of(rig.H.Host.Engine).GetItemCount(10001));
         dlg.OnClickClose();
-        rig.Until(() => DialogManager.Count == 0, "the dialog closed");
+        rig.Until(() => DialogManager.Count(rig.H.Host.Engine) == 0, "the dialog closed");
         var again = DialogOpenItem.Show(10001, null);
         rig.Settle(0.3);
         Assert.Same(record, Assert.Single(again.array));

@@ -86,7 +86,7 @@ public sealed class BasicListTests : IDisposable
         var list = dlg.basicItemScroller!;
         k.Until(() => list.list.Count == 10, "first page shown");
         list.RequestNext();
-        k.Until(() => ToastManager.Instance.list.Count == 1 && !list.loading, "failed page");
+        k.Until(() => ToastManager.Of(k.H.Host.Engine).list.Count == 1 && !list.loading, "failed page");
         Assert.Equal(10, list.list.Count);
         list.RequestNext();
         k.Until(() => list.list.Count == 11, "asked again");
@@ -127,7 +127,7 @@ public sealed class BasicListTests : IDisposable
         var dlg = DialogBasicList.Show(3, 0, _ => got++);
         k.Until(() => dlg.basicItemScroller!.list.Count == 3, "first page shown");
         dlg.selectedData = dlg.basicItemScroller!.list[0];
-        if (how == "back key") DialogManager.OnBackPressed();
+        if (how == "back key") DialogManager.OnBackPressed(k.H.Host.Engine);
         else if (how == "cover") DialogManager.OnClickCover();
         else dlg.SetClose();
         k.Step(30);

@@ -68,9 +68,9 @@ internal sealed class BuyingRig : IDisposable
         return Assert.IsType<T>(pushed);
     }
 
-    public static T? Dialog<T>() where T : Dialog => DialogManager.Top as T;
+    public T? Dialog<T>() where T : Dialog => DialogManager.Top(H.Host.Engine) as T;
 
-    public int Toasts => Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Count;
+    public int Toasts => Lumvex.App.Shell.Overlay.ToastManager.Of(H.Host.Engine).list.Count;
 
     public void Dispose()
     {

@@ -76,7 +76,7 @@ public sealed class ClosetTests : PeripheryTest
         Assert.InRange(y, 1, DialogCloset.SheetHeight - 1);
         StepSeconds(0.4f);
         Assert.True(dlg.removed);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(Engine));
     }
 
     [Fact]
@@ -84,11 +84,11 @@ public sealed class ClosetTests : PeripheryTest
     {
         var dlg = Open(2);
         var card = Cards(dlg).First(c => c.data?.contentId == 102);
-        var before = ActivityManager.Count;
+        var before = ActivityManager.Count(Engine);
         card.OnClick();
         StepSeconds(0.1f);
         Assert.False(dlg.removed);
-        Assert.Equal(before, ActivityManager.Count);
+        Assert.Equal(before, ActivityManager.Count(Engine));
         StepSeconds(0.4f);
         Assert.True(dlg.removed);
         var top = ActivityManager.GetActivity()!;

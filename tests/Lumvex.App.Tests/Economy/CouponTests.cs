@@ -98,12 +98,12 @@ public sealed class CouponTests : IDisposable
         World.Of(h.Host.Engine).coupon = 0;
         World.Of(h.Host.Engine).couponChargeAt = (int)(Now - 3600);
         h.Server.Reply($"{{\"code\":200,\"coupon\":1,\"coupon_charge_at\":{Now + 8 * 3600}}}");
-        var checker = CouponChecker.Create();
+        var checker = CouponChecker.Create(h.Host.Engine);
         Fixed();
         Assert.Equal(1, Asked);
         Assert.True(h.Host.StepUntilRealtime(() => !checker.busy, Lumvex.TestSupport.Waits.Limit));
         Assert.Equal((1, (int)(Now + 8 * 3600)), (World.Of(h.Host.Engine).coupon, World.Of(h.Host.Engine).couponChargeAt));
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(h.Host.Engine));
         Fixed(10);
         Assert.Equal(1, Asked);
 
@@ -111,7 +111,7 @@ public sealed class CouponTests : IDisposable
         clock.UtcNow = clock.UtcNow.AddHours(8);
         h.Server.Reply("{\"code\":200,\"coupon\":3,\"coupon_charge_at\":0}");
         Fixed();
-        Assert.True(h.Host.StepUntilRealtime(() => DialogManager.Top is DialogChargeCoupon, Lumvex.TestSupport.Waits.Limit));
+        Assert.True(h.Host.StepUntilRealtime(() => DialogManager.Top(h.Host.Engine) is DialogChargeCoupon, Lumvex.TestSupport.Waits.Limit));
         Assert.False(CouponChecker.IsWaiting(h.Host.Engine));
     }
 
@@ -120,9 +120,9 @@ public sealed class CouponTests : IDisposable
     {
         World.Of(h.Host.Engine).couponChargeAt = (int)(Now - 1);
         h.Server.Reply("{\"code\":1099,\"status\":\"The service failed\"}");
-        var checker = CouponChecker.Create();
+        var checker = CouponChecker.Create(h.Host.Engine);
         Fixed();
-        Assert.True(h.Host.StepUntilRealtime(() => Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Count == 1, Lumvex.TestSupport.Waits.Limit));
+        Assert.True(h.Host.StepUntilRealtime(() => Lumvex.App.Shell.Overlay.ToastManager.Of(h.Host.Engine).list.Count == 1, Lumvex.TestSupport.Waits.Limit));
         Assert.Equal(1, Asked);
         clock.UtcNow = clock.UtcNow.AddSeconds(CouponChecker.RetrySeconds - 1);
         Fixed(5);

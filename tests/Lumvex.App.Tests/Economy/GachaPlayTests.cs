@@ -134,7 +134,7 @@ public sealed class GachaPlayTests : IDisposable
         page.OnClickPlay();
         page.OnClickMore();
         k.Step(20);
-        Assert.Null(DialogManager.Top);
+        Assert.Null(DialogManager.Top(k.H.Host.Engine));
         Assert.Empty(k.Server.To("gacha/play"));
     }
 
@@ -149,10 +149,10 @@ public sealed class GachaPlayTests : IDisposable
         k.Step(5);
         if (asks)
         {
-            Assert.IsType<DialogOkCancel>(DialogManager.Top);
+            Assert.IsType<DialogOkCancel>(DialogManager.Top(k.H.Host.Engine));
             return;
         }
-        var offer = Assert.IsType<DialogInsufficientAcorn>(DialogManager.Top);
+        var offer = Assert.IsType<DialogInsufficientAcorn>(DialogManager.Top(k.H.Host.Engine));
         offer.OnClickOk();
         k.Until(() => ActivityManager.GetActivity() is BillingActivity, "the billing screen opened");
         Assert.Empty(k.Server.To("gacha/play"));
@@ -171,13 +171,13 @@ public sealed class GachaPlayTests : IDisposable
         World.Of(k.H.Host.Engine).acorn = acorn;
         page.OnClickPlay();
         k.Step(5);
-        Assert.IsType(plays ? typeof(DialogOkCancel) : typeof(DialogInsufficientAcorn), DialogManager.Top);
-        DialogManager.Remove(DialogManager.Top!);
+        Assert.IsType(plays ? typeof(DialogOkCancel) : typeof(DialogInsufficientAcorn), DialogManager.Top(k.H.Host.Engine));
+        DialogManager.Remove(DialogManager.Top(k.H.Host.Engine)!);
         k.Step(5);
         page.OnClickOrder();
         k.Step(5);
-        Assert.Equal(!plays, DialogManager.Top is DialogInsufficientAcorn);
-        if (DialogManager.Top is { } offer) DialogManager.Remove(offer);
+        Assert.Equal(!plays, DialogManager.Top(k.H.Host.Engine) is DialogInsufficientAcorn);
+        if (DialogManager.Top(k.H.Host.Engine) is { } offer) DialogManager.Remove(offer);
         k.Step(5);
         k.Server.On("gacha/play", Played(99, acorn - 50, price: 72));
         page.OnClickMore();
@@ -191,8 +191,8 @@ public sealed class GachaPlayTests : IDisposable
         var page = OpenBare(own1: 1);
         k.Server.On("gacha/play", Played(2, 200)).On("market/open_itemset", "{\"code\":200}");
         page.OnClickMore();
-        k.Until(() => DialogManager.Top is DialogSRGet, "the super rare result opened");
-        Assert.False(((DialogSRGet)DialogManager.Top!).isComplete);
+        k.Until(() => DialogManager.Top(k.H.Host.Engine) is DialogSRGet, "the super rare result opened");
+        Assert.False(((DialogSRGet)DialogManager.Top(k.H.Host.Engine)!).isComplete);
         k.Step(30);
         Assert.Empty(k.Server.To("gacha/complete"));
         Assert.Equal([1, 1, 0], page.gachaItemsetScroller!.list.OrderBy(s => s.setId).Select(s => s.ownCount));
@@ -211,7 +211,7 @@ public sealed class GachaPlayTests : IDisposable
         Assert.Equal((250, 90, 1, 10), (World.Of(k.H.Host.Engine).acorn, page.gacha!.discountPrice, page.gacha.playCount, page.gacha.discountPercent));
         Assert.Equal("90", page.price!.Text);
         Assert.Empty(k.Server.To("market/open_itemset"));
-        Assert.Null(DialogManager.Top);
+        Assert.Null(DialogManager.Top(k.H.Host.Engine));
     }
 
     [Fact]
@@ -222,8 +222,8 @@ public sealed class GachaPlayTests : IDisposable
         k.Server.On("gacha/play", Played(2, 200)).On("gacha/play", Played(1, 100))
             .On("market/open_itemset", "{\"code\":200}").On("gacha/complete", "{\"code\":200}");
         page.OnClickMore();
-        k.Until(() => DialogManager.Top is DialogSRGet, "the super rare result opened");
-        var first = (DialogSRGet)DialogManager.Top!;
+        k.Until(() => DialogManager.Top(k.H.Host.Engine) is DialogSRGet, "the super rare result opened");
+        var first = (DialogSRGet)DialogManager.Top(k.H.Host.Engine)!;
         Assert.True(first.isComplete);
         Assert.Equal("{\"sale_id\":77}", k.Server.To("market/open_itemset").Single().Text);
         k.Until(() => k.Server.To("gacha/complete").Count == 1, "the completion was sent");
@@ -231,9 +231,9 @@ public sealed class GachaPlayTests : IDisposable
 
         DialogManager.Remove(first);
         page.OnClickMore();
-        k.Until(() => DialogManager.Top is DialogNGet, "the normal result opened");
+        k.Until(() => DialogManager.Top(k.H.Host.Engine) is DialogNGet, "the normal result opened");
         k.Until(() => k.Server.To("gacha/complete").Count == 2, "the completion was sent again");
-        Assert.True(((DialogNGet)DialogManager.Top!).isComplete);
+        Assert.True(((DialogNGet)DialogManager.Top(k.H.Host.Engine)!).isComplete);
     }
 
     [Fact]
@@ -246,7 +246,7 @@ public sealed class GachaPlayTests : IDisposable
         k.Step(10);
         Assert.Equal(200, World.Of(k.H.Host.Engine).acorn);
         Assert.Equal(0, page.gachaItemsetScroller!.list.Single(s => s.setId == 1).ownCount);
-        Assert.Null(DialogManager.Top);
+        Assert.Null(DialogManager.Top(k.H.Host.Engine));
         Assert.Empty(k.Server.To("gacha/complete"));
     }
 
@@ -302,8 +302,8 @@ public sealed class GachaPlayTests : IDisposable
     public void A_failed_opening_step_toasts_uncovers_and_closes_the_screen(string failing)
     {
         // Without the rig's layer table and body, so the screen asks the service for them.
-        Lumvex.App.Service.Api.Items.LayerManager.Reset();
-        Lumvex.App.Service.Api.Items.BodyManager.Reset();
+        Lumvex.App.Service.Api.Items.LayerManager.Reset(Lumvex.App.Shell.AppState.Of(k.H.Host.Engine));
+        Lumvex.App.Service.Api.Items.BodyManager.Reset(Lumvex.App.Shell.AppState.Of(k.H.Host.Engine));
         var replies = new Dictionary<string, string>
         {
             ["gacha/get"] = Gacha(),
@@ -320,7 +320,7 @@ public sealed class GachaPlayTests : IDisposable
         k.Step(40);
         Assert.False(page.loaded);
         Assert.Equal(1, k.Toasts);
-        Assert.Equal(0f, Fader.Instance.Alpha);
+        Assert.Equal(0f, Fader.Of(k.H.Host.Engine).Alpha);
     }
 
     [Fact]
@@ -330,7 +330,7 @@ public sealed class GachaPlayTests : IDisposable
         own.OnClickSeller();
         k.Step(60);
         Assert.Empty(k.Server.To("room/visit"));
-        Assert.Equal(0f, Fader.Instance.Alpha);
+        Assert.Equal(0f, Fader.Of(k.H.Host.Engine).Alpha);
     }
 
     [Fact]
@@ -342,8 +342,8 @@ public sealed class GachaPlayTests : IDisposable
         k.Until(() => k.Server.To("room/visit").Count == 1 && k.Toasts == 1, "the visit failed");
         k.Step(60);
         Assert.Equal("{\"host_mid\":\"maker-1\"}", k.Server.To("room/visit")[0].Text);
-        Assert.Equal("error", Lumvex.App.Shell.Overlay.ToastManager.Instance.list[0].text);
-        Assert.Equal(0f, Fader.Instance.Alpha);
+        Assert.Equal("error", Lumvex.App.Shell.Overlay.ToastManager.Of(k.H.Host.Engine).list[0].text);
+        Assert.Equal(0f, Fader.Of(k.H.Host.Engine).Alpha);
         Assert.Same(page, ActivityManager.GetActivity());
     }
 
@@ -352,10 +352,10 @@ public sealed class GachaPlayTests : IDisposable
     {
         var page = OpenBare();
         page.OnClickFlag();
-        var flag = Assert.IsType<DialogFlag>(DialogManager.Top);
+        var flag = Assert.IsType<DialogFlag>(DialogManager.Top(k.H.Host.Engine));
         Assert.Equal("maker-1", flag.authorMid);
         flag.OnClickBlock();
-        k.Until(() => BlockList.manager.IsBlocked("maker-1"), "the maker is blocked");
+        k.Until(() => BlockList.Of(k.H.Host.Engine).IsBlocked("maker-1"), "the maker is blocked");
         k.Until(() => ActivityManager.GetActivity() != page, "the screen closed");
     }
 }

@@ -52,8 +52,8 @@ public sealed class MakeGachaTests : IDisposable
 
     public void Dispose() => k.Dispose();
 
-    int Toasts => ToastManager.Instance.list.Count;
-    string LastToast => ToastManager.Instance.list[^1].text;
+    int Toasts => ToastManager.Of(k.H.Host.Engine).list.Count;
+    string LastToast => ToastManager.Of(k.H.Host.Engine).list[^1].text;
 
     // The face parts 202 and 204, and a top the gacha picture leaves off.
     const string Wearing = "{\"code\":200,\"model_id\":10001,\"model_color\":2,\"itemset_list\":[" +
@@ -160,7 +160,7 @@ public sealed class MakeGachaTests : IDisposable
         }, LastToast);
         Assert.Equal(modelAsks, k.Server.To("inventory/get_my_model_list").Count);
         if (modelAsks == 1) Assert.Equal("{\"page\":0,\"count\":10}", k.Server.To("inventory/get_my_model_list")[0].Text);
-        k.Until(() => !Loader.IsOn, "uncovered");
+        k.Until(() => !Loader.IsOn(k.H.Host.Engine), "uncovered");
         Assert.Equal(0, released);
     }
 
@@ -169,10 +169,10 @@ public sealed class MakeGachaTests : IDisposable
     {
         var d = Open();
         Reach<PanelMakeGacha_Model>(d);
-        DialogManager.OnBackPressed();
+        DialogManager.OnBackPressed(k.H.Host.Engine);
         DialogManager.OnClickCover();
         k.Step(30);
-        Assert.Same(d, DialogManager.Top);
+        Assert.Same(d, DialogManager.Top(k.H.Host.Engine));
         d.OnClickClose();
         k.Until(() => d.removed, "closed by its own button");
     }
@@ -218,7 +218,7 @@ public sealed class MakeGachaTests : IDisposable
 
         // A second top is refused and left unmarked.
         Tap(list, 7008);
-        var ok = Assert.IsType<DialogOk>(DialogManager.Top);
+        var ok = Assert.IsType<DialogOk>(DialogManager.Top(k.H.Host.Engine));
         Assert.Equal(StringManager.GetString("DialogMakeGacha.017"), ok.message);
         var second = list.sellableItemScroller!.list.Single(s => s.setId == 7008);
         Assert.False(second.isSelect);
@@ -226,7 +226,7 @@ public sealed class MakeGachaTests : IDisposable
         // The count tells how many the rule wants.
         Assert.Equal(StringManager.GetStringFormat("DialogMakeGacha.025", 4, 5, 6), list.count.Text);
         ok.OnClickOk();
-        k.Until(() => DialogManager.Top == d, "back on the wizard");
+        k.Until(() => DialogManager.Top(k.H.Host.Engine) == d, "back on the wizard");
 
         Tap(list, 7005);
         Assert.True(list.button.Interactable);
@@ -391,12 +391,12 @@ public sealed class MakeGachaTests : IDisposable
             var set = sets[tap[1] - '0'];
             if (tap[0] == 'S') rate.OnClickSR(set);
             else rate.OnClickR(set);
-            var refused = DialogManager.Top as DialogOk;
+            var refused = DialogManager.Top(k.H.Host.Engine) as DialogOk;
             Assert.True(tap.EndsWith('!') == (refused != null), tap);
             if (refused == null) continue;
             Assert.Equal(StringManager.GetString(tap[0] == 'S' ? "DialogMakeGacha.021" : "DialogMakeGacha.022"), refused.message);
             refused.OnClickOk();
-            k.Until(() => DialogManager.Top is not DialogOk, "the refusal closed");
+            k.Until(() => DialogManager.Top(k.H.Host.Engine) is not DialogOk, "the refusal closed");
         }
         Assert.Equal(after, string.Concat(sets.Select(s => s.rarity)));
         Assert.Equal(valid, rate.CheckValidation());
@@ -481,7 +481,7 @@ public sealed class MakeGachaTests : IDisposable
         Assert.Equal(how == "refused" ? 1 : 0, k.Server.To("gacha/create").Count);
         Assert.Same(price, d.current);
         Assert.False(d.removed);
-        k.Until(() => !Loader.IsOn, "uncovered");
+        k.Until(() => !Loader.IsOn(k.H.Host.Engine), "uncovered");
         Assert.Equal(0, released);
 
         picture = Encoding.ASCII.GetBytes("\x89PNG-again");

@@ -115,13 +115,13 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         Assert.True(card.endTag.ActiveSelf);
         Assert.True(card.time.GameObject.ActiveSelf);
 
-        BlockList.manager.Add("blocker", "B");
+        BlockList.Of(k.H.Host.Engine).Add("blocker", "B");
         var blocked = Card();
         blocked.SetData(Gacha("blocker", Now, Now + 60));
         blocked.RefreshCellView();
         Assert.False(blocked.normal.ActiveSelf);
         Assert.True(blocked.block.ActiveSelf);
-        BlockList.manager.Release("blocker");
+        BlockList.Of(k.H.Host.Engine).Release("blocker");
     }
 
     [Fact]
@@ -340,18 +340,18 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         var children = panel.GameObject.Children.Count;
 
         row(coupon).sendButton!.Press();
-        k.Until(() => DialogManager.Top is DialogSendMessage, "the note");
-        ((DialogSendMessage)DialogManager.Top!).OnClickSend();
-        k.Until(() => Sent("market/deliver_itemset").Count == 1 && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the refusal");
+        k.Until(() => DialogManager.Top(k.H.Host.Engine) is DialogSendMessage, "the note");
+        ((DialogSendMessage)DialogManager.Top(k.H.Host.Engine)!).OnClickSend();
+        k.Until(() => Sent("market/deliver_itemset").Count == 1 && !Lumvex.App.Shell.Overlay.Loader.IsOn(k.H.Host.Engine), "the refusal");
         k.H.Host.Step(10);
-        Assert.NotEmpty(Lumvex.App.Shell.Overlay.ToastManager.Instance.list);
+        Assert.NotEmpty(Lumvex.App.Shell.Overlay.ToastManager.Of(k.H.Host.Engine).list);
         Assert.Equal(0, coupon.isDelivered);
         Assert.Equal((true, false), (row(coupon).sendButton!.GameObject.ActiveSelf, row(coupon).deliveredMark!.ActiveSelf));
         Assert.Equal(children, panel.GameObject.Children.Count);
 
         row(acorns).sendButton!.Press();
-        k.Until(() => DialogManager.Top is DialogSendMessage, "the second note");
-        ((DialogSendMessage)DialogManager.Top!).OnClickSend();
+        k.Until(() => DialogManager.Top(k.H.Host.Engine) is DialogSendMessage, "the second note");
+        ((DialogSendMessage)DialogManager.Top(k.H.Host.Engine)!).OnClickSend();
         k.Until(() => acorns.isDelivered == 1, "the delivery");
         k.H.Host.Step(2);
         Assert.Equal((false, true), (row(acorns).sendButton!.GameObject.ActiveSelf, row(acorns).deliveredMark!.ActiveSelf));
@@ -391,7 +391,7 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         var before = k.ServiceMoney();
         Assert.True(row(coupon).recvButton!.GameObject.ActiveSelf);
         row(coupon).recvButton!.Press();
-        k.Until(() => Sent("market/receive_coupon_bonus").Count == 1 && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the bonus");
+        k.Until(() => Sent("market/receive_coupon_bonus").Count == 1 && !Lumvex.App.Shell.Overlay.Loader.IsOn(k.H.Host.Engine), "the bonus");
         k.H.Host.Step(2);
         Assert.Equal(before + bonus, k.ServiceMoney());
         Assert.Equal(before + bonus, World.Of(k.H.Host.Engine).acorn);
@@ -461,7 +461,7 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         var money = World.Of(k.H.Host.Engine).acorn;
         Assert.Equal(k.ServiceMoney(), money);
         panel.RecvBonus(coupon.saleId, () => got++);
-        k.Until(() => Sent("market/receive_coupon_bonus").Count == 2 && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the second ask");
+        k.Until(() => Sent("market/receive_coupon_bonus").Count == 2 && !Lumvex.App.Shell.Overlay.Loader.IsOn(k.H.Host.Engine), "the second ask");
         k.VeilGone();
         Assert.Equal(money, k.ServiceMoney());
     }
@@ -475,7 +475,7 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         var called = 0;
         var dlg = DialogSendMessage.Show(_ => called++);
         Assert.Equal("Enjoy!", dlg.message!.Text);
-        DialogManager.OnBackPressed();
+        DialogManager.OnBackPressed(k.H.Host.Engine);
         k.H.Host.Step(30, 1f / 60);
         dlg.OnClickSend();
         Assert.Equal(0, called);
@@ -506,7 +506,7 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
             Lumvex.App.Shell.Text.DateUtil.ToDataString(detail["created_at"]!.GetValue<long>())), card.detail.Text);
         k.H.Host.Step(40, 1f / 60);
         Assert.Equal(1f, card.canvasGroup!.Alpha);
-        DialogManager.OnBackPressed();
+        DialogManager.OnBackPressed(k.H.Host.Engine);
         k.H.Host.Step(40, 1f / 60);
         Assert.True(card.removed);
         Assert.Equal(1, closed);
@@ -519,7 +519,7 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         var dlg = DialogOrders.Show(3, () => opened++);
         Assert.Single(dlg.rows);
         Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetStringFormat("Order.001", 3), dlg.rows[0].message.Text);
-        DialogManager.OnBackPressed();
+        DialogManager.OnBackPressed(k.H.Host.Engine);
         Assert.True(dlg.removed);
         Assert.Equal(0, opened);
 

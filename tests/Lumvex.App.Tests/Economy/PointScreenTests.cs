@@ -85,7 +85,7 @@ public sealed class PointScreenTests : PeripheryTest
     {
         Server.Reply(Page(0, 0, 0, 0));
         var s = Open(0);
-        Until(() => Sent("user/get_point_record_list").Count == 1 && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the empty page", 900);
+        Until(() => Sent("user/get_point_record_list").Count == 1 && !Lumvex.App.Shell.Overlay.Loader.IsOn(Engine), "the empty page", 900);
         Assert.Equal(0, Rows(s));
         Assert.True(s.pointScrollerController!.isLast);
         Assert.True(s.pointScrollerController.emptyMessage!.ActiveSelf);
@@ -118,7 +118,7 @@ public sealed class PointScreenTests : PeripheryTest
         Until(() => Rows(s) == 1, "the first page");
         Server.Reply("{\"code\":500,\"status\":\"broken\"}");
         s.OnSelectMonth(5);
-        Until(() => Sent("user/get_point_record_list").Count == 2 && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the failed page", 900);
+        Until(() => Sent("user/get_point_record_list").Count == 2 && !Lumvex.App.Shell.Overlay.Loader.IsOn(Engine), "the failed page", 900);
         Assert.Equal("70 P this month · 1 sales", s.salesInfo!.Text);
         Assert.Equal("202603", s.currentMonth);
     }

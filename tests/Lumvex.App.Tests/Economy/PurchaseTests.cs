@@ -54,10 +54,10 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
         Assert.Single(k.Store.Requests);
         Assert.Equal(1, Sent("payment/get_charge_no"));
         var purchase = k.Store.Complete(k.Record());
-        k.Until(() => DialogManager.Top is DialogCompletePurchasing, "the completion sheet");
-        Assert.Equal(("+550", 1550), (((DialogCompletePurchasing)DialogManager.Top!).acorn!.Text, World.Of(k.H.Host.Engine).acorn));
+        k.Until(() => DialogManager.Top(k.H.Host.Engine) is DialogCompletePurchasing, "the completion sheet");
+        Assert.Equal(("+550", 1550), (((DialogCompletePurchasing)DialogManager.Top(k.H.Host.Engine)!).acorn!.Text, World.Of(k.H.Host.Engine).acorn));
         // The picture is the pack bought, the second smallest: two acorns on its pouch.
-        var pack = ((DialogCompletePurchasing)DialogManager.Top!).pack!;
+        var pack = ((DialogCompletePurchasing)DialogManager.Top(k.H.Host.Engine)!).pack!;
         Assert.Equal(2, pack.Children.Count(c => c.Name.StartsWith("Acorn", StringComparison.Ordinal)));
         Assert.Equal("1,550", k.H.Host.Engine.FindComponent<BillingActivity>()!.acorn!.Text);
         Assert.False(PurchaseManager.Of(k.H.Host.Engine).working);
@@ -80,7 +80,7 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
             var stray = k.Store.Products[^1];
             PurchaseManager.Of(k.H.Host.Engine).StartPurchase(stray, no => Device.Store.Purchase(stray.Name, no.ToString()));
             k.Until(() => !PurchaseManager.Of(k.H.Host.Engine).working, "the refusal");
-            Assert.NotEmpty(ToastManager.Instance.list);
+            Assert.NotEmpty(ToastManager.Of(k.H.Host.Engine).list);
             Assert.Empty(k.Store.Requests);
         }
         else
@@ -89,12 +89,12 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
             k.Until(() => k.Store.Requests.Count == 1, "the store purchase");
             k.Store.Fail(failure == "store cancelled" ? PurchaseFailureReason.UserCancelled : PurchaseFailureReason.PurchasingUnavailable);
             Assert.False(PurchaseManager.Of(k.H.Host.Engine).working);
-            Assert.Empty(ToastManager.Instance.list);
+            Assert.Empty(ToastManager.Of(k.H.Host.Engine).list);
         }
         k.VeilGone();
         Assert.Equal((300, 300), (World.Of(k.H.Host.Engine).acorn, k.ServiceMoney()));
         Assert.Equal(0, Sent("payment/credit_charge"));
-        Assert.IsNotType<DialogCompletePurchasing>(DialogManager.Top);
+        Assert.IsNotType<DialogCompletePurchasing>(DialogManager.Top(k.H.Host.Engine));
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
         Lumvex.App.Service.NetworkManager.Of(k.H.Host.Engine).SetUrl("http://127.0.0.1:9/", "http://img.test/");
         k.Store.Complete(receipt);
         k.Until(() => !PurchaseManager.Of(k.H.Host.Engine).working, "the failed crediting");
-        Assert.Equal(StringManager.GetString("Billing.pending"), ToastManager.Instance.list.Last().text);
+        Assert.Equal(StringManager.GetString("Billing.pending"), ToastManager.Of(k.H.Host.Engine).list.Last().text);
         Assert.Single(k.Store.Unfinished);
         k.VeilGone();
         Assert.Equal(300, k.ServiceMoney());
@@ -175,7 +175,7 @@ public sealed class PurchaseTests(LocalServiceFixture service) : IClassFixture<L
         k.Store.Complete(k.Record("acorn_100"));
         k.Until(() => !PurchaseManager.Of(k.H.Host.Engine).working, "the purchase ended");
         Assert.Equal((400, 400), (World.Of(k.H.Host.Engine).acorn, k.ServiceMoney()));
-        Assert.IsType<DialogCompletePurchasing>(DialogManager.Top);
+        Assert.IsType<DialogCompletePurchasing>(DialogManager.Top(k.H.Host.Engine));
         Assert.Empty(k.Store.Unfinished);
         k.VeilGone();
     }

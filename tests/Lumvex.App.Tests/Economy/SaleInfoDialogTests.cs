@@ -41,7 +41,7 @@ public sealed class SaleInfoDialogTests : IDisposable
         Assert.Equal("4", dlg.like!.Text);
         Assert.Equal("item/1x/1.png", dlg.thumnail!.path);
         Assert.Equal(0f, dlg.canvasGroup!.Alpha);
-        k.Until(() => dlg.detail != null || ToastManager.Instance.list.Count > 0, "answered");
+        k.Until(() => dlg.detail != null || ToastManager.Of(k.H.Host.Engine).list.Count > 0, "answered");
         Assert.Equal("{\"itemset_id\":6000010}", k.Server.To("inventory/get_my_itemset_detail").Single().Text);
         k.Step(40);
         if (toast == null)
@@ -53,14 +53,14 @@ public sealed class SaleInfoDialogTests : IDisposable
         }
         else
         {
-            var shown = ToastManager.Instance.list.Single().text;
+            var shown = ToastManager.Of(k.H.Host.Engine).list.Single().text;
             if (toast != "") Assert.Equal(toast, shown);
             Assert.False(string.IsNullOrEmpty(shown));
             Assert.Equal(0f, dlg.canvasGroup.Alpha);
             Assert.Equal("", dlg.price.Text);
         }
 
-        DialogManager.OnBackPressed();
+        DialogManager.OnBackPressed(k.H.Host.Engine);
         Assert.Equal(1, closed);
         k.Step(40);
         Assert.True(dlg.removed);
@@ -81,20 +81,20 @@ public sealed class SaleInfoDialogTests : IDisposable
     {
         var dlg = DialogSaleItemInfo.Show();
         k.Step(30);
-        if (how == "back key") DialogManager.OnBackPressed();
+        if (how == "back key") DialogManager.OnBackPressed(k.H.Host.Engine);
         else if (how == "cover") DialogManager.OnClickCover();
         else dlg.OnClickClose();
         k.Step(30);
         Assert.True(dlg.removed);
         if (how.StartsWith("close"))
         {
-            var ask = Assert.IsType<DialogOkCancel>(DialogManager.Top);
+            var ask = Assert.IsType<DialogOkCancel>(DialogManager.Top(k.H.Host.Engine));
             Assert.Equal(StringManager.GetString("DialogShowcase.001"), ask.message);
             Assert.Equal((StringManager.GetString("common.ok"), StringManager.GetString("common.stay")), (ask.label1, ask.label2));
             if (market) ask.OnClickOk(); else ask.OnClickCancel();
             k.Step(60);
         }
-        else Assert.Equal(0, DialogManager.Count);
+        else Assert.Equal(0, DialogManager.Count(k.H.Host.Engine));
         Assert.Equal(market ? "Market View" : null, ActivityManager.GetActivity()?.name);
         if (market) Assert.Equal("new", ActivityManager.GetActivity()!.GetBundleObject<string>("filter"));
     }

@@ -104,7 +104,7 @@ public sealed class SalesItemTests : IDisposable
             ? new FakeContent("market", 6000006)
             : new SalesItemData { contentType = "market", contentId = 6000006, commentCount = 9 };
         var page = Open(content);
-        k.Until(() => k.Server.To("comment/get_count").Count == 1 && !Loader.IsOn, "the count");
+        k.Until(() => k.Server.To("comment/get_count").Count == 1 && !Loader.IsOn(k.H.Host.Engine), "the count");
         k.Step(5);
 
         Assert.Equal("{\"content_type\":\"market\",\"content_id\":6000006}", k.Server.To("comment/get_count").Single().Text);
@@ -197,7 +197,7 @@ public sealed class SalesItemTests : IDisposable
         k.Step(40);
         Assert.False(page.loaded);
         Assert.True(k.Toasts >= 1);
-        Assert.Equal(0f, Fader.Instance.Alpha);
+        Assert.Equal(0f, Fader.Of(k.H.Host.Engine).Alpha);
     }
 
     // ---- orders ----
@@ -226,14 +226,14 @@ public sealed class SalesItemTests : IDisposable
         switch (ends)
         {
             case "confirm":
-                Assert.IsType<DialogOkCancel>(DialogManager.Top);
+                Assert.IsType<DialogOkCancel>(DialogManager.Top(k.H.Host.Engine));
                 break;
             case "short":
-                Assert.IsType<DialogInsufficientAcorn>(DialogManager.Top).OnClickOk();
+                Assert.IsType<DialogInsufficientAcorn>(DialogManager.Top(k.H.Host.Engine)).OnClickOk();
                 k.Until(() => ActivityManager.GetActivity() is BillingActivity, "the purchase opened");
                 break;
             default:
-                Assert.Null(DialogManager.Top);
+                Assert.Null(DialogManager.Top(k.H.Host.Engine));
                 break;
         }
         Assert.Empty(k.Server.To("market/buy_itemset"));
@@ -253,13 +253,13 @@ public sealed class SalesItemTests : IDisposable
         if (order == "acorn") page.OnClickOrder();
         else page.OnClickCouponOrder();
         k.Step(3);
-        Assert.IsType<DialogOkCancel>(DialogManager.Top).OnClickOk();
+        Assert.IsType<DialogOkCancel>(DialogManager.Top(k.H.Host.Engine)).OnClickOk();
         k.Until(() => k.Server.To(path).Count == 1, "the order was sent");
         k.Step(40);
         Assert.Equal("{\"itemset_id\":6000006,\"current_price\":100,\"coordination_id\":" + codi + "}", k.Server.To(path)[0].Text);
         Assert.Equal((acorn, coupon), (World.Of(k.H.Host.Engine).acorn, World.Of(k.H.Host.Engine).coupon));
         var ok = reply.Contains("200");
-        Assert.Equal(ok, DialogManager.Top is DialogCompleteOrder);
+        Assert.Equal(ok, DialogManager.Top(k.H.Host.Engine) is DialogCompleteOrder);
         Assert.Equal(ok ? 0 : 1, k.Toasts);
     }
 
@@ -277,17 +277,17 @@ public sealed class SalesItemTests : IDisposable
         Assert.Equal("100", page.price!.Text);
         page.OnClickOrder();
         k.Step(3);
-        Assert.IsType<DialogOkCancel>(DialogManager.Top).OnClickOk();
+        Assert.IsType<DialogOkCancel>(DialogManager.Top(k.H.Host.Engine)).OnClickOk();
         k.Until(() => page.price.Text == "101", "the price read again");
-        while (DialogManager.Top is { } d) { d.SetClose(); k.Step(40); }
+        while (DialogManager.Top(k.H.Host.Engine) is { } d) { d.SetClose(); k.Step(40); }
 
         page.OnClickTag();
         k.Step(5);
-        var tag = Assert.IsType<DialogItemTag>(DialogManager.Top);
+        var tag = Assert.IsType<DialogItemTag>(DialogManager.Top(k.H.Host.Engine));
         Assert.Equal("101", tag.price!.Text);
         tag.OnClickOrder();
         k.Step(40);
-        Assert.IsType<DialogOkCancel>(DialogManager.Top).OnClickOk();
+        Assert.IsType<DialogOkCancel>(DialogManager.Top(k.H.Host.Engine)).OnClickOk();
         k.Until(() => k.Server.To("market/buy_itemset").Count == 2, "the second order was sent");
         Assert.Equal("{\"itemset_id\":6000006,\"current_price\":101,\"coordination_id\":0}", k.Server.To("market/buy_itemset")[1].Text);
     }
@@ -299,7 +299,7 @@ public sealed class SalesItemTests : IDisposable
         var page = Open(new FakeContent("market", 6000006));
         page.OnClickOrder();
         k.Step(3);
-        Assert.IsType<DialogOkCancel>(DialogManager.Top).OnClickCancel();
+        Assert.IsType<DialogOkCancel>(DialogManager.Top(k.H.Host.Engine)).OnClickCancel();
         k.Step(40);
         Assert.Empty(k.Server.To("market/buy_itemset"));
     }
@@ -321,7 +321,7 @@ public sealed class SalesItemTests : IDisposable
         Assert.Same(page.couponHeart.Rect, page.couponHeart.rectTransform);
         page.OnClickTag();
         k.Step(5);
-        var tag = Assert.IsType<DialogItemTag>(DialogManager.Top);
+        var tag = Assert.IsType<DialogItemTag>(DialogManager.Top(k.H.Host.Engine));
         Assert.Equal(shown, tag.coupontButton!.instance!.ActiveSelf);
         Assert.Equal(("Easy Days", "100"), (tag.studioName!.Text, tag.price!.Text));
     }
@@ -333,11 +333,11 @@ public sealed class SalesItemTests : IDisposable
         var page = Open(new FakeContent("market", 6000006));
         page.OnClickTag();
         k.Step(3);
-        var tag = Assert.IsType<DialogItemTag>(DialogManager.Top);
+        var tag = Assert.IsType<DialogItemTag>(DialogManager.Top(k.H.Host.Engine));
         tag.OnClickOrder();
         k.Step(40);
         Assert.False(tag.IsAlive && !tag.removed);
-        Assert.IsType<DialogOkCancel>(DialogManager.Top);
+        Assert.IsType<DialogOkCancel>(DialogManager.Top(k.H.Host.Engine));
     }
 }
 
@@ -419,10 +419,10 @@ public sealed class ItemsetOutfitTests : IDisposable
         var cell = Rows(panel)[0].itemCellViews[0];
         // What a tap on the heart does: the toggle flips and tells the cell.
         cell.heart!.IsOn = true;
-        k.Until(() => k.Server.To("coordination/like").Count == 1 && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the like refused");
+        k.Until(() => k.Server.To("coordination/like").Count == 1 && !Lumvex.App.Shell.Overlay.Loader.IsOn(k.H.Host.Engine), "the like refused");
         k.Step(3);
         Assert.False(cell.heart.IsOn);
         Assert.Equal((0, 10), (cell.timeline!.didLike, cell.timeline.likeCount));
-        Assert.Equal(["not allowed"], Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Select(t => t.text));
+        Assert.Equal(["not allowed"], Lumvex.App.Shell.Overlay.ToastManager.Of(k.H.Host.Engine).list.Select(t => t.text));
     }
 }

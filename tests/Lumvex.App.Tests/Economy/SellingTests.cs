@@ -37,7 +37,7 @@ public sealed class SellingTests : IDisposable
         subCategory = CategoryManager.Of(k.H.Host.Engine).GetSubCategory(301),
     };
 
-    T Top<T>() where T : Dialog => Assert.IsType<T>(DialogManager.Top);
+    T Top<T>() where T : Dialog => Assert.IsType<T>(DialogManager.Top(k.H.Host.Engine));
 
     /// <summary>Ticks every confirmation and goes on to the price.</summary>
     DialogSaleItem ToPrice()
@@ -45,7 +45,7 @@ public sealed class SellingTests : IDisposable
         var rights = Top<DialogCopyright>();
         foreach (var t in rights.list) t.IsOn = true;
         rights.OnClickNext();
-        k.Until(() => DialogManager.Top is DialogSaleItem, "the price dialog");
+        k.Until(() => DialogManager.Top(k.H.Host.Engine) is DialogSaleItem, "the price dialog");
         return Top<DialogSaleItem>();
     }
 
@@ -60,7 +60,7 @@ public sealed class SellingTests : IDisposable
         k.Step();
         Assert.False(rights.next.Interactable);
         rights.OnClickNext();
-        Assert.Same(rights, DialogManager.Top);
+        Assert.Same(rights, DialogManager.Top(k.H.Host.Engine));
 
         var price = ToPrice();
         Assert.Equal("100", price.price.Text);
@@ -68,19 +68,19 @@ public sealed class SellingTests : IDisposable
         price.OnClickRelease();
         Assert.Equal(StringManager.GetStringFormat("error.minprice", 100), Top<DialogOk>().message);
         Top<DialogOk>().OnClickOk();
-        k.Until(() => DialogManager.Top == price, "back on the price");
+        k.Until(() => DialogManager.Top(k.H.Host.Engine) == price, "back on the price");
 
         price.price.Text = "250";
         price.OnClickBonus();
         Assert.True(price.saleOption.IsOn);
         price.OnClickRelease();
-        k.Until(() => k.Server.To("market/register_itemset").Count == 1 && DialogManager.Top is DialogOk, "listed");
+        k.Until(() => k.Server.To("market/register_itemset").Count == 1 && DialogManager.Top(k.H.Host.Engine) is DialogOk, "listed");
         Assert.Equal("{\"itemset_id\":6000010,\"starting_price\":250,\"price_increase\":1,\"sale_option\":2}", k.Server.To("market/register_itemset")[0].Text);
         Assert.Equal(StringManager.GetString("message.onsale"), Top<DialogOk>().message);
         Assert.Equal(StringManager.GetString("common.next"), Top<DialogOk>().label);
 
         Top<DialogOk>().OnClickOk();
-        k.Until(() => DialogManager.Top is DialogItemShare, "the share offer");
+        k.Until(() => DialogManager.Top(k.H.Host.Engine) is DialogItemShare, "the share offer");
         Assert.Equal(0, done);
         Top<DialogItemShare>().OnClickSkip();
         Assert.Equal(1, done);
@@ -107,9 +107,9 @@ public sealed class SellingTests : IDisposable
         Dialog dialog = Top<DialogCopyright>();
         if (how.StartsWith("price")) dialog = ToPrice();
         if (how.EndsWith("close")) dialog.SetClose();
-        else if (how.EndsWith("back key")) DialogManager.OnBackPressed();
+        else if (how.EndsWith("back key")) DialogManager.OnBackPressed(k.H.Host.Engine);
         else DialogManager.OnClickCover();
-        k.Until(() => DialogManager.Count == 0, "closed");
+        k.Until(() => DialogManager.Count(k.H.Host.Engine) == 0, "closed");
         k.Step(10);
         Assert.Empty(k.Server.To("market/register_itemset"));
         Assert.Equal((0, 0), (done, failed));
@@ -124,7 +124,7 @@ public sealed class SellingTests : IDisposable
         ToPrice().OnClickRelease();
         k.Until(() => failed == 1, "refused");
         Assert.Equal(0, done);
-        Assert.Equal("This item is already on sale", ToastManager.Instance.list.Single().text);
+        Assert.Equal("This item is already on sale", ToastManager.Of(k.H.Host.Engine).list.Single().text);
     }
 
     [Fact]

@@ -56,9 +56,9 @@ public sealed class WalletDialogTests : IDisposable
         clock.Zone = TimeZoneInfo.CreateCustomTimeZone("Tokyo", TimeSpan.FromHours(9), "Tokyo", "Tokyo");
         if (bracket > 0) h.Store.SetInt(BillingProcess.BracketKey, bracket);
         if (month > 0) h.Store.SetInt(BillingProcess.MonthKey, month);
-        BillingProcess.Start();
+        BillingProcess.Start(h.Host.Engine);
         h.Host.Step(2);
-        Assert.Equal(asked, DialogManager.Top is DialogAgeCheck);
+        Assert.Equal(asked, DialogManager.Top(h.Host.Engine) is DialogAgeCheck);
         var screen = ActivityManager.GetActivity() as BillingActivity;
         Assert.Equal(!asked, screen != null);
         if (asked) return;
@@ -74,18 +74,18 @@ public sealed class WalletDialogTests : IDisposable
     public void Only_a_bracket_choice_goes_on_to_the_shop(string how, int opened, int bracket)
     {
         Lumvex.App.Shell.AppState.Of(h.Host.Engine).Language = "ja";
-        BillingProcess.Start();
-        var dialog = Assert.IsType<DialogAgeCheck>(DialogManager.Top);
+        BillingProcess.Start(h.Host.Engine);
+        var dialog = Assert.IsType<DialogAgeCheck>(DialogManager.Top(h.Host.Engine));
         Frames(0.4f);
         switch (how)
         {
             case "choice": dialog.OnSelect(1); break;
             case "cancel": dialog.OnClickCancel(); break;
             case "swipe": ShellHooks.Of(h.Host.Engine).RaiseSwipe(new Vector2(0, -300)); break;
-            case "back": DialogManager.OnBackPressed(); break;
+            case "back": DialogManager.OnBackPressed(h.Host.Engine); break;
         }
         Frames(0.5f);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(h.Host.Engine));
         Assert.Equal(opened, h.Host.Engine.FindComponents<BillingActivity>().Count());
         Assert.Equal(bracket, h.Store.GetInt(BillingProcess.BracketKey));
     }
@@ -216,11 +216,11 @@ public sealed class WalletDialogTests : IDisposable
             _ => DialogInsufficientAcorn.Show(() => calls++),
         };
         Frames(0.4f);
-        if (how == "back") DialogManager.OnBackPressed();
+        if (how == "back") DialogManager.OnBackPressed(h.Host.Engine);
         else if (how == "cover") DialogManager.OnClickCover();
         else if (d is AcornCardDialog card) card.OnClickOk();
         Frames(0.5f);
-        Assert.Equal((called ? 1 : 0, 0), (calls, DialogManager.Count));
+        Assert.Equal((called ? 1 : 0, 0), (calls, DialogManager.Count(h.Host.Engine)));
     }
 
     [Fact]

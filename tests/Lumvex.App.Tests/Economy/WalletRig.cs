@@ -62,7 +62,7 @@ internal sealed class WalletRig : IDisposable
         Assert.True(H.Host.StepUntilRealtime(condition, Lumvex.TestSupport.Waits.Limit), $"timed out waiting for {what}");
 
     /// <summary>Steps until the busy veil has gone (it stays at least 1 s).</summary>
-    public void VeilGone() => Until(() => !Loader.IsOn, "the veil to go");
+    public void VeilGone() => Until(() => !Loader.IsOn(H.Host.Engine), "the veil to go");
 
     /// <summary>A new run of the app: the store keeps its unfinished purchases, the purchase manager is made again.</summary>
     public void Restart()

@@ -111,7 +111,7 @@ public sealed class CodiRulesTests : IDisposable
         menu.Choose(action);
         menu.Choose(action);
         Assert.Equal([action], chosen);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(h.Host.Engine));
     }
 
     // The finger starts on the menu itself, as it does in the window.
@@ -128,7 +128,7 @@ public sealed class CodiRulesTests : IDisposable
         Assert.True(FingerDrag.Reaches(h.Host, at, menu.GameObject), "the finger starts on the menu");
         FingerDrag.Drag(h.Host, finger, at, at + new Vector2(0, dy));
         h.Host.Step(40);
-        Assert.Equal(closes ? 0 : 1, DialogManager.Count);
+        Assert.Equal(closes ? 0 : 1, DialogManager.Count(h.Host.Engine));
         Assert.Empty(chosen);
         if (!closes) Assert.True(menu.IsAlive);
     }
@@ -141,9 +141,9 @@ public sealed class CodiRulesTests : IDisposable
         var chosen = new List<int>();
         DialogCodiMenu.Show(true, chosen.Add);
         h.Host.Step(2);
-        if (backKey) DialogManager.OnBackPressed();
+        if (backKey) DialogManager.OnBackPressed(h.Host.Engine);
         else DialogManager.OnClickCover();
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(h.Host.Engine));
         Assert.Empty(chosen);
     }
 
@@ -158,16 +158,16 @@ public sealed class CodiRulesTests : IDisposable
         var worker = new LikeSnapWorker { runner = h.Runner, codiId = 42, like = like };
 
         worker.Call(states.Add);
-        Assert.True(Lumvex.App.Shell.Overlay.Loader.IsOn);
+        Assert.True(Lumvex.App.Shell.Overlay.Loader.IsOn(h.Host.Engine));
         Assert.True(h.Host.StepUntil(() => states.Count == 1, 200));
         Assert.Equal([like], states);
         Assert.Contains(path + "?", h.Server.Seen[0].PathAndQuery);
         Assert.Equal("{\"coordination_id\":42}", h.Server.Seen[0].Text);
 
         worker.Call(states.Add);
-        Assert.True(h.Host.StepUntil(() => Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Count > 0, 400));
+        Assert.True(h.Host.StepUntil(() => Lumvex.App.Shell.Overlay.ToastManager.Of(h.Host.Engine).list.Count > 0, 400));
         Assert.Equal([like], states);
-        Assert.Equal(["gone"], Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Select(t => t.text));
+        Assert.Equal(["gone"], Lumvex.App.Shell.Overlay.ToastManager.Of(h.Host.Engine).list.Select(t => t.text));
     }
 
     [Fact]
@@ -178,10 +178,10 @@ public sealed class CodiRulesTests : IDisposable
         h.Server.Reply("{\"code\":200,\"coordination\":{\"coordination_id\":12,\"content\":\"Pastel day\",\"user\":{\"mid\":\"u1\",\"nickname\":\"Mimi\"}}}");
         var dlg = DialogOpenCodi.Show(12);
         Assert.True(h.Host.StepUntilRealtime(() => dlg.codiData != null, Lumvex.TestSupport.Waits.Limit));
-        DialogManager.OnBackPressed();
+        DialogManager.OnBackPressed(h.Host.Engine);
         DialogManager.OnClickCover();
         h.Host.Step(30);
-        Assert.Same(dlg, DialogManager.Top);
+        Assert.Same(dlg, DialogManager.Top(h.Host.Engine));
         Assert.False(dlg.removed);
     }
 

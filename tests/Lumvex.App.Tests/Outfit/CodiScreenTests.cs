@@ -93,7 +93,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         var bundle = new Dictionary<string, object?> { ["content"] = content };
         if (list != null) bundle["content_list"] = list;
         var screen = (CodiActivity)ActivityManager.Push(CodiActivity.Key.Name, bundle)!;
-        Until(() => screen.shown && screen.owner != null && screen.itemsToggle!.isOn && !Loader.IsOn, "the outfit, its owner and its worn sets");
+        Until(() => screen.shown && screen.owner != null && screen.itemsToggle!.isOn && !Loader.IsOn(h.Host.Engine), "the outfit, its owner and its worn sets");
         Settle();
         return screen;
     }
@@ -154,11 +154,11 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         Assert.Equal("Sunny day", screen.input!.Text);
         screen.OnModifyMessage("Sunny day");
         Settle(10);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(h.Host.Engine));
         Assert.Empty(traffic.To("coordination/modify"));
 
         screen.OnModifyMessage("Rainy day");
-        var ask = Assert.IsType<DialogOkCancel>(DialogManager.Top);
+        var ask = Assert.IsType<DialogOkCancel>(DialogManager.Top(h.Host.Engine));
         ask.OnClickOk();
         Until(() => record.content == "Rainy day", "the new text stored");
         Settle(10);
@@ -178,13 +178,13 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         var record = own ? OwnOutfit("Mine") : OutfitsOf("sample-03")[0];
         var screen = Open(record);
         screen.OnClickFlag();
-        var menu = Assert.IsType<DialogCodiMenu>(DialogManager.Top);
+        var menu = Assert.IsType<DialogCodiMenu>(DialogManager.Top(h.Host.Engine));
         Assert.Equal(own, menu.deleter!.Interactable);
         menu.Choose(action);
         if (action == DialogCodiMenu.Report)
         {
-            Until(() => DialogManager.Top is DialogReportMenu, "the reasons");
-            var reasons = (DialogReportMenu)DialogManager.Top!;
+            Until(() => DialogManager.Top(h.Host.Engine) is DialogReportMenu, "the reasons");
+            var reasons = (DialogReportMenu)DialogManager.Top(h.Host.Engine)!;
             reasons.reportNo = 1;
             reasons.OnClickOk();
         }
@@ -198,7 +198,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
                 Assert.DoesNotContain(OutfitsOf(World.Of(h.Host.Engine).user.mid!), c => c.contentId == record.contentId);
                 break;
             case DialogCodiMenu.Block:
-                Assert.True(BlockList.manager.IsBlocked("sample-03"));
+                Assert.True(BlockList.Of(h.Host.Engine).IsBlocked("sample-03"));
                 break;
             default:
                 Assert.True(ReportList.Of(h.Host.Engine).IsReported(record));
@@ -218,7 +218,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
 
         Assert.True(reference.deleted);
         Assert.Contains(StringManager.GetString("message.deleted_snap"), Toasts);
-        Assert.Equal(0f, Fader.Instance.Alpha);
+        Assert.Equal(0f, Fader.Of(h.Host.Engine).Alpha);
         Assert.Null(ActivityManager.GetActivity());
     }
 
@@ -249,7 +249,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         var worn = Call<ResGetCodiItemsetList>((ok, err) => new ReqGetCodiItemsetList { coordinationId = list[1].contentId }.Post(ok, err)).list;
         Assert.Equal(worn.Select(w => w.itemsetId), screen.itemList.datas.Select(w => w.itemsetId));
         Assert.True(screen.previousButton.ActiveSelf);
-        Assert.Equal(0f, Fader.Instance.Alpha);
+        Assert.Equal(0f, Fader.Of(h.Host.Engine).Alpha);
 
         var first = OutfitsOf("sample-02")[0];
         screen.OnClickPrevious();
@@ -275,7 +275,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         Settle(40);
         Assert.Equal((0, other.contentId, other.contentId), (screen.currentIndex, screen.content!.contentId, screen.codiData!.contentId));
         Assert.Equal(other.contentId, screen.itemList!.codiId);
-        Assert.Equal(0f, Fader.Instance.Alpha);
+        Assert.Equal(0f, Fader.Of(h.Host.Engine).Alpha);
         Assert.Same(screen, ActivityManager.GetActivity());
         lock (traffic.Failing) traffic.Failing.Clear();
 
@@ -286,7 +286,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         Settle(30);
         Assert.True(gone.deleted);
         Assert.Contains(StringManager.GetString("message.deleted_snap"), Toasts);
-        Assert.Equal(0f, Fader.Instance.Alpha);
+        Assert.Equal(0f, Fader.Of(h.Host.Engine).Alpha);
     }
 
     [Fact]
@@ -308,9 +308,9 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         var outfit = OutfitsOf("sample-07")[0];
         var entry = new Lumvex.App.Service.Api.TimelineData { contentType = "coordination", contentId = outfit.contentId };
         var screen = (CodiActivity)ActivityManager.Push(CodiActivity.Key.Name, new() { ["content"] = entry, ["comment"] = true })!;
-        Until(() => screen.shown && screen.itemsToggle!.isOn && !Loader.IsOn, "the outfit");
+        Until(() => screen.shown && screen.itemsToggle!.isOn && !Loader.IsOn(h.Host.Engine), "the outfit");
         Settle();
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(h.Host.Engine);
         Assert.True(screen.showPost);
         Assert.Equal((0.8f * canvas.Y, 0.8f * canvas.Y), (screen.postPanel!.SizeDelta.Y, screen.postPanel.AnchoredPosition.Y));
         Assert.False(screen.buttonGroup!.ActiveSelf);
@@ -348,7 +348,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         service.AddComment("coordination", outfit.contentId, "sample-01", "Lovely colours");
         Fader.FadeIn(0.01f);
         ActivityManager.Pop();
-        Until(() => traffic.To("comment/get_count").Length == 1 && !Loader.IsOn, "the comment count asked again");
+        Until(() => traffic.To("comment/get_count").Length == 1 && !Loader.IsOn(h.Host.Engine), "the comment count asked again");
         Settle(10);
         Assert.Equal((before + 1, before + 1), (screen.codiData.commentCount, entry.commentCount));
         Assert.Equal(StringManager.GetStringFormat("common.comment_count", before + 1), screen.commentCount!.Text);
@@ -399,7 +399,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         Until(() => !screen.IsAlive, "the screen closed");
         Settle(30);
         Assert.Contains("down", Toasts);
-        Assert.Equal(0f, Fader.Instance.Alpha);
+        Assert.Equal(0f, Fader.Of(h.Host.Engine).Alpha);
     }
 
     [Fact]
@@ -419,7 +419,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         Settle(40);
         Assert.Equal("{\"host_mid\":\"sample-04\"}", System.Text.Encoding.UTF8.GetString(traffic.To("room/visit").Single().Body));
         Assert.Same(screen, ActivityManager.GetActivity());
-        Assert.Equal(0f, Fader.Instance.Alpha);
+        Assert.Equal(0f, Fader.Of(h.Host.Engine).Alpha);
 
         lock (traffic.Failing) traffic.Failing.Clear();
         screen.OnClickOwnerLink();

@@ -88,13 +88,13 @@ public sealed class FeedTests : IDisposable
         var card = Card(feed, 1);
         var heart = card.likeCount!.GameObject.Parent!;
         finger.Click(FingerDrag.At(heart));
-        Until(() => server.To("coordination/like").Count == 1 && !Loader.IsOn, "the like answered");
+        Until(() => server.To("coordination/like").Count == 1 && !Loader.IsOn(h.Host.Engine), "the like answered");
         h.Host.Step(5);
         var record = feed.ootdScrollerController!.datas[0];
         Assert.Equal((liked ? 1 : 0, count), (record.didLike, record.likeCount));
         Card(feed, 1);
         Assert.Equal((liked, shown), (card.heartOn!.ActiveSelf, card.likeCount.Text));
-        Assert.Equal(toasts, ToastManager.Instance.list.Count);
+        Assert.Equal(toasts, ToastManager.Of(h.Host.Engine).list.Count);
         Assert.Equal("{\"coordination_id\":1}", server.To("coordination/like")[0].Text);
     }
 

@@ -67,8 +67,8 @@ public sealed class OutfitListTests : IDisposable
         };
         List<CodiData>? got = null;
         getter.Call(l => got = l);
-        Assert.True(Loader.IsOn);
-        r.Until(() => got != null && !Loader.IsOn, "the page, the veil down");
+        Assert.True(Loader.IsOn(r.H.Host.Engine));
+        r.Until(() => got != null && !Loader.IsOn(r.H.Host.Engine), "the page, the veil down");
         Assert.Equal((0, 30, 2), (model.page, model.count, got!.Count));
         Assert.Equal("{\"page\":0,\"count\":30," + (kind switch { "new" => "\"type\":\"new\"", "mid" => "\"mid\":\"m1\"", _ => "\"itemset_id\":6000006" }) + "}",
             r.To(path).Single().Text);
@@ -86,7 +86,7 @@ public sealed class OutfitListTests : IDisposable
         r.Until(() => failed == 1, "the failure continuation");
         Assert.Null(got);
         Assert.Equal((0, 30), (model.page, model.count));
-        Assert.Equal(["busy"], ToastManager.Instance.list.Select(t => t.text));
+        Assert.Equal(["busy"], ToastManager.Of(r.H.Host.Engine).list.Select(t => t.text));
 
         new CodiListGetter(r.H.Runner, model, "m1").Call(l => got = l, () => failed++);
         r.Until(() => got != null, "the page asked again");
@@ -148,9 +148,9 @@ public sealed class OutfitListTests : IDisposable
         r.Seconds(0.5f);
         var row = (RowMyOutfitCellView)grid.GetCellView(grid.scroller!, 0, 0);
         Assert.True(row.itemCellViews[1].deleted!.ActiveSelf);
-        var before = ActivityManager.Count;
+        var before = ActivityManager.Count(r.H.Host.Engine);
         screen.OnClickCell(first);
-        Assert.Equal(before, ActivityManager.Count);
+        Assert.Equal(before, ActivityManager.Count(r.H.Host.Engine));
 
         grid.Reload();
         Assert.Equal(new CodiData?[] { null, grid.datas[1] }, grid.datas);
@@ -176,7 +176,7 @@ public sealed class OutfitListTests : IDisposable
         r.Server.Reply("""{"code":500,"status":"down"}""").Reply(Page(0, 2, 11, 12));
         var feed = (OOTDActivity)ActivityManager.Push(OOTDActivity.Key.Name, new() { ["type"] = "new" })!;
         r.Until(() => feed.errorView!.ActiveSelf, "the failure card");
-        Assert.Equal(["down"], ToastManager.Instance.list.Select(t => t.text));
+        Assert.Equal(["down"], ToastManager.Of(r.H.Host.Engine).list.Select(t => t.text));
         Assert.Empty(feed.ootdScrollerController!.datas);
 
         feed.OnClickRetry();

@@ -87,9 +87,9 @@ internal sealed class OutfitRig : IDisposable
     public void Until(Func<bool> done, string what) =>
         Assert.True(H.Host.StepUntilRealtime(done, Lumvex.TestSupport.Waits.Limit), what);
 
-    public T Top<T>() where T : Dialog => Assert.IsType<T>(DialogManager.Top);
+    public T Top<T>() where T : Dialog => Assert.IsType<T>(DialogManager.Top(H.Host.Engine));
 
-    public string[] Toasts => [.. ToastManager.Instance.list.Select(t => t.text)];
+    public string[] Toasts => [.. ToastManager.Of(H.Host.Engine).list.Select(t => t.text)];
 
     public void Dispose()
     {

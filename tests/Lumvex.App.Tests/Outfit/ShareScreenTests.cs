@@ -56,7 +56,7 @@ public sealed class ShareScreenTests : IDisposable
     [InlineData("0", "Tell your friends about this item!")]
     public void The_item_share_headline_says_your_item_only_for_the_users_own_design(string maker, string headline)
     {
-        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language(r.H.Host.Engine, "en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New(r.H.Host.Engine).Load());
         Lumvex.App.Shell.Users.World.Of(r.H.Host.Engine).user.mid = "me-1";
         var set = new ItemSetData { contentId = 6000123, customizer = maker, thumbnail_1x = "itemset/1x/6000123.png" };
         var screen = (ItemShareActivity)ActivityManager.Push("ItemShare View", new() { ["itemset"] = set })!;
@@ -79,10 +79,10 @@ public sealed class ShareScreenTests : IDisposable
         if (!writable) File.WriteAllText(root, "");
         ShareSheet.Of(r.H.Host.Engine).SharedFolder = () => root;
         var png = new byte[] { 1, 2, 3 };
-        var toasts = Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Count;
+        var toasts = Lumvex.App.Shell.Overlay.ToastManager.Of(r.H.Host.Engine).list.Count;
         ShareSheet.Of(r.H.Host.Engine).ShareImage(png, "Lumvex_1.png", "", "");
         Assert.Null(r.H.Host.Engine.FindComponent<DialogOkCancel>());
-        r.Until(() => r.H.Host.Engine.FindComponent<DialogOkCancel>() != null || Lumvex.App.Shell.Overlay.ToastManager.Instance.list.Count > toasts,
+        r.Until(() => r.H.Host.Engine.FindComponent<DialogOkCancel>() != null || Lumvex.App.Shell.Overlay.ToastManager.Of(r.H.Host.Engine).list.Count > toasts,
             "the offer or the toast");
         Assert.Equal(writable, r.H.Host.Engine.FindComponent<DialogOkCancel>() != null);
         if (writable) Assert.Equal(png, File.ReadAllBytes(Path.Combine(root, "Lumvex_1.png")));
@@ -97,13 +97,13 @@ public sealed class ShareScreenTests : IDisposable
         Assert.Equal(0f, dlg.Rect.LocalScale.X);
         r.Seconds(0.4f);
         Assert.Equal(1f, dlg.Rect.LocalScale.X, 3);
-        DialogManager.OnBackPressed();
+        DialogManager.OnBackPressed(r.H.Host.Engine);
         DialogManager.OnClickCover();
         r.Seconds(0.4f);
-        Assert.Same(dlg, DialogManager.Top);
+        Assert.Same(dlg, DialogManager.Top(r.H.Host.Engine));
 
         dlg.OnClickShare();
-        r.Until(() => ActivityManager.GetActivity() is ItemShareActivity && DialogManager.Count == 0, "the item share screen");
+        r.Until(() => ActivityManager.GetActivity() is ItemShareActivity && DialogManager.Count(r.H.Host.Engine) == 0, "the item share screen");
         var screen = (ItemShareActivity)ActivityManager.GetActivity()!;
         Assert.Same(set, screen.itemset);
         Assert.EndsWith("/item/6000010", screen.url!.Text);
@@ -113,7 +113,7 @@ public sealed class ShareScreenTests : IDisposable
 
         DialogItemShare.Show(set, () => done++).OnClickSkip();
         Assert.Equal(2, done);
-        r.Until(() => DialogManager.Count == 0, "skip closed the offer");
+        r.Until(() => DialogManager.Count(r.H.Host.Engine) == 0, "skip closed the offer");
     }
 
     [Theory]

@@ -60,7 +60,7 @@ public class ShareWindowTests
             // A held picture stays held however long a loaded machine takes over the frames, instead of failing
             // after the client's usual 30 s and being drawn without.
             NetworkManager.Of(Host.Engine).Http = new HttpService(Images) { Timeout = Lumvex.App.Tests.Service.Settling.HeldLimit };
-            Lumvex.App.Shell.AppState.Of(Host.Engine).account = new Account(AppSettings.Store);
+            Lumvex.App.Shell.AppState.Of(Host.Engine).account = new Account(Lumvex.App.Shell.AppSettings.Of(Host.Engine));
             Lumvex.App.Shell.AppState.Of(Host.Engine).account.SaveToken("me", "token");
             Snapshot.PlacesOf(Host.Engine).Folder = () => Snaps;
             Directory.CreateDirectory(Snaps);
@@ -153,8 +153,8 @@ public class ShareWindowTests
         };
         var model = new Model("me", 10001) { wearingList = new WearingList { modelId = 10001, color = 1 } };
         new SnapshotHelper { runner = runner, model = model }.Action(null);
-        rig.StepUntil(() => Lumvex.App.Shell.Dialogs.DialogManager.Top is DialogSnapshot, "the snapshot dialog");
-        var dialog = (DialogSnapshot)Lumvex.App.Shell.Dialogs.DialogManager.Top!;
+        rig.StepUntil(() => Lumvex.App.Shell.Dialogs.DialogManager.Top(rig.Host.Engine) is DialogSnapshot, "the snapshot dialog");
+        var dialog = (DialogSnapshot)Lumvex.App.Shell.Dialogs.DialogManager.Top(rig.Host.Engine)!;
         dialog.message!.Text = "Picnic";
         dialog.checkTimeline.IsOn = true;
         dialog.checkProfile.IsOn = false;

@@ -37,7 +37,7 @@ public class SnapshotPostingTests(LocalServiceFixture service) : IClassFixture<L
     DialogSnapshot Start(Model? model = null)
     {
         new SnapshotHelper { runner = r.H.Runner, model = model ?? r.Model }.Action(() => called++);
-        r.Until(() => DialogManager.Top is DialogSnapshot, "the snapshot dialog");
+        r.Until(() => DialogManager.Top(r.H.Host.Engine) is DialogSnapshot, "the snapshot dialog");
         r.H.Host.Step(30);
         return r.Top<DialogSnapshot>();
     }
@@ -75,19 +75,19 @@ public class SnapshotPostingTests(LocalServiceFixture service) : IClassFixture<L
             Assert.Equal(["data", "face_image", "upper_body_image", "whole_body_image"], parts.Select(p => p.Name));
             Assert.Equal(OutfitRig.Widths, parts.Skip(1).Select(p => Texture.FromImage(p.Data).Width));
         }
-        r.Until(() => !Loader.IsOn || !timeline, "the veil went");
+        r.Until(() => !Loader.IsOn(r.H.Host.Engine) || !timeline, "the veil went");
 
         if (!timeline)
         {
-            r.Until(() => DialogManager.Count == 0, "the dialog closed");
+            r.Until(() => DialogManager.Count(r.H.Host.Engine) == 0, "the dialog closed");
             r.H.Host.Step(60);
             Assert.IsNotType<CodiDownloadActivity>(ActivityManager.GetActivity());
             return;
         }
-        r.Until(() => DialogManager.Top is DialogOk, "the outfit message");
+        r.Until(() => DialogManager.Top(r.H.Host.Engine) is DialogOk, "the outfit message");
         var message = r.Top<DialogOk>();
         Assert.Equal(StringManager.GetString("message.oncodi"), message.message);
-        Assert.DoesNotContain(DialogManager.Instance.stack, d => d is DialogSnapshot);
+        Assert.DoesNotContain(DialogManager.Of(r.H.Host.Engine).stack, d => d is DialogSnapshot);
         Assert.Null(ActivityManager.GetActivity() as CodiDownloadActivity);
         message.OnClickOk();
         r.Until(() => ActivityManager.GetActivity() is CodiDownloadActivity, "the download screen");
@@ -106,7 +106,7 @@ public class SnapshotPostingTests(LocalServiceFixture service) : IClassFixture<L
         r.Until(() => r.Http.Api("coordination/get_list").Count == 1 && grid.datas.Count >= 1, "the diary");
         r.H.Host.Step(30);
         diary.OnClickCell(null);
-        r.Until(() => DialogManager.Top is DialogSnapshot, "the snapshot dialog");
+        r.Until(() => DialogManager.Top(r.H.Host.Engine) is DialogSnapshot, "the snapshot dialog");
         r.H.Host.Step(30);
         var dlg = r.Top<DialogSnapshot>();
         Choose(dlg, "From the diary", true, false);
@@ -124,14 +124,14 @@ public class SnapshotPostingTests(LocalServiceFixture service) : IClassFixture<L
         r.Http.Fail.Add(Write);
         dlg.OnClickOk();
         r.Until(() => r.Toasts.Length > 0 && !dlg.sending, "the failure");
-        r.Until(() => !Loader.IsOn, "the veil went");
+        r.Until(() => !Loader.IsOn(r.H.Host.Engine), "the veil went");
         Assert.Equal(0, called);
-        Assert.Same(dlg, DialogManager.Top);
+        Assert.Same(dlg, DialogManager.Top(r.H.Host.Engine));
 
         dlg.OnClickOk();
         r.Until(() => called == 1, "the retry ended");
         Assert.Equal([Write, Write], Sent);
-        r.Until(() => DialogManager.Top is DialogOk, "the outfit message after the retry");
+        r.Until(() => DialogManager.Top(r.H.Host.Engine) is DialogOk, "the outfit message after the retry");
     }
 
     [Fact]
@@ -144,7 +144,7 @@ public class SnapshotPostingTests(LocalServiceFixture service) : IClassFixture<L
         r.Until(() => called == 1, "the sending ended");
         Assert.Equal([Write, Profile], Sent);
         Assert.NotEmpty(r.Toasts);
-        r.Until(() => DialogManager.Top is DialogOk, "the outfit message");
+        r.Until(() => DialogManager.Top(r.H.Host.Engine) is DialogOk, "the outfit message");
     }
 
     [Fact]
@@ -155,22 +155,22 @@ public class SnapshotPostingTests(LocalServiceFixture service) : IClassFixture<L
         r.H.Host.Step(5);
         Assert.Equal(1, called);
         Assert.Equal([StringManager.GetString("DialogSnapshot.008")], r.Toasts);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(r.H.Host.Engine));
     }
 
     [Fact]
     public void Cancel_calls_back_and_closes_while_the_back_key_and_the_cover_do_nothing()
     {
         var dlg = Start();
-        DialogManager.OnBackPressed();
+        DialogManager.OnBackPressed(r.H.Host.Engine);
         DialogManager.OnClickCover();
         r.H.Host.Step(30);
-        Assert.Same(dlg, DialogManager.Top);
+        Assert.Same(dlg, DialogManager.Top(r.H.Host.Engine));
         Assert.Equal(0, called);
 
         dlg.OnClickCancel();
         Assert.Equal(1, called);
-        r.Until(() => DialogManager.Count == 0, "the dialog closed");
+        r.Until(() => DialogManager.Count(r.H.Host.Engine) == 0, "the dialog closed");
         Assert.Empty(Sent);
     }
 

@@ -21,7 +21,7 @@ internal sealed class FingerRig
     /// <summary>Taps the centre of <paramref name="target"/> once the veil is down; the hit test there must reach it.</summary>
     public void Tap(GameObject target)
     {
-        Assert.True(host.StepUntilRealtime(() => !Loader.IsOn, Lumvex.TestSupport.Waits.Limit), "the veil stayed up");
+        Assert.True(host.StepUntilRealtime(() => !Loader.IsOn(host.Engine), Lumvex.TestSupport.Waits.Limit), "the veil stayed up");
         var at = target.Rect.WorldBounds.Center;
         var hit = host.Engine.GetSystem<UiSystem>().Raycast(at);
         Assert.True(hit != null && hit.GameObject.PathName.StartsWith(target.PathName, StringComparison.Ordinal),

@@ -24,7 +24,7 @@ public sealed class FollowAcornTests : PeopleRig
     FollowActivity Open(string? category = null)
     {
         var screen = (FollowActivity)ActivityManager.Push(FollowActivity.Key.Name, category == null ? null : new() { ["category"] = category })!;
-        Until(() => !Loader.IsOn && server.Seen.Count > 0 && ActivityManager.GetActivity() == screen, "the first page");
+        Until(() => !Loader.IsOn(h.Host.Engine) && server.Seen.Count > 0 && ActivityManager.GetActivity() == screen, "the first page");
         h.Host.Step(30);
         return screen;
     }
@@ -34,7 +34,9 @@ public sealed class FollowAcornTests : PeopleRig
 
     JsonObject[] Bodies(string path) => server.Seen.Where(s => s.Path == path).Select(s => JsonNode.Parse(s.Body)!.AsObject()).ToArray();
 
-    string[] Toasts => ToastManager.Instance.list.Select(t => t.text).ToArray();
+    // Every toast made, in order, read from the log: a toast leaves the screen after its seconds of frames, and a busy
+    // machine may step that many while a later reply is still on its way.
+    string[] Toasts => [.. h.Logs.Where(l => l.Message.StartsWith("toast: ", StringComparison.Ordinal)).Select(l => l.Message[7..])];
 
     [Theory]
     [InlineData(1, 0)]
@@ -42,17 +44,17 @@ public sealed class FollowAcornTests : PeopleRig
     public void A_gift_from_an_allowance_of_one_or_more_goes_out_shows_one_acorn_and_takes_the_rows_button_away(int allowance, int left)
     {
         // The dialog's words as the user reads them: the English table.
-        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New().Load());
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language(h.Host.Engine, "en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New(h.Host.Engine).Load());
         server.Reply(Followers, Rows("follower_list", "follower_count", "{\"mid\":\"r1\",\"nickname\":\"Nana\",\"can_send_money\":1}"));
         server.Reply(Give, $"{{\"code\":200,\"gift_money\":{left}}}");
         World.Of(h.Host.Engine).giftAcorn = allowance;
         var screen = Open("follower");
         var row = Row<FollowerCellView>(screen.followerScrollerController!.scroller!, c => c.data?.mid == "r1");
         finger.Tap(row.button!);
-        Until(() => DialogManager.Top is DialogSendAcorn && !Loader.IsOn, "the send dialog");
+        Until(() => DialogManager.Top(h.Host.Engine) is DialogSendAcorn && !Loader.IsOn(h.Host.Engine), "the send dialog");
 
         Assert.Equal("r1", Bodies(Give).Single()["mid"]!.GetValue<string>());
-        var dialog = (DialogSendAcorn)DialogManager.Top!;
+        var dialog = (DialogSendAcorn)DialogManager.Top(h.Host.Engine)!;
         Assert.Equal("You gave Nana 1 acorn", dialog.title!.Text);
         Assert.Equal($"Acorns you can still give today: {left}", dialog.text!.Text);
         Assert.Equal(left, World.Of(h.Host.Engine).giftAcorn);
@@ -63,7 +65,7 @@ public sealed class FollowAcornTests : PeopleRig
     public void With_no_allowance_the_send_button_shows_but_only_toasts_and_a_refused_gift_keeps_the_button()
     {
         // The words as the user reads them: the English table.
-        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New().Load());
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language(h.Host.Engine, "en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New(h.Host.Engine).Load());
         server.Reply(Followers, Rows("follower_list", "follower_count", "{\"mid\":\"r1\",\"nickname\":\"Nana\",\"can_send_money\":1}"));
         World.Of(h.Host.Engine).giftAcorn = 0;
         var screen = Open("follower");
@@ -77,8 +79,8 @@ public sealed class FollowAcornTests : PeopleRig
         World.Of(h.Host.Engine).giftAcorn = 2;
         server.Reply(Give, "{\"code\":1009,\"status\":\"You have already sent acorns to this follower today\"}");
         finger.Tap(row.button);
-        Until(() => Toasts.Contains("You have already sent acorns to this follower today") && !Loader.IsOn, "the refusal");
-        Assert.Null(DialogManager.Top);
+        Until(() => Toasts.Contains("You have already sent acorns to this follower today") && !Loader.IsOn(h.Host.Engine), "the refusal");
+        Assert.Null(DialogManager.Top(h.Host.Engine));
         Assert.True(row.button.ActiveSelf);
         Assert.Equal((1, 2), (row.data!.canSendAcorn, World.Of(h.Host.Engine).giftAcorn));
     }
@@ -87,7 +89,7 @@ public sealed class FollowAcornTests : PeopleRig
     public void Taking_from_a_followed_user_and_from_a_visitor_shows_each_rows_amount_and_the_balance_the_service_sends()
     {
         // The titles as the user reads them: the English table.
-        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New().Load());
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language(h.Host.Engine, "en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New(h.Host.Engine).Load());
         server.Reply(Following, Rows("following_list", "following_count", Followed("f1", "Momo", 3)));
         server.Reply(Take, "{\"code\":200,\"money\":103}");
         server.Reply(Visitors, "{\"code\":200,\"page\":0,\"count\":1,\"touched_list\":[{\"touched_date\":20261219,\"host_mid\":\"v1\",\"nickname\":\"Vivi\",\"money\":2,\"touched_at\":1}]}");
@@ -96,20 +98,20 @@ public sealed class FollowAcornTests : PeopleRig
         var row = Row<FollowCellView>(screen.followScrollerController!.scroller!, c => c.data?.mid == "f1");
         Assert.Equal("+3", row.buttonText!.Text);
         finger.Tap(row.button!);
-        Until(() => DialogManager.Top is DialogReceiveAcorn && !Loader.IsOn, "the receive dialog");
-        Assert.Equal("Momo gave you 3 acorns", ((DialogReceiveAcorn)DialogManager.Top!).title!.Text);
+        Until(() => DialogManager.Top(h.Host.Engine) is DialogReceiveAcorn && !Loader.IsOn(h.Host.Engine), "the receive dialog");
+        Assert.Equal("Momo gave you 3 acorns", ((DialogReceiveAcorn)DialogManager.Top(h.Host.Engine)!).title!.Text);
         Assert.Equal("f1", Bodies(Take).Single()["mid"]!.GetValue<string>());
         Assert.Equal(103, World.Of(h.Host.Engine).acorn);
         Assert.False(row.button!.ActiveSelf);
-        DialogManager.Remove(DialogManager.Top!);
+        DialogManager.Remove(DialogManager.Top(h.Host.Engine)!);
 
         screen.toggleVisitor!.IsOn = true;
-        Until(() => screen.visitorScrollerController!.Rows.Count == 1 && !Loader.IsOn, "the visitors");
+        Until(() => screen.visitorScrollerController!.Rows.Count == 1 && !Loader.IsOn(h.Host.Engine), "the visitors");
         h.Host.Step(30);
         var visitor = Row<VisitorCellView>(screen.visitorScrollerController!.scroller!, c => c.data?.mid == "v1");
         finger.Tap(visitor.button!);
-        Until(() => DialogManager.Top is DialogReceiveAcorn && !Loader.IsOn, "the second receive dialog");
-        Assert.Equal("Vivi gave you 2 acorns", ((DialogReceiveAcorn)DialogManager.Top!).title!.Text);
+        Until(() => DialogManager.Top(h.Host.Engine) is DialogReceiveAcorn && !Loader.IsOn(h.Host.Engine), "the second receive dialog");
+        Assert.Equal("Vivi gave you 2 acorns", ((DialogReceiveAcorn)DialogManager.Top(h.Host.Engine)!).title!.Text);
         var body = Bodies(TakeTouch).Single();
         Assert.Equal((20261219, "v1"), (body["touched_date"]!.GetValue<int>(), body["host_mid"]!.GetValue<string>()));
         Assert.Equal(105, World.Of(h.Host.Engine).acorn);
@@ -127,15 +129,15 @@ public sealed class FollowAcornTests : PeopleRig
         var list = screen.followScrollerController!;
         var taken = Row<FollowCellView>(list.scroller!, c => c.data?.mid == "f1");
         finger.Tap(taken.button!);
-        Until(() => Toasts.Contains("Nothing is left to receive here.") && !Loader.IsOn, "the service's answer");
-        Assert.Null(DialogManager.Top);
+        Until(() => Toasts.Contains("Nothing is left to receive here.") && !Loader.IsOn(h.Host.Engine), "the service's answer");
+        Assert.Null(DialogManager.Top(h.Host.Engine));
         Assert.False(taken.button!.ActiveSelf);
         Assert.Equal(100, World.Of(h.Host.Engine).acorn);
 
         var failing = Row<FollowCellView>(list.scroller!, c => c.data?.mid == "f2");
         finger.Tap(failing.button!);
-        Until(() => Toasts.Contains("down") && !Loader.IsOn, "the failure");
-        Assert.Null(DialogManager.Top);
+        Until(() => Toasts.Contains("down") && !Loader.IsOn(h.Host.Engine), "the failure");
+        Assert.Null(DialogManager.Top(h.Host.Engine));
         Assert.True(failing.button!.ActiveSelf);
         Assert.Equal((4, 100), (failing.data!.acornCount, World.Of(h.Host.Engine).acorn));
     }
@@ -167,15 +169,15 @@ public sealed class FollowAcornTests : PeopleRig
             // The row being taken is the last one shown; rows among the first shown leave the list at its top.
             if (index < shown) Assert.Equal(0, scroller.StartDataIndex);
             else Assert.Equal(index, scroller.EndDataIndex);
-            Assert.True(Loader.IsOn);
+            Assert.True(Loader.IsOn(h.Host.Engine));
             var next = release;
             release = server.Hold(Take);
             next();
         }
         release();
-        Until(() => !Loader.IsOn && !screen.walking, "the end of the walk");
+        Until(() => !Loader.IsOn(h.Host.Engine) && !screen.walking, "the end of the walk");
         Assert.Equal(["f1", "f3", "f8", "f11"], Bodies(Take).Select(b => b["mid"]!.GetValue<string>()));
-        Assert.Null(DialogManager.Top);
+        Assert.Null(DialogManager.Top(h.Host.Engine));
         Assert.Equal(13, World.Of(h.Host.Engine).acorn);
         Assert.Equal(["down", "Nothing is left to receive here."], Toasts);
 
@@ -199,7 +201,7 @@ public sealed class FollowAcornTests : PeopleRig
         var effect = (AcornEffect)row.effects.Single();
         Assert.True(effect.images[3 - 1]!.ActiveSelf);
         Assert.Equal(1, effect.images.Count(i => i!.ActiveSelf));
-        Until(() => !screen.walking && !Loader.IsOn, "the end of the walk");
+        Until(() => !screen.walking && !Loader.IsOn(h.Host.Engine), "the end of the walk");
         screen.followScrollerController!.Refresh();
         h.Host.Step(2);
         Assert.Single(row.effects);
@@ -208,7 +210,7 @@ public sealed class FollowAcornTests : PeopleRig
 
         server.Reply(Followers, Rows("follower_list", "follower_count", "{\"mid\":\"r1\",\"nickname\":\"Nana\",\"can_send_money\":1}"));
         screen.toggleFollower!.IsOn = true;
-        Until(() => screen.followerScrollerController!.Rows.Count > 0 && !Loader.IsOn, "the followers");
+        Until(() => screen.followerScrollerController!.Rows.Count > 0 && !Loader.IsOn(h.Host.Engine), "the followers");
         Assert.False(screen.receiveAll!.ActiveSelf);
         screen.OnClickAuto();
         h.Host.Step(20);

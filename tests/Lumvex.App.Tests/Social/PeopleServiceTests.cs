@@ -73,7 +73,7 @@ public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixt
 
     string[] Asked(string path) => recorder.Seen.Where(s => s.Path == path).Select(s => s.Body).ToArray();
 
-    static Activity Top => ActivityManager.Instance.activities[^1];
+    Activity Top => ActivityManager.Of(rig.Host.Engine).activities[^1];
 
     [Fact]
     public void Opening_on_the_following_tab_loads_it_though_its_toggle_is_on_and_a_failed_visit_leaves_no_cover()
@@ -94,10 +94,10 @@ public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixt
 
         screen.OnClickVisit(new FollowData { mid = "nobody-at-all" });
         // The service may have the request before the app has its answer: the refusal is told by the toast.
-        Settle(() => Asked("room/visit").Length == 1 && !Loader.IsOn && ToastManager.Instance.list.Any(t => t.text == "error"), "the refused visit's toast");
+        Settle(() => Asked("room/visit").Length == 1 && !Loader.IsOn(rig.Host.Engine) && ToastManager.Of(rig.Host.Engine).list.Any(t => t.text == "error"), "the refused visit's toast");
         Pause(RoomVisit.UncoverTime + 0.3);
         Assert.Same(screen, Top);
-        Assert.Equal(0, Fader.Instance.Alpha, 3);
+        Assert.Equal(0, Fader.Of(rig.Host.Engine).Alpha, 3);
     }
 
     [Fact]
@@ -110,27 +110,27 @@ public sealed class PeopleServiceTests(LocalServiceFixture service) : IClassFixt
         SignIn(host, rooms: true);
         var screen = (FollowActivity)ActivityManager.Push(FollowActivity.Key.Name)!;
         var rows = screen.followScrollerController!;
-        Settle(() => rows.Rows.Count == 2 && !Loader.IsOn, "the following list");
+        Settle(() => rows.Rows.Count == 2 && !Loader.IsOn(rig.Host.Engine), "the following list");
 
         screen.OnClickSearchUser();
         var search = Assert.IsType<SearchUserActivity>(Top);
         Pause(Activity.SlideTime + 0.2);
         search.OnSearch("Hanabi");
-        Settle(() => search.userScrollerController!.datas.Count == 1 && !Loader.IsOn, "the search");
+        Settle(() => search.userScrollerController!.datas.Count == 1 && !Loader.IsOn(rig.Host.Engine), "the search");
         search.OnClickVisit(search.userScrollerController!.datas[0]);
-        Settle(() => Top is OtherRoomActivity { room: RoomCanvas { avatar: not null } } && !Loader.IsOn, "her room");
+        Settle(() => Top is OtherRoomActivity { room: RoomCanvas { avatar: not null } } && !Loader.IsOn(rig.Host.Engine), "her room");
         var room = (OtherRoomActivity)Top;
         room.OnClickFollow();
-        Settle(() => DialogManager.Top is DialogOk, "the follow confirmation");
-        ((DialogOk)DialogManager.Top!).OnClickOk();
+        Settle(() => DialogManager.Top(rig.Host.Engine) is DialogOk, "the follow confirmation");
+        ((DialogOk)DialogManager.Top(rig.Host.Engine)!).OnClickOk();
         room.OnClickBack();
-        Settle(() => Top == search && Fader.Instance.Alpha == 0, "back on the search");
+        Settle(() => Top == search && Fader.Of(rig.Host.Engine).Alpha == 0, "back on the search");
         search.OnClickClose();
         Settle(() => Top == screen, "back on the lists");
         Pause(Activity.SlideTime + 0.2);
 
         Assert.True(rows.scroller!.GameObject.ActiveInHierarchy);
-        Settle(() => Asked("follower/get_following_list").Length == 2 && rows.Rows.Count == 3 && !Loader.IsOn, "the following list again");
+        Settle(() => Asked("follower/get_following_list").Length == 2 && rows.Rows.Count == 3 && !Loader.IsOn(rig.Host.Engine), "the following list again");
         Assert.Equal(new[] { friend.Mid, found.Mid }.Order(StringComparer.Ordinal), rows.Rows.Where(r => r != null).Select(r => r!.mid).Order(StringComparer.Ordinal));
         Assert.Equal(3, rows.scroller.ActiveCellViews.Count(c => c.GameObject.ActiveInHierarchy));
     }

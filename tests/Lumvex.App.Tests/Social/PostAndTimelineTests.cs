@@ -87,7 +87,7 @@ public class PostAndTimelineTests : IDisposable
         h.Server.Reply("{\"code\":1099,\"status\":\"down\"}");
         var called = false;
         new PostSearcher { runner = h.Runner, manager = list, word = "hat" }.Call(_ => called = true);
-        Assert.True(h.Host.StepUntil(() => ToastManager.Instance.list.Count > 0, 300));
+        Assert.True(h.Host.StepUntil(() => ToastManager.Of(h.Host.Engine).list.Count > 0, 300));
         Assert.Contains("\"page\":1,\"count\":30,\"word\":\"hat\"", h.Server.Seen[1].Text);
         Assert.False(called);
         Assert.Equal((0, count), (list.page, list.count));
@@ -175,7 +175,7 @@ public class PostAndTimelineTests : IDisposable
             cell.likeButton!.Press();
             cell.commentButton!.Press();
             cell.etcButton!.Press();
-            var menu = Assert.IsType<DialogPostMenu>(DialogManager.Top);
+            var menu = Assert.IsType<DialogPostMenu>(DialogManager.Top(h.Host.Engine));
             Assert.Equal(id == 69, menu.deleter!.Interactable);
             (id == 69 ? menu.commenter! : menu.reporter!).Press();
             Assert.Equal([("like", id), ("comment", id), (id == 69 ? "comment" : "report", id)], acted);
@@ -269,7 +269,7 @@ public class PostAndTimelineTests : IDisposable
         var cell = Cell<TimelineItemCellView>();
         var heartEvents = 0;
         cell.ChangeLikeEvent = (_, _) => heartEvents++;
-        BlockList.manager.Add("bad", "-");
+        BlockList.Of(h.Host.Engine).Add("bad", "-");
         cell.SetData(Entry("itemset", 1, "bad"));
         Assert.Equal((false, true), (cell.normal!.ActiveSelf, cell.block!.ActiveSelf));
 
@@ -280,7 +280,7 @@ public class PostAndTimelineTests : IDisposable
         e.user.nickname = "Renamed";
         cell.RefreshCellView();
         Assert.Equal((true, "N2", 0), (cell.heart!.IsOn, cell.name.Text, heartEvents));
-        BlockList.manager.Add("later", "-");
+        BlockList.Of(h.Host.Engine).Add("later", "-");
         cell.RefreshCellView();
         Assert.Equal((false, true), (cell.normal.ActiveSelf, cell.block.ActiveSelf));
     }

@@ -40,7 +40,7 @@ public sealed class SearchUserTests : PeopleRig
         var screen = Open(type);
         Assert.Equal(StringManager.GetString(label), screen.modeText!.Text);
         finger.TypeAndEnter("Hana");
-        Until(() => screen.userScrollerController!.datas.Count == 2 && !Loader.IsOn, "the found users");
+        Until(() => screen.userScrollerController!.datas.Count == 2 && !Loader.IsOn(h.Host.Engine), "the found users");
         // Only the search counts: the found users' pictures may be fetched too, once the device has a picture cache.
         var sent = Assert.Single(server.Seen, s => s.Path is All or Following or Followers);
         Assert.Equal(path, sent.Path);
@@ -55,14 +55,14 @@ public sealed class SearchUserTests : PeopleRig
     public void The_follow_screens_search_opens_among_the_users_of_its_tab(string tab, string label, string path)
     {
         var lists = (FollowActivity)ActivityManager.Push(FollowActivity.Key.Name, new() { ["category"] = tab })!;
-        Until(() => ActivityManager.GetActivity() == lists && server.Seen.Count > 0 && !Loader.IsOn, "the tab's list");
+        Until(() => ActivityManager.GetActivity() == lists && server.Seen.Count > 0 && !Loader.IsOn(h.Host.Engine), "the tab's list");
         h.Host.Step(30);
         finger.Tap(lists.GameObject.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().Single(b => b.GameObject.Name == "Search").GameObject);
         Until(() => ActivityManager.GetActivity() is SearchUserActivity { input.IsFocused: true }, "the search");
         var screen = (SearchUserActivity)ActivityManager.GetActivity()!;
         Assert.Equal(StringManager.GetString(label), screen.modeText!.Text);
         finger.TypeAndEnter("Hana");
-        Until(() => server.Seen.Any(s => s.Path == path) && !Loader.IsOn, "the search");
+        Until(() => server.Seen.Any(s => s.Path == path) && !Loader.IsOn(h.Host.Engine), "the search");
         Assert.Equal(1, Asked());
     }
 
@@ -73,23 +73,23 @@ public sealed class SearchUserTests : PeopleRig
         server.Reply(Following, Found("following_list", "Hanabi"));
         var screen = Open(0);
         finger.TypeAndEnter("Hana");
-        Until(() => screen.userScrollerController!.datas.Count == 3 && !Loader.IsOn, "everyone found");
+        Until(() => screen.userScrollerController!.datas.Count == 3 && !Loader.IsOn(h.Host.Engine), "everyone found");
 
         finger.Tap(screen.modeText!.GameObject.Parent!);
-        Until(() => DialogManager.Top is DialogSearchFilter, "the filter");
-        var sheet = DialogManager.Top!;
+        Until(() => DialogManager.Top(h.Host.Engine) is DialogSearchFilter, "the filter");
+        var sheet = DialogManager.Top(h.Host.Engine)!;
         h.Host.Step(40);
         finger.Tap(sheet.GameObject.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().Single(b => b.GameObject.Name == "Following").GameObject);
-        Until(() => server.Seen.Any(s => s.Path == Following) && screen.userScrollerController!.datas.Count == 1 && !Loader.IsOn, "the search among the followed");
+        Until(() => server.Seen.Any(s => s.Path == Following) && screen.userScrollerController!.datas.Count == 1 && !Loader.IsOn(h.Host.Engine), "the search among the followed");
         Assert.Equal(StringManager.GetString("common.following"), screen.modeText.Text);
         Assert.Contains("\"nickname\":\"Hana\"", server.Seen.Single(s => s.Path == Following).Body);
         Assert.Equal("hanabi", screen.userScrollerController!.datas[0].mid);
 
         screen.input!.Text = "H";
         screen.OnClickFilter();
-        Until(() => DialogManager.Top is DialogSearchFilter, "the filter again");
+        Until(() => DialogManager.Top(h.Host.Engine) is DialogSearchFilter, "the filter again");
         h.Host.Step(40);
-        finger.Tap(DialogManager.Top!.GameObject.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().Single(b => b.GameObject.Name == "Follower").GameObject);
+        finger.Tap(DialogManager.Top(h.Host.Engine)!.GameObject.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().Single(b => b.GameObject.Name == "Follower").GameObject);
         h.Host.Step(20);
         Assert.Equal(StringManager.GetString("common.follower"), screen.modeText.Text);
         Assert.Equal(2, Asked());
@@ -103,7 +103,7 @@ public sealed class SearchUserTests : PeopleRig
         server.Reply("room/visit", "{\"code\":404,\"status\":\"no such user\"}");
         var screen = Open(0);
         finger.TypeAndEnter("Hana");
-        Until(() => screen.userScrollerController!.datas.Count == 2 && !Loader.IsOn, "the found users");
+        Until(() => screen.userScrollerController!.datas.Count == 2 && !Loader.IsOn(h.Host.Engine), "the found users");
         h.Host.Step(10);
         GameObject RowOf(string mid) =>
             screen.userScrollerController!.scroller!.ActiveCellViews.OfType<UserCellView>().Single(c => c.data?.mid == mid).GameObject;
@@ -112,25 +112,25 @@ public sealed class SearchUserTests : PeopleRig
         finger.Tap(RowOf("hana"));
         Until(() => server.Seen.Any(s => s.Path == "room/visit"), "the visit");
         // Covered by the fade, never by the veil, while the room is asked.
-        Assert.True(Fader.Instance.Alpha > 0.99f);
+        Assert.True(Fader.Of(h.Host.Engine).Alpha > 0.99f);
         for (var i = 0; i < 10; i++)
         {
-            Assert.False(Loader.IsOn);
+            Assert.False(Loader.IsOn(h.Host.Engine));
             h.Host.Step();
         }
         release();
         Until(() => ActivityManager.GetActivity() != screen, "the room");
         Assert.Equal("hana", ActivityManager.GetActivity()!.GetBundleObject<User>("user")!.mid);
-        Assert.False(Loader.IsOn);
+        Assert.False(Loader.IsOn(h.Host.Engine));
 
         ActivityManager.Pop();
         Until(() => ActivityManager.GetActivity() == screen, "back on the search");
         Fader.FadeIn(0.01f);
         // The fade ends on a frame of its own, which a loaded machine may reach later than any pause.
-        Until(() => !Fader.IsCovering, "the fade gone");
+        Until(() => !Fader.IsCovering(h.Host.Engine), "the fade gone");
         finger.Tap(RowOf("hanabi"));
-        Until(() => ToastManager.Instance.list.Any(t => t.text == RoomVisit.FailureToast), "the refusal");
-        Assert.False(Loader.IsOn);
+        Until(() => ToastManager.Of(h.Host.Engine).list.Any(t => t.text == RoomVisit.FailureToast), "the refusal");
+        Assert.False(Loader.IsOn(h.Host.Engine));
         Assert.Same(screen, ActivityManager.GetActivity());
     }
 }

@@ -25,7 +25,7 @@ public sealed class DrawToolActivity : INativeClass
     {
         var tool = new DrawToolActivity { Show = t => DrawingScreen.Open(engine, t) };
         engine.GetSystem<AppState>().Part<DrawToolStandIn>().Tool = tool;
-        NativeBridge.Register(AndroidPlugin.ToolClass, tool);
+        NativeBridge.Register(engine, AndroidPlugin.ToolClass, tool);
         return tool;
     }
 

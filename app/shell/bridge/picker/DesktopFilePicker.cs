@@ -14,15 +14,24 @@ public sealed class DesktopFilePicker : IFilePicker
     public const int MaxFiles = 60;
     public const string Granted = "Granted";
 
-    static PickerFolders Folders => AppState.Current.Part<PickerFolders>();
+    /// <summary>The folders the desktop picker of an engine's app lists and saves into.</summary>
+    public static PickerFolders FoldersOf(Engine.Engine engine) => AppState.Of(engine).Part<PickerFolders>();
 
-    public static Func<string> PickFolder { get => Folders.PickFolder; set => Folders.PickFolder = value; }
-    public static Func<string> ExportFolder { get => Folders.ExportFolder; set => Folders.ExportFolder = value; }
-
+    readonly PickerFolders folders;
+    readonly TextTable texts;
     GameObject? sheet;
 
-    /// <summary>Puts the desktop picker behind the device layer unless one is there already.</summary>
-    public static void Install() => FilePicker.Current ??= new DesktopFilePicker();
+    public DesktopFilePicker(PickerFolders folders, TextTable texts)
+    {
+        this.folders = folders;
+        this.texts = texts;
+    }
+
+    /// <summary>Puts the desktop picker behind the engine's device layer unless one is there already.</summary>
+    public static void Install(Engine.Engine engine)
+    {
+        if (FilePicker.Of(engine) == null) FilePicker.Install(engine, new DesktopFilePicker(FoldersOf(engine), StringManager.Of(engine)));
+    }
 
     public bool IsBusy => sheet != null && sheet.IsAlive && !sheet.IsDestroying;
 
@@ -52,9 +61,9 @@ public sealed class DesktopFilePicker : IFilePicker
     public string PickFile(Action<string?> done, params string[] allowedTypes)
     {
         if (IsBusy) return Granted;
-        var folder = PickFolder();
+        var folder = folders.PickFolder();
         var files = Candidates(folder, allowedTypes);
-        var (root, card) = Sheet("File Picker", StringManager.GetString("picker.open"), folder, files.Count == 0 ? 300 : 180 + Math.Min(files.Count, 6) * 104);
+        var (root, card) = Sheet("File Picker", texts.Get("picker.open"), folder, files.Count == 0 ? 300 : 180 + Math.Min(files.Count, 6) * 104);
         void Finish(string? path)
         {
             Close();
@@ -63,7 +72,7 @@ public sealed class DesktopFilePicker : IFilePicker
         if (files.Count == 0)
         {
             var empty = Look.Node(card, "Empty", Anchor.StretchTop, new Vector2(0, -150), new Vector2(-2 * Look.Inset, 60));
-            Look.Label(empty, StringManager.GetString("picker.empty"), Look.BodySize, Look.TextSecondary);
+            Look.Label(empty, texts.Get("picker.empty"), Look.BodySize, Look.TextSecondary);
         }
         else
         {
@@ -89,11 +98,11 @@ public sealed class DesktopFilePicker : IFilePicker
     }
 
     /// <summary>The folders offered for a copy: the setting's first, then the user's usual ones that exist.</summary>
-    public static List<string> ExportFolders()
+    public List<string> ExportFolders()
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         var usual = new[] { "Downloads", "Pictures", "Desktop" }.Select(f => Path.Combine(home, f)).Where(Directory.Exists);
-        return new[] { ExportFolder() }.Concat(usual).Distinct(StringComparer.Ordinal).Take(4).ToList();
+        return new[] { folders.ExportFolder() }.Concat(usual).Distinct(StringComparer.Ordinal).Take(4).ToList();
     }
 
     /// <summary>Lets the user pick one of <see cref="ExportFolders"/>; the copy goes there under the file's name.</summary>
@@ -101,7 +110,7 @@ public sealed class DesktopFilePicker : IFilePicker
     {
         if (IsBusy || !File.Exists(path)) return;
         var folders = ExportFolders();
-        var (root, card) = Sheet("File Export", StringManager.GetString("picker.export"), Path.GetFileName(path), 180 + folders.Count * 104);
+        var (root, card) = Sheet("File Export", texts.Get("picker.export"), Path.GetFileName(path), 180 + folders.Count * 104);
         var list = Look.Node(card, "Folders", Anchor.StretchTop, new Vector2(0, -140), new Vector2(-2 * Look.Inset, folders.Count * 104));
         list.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 8; v.ChildControlHeight = false; v.ChildForceExpandHeight = false; v.ChildControlWidth = true; });
         foreach (var (folder, i) in folders.Select((f, i) => (f, i)))
@@ -113,8 +122,8 @@ public sealed class DesktopFilePicker : IFilePicker
                 Close();
                 var target = Export(path, folder);
                 ToastManager.MakeToast(target != null
-                    ? string.Format(CultureInfo.InvariantCulture, StringManager.GetString("picker.saved"), target)
-                    : StringManager.GetString("picker.failed"));
+                    ? string.Format(CultureInfo.InvariantCulture, texts.Get("picker.saved"), target)
+                    : texts.Get("picker.failed"));
             });
             Look.IconLabel(Look.Node(row, "Icon", Anchor.Left, new Vector2(20, 0), new Vector2(56, 56)), Icon.Bookmark, 44, Look.Secondary);
             var name = Look.Fill(row, "Name", 96, 20, 0, 0);

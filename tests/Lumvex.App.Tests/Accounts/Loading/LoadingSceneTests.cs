@@ -65,7 +65,7 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
     {
         this.service = service;
         Lumvex.App.Shell.AppState.Of(host.Engine).Part<Lumvex.App.Shell.AppHooks>().SystemLanguage = () => "en";
-        AppSettings.Store = store;
+        Lumvex.App.Shell.AppState.Of(host.Engine).Settings = store;
         NetworkManager.Of(host.Engine).Http = new HttpService(recorder);
         NetworkManager.Of(host.Engine).SetUrl(service.BaseUrl, service.ImageServerUrl);
         Directory.CreateDirectory(cache);
@@ -128,9 +128,9 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
 
     DialogRecommendSnaps Picker()
     {
-        Until(() => DialogManager.Top is DialogRecommendSnaps { snapScrollerController.datas.Count: > 0 } && Fader.Instance.Alpha < 0.01f,
+        Until(() => DialogManager.Top(host.Engine) is DialogRecommendSnaps { snapScrollerController.datas.Count: > 0 } && Fader.Of(host.Engine).Alpha < 0.01f,
             "the pick dialog with its snaps");
-        return (DialogRecommendSnaps)DialogManager.Top!;
+        return (DialogRecommendSnaps)DialogManager.Top(host.Engine)!;
     }
 
     /// <summary>The cell showing the record at <paramref name="index"/>, scrolled into view.</summary>
@@ -189,7 +189,7 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
         // One second's pause, then the one-second fade; the world comes when the screen is covered.
         host.Step(60 + 30);
         Assert.Equal(SceneEnum.Loading, Scene);
-        Assert.True(Fader.Instance.Alpha is > 0.2f and < 1f, $"fader at {Fader.Instance.Alpha}");
+        Assert.True(Fader.Of(host.Engine).Alpha is > 0.2f and < 1f, $"fader at {Fader.Of(host.Engine).Alpha}");
         Until(() => Scene == SceneEnum.World, "the world");
         // Within the frames the waits take to notice their ends.
         Assert.InRange(Time.TimeSinceStart - last, 2f - 1.5f / 60, 2f + 3.5f / 60);
@@ -214,8 +214,8 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
     {
         recorder.failing = path;
         Boot(ReturningUser());
-        Until(() => DialogManager.Top is DialogOk, "the retry message");
-        var retry = (DialogOk)DialogManager.Top!;
+        Until(() => DialogManager.Top(host.Engine) is DialogOk, "the retry message");
+        var retry = (DialogOk)DialogManager.Top(host.Engine)!;
         Assert.StartsWith(StringManager.GetString(whatKey) + "\n", retry.message, StringComparison.Ordinal);
         Assert.Equal(StringManager.GetString("common.retry"), retry.label);
         lock (logs) Assert.Contains(logs, l => l.StartsWith("toast: " + StringManager.GetString(Request.FailureKey), StringComparison.Ordinal));
@@ -235,19 +235,19 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
     {
         recorder.failing = "recommendation/get_taste_coordination_list";
         Boot(NewUser());
-        Until(() => DialogManager.Top is DialogOk, "the snaps' retry message");
+        Until(() => DialogManager.Top(host.Engine) is DialogOk, "the snaps' retry message");
         // Uncovered, so the message can be seen and pressed.
-        Until(() => Fader.Instance.Alpha < 0.01f, "the fader to lift");
+        Until(() => Fader.Of(host.Engine).Alpha < 0.01f, "the fader to lift");
         recorder.failing = null;
-        ((DialogOk)DialogManager.Top!).OnClickOk();
+        ((DialogOk)DialogManager.Top(host.Engine)!).OnClickOk();
         var dlg = Picker();
 
         Cell(dlg, 2).selected!.IsOn = true;
         Cell(dlg, 5).selected!.IsOn = true;
         recorder.failing = "recommendation/make_group_for_newbie";
         dlg.sendButton!.Press();
-        Until(() => DialogManager.Top is DialogOk, "the send's retry message");
-        var retry = (DialogOk)DialogManager.Top!;
+        Until(() => DialogManager.Top(host.Engine) is DialogOk, "the send's retry message");
+        var retry = (DialogOk)DialogManager.Top(host.Engine)!;
         Assert.StartsWith(StringManager.GetString("loading.failed.group"), retry.message, StringComparison.Ordinal);
         host.Step(120);
         Assert.Equal(SceneEnum.Loading, Scene);

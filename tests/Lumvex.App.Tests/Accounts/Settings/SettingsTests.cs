@@ -118,14 +118,14 @@ sealed class SettingsRig : IDisposable
         Lumvex.App.Shell.AppState.Of(H.Host.Engine).Facts.noticeList = null;
         H.Host.Engine.Scenes.Load(SceneEnum.World);
         H.Until(() => H.Scene == SceneEnum.World && H.Host.Engine.FindObject(Lumvex.App.Worlds.Rooms.MyRoomActivity.SettingsButtonName) != null, "the world");
-        var room = (Lumvex.App.Worlds.Rooms.MyRoomActivity)ActivityManager.Instance.__baseActivity!;
-        H.Until(() => room.IsRefreshing || DialogManager.Top is Lumvex.App.Conversation.DialogGiftMessage, "the gift box");
+        var room = (Lumvex.App.Worlds.Rooms.MyRoomActivity)ActivityManager.Of(H.Host.Engine).__baseActivity!;
+        H.Until(() => room.IsRefreshing || DialogManager.Top(H.Host.Engine) is Lumvex.App.Conversation.DialogGiftMessage, "the gift box");
         var closed = new HashSet<Dialog>();
         H.Until(() =>
         {
             // Each pop-up is closed once; its closing motion takes a few frames.
-            if (DialogManager.Top is { } top && closed.Add(top)) top.SetClose();
-            return !room.IsRefreshing && DialogManager.Count == 0 && !Loader.IsOn;
+            if (DialogManager.Top(H.Host.Engine) is { } top && closed.Add(top)) top.SetClose();
+            return !room.IsRefreshing && DialogManager.Count(H.Host.Engine) == 0 && !Loader.IsOn(H.Host.Engine);
         }, "the home room's refresh");
     }
 
@@ -141,8 +141,8 @@ sealed class SettingsRig : IDisposable
     {
         // On screen means slid (or placed) all the way in: a screen still loading its rows has not moved yet.
         H.Until(() => ActivityManager.GetActivity() is T a && !Lumvex.App.Kit.Motion.IsMoving(a.Rect)
-            && MathF.Abs(a.Rect.AnchoredPosition.X + a.Rect.Size.X) < 0.5f && !Loader.IsOn
-            && (Fader.Instance.Alpha <= 0.001f || !Fader.Instance.GameObject.ActiveSelf), typeof(T).Name);
+            && MathF.Abs(a.Rect.AnchoredPosition.X + a.Rect.Size.X) < 0.5f && !Loader.IsOn(H.Host.Engine)
+            && (Fader.Of(H.Host.Engine).Alpha <= 0.001f || !Fader.Of(H.Host.Engine).GameObject.ActiveSelf), typeof(T).Name);
         H.Host.Step(2);
         return (T)ActivityManager.GetActivity()!;
     }
@@ -252,18 +252,18 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         rig.OpenSettings();
         ActivityManager.Push(SoundActivity.Key.Name);
         var sound = rig.Screen<SoundActivity>();
-        Assert.Equal(SoundManager.GetBGMVolume(), sound.bgm.Value, 3);
+        Assert.Equal(SoundManager.GetBGMVolume(rig.H.Host.Engine), sound.bgm.Value, 3);
         sound.bgm.Value = 0.2f;
         sound.sfx.Value = 0.9f;
         // Live before anything is stored.
-        Assert.Equal(0.2f, SoundManager.GetBGMVolume(), 3);
-        Assert.Equal(0.9f, SoundManager.GetOneShotVolume(), 3);
+        Assert.Equal(0.2f, SoundManager.GetBGMVolume(rig.H.Host.Engine), 3);
+        Assert.Equal(0.9f, SoundManager.GetOneShotVolume(rig.H.Host.Engine), 3);
         Assert.False(H.Store.HasKey("setting.sound.bgm") || H.Store.HasKey("setting.sound.sfx"));
 
         switch (way)
         {
             case "back key": BackKey.Press(rig.H.Host.Engine); break;
-            case "title bar": ActivityManager.Instance.OnClickBack(); break;
+            case "title bar": ActivityManager.Of(H.Host.Engine).OnClickBack(); break;
             case "close action": sound.OnClickClose(); break;
             default: ActivityManager.Clear(); break;
         }
@@ -330,7 +330,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         var token = Lumvex.App.Shell.AppState.Of(H.Host.Engine).account.token;
         Lumvex.App.Shell.AppState.Of(H.Host.Engine).account.token = "not-a-token";
         lang.OnClickClose();
-        H.Until(() => H.Count("user/modify_language") >= 1 && !Loader.IsOn, "the refused change");
+        H.Until(() => H.Count("user/modify_language") >= 1 && !Loader.IsOn(H.Host.Engine), "the refused change");
         rig.Settle(0.5);
         Assert.Same(lang, ActivityManager.GetActivity());
         Assert.True(H.Logged("toast: "));
@@ -342,7 +342,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         lang.OnClickClose();
         H.Until(() => rig.WorldLoads == 2, "the world loaded again");
         Assert.Equal("設定", StringManager.GetString("setting.title"));
-        Assert.Equal(0, ActivityManager.Count);
+        Assert.Equal(0, ActivityManager.Count(H.Host.Engine));
         Assert.Null(ActivityManager.GetActivity());
     }
 
@@ -420,7 +420,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         H.Host.Step(3);
         Assert.True(screen.change.isOn);
         screen.OnClickChange();
-        H.Until(() => H.Logged("The current password is wrong") && !Loader.IsOn, "the refusal");
+        H.Until(() => H.Logged("The current password is wrong") && !Loader.IsOn(H.Host.Engine), "the refusal");
         Assert.Same(screen, ActivityManager.GetActivity());
         Assert.Equal("secret34", screen.newPw!.Text);
         Assert.Equal(password, new Lumvex.App.Shell.Users.Account(H.Store).password);
@@ -473,7 +473,7 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         var token = Lumvex.App.Shell.AppState.Of(H.Host.Engine).account.token;
         Lumvex.App.Shell.AppState.Of(H.Host.Engine).account.token = "not-a-token";
         screen.OnClickDeleteAccount();
-        H.Until(() => H.Count("user/leave") >= 1 && !Loader.IsOn, "the refused deletion");
+        H.Until(() => H.Count("user/leave") >= 1 && !Loader.IsOn(H.Host.Engine), "the refused deletion");
         rig.Settle(0.3);
         Assert.False(Device.QuitRequested);
         Assert.Equal(email, new Lumvex.App.Shell.Users.Account(H.Store).email);

@@ -28,7 +28,7 @@ public sealed class EditorSceneTests : IDisposable
         ShellTemplates.Register(h.Host.Engine);
         MakingTemplates.Register(h.Host.Engine);
         h.Host.Engine.Scenes.Register("Elsewhere", _ => new GameObject("Elsewhere"));
-        NativeBridge.Register(AndroidPlugin.ToolClass, tool);
+        NativeBridge.Register(h.Host.Engine, AndroidPlugin.ToolClass, tool);
     }
 
     public void Dispose()
@@ -115,14 +115,14 @@ public sealed class EditorSceneTests : IDisposable
     public void The_screen_stack_is_hidden_while_the_scene_lives_and_its_sets_are_the_apps()
     {
         OpenScene();
-        Assert.False(ActivityManager.Instance.GameObject.ActiveSelf);
+        Assert.False(ActivityManager.Of(h.Host.Engine).GameObject.ActiveSelf);
         Assert.Empty(tool.Calls);
         // The sets are shared by the app's editor scenes, not kept by one.
         var target = Set(1);
         EditorScene.SlotsOf(h.Host.Engine).target = target;
         h.Host.Engine.Scenes.Load("Elsewhere");
         h.Host.Step(3);
-        Assert.True(ActivityManager.Instance.GameObject.ActiveSelf);
+        Assert.True(ActivityManager.Of(h.Host.Engine).GameObject.ActiveSelf);
         // The next editor scene of the app hands over the same set.
         OpenScene();
         Assert.Same(target, h.Host.Engine.FindComponent<EditorScene>()!.target);

@@ -113,7 +113,7 @@ public sealed class ItemMakingTests : IDisposable
         ShellTemplates.Register(h.Host.Engine);
         AvatarTemplates.Register(h.Host.Engine);
         MakingTemplates.Register(h.Host.Engine);
-        NativeBridge.Register(AndroidPlugin.ToolClass, tool);
+        NativeBridge.Register(h.Host.Engine, AndroidPlugin.ToolClass, tool);
         FilePicker.Current = picker;
         EditorActivity.PromptsOf(h.Host.Engine).AskName = (name, done) => { asked.Add(name); answerName = done; };
         h.Host.Engine.Templates.Register("Activity/Home", () => new GameObject("Home").AddComponent<Home>().GameObject);
@@ -200,13 +200,13 @@ public sealed class ItemMakingTests : IDisposable
         using var log = new LogCapture();
         EditorActivity.Open(model, Set(1, 1), Set(2, 1), Set(3, 1), target, null);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (ToastManager.Instance.list.Count == 0 && clock.Elapsed < Lumvex.TestSupport.Waits.Limit)
+        while (ToastManager.Of(h.Host.Engine).list.Count == 0 && clock.Elapsed < Lumvex.TestSupport.Waits.Limit)
         {
             Step();
             Thread.Sleep(1);
         }
         Assert.Empty(tool.Calls);
-        Assert.NotEmpty(ToastManager.Instance.list);
+        Assert.NotEmpty(ToastManager.Of(h.Host.Engine).list);
     }
 
     [Fact]
@@ -215,19 +215,19 @@ public sealed class ItemMakingTests : IDisposable
         ItemSetData? made = new();
         var closed = false;
         OpenEditor(1, 1, m => { made = m; closed = true; });
-        var screens = ActivityManager.Count;
+        var screens = ActivityManager.Count(h.Host.Engine);
 
         tool.Status = 1;
         NativeBridge.SendMessage(AndroidPlugin.ObjectName, "OnEndEdit", "done");
         Step(30);
-        Assert.Equal(screens, ActivityManager.Count);
+        Assert.Equal(screens, ActivityManager.Count(h.Host.Engine));
         Assert.Empty(asked);
 
         NativeBridge.SendMessage(AndroidPlugin.ObjectName, "OnEndEdit", "back");
         Step(30);
         Assert.True(closed);
         Assert.Null(made);
-        Assert.Equal(screens - 1, ActivityManager.Count);
+        Assert.Equal(screens - 1, ActivityManager.Count(h.Host.Engine));
         Assert.Contains("clearEditResult", tool.Names);
     }
 
@@ -277,7 +277,7 @@ public sealed class ItemMakingTests : IDisposable
         editor.RegisterItem("Remix", () => { });
         Step(20);
         Assert.DoesNotContain(server.Paths, p => p.EndsWith(ReqRegisterCustomizeItem.Path, StringComparison.Ordinal));
-        Assert.NotEmpty(ToastManager.Instance.list);
+        Assert.NotEmpty(ToastManager.Of(h.Host.Engine).list);
     }
 
     // ---- entry dialogs and the body template ----
@@ -297,7 +297,7 @@ public sealed class ItemMakingTests : IDisposable
         switch (how)
         {
             case "close": dlg.OnClickClose(); break;
-            case "back": DialogManager.OnBackPressed(); break;
+            case "back": DialogManager.OnBackPressed(h.Host.Engine); break;
             case "cover": DialogManager.OnClickCover(); break;
             case "tool": dlg.OnClickTool(); break;
             case "web": dlg.OnClickDownload(); break;
@@ -305,7 +305,7 @@ public sealed class ItemMakingTests : IDisposable
         }
         Step(30);
         Assert.Equal(ran.Length == 0 ? [] : [ran], runs);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(h.Host.Engine));
     }
 
     [Theory]
@@ -322,12 +322,12 @@ public sealed class ItemMakingTests : IDisposable
         {
             case "close": dlg.OnClickClose(); break;
             case "next": dlg.OnClickNext(); break;
-            case "back": DialogManager.OnBackPressed(); break;
+            case "back": DialogManager.OnBackPressed(h.Host.Engine); break;
             case "cover": DialogManager.OnClickCover(); break;
         }
         Step(30);
         Assert.Equal(ran.Length == 0 ? [] : [ran], runs);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(h.Host.Engine));
     }
 
     [Theory]
@@ -360,7 +360,7 @@ public sealed class ItemMakingTests : IDisposable
         Assert.Single(server.Paths);
         Assert.Equal([1, 2], File.ReadAllBytes(ModelTemplate.Of(h.Host.Engine).SavedPath));
         Assert.Empty(picker.Exported);
-        Assert.NotEmpty(ToastManager.Instance.list);
+        Assert.NotEmpty(ToastManager.Of(h.Host.Engine).list);
     }
 
     // ---- the registration wizard ----
@@ -399,18 +399,18 @@ public sealed class ItemMakingTests : IDisposable
         var dlg = Wizard(Set(10, 3));
         Step(30);
         Assert.Empty(dlg.newItemInfo.layers);
-        Assert.Equal(0, DialogManager.Count);
-        Assert.NotEmpty(ToastManager.Instance.list);
+        Assert.Equal(0, DialogManager.Count(h.Host.Engine));
+        Assert.NotEmpty(ToastManager.Of(h.Host.Engine).list);
     }
 
     [Fact]
     public void The_back_key_and_the_cover_leave_the_wizard_open()
     {
         Wizard(Set(10, 1));
-        DialogManager.OnBackPressed();
+        DialogManager.OnBackPressed(h.Host.Engine);
         DialogManager.OnClickCover();
         Step(30);
-        Assert.Equal(1, DialogManager.Count);
+        Assert.Equal(1, DialogManager.Count(h.Host.Engine));
     }
 
     [Fact]

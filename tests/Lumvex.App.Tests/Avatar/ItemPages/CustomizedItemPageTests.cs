@@ -87,7 +87,7 @@ public sealed class CustomizedItemPageTests : IDisposable
         var content = new FakeContent("itemset", 6000003) { likeCount = 4 };
         var page = Open(content);
         page.OnClickLike();
-        k.Until(() => ToastManager.Instance.list.Count == 1, "the failure toasted");
+        k.Until(() => ToastManager.Of(k.H.Host.Engine).list.Count == 1, "the failure toasted");
         Assert.Equal((0, 4, 4), (page.item!.didLike, page.item.likeCount, content.likeCount));
         Assert.False(page.heart!.isOn);
     }
@@ -122,7 +122,7 @@ public sealed class CustomizedItemPageTests : IDisposable
         page.OnClickCustomizerLink();
         k.Step(60);
         Assert.Empty(k.Server.To("room/visit"));
-        Assert.Equal(0f, Fader.Instance.Alpha);
+        Assert.Equal(0f, Fader.Of(k.H.Host.Engine).Alpha);
     }
 
     [Theory]
@@ -142,8 +142,8 @@ public sealed class CustomizedItemPageTests : IDisposable
         else
         {
             Assert.Same(page, ActivityManager.GetActivity());
-            Assert.Equal("error", ToastManager.Instance.list.Single().text);
-            Assert.Equal(0f, Fader.Instance.Alpha);
+            Assert.Equal("error", ToastManager.Of(k.H.Host.Engine).list.Single().text);
+            Assert.Equal(0f, Fader.Of(k.H.Host.Engine).Alpha);
         }
     }
 
@@ -153,11 +153,11 @@ public sealed class CustomizedItemPageTests : IDisposable
         k.Server.On("inventory/get_timeline_itemset", ItemReply("maker-1", "maker-1", 0, 0)).On("user/get_other_profile", Profile("maker-1", "Yuna"));
         var page = Open(new FakeContent("itemset", 6000003));
         page.OnClickFlag();
-        var flag = (DialogFlag)DialogManager.Top!;
+        var flag = (DialogFlag)DialogManager.Top(k.H.Host.Engine)!;
         Assert.True(flag.blocker!.Interactable);
         flag.OnClickBlock();
         k.Step(60);
-        Assert.True(BlockList.manager.IsBlocked("maker-1"));
+        Assert.True(BlockList.Of(k.H.Host.Engine).IsBlocked("maker-1"));
         Assert.Null(ActivityManager.GetActivity());
     }
 }

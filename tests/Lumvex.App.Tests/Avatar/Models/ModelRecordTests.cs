@@ -100,7 +100,7 @@ public sealed class ModelDialogTests : ShellTest, IDisposable
     {
         ModelTemplates.Register(Engine);
         Lumvex.App.Economy.ModelDialogs.Register(Engine);
-        StringManager.Parse(Table, "en");
+        StringManager.Parse(Lumvex.App.Shell.Text.StringManager.Of(Engine), Table, "en");
     }
 
     public new void Dispose()
@@ -170,7 +170,7 @@ public sealed class ModelDialogTests : ShellTest, IDisposable
         StepSeconds(0.4f);
         Assert.Equal(chosen, got);
         Assert.True(dlg.removed);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(Engine));
     }
 
     [Theory]
@@ -182,9 +182,9 @@ public sealed class ModelDialogTests : ShellTest, IDisposable
     {
         var go = new GameObject("pictures");
         var figureImage = new GameObject("f", go).AddComponent<Lumvex.Engine.UI.Image>();
-        var images = go.AddComponent<ModelImage>(m => { m.image = figureImage; m.sprites = ModelImage.BuiltIn(); });
+        var images = go.AddComponent<ModelImage>(m => { m.image = figureImage; m.sprites = ModelImage.BuiltIn(host.Engine); });
         var headerImage = new GameObject("h", go).AddComponent<Lumvex.Engine.UI.Image>();
-        var headers = go.AddComponent<ModelHeaderImage>(m => { m.image = headerImage; m.headers = ModelHeaderImage.BuiltIn(); });
+        var headers = go.AddComponent<ModelHeaderImage>(m => { m.image = headerImage; m.headers = ModelHeaderImage.BuiltIn(host.Engine); });
         images.modelId = id;
         headers.modelId = id;
         Assert.Same(figure < 0 ? null : images.sprites[figure], figureImage.Sprite);
@@ -243,9 +243,9 @@ public class NewItemManagerTests
     static List<int> Check(ServiceRig h, int modelId)
     {
         var counts = new List<int>();
-        var toasts = ToastManager.Instance.list.Count;
+        var toasts = ToastManager.Of(h.Host.Engine).list.Count;
         NewItemManager.Of(h.Host.Engine).CheckNewItemList(h.Runner, modelId, counts.Add);
-        h.Host.StepUntil(() => counts.Count > 0 || ToastManager.Instance.list.Count > toasts, 300);
+        h.Host.StepUntil(() => counts.Count > 0 || ToastManager.Of(h.Host.Engine).list.Count > toasts, 300);
         return counts;
     }
 
@@ -286,7 +286,7 @@ public class NewItemManagerTests
         h.Server.Reply("{\"code\":1099,\"status\":\"down\"}").Reply(TwoSets);
 
         Assert.Empty(Check(h, 10001));
-        Assert.Equal(["down"], ToastManager.Instance.list.Select(t => t.text));
+        Assert.Equal(["down"], ToastManager.Of(h.Host.Engine).list.Select(t => t.text));
         Assert.False(NewItemManager.Of(h.Host.Engine).dicItems.ContainsKey(10001));
         Assert.Equal([2], Check(h, 10001));
         Assert.Equal(2, h.Server.Seen.Count);

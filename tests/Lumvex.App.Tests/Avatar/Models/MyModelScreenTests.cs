@@ -118,7 +118,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
     /// <summary>Waits until the screen is idle: no switch, no veil, no motion left.</summary>
     void Settle(MyModelActivity screen)
     {
-        Until(() => !screen.isBusy && !Loader.IsOn && DialogManager.Count == 0 || DialogManager.Count > 0 && !screen.isBusy, "the screen to settle");
+        Until(() => !screen.isBusy && !Loader.IsOn(h.Host.Engine) && DialogManager.Count(h.Host.Engine) == 0 || DialogManager.Count(h.Host.Engine) > 0 && !screen.isBusy, "the screen to settle");
         h.Host.Step(30);
     }
 
@@ -149,14 +149,14 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.True(screen.newModel!.ActiveSelf);
         Assert.True(screen.skinSelector!.inited);
         Assert.NotEmpty(screen.avatar!.items);
-        Assert.Equal(0f, Fader.Instance.Alpha);
+        Assert.Equal(0f, Fader.Of(h.Host.Engine).Alpha);
         Assert.Equal(["inventory/get_my_model_list"], traffic.Sent.Select(s => s.Uri.AbsolutePath.Replace("/api/", "")).Where(p => p.Contains("model_list")));
     }
 
     [Fact]
     public void The_count_line_follows_an_item_made_and_listed_on_the_screens_over_it()
     {
-        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language(h.Host.Engine, "en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New(h.Host.Engine).Load());
         var screen = Open();
         var line = screen.itemInfo!.Text;
         Assert.StartsWith("0 made by you · ", line, StringComparison.Ordinal);
@@ -326,11 +326,11 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         // Past the veil's shortest life, with the answer still to come.
         h.Host.Step(80);
         Assert.DoesNotContain(h.Logs, l => l.Message == "my models: displayed 10001");
-        Assert.True(Loader.IsOn);
+        Assert.True(Loader.IsOn(h.Host.Engine));
         traffic.SlowAnswers.SetResult();
         Until(() => h.Logs.Any(l => l.Message == "my models: displayed 10001"), "the upload");
         h.Host.Step(5);
-        Assert.False(Loader.IsOn);
+        Assert.False(Loader.IsOn(h.Host.Engine));
     }
 
     [Fact]
@@ -362,15 +362,15 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Assert.True(screen.addMode);
 
         screen.OnClickAddModel();
-        Until(() => DialogManager.Top is DialogAddModel, "the offer");
-        var offer = (DialogAddModel)DialogManager.Top!;
+        Until(() => DialogManager.Top(h.Host.Engine) is DialogAddModel, "the offer");
+        var offer = (DialogAddModel)DialogManager.Top(h.Host.Engine)!;
         Assert.Equal([10003], offer.list.Select(m => m.modelId));
         h.Host.Step(30);
         offer.OnClickRecv();
-        Until(() => DialogManager.Top is DialogOk, "the confirmation");
+        Until(() => DialogManager.Top(h.Host.Engine) is DialogOk, "the confirmation");
         Assert.Single(traffic.To("inventory/receive_new_model"));
         Assert.Equal(2, ModelList.Of(h.Host.Engine).models.Count);
-        ((DialogOk)DialogManager.Top!).OnClickOk();
+        ((DialogOk)DialogManager.Top(h.Host.Engine)!).OnClickOk();
         Until(() => Shown(10003) > 0, "C drawn");
         Settle(screen);
 
@@ -382,24 +382,24 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         // Its waiting sets are listed and received once.
         Until(() => screen.newItem!.ActiveSelf, "the new-items control");
         screen.OnClickNewItems();
-        Until(() => DialogManager.Top is DialogNewItemList, "the new items");
-        var items = (DialogNewItemList)DialogManager.Top!;
+        Until(() => DialogManager.Top(h.Host.Engine) is DialogNewItemList, "the new items");
+        var items = (DialogNewItemList)DialogManager.Top(h.Host.Engine)!;
         Assert.Equal(2, items.list.Count);
         h.Host.Step(30);
         items.OnClickRecv();
-        Until(() => DialogManager.Top is DialogOk, "the receipt");
+        Until(() => DialogManager.Top(h.Host.Engine) is DialogOk, "the receipt");
         Assert.False(screen.newItem!.ActiveSelf);
         Assert.Empty(NewItemManager.Of(h.Host.Engine).GetNewItems(10003));
         var waiting = Task.Run(() => service.PostAsync("inventory/get_new_model_itemset_list", user, new { model_id = 10003 })).GetAwaiter().GetResult();
         Assert.Empty(waiting["itemset_list"]!.AsArray());
-        ((DialogOk)DialogManager.Top!).OnClickOk();
+        ((DialogOk)DialogManager.Top(h.Host.Engine)!).OnClickOk();
         Settle(screen);
 
         // Nothing more on offer: a plain message.
         screen.OnClickNext();
         h.Host.Step(30);
         screen.OnClickAddModel();
-        Until(() => DialogManager.Top is DialogOk, "the no-model message");
+        Until(() => DialogManager.Top(h.Host.Engine) is DialogOk, "the no-model message");
         Assert.Single(traffic.To("inventory/receive_new_model"));
     }
 
@@ -409,11 +409,11 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         var tops = CategoryManager.Of(h.Host.Engine).GetSubCategory(301);
         DeliveredItemManager.Of(h.Host.Engine).items.Add(new DeliveredItemSetData { modelId = 10002, saleId = 5, name = "gift", subCategory = tops });
         var screen = Open();
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(h.Host.Engine));
 
         screen.OnClickNext();
-        Until(() => DialogManager.Top is DialogOpenItem, "the delivered sets");
-        var dlg = (DialogOpenItem)DialogManager.Top!;
+        Until(() => DialogManager.Top(h.Host.Engine) is DialogOpenItem, "the delivered sets");
+        var dlg = (DialogOpenItem)DialogManager.Top(h.Host.Engine)!;
         Assert.Equal(10002, dlg.modelId);
         Until(() => !screen.isBusy, "the switch");
         h.Host.Step(30);
@@ -434,7 +434,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Until(() => Shown(10001) > 1, "A again");
         Settle(screen);
         screen.OnClickNext();
-        Until(() => DialogManager.Top is DialogOpenItem, "the delivered sets again");
+        Until(() => DialogManager.Top(h.Host.Engine) is DialogOpenItem, "the delivered sets again");
     }
 
     [Fact]
@@ -452,8 +452,8 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
 
         // The announcement's row opens the screen with the record's model id.
         var screen = (MyModelActivity)ActivityManager.Push(MyModelActivity.Key.Name, new() { ["model"] = 0 })!;
-        Until(() => DialogManager.Top is DialogOpenItem, "the delivered wallpaper");
-        var dlg = (DialogOpenItem)DialogManager.Top!;
+        Until(() => DialogManager.Top(h.Host.Engine) is DialogOpenItem, "the delivered wallpaper");
+        var dlg = (DialogOpenItem)DialogManager.Top(h.Host.Engine)!;
         Assert.Equal(id, Assert.Single(dlg.array).contentId);
         Until(() => Shown(10001) > 0 && !screen.isBusy, "the displayed model");
         dlg.openButton!.GetComponentInChildren<Lumvex.Engine.UI.Widgets.Button>()!.Press();
@@ -481,9 +481,9 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         Until(() => screen.emptyState!.ActiveSelf, "the empty state");
         h.Host.Step(40);
         Assert.Equal(["down"], Toasts);
-        Assert.Equal(0f, Fader.Instance.Alpha);
+        Assert.Equal(0f, Fader.Of(h.Host.Engine).Alpha);
         Assert.Equal((false, false, false), (screen.avatarMenu!.ActiveSelf, screen.leftArrow!.ActiveSelf, screen.rightArrow!.ActiveSelf));
-        Assert.False(Loader.IsOn && h.Host.StepUntilRealtime(() => !Loader.IsOn, Lumvex.TestSupport.Waits.Limit) == false);
+        Assert.False(Loader.IsOn(h.Host.Engine) && h.Host.StepUntilRealtime(() => !Loader.IsOn(h.Host.Engine), Lumvex.TestSupport.Waits.Limit) == false);
 
         ActivityManager.Pop();
         h.Host.Step(40);
@@ -544,7 +544,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
         screen.OnClickAddModel();
         Until(() => Toasts.Length == 4, "the offer toast");
         Settle(screen);
-        Assert.Equal((0, false), (DialogManager.Count, screen.isBusy));
+        Assert.Equal((0, false), (DialogManager.Count(h.Host.Engine), screen.isBusy));
 
         // Once the service answers again the same taps work.
         traffic.Failing.Clear();

@@ -30,7 +30,7 @@ public sealed class ItemActionTests : IDisposable
         WardrobeTemplates.Register(k.H.Host.Engine);
         Lumvex.App.Outfit.ItemShareHandOver.Register(k.H.Host.Engine);
         World.Of(k.H.Host.Engine).user.mid = Me;
-        var go = k.H.Host.Engine.Templates.Instantiate("Activity/" + InventoryActivity.Key.Name, ActivityManager.Instance.content);
+        var go = k.H.Host.Engine.Templates.Instantiate("Activity/" + InventoryActivity.Key.Name, ActivityManager.Of(k.H.Host.Engine).content);
         screen = go.GetComponent<InventoryActivity>()!;
         screen.ready = true;
         screen.model = kit.Model(kit.Wearing());
@@ -50,7 +50,7 @@ public sealed class ItemActionTests : IDisposable
         return set;
     }
 
-    string? TopMessage() => DialogManager.Top switch
+    string? TopMessage() => DialogManager.Top(k.H.Host.Engine) switch
     {
         DialogOk ok => ok.message,
         DialogOkCancel oc => oc.message,
@@ -68,7 +68,7 @@ public sealed class ItemActionTests : IDisposable
         var set = kind is { } kd ? Set(kd) : null;
         screen.OnClickDelete(set);
         Assert.Equal(StringManager.GetString(key), TopMessage());
-        var buttons = DialogManager.Top is DialogOk ok ? new[] { ok.label } : new[] { ((DialogOkCancel)DialogManager.Top!).label1, ((DialogOkCancel)DialogManager.Top!).label2 };
+        var buttons = DialogManager.Top(k.H.Host.Engine) is DialogOk ok ? new[] { ok.label } : new[] { ((DialogOkCancel)DialogManager.Top(k.H.Host.Engine)!).label1, ((DialogOkCancel)DialogManager.Top(k.H.Host.Engine)!).label2 };
         Assert.Equal(key == "Inventory.014" ? ["OK", "Cancel"] : ["OK"], buttons);
         k.Step(30);
         Assert.Empty(k.Server.Seen);
@@ -107,7 +107,7 @@ public sealed class ItemActionTests : IDisposable
         screen.itemScrollerController.Init(screen.currentInventory!, null);
         screen.OnSelectItem(set);
         screen.OnClickDelete();
-        ((DialogOkCancel)DialogManager.Top!).OnClickOk();
+        ((DialogOkCancel)DialogManager.Top(k.H.Host.Engine)!).OnClickOk();
         k.Until(() => screen.selectedData == null, "the delete answered");
         Assert.Equal("{\"itemset_id\":6000010}", k.Server.To("inventory/delete_itemset").Single().Text);
         Assert.Empty(screen.currentInventory!.All());
@@ -126,12 +126,12 @@ public sealed class ItemActionTests : IDisposable
 
         screen.OnClickDelete(set);
         Assert.Equal([300010], screen.wearingList.ids);
-        Assert.Null(DialogManager.Top);
-        k.Until(() => DialogManager.Top is DialogOkCancel, "the save answered and the question came");
+        Assert.Null(DialogManager.Top(k.H.Host.Engine));
+        k.Until(() => DialogManager.Top(k.H.Host.Engine) is DialogOkCancel, "the save answered and the question came");
 
         Assert.Equal("{\"itemset_id_list\":[300010]}", k.Server.To("inventory/set_wearing").Single().Text);
         Assert.Empty(screen.undos);
-        ((DialogOkCancel)DialogManager.Top!).OnClickCancel();
+        ((DialogOkCancel)DialogManager.Top(k.H.Host.Engine)!).OnClickCancel();
         k.Step(40);
         Assert.Empty(k.Server.To("inventory/delete_itemset"));
         Assert.Contains(set, screen.currentInventory!.All());
@@ -149,7 +149,7 @@ public sealed class ItemActionTests : IDisposable
         screen.OnClickDelete(set);
         k.Until(() => k.Server.To("inventory/set_wearing").Count == 1, "the save was sent");
         k.Step(30);
-        Assert.Null(DialogManager.Top);
+        Assert.Null(DialogManager.Top(k.H.Host.Engine));
         Assert.Single(screen.undos);
         screen.OnUndo();
         Assert.Equal([6000010], screen.wearingList.ids);
@@ -161,7 +161,7 @@ public sealed class ItemActionTests : IDisposable
         var set = Set(Kind.Own);
         screen.undos.Push(new AvatarItemTakeOff(screen.wearingList, new AvatarUI(new GameObject("a")), Set(Kind.Basic)));
         screen.OnClickDelete(set);
-        k.Until(() => DialogManager.Top is DialogOkCancel, "saved, then asked");
+        k.Until(() => DialogManager.Top(k.H.Host.Engine) is DialogOkCancel, "saved, then asked");
         Assert.Single(k.Server.To("inventory/set_wearing"));
     }
 
@@ -174,7 +174,7 @@ public sealed class ItemActionTests : IDisposable
         screen.selectedData = kind is { } kd ? Set(kd) : null;
         screen.OnClickRename();
         Assert.Equal(StringManager.GetString(key), TopMessage());
-        Assert.Equal("OK", ((DialogOk)DialogManager.Top!).label);
+        Assert.Equal("OK", ((DialogOk)DialogManager.Top(k.H.Host.Engine)!).label);
     }
 
     [Theory]
@@ -186,7 +186,7 @@ public sealed class ItemActionTests : IDisposable
         var set = Set(kind);
         screen.selectedData = set;
         screen.OnClickRename();
-        var dlg = (DialogSetItemName)DialogManager.Top!;
+        var dlg = (DialogSetItemName)DialogManager.Top(k.H.Host.Engine)!;
         Assert.Equal("Star tee", dlg.input.Text);
         dlg.input.Text = typed;
         dlg.OnClickModify();
@@ -212,8 +212,8 @@ public sealed class ItemActionTests : IDisposable
         screen.selectedData = Set(kind);
         screen.OnToggleItemInfo();
         Assert.True(screen.toggleItemInfo.isOn);
-        Assert.IsType(overlay, DialogManager.Top);
-        var shown = (ItemInfoDialog)DialogManager.Top!;
+        Assert.IsType(overlay, DialogManager.Top(k.H.Host.Engine));
+        var shown = (ItemInfoDialog)DialogManager.Top(k.H.Host.Engine)!;
         var told = 0;
         shown.callback += () => told++;
 
@@ -229,7 +229,7 @@ public sealed class ItemActionTests : IDisposable
     {
         screen.selectedData = Set(Kind.Own);
         screen.OnToggleItemInfo();
-        DialogManager.OnBackPressed();
+        DialogManager.OnBackPressed(k.H.Host.Engine);
         Assert.False(screen.toggleItemInfo.isOn);
         k.Step(40);
 
@@ -238,7 +238,7 @@ public sealed class ItemActionTests : IDisposable
         screen.selectedData = odd;
         screen.OnToggleItemInfo();
         Assert.True(screen.toggleItemInfo.isOn);
-        Assert.Null(DialogManager.Top);
+        Assert.Null(DialogManager.Top(k.H.Host.Engine));
     }
 
     [Theory]
@@ -274,7 +274,7 @@ public sealed class ItemActionTests : IDisposable
         screen.OnSelectItem(set);
         k.Step(5);
         // In place, as the screen stands once it has slid in.
-        screen.GameObject.Rect.AnchoredPosition = new System.Numerics.Vector2(-Lumvex.App.Shell.ShellHooks.CanvasSize().X, 0);
+        screen.GameObject.Rect.AnchoredPosition = new System.Numerics.Vector2(-Lumvex.App.Shell.ShellHooks.CanvasSizeOf(k.H.Host.Engine).X, 0);
         k.Step(2);
         Assert.True(screen.buttonGift!.isOn);
         Assert.True(screen.tooltipGift.GameObject.ActiveSelf);
@@ -310,7 +310,7 @@ public sealed class ItemActionTests : IDisposable
         screen.selectedData = Set(Kind.Own);
         screen.OnClickSaleItem();
         k.Step(2);
-        Assert.IsType<Lumvex.App.Worlds.Studios.DialogNoStudio>(DialogManager.Top);
+        Assert.IsType<Lumvex.App.Worlds.Studios.DialogNoStudio>(DialogManager.Top(k.H.Host.Engine));
         Assert.Empty(k.Server.Seen);
     }
 
@@ -319,6 +319,6 @@ public sealed class ItemActionTests : IDisposable
     {
         screen.selectedData = Set(Kind.Bought);
         screen.OnClickSaleItem();
-        Assert.Null(DialogManager.Top);
+        Assert.Null(DialogManager.Top(k.H.Host.Engine));
     }
 }

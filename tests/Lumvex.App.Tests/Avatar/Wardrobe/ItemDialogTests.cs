@@ -55,11 +55,11 @@ public sealed class ItemDialogTests : IDisposable
         var called = 0;
         var dlg = DialogSetItemName.Show("Pink tee", _ => called++);
         k.Step(30);
-        DialogManager.OnBackPressed();
+        DialogManager.OnBackPressed(k.H.Host.Engine);
         DialogManager.OnClickCover();
         k.Step(30);
         Assert.False(dlg.removed);
-        Assert.Equal(1, DialogManager.Count);
+        Assert.Equal(1, DialogManager.Count(k.H.Host.Engine));
 
         dlg.SetClose();
         k.Step(10);
@@ -97,7 +97,7 @@ public sealed class ItemDialogTests : IDisposable
         Assert.Equal(1f, dlg.canvasGroup.Alpha);
         if (customized) Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetString("DialogCustomizedItemInfo.001"), ((DialogCustomizedItemInfo)dlg).date!.Text);
 
-        DialogManager.OnBackPressed();
+        DialogManager.OnBackPressed(k.H.Host.Engine);
         Assert.Equal(1, closed);
         Assert.False(dlg.removed);
         k.Step(40);
@@ -120,14 +120,14 @@ public sealed class ItemDialogTests : IDisposable
         k.Server.On("inventory/rename_itemset", reply).On("inventory/delete_itemset", reply);
         var calls = 0;
         new ItemRenamer { host = k.H.Runner, itemsetId = 6000001, newName = "Star skirt" }.Call(() => calls++);
-        k.Until(() => k.Server.To("inventory/rename_itemset").Count == 1 && (calls == 1 || ToastManager.Instance.list.Count == 1), "rename answered");
+        k.Until(() => k.Server.To("inventory/rename_itemset").Count == 1 && (calls == 1 || ToastManager.Of(k.H.Host.Engine).list.Count == 1), "rename answered");
         new ItemDeleter { host = k.H.Runner, itemsetId = 6000001 }.Call(() => calls++);
-        k.Until(() => k.Server.To("inventory/delete_itemset").Count == 1 && (calls == 2 || ToastManager.Instance.list.Count == 2), "delete answered");
+        k.Until(() => k.Server.To("inventory/delete_itemset").Count == 1 && (calls == 2 || ToastManager.Of(k.H.Host.Engine).list.Count == 2), "delete answered");
         k.Step(5);
 
         Assert.Equal("{\"itemset_id\":6000001,\"name\":\"Star skirt\"}", k.Server.To("inventory/rename_itemset")[0].Text);
         Assert.Equal("{\"itemset_id\":6000001}", k.Server.To("inventory/delete_itemset")[0].Text);
         Assert.Equal(ok ? 2 : 0, calls);
-        Assert.Equal(ok ? [] : new[] { toast, toast }, ToastManager.Instance.list.Select(t => t.text).ToArray());
+        Assert.Equal(ok ? [] : new[] { toast, toast }, ToastManager.Of(k.H.Host.Engine).list.Select(t => t.text).ToArray());
     }
 }

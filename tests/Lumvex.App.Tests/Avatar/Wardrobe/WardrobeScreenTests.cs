@@ -163,7 +163,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         Assert.Equal(2, s.undos.Count);
 
         s.OnSave();
-        ((DialogOkCancel)DialogManager.Top!).OnClickOk();
+        ((DialogOkCancel)DialogManager.Top(h.Host.Engine)!).OnClickOk();
         Settle(() => s.undos.Count == 0);
         Assert.Contains(h.Logs, l => l.Message == "toast: " + StringManager.GetString("wardrobe.saved"));
         var sent = http.Bodies("inventory/set_wearing").Single()["itemset_id_list"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray();
@@ -239,14 +239,14 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
             return;
         }
         Assert.Equal(0, left);
-        var dlg = Assert.IsType<DialogOkCancel>(DialogManager.Top);
-        DialogManager.OnBackPressed();
+        var dlg = Assert.IsType<DialogOkCancel>(DialogManager.Top(h.Host.Engine));
+        DialogManager.OnBackPressed(h.Host.Engine);
         h.Host.Step(5);
-        Assert.Equal((0, 0), (left, DialogManager.Count));
+        Assert.Equal((0, 0), (left, DialogManager.Count(h.Host.Engine)));
         Assert.NotEmpty(s.undos);
 
         s.CheckExit(() => left++);
-        ((DialogOkCancel)DialogManager.Top!).OnClickCancel();
+        ((DialogOkCancel)DialogManager.Top(h.Host.Engine)!).OnClickCancel();
         h.Host.Step(40);
         Assert.Equal(1, left);
         Assert.Empty(http.Bodies("inventory/set_wearing"));
@@ -261,7 +261,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         s.OnSelectItem(s.currentInventory!.All().First(x => !s.wearingList.Contains(x.setId)));
         BackKey.Press(h.Host.Engine);
         h.Host.Step(5);
-        Assert.IsType<DialogOkCancel>(DialogManager.Top);
+        Assert.IsType<DialogOkCancel>(DialogManager.Top(h.Host.Engine));
         Assert.Same(s, ActivityManager.GetActivity());
         // The key again only dismisses the question; the screen and its taps stay.
         BackKey.Press(h.Host.Engine);
@@ -273,7 +273,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         BackKey.Press(h.Host.Engine);
         h.Host.Step(40);
         Assert.False(s.IsAlive);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(h.Host.Engine));
     }
 
     [Fact]
@@ -284,7 +284,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         var accessories = CategoryManager.Of(h.Host.Engine).GetCategoryData(4)!;
         http.FailNext = CategoryList;
         s.OnChangeMainCategory(accessories);
-        Assert.True(h.Host.StepUntilRealtime(() => ToastManager.Instance.list.Count > 0, Lumvex.TestSupport.Waits.Limit), "no toast");
+        Assert.True(h.Host.StepUntilRealtime(() => ToastManager.Of(h.Host.Engine).list.Count > 0, Lumvex.TestSupport.Waits.Limit), "no toast");
         Assert.Equal(-1, s.mainInventorySet[4].page);
         var asked = http.Bodies(CategoryList).Length;
 
@@ -300,8 +300,8 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
     [Fact]
     public void A_tab_whose_first_page_failed_shows_the_failure_in_place_of_the_last_tabs_sets_and_its_retry_loads_them()
     {
-        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en"))
-            Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language(h.Host.Engine, "en"))
+            Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New(h.Host.Engine).Load());
         var finger = new Lumvex.App.Tests.Social.FingerRig(h.Host);
         Open();
         var s = screen!;
@@ -310,7 +310,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         http.FailNext = CategoryList;
         s.OnChangeMainCategory(CategoryManager.Of(h.Host.Engine).GetCategoryData(4)!);
         var failed = list.failedMessage!;
-        Settle(() => failed.IsShown && !Loader.IsOn);
+        Settle(() => failed.IsShown && !Loader.IsOn(h.Host.Engine));
         // The clothes are gone from under the accessories' name, and the panel does not read as an empty wardrobe.
         Assert.Empty(list._data);
         Assert.True(failed.GameObject.ActiveInHierarchy);
@@ -365,7 +365,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
     [Fact]
     public void A_gift_a_friend_took_shows_on_the_card_once_the_gift_page_over_the_wardrobe_has_read_it()
     {
-        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New().Load());
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language(h.Host.Engine, "en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New(h.Host.Engine).Load());
         var design = service.AddDesign(user.Mid, "Plum top", onSale: true);
         void Post(SignedInUser who, string path, object body) =>
             LocalServiceFixture.Expect200(Task.Run(() => service.PostAsync(path, who, body)).GetAwaiter().GetResult());
@@ -382,7 +382,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
         var friend = Task.Run(() => service.CreateUserAsync()).GetAwaiter().GetResult();
         Post(friend, "market/receive_gift_itemset", new { itemset_id = design });
         Lumvex.App.Shared.RecordScreens.ItemGift.Push(new() { ItemSet = record });
-        Settle(() => record.receivedGiftCount == 1 && !Loader.IsOn);
+        Settle(() => record.receivedGiftCount == 1 && !Loader.IsOn(h.Host.Engine));
         ActivityManager.Pop();
         Settle(() => ActivityManager.GetActivity() == screen);
         Assert.Equal("Gifts left: 9", Card().remainedGift1!.Text);

@@ -113,7 +113,7 @@ public class WardrobeTests : IDisposable
         // The command is the one the screen makes for a tap.
         ShellTemplates.Register(p.Host.Engine);
         WardrobeTemplates.Register(p.Host.Engine);
-        var screen = p.Host.Engine.Templates.Instantiate("Activity/" + InventoryActivity.Key.Name, ActivityManager.Instance.content).GetComponent<InventoryActivity>()!;
+        var screen = p.Host.Engine.Templates.Instantiate("Activity/" + InventoryActivity.Key.Name, ActivityManager.Of(p.Host.Engine).content).GetComponent<InventoryActivity>()!;
         (screen.wearingList, screen.avatar) = (worn, avatar);
         var cmd = Assert.IsType<AvatarItemExchange>(screen.CommandFor(on));
 
@@ -172,7 +172,7 @@ public class WardrobeTests : IDisposable
     {
         ShellTemplates.Register(p.Host.Engine);
         WardrobeTemplates.Register(p.Host.Engine);
-        var screen = p.Host.Engine.Templates.Instantiate("Activity/" + InventoryActivity.Key.Name, ActivityManager.Instance.content).GetComponent<InventoryActivity>()!;
+        var screen = p.Host.Engine.Templates.Instantiate("Activity/" + InventoryActivity.Key.Name, ActivityManager.Of(p.Host.Engine).content).GetComponent<InventoryActivity>()!;
         screen.Rect.AnchoredPosition = new System.Numerics.Vector2(-750, 0);
         Lumvex.App.Shell.Overlay.Tooltip[] tips = [screen.tooltipCustomize!, screen.tooltipOnsale!, screen.tooltipGift!];
         foreach (var t in tips) t.GameObject.SetActive(true);
@@ -214,7 +214,7 @@ public class WardrobeTests : IDisposable
     [InlineData(100000, "Gifts left: 100000")]
     public void The_gift_counter_holds_its_whole_text_inside_the_card(int left, string text)
     {
-        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language(p.Host.Engine, "en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New(p.Host.Engine).Load());
         var cell = ItemCellLook.Build().GetComponent<ItemCell>()!;
         var data = Record(Kind.OwnOnSale);
         data.maxGiftCount = left;
@@ -303,7 +303,7 @@ public class WardrobeTests : IDisposable
     {
         ShellTemplates.Register(p.Host.Engine);
         WardrobeTemplates.Register(p.Host.Engine);
-        return p.Host.Engine.Templates.Instantiate("Activity/" + InventoryActivity.Key.Name, Lumvex.App.Shell.Screens.ActivityManager.Instance.content);
+        return p.Host.Engine.Templates.Instantiate("Activity/" + InventoryActivity.Key.Name, Lumvex.App.Shell.Screens.ActivityManager.Of(p.Host.Engine).content);
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public class WorldTests : IDisposable
         signin.State = Lumvex.App.Shell.AppState.Of(h.Host.Engine);
         signin.SetResponse(JsonValue.Parse("{\"code\":200,\"mid\":\"m-2\",\"token\":\"t2\"}"));
         Assert.True(signin.SaveToken());
-        Assert.False(World.Exists);
+        Assert.False(Lumvex.App.Shell.AppState.Of(h.Host.Engine).HasWorld);
         Assert.Equal(("m-2", 0), (World.Of(h.Host.Engine).user.mid, World.Of(h.Host.Engine).acorn));
 
         // Tokens stored into another account leave the app's world alone.
@@ -119,7 +119,7 @@ public class WorldTests : IDisposable
             """));
         Lumvex.App.Service.Replies.Apply(h.Host.Engine.GetSystem<Lumvex.App.Shell.AppState>(), info);
         Assert.Equal((77, 9), (Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.lastSaleId, Lumvex.App.Shell.AppState.Of(h.Host.Engine).Facts.maxGiftCount));
-        Assert.False(World.Exists);
+        Assert.False(Lumvex.App.Shell.AppState.Of(h.Host.Engine).HasWorld);
 
         info.ApplyAtStartUp();
         Assert.Equal(("Mika", true, "p/m-1", 6), (Lumvex.App.Shell.AppState.Of(h.Host.Engine).user.nickname, Lumvex.App.Shell.AppState.Of(h.Host.Engine).user.isGuest, Lumvex.App.Shell.AppState.Of(h.Host.Engine).user.folder, Lumvex.App.Shell.AppState.Of(h.Host.Engine).user.studio!.saleCount));

@@ -29,8 +29,8 @@ public class DialogStackTests : ShellTest
         return d;
     }
 
-    static int CoverIndex => DialogManager.Instance.cover!.SiblingIndex;
-    static bool CoverShown => DialogManager.Instance.cover!.ActiveSelf;
+    int CoverIndex => DialogManager.Of(Engine).cover!.SiblingIndex;
+    bool CoverShown => DialogManager.Of(Engine).cover!.ActiveSelf;
 
     [Fact]
     public void The_cover_sits_directly_below_the_top_dialog_as_dialogs_come_and_go()
@@ -42,11 +42,11 @@ public class DialogStackTests : ShellTest
         var b = Open("b");
         Assert.Equal(b.GameObject.SiblingIndex - 1, CoverIndex);
         Assert.True(a.GameObject.SiblingIndex < CoverIndex);
-        Assert.Same(b, DialogManager.Top);
+        Assert.Same(b, DialogManager.Top(Engine));
 
         DialogManager.Remove(b);
         Assert.True(b.removed);
-        Assert.Equal(1, DialogManager.Count);
+        Assert.Equal(1, DialogManager.Count(Engine));
         Assert.Equal(a.GameObject.SiblingIndex - 1, CoverIndex);
         Step();
         Assert.False(b.GameObject.IsAlive);
@@ -57,7 +57,7 @@ public class DialogStackTests : ShellTest
         // Removing a dialog that is not on the stack only updates the cover.
         DialogManager.Remove(a);
         Assert.False(CoverShown);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(Engine));
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public class DialogStackTests : ShellTest
         Assert.Equal(0, a.closes);
         PressBack();
         Assert.Equal(1, a.closes);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(Engine));
         Assert.False(CoverShown);
     }
 
@@ -84,14 +84,14 @@ public class DialogStackTests : ShellTest
         Assert.Equal(new[] { "Init", "SetShow:0" }, d.log);
         Assert.Equal(Vector2.Zero, d.Rect.GetAnchoredPosition());
         Assert.Equal(Vector3.One, d.Rect.GetLocalScale());
-        Assert.Same(DialogManager.Instance.content, d.GameObject.Parent);
+        Assert.Same(DialogManager.Of(Engine).content, d.GameObject.Parent);
     }
 
     sealed class Recorder : Dialog
     {
         public readonly List<string> log = new();
         public override void Init() { base.Init(); log.Add("Init"); }
-        public override void SetShow() => log.Add("SetShow:" + DialogManager.Count);
+        public override void SetShow() => log.Add("SetShow:" + DialogManager.Count(Engine));
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public class DialogStackTests : ShellTest
 
         PressBack();
         Assert.Equal(new[] { true }, calls);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(Engine));
         // No slide was started.
         Assert.Equal(dlg.slider.openValue, dlg.Rect.GetAnchoredPosition());
     }
@@ -121,7 +121,7 @@ public class DialogStackTests : ShellTest
         StepSeconds(0.35f);
         dlg.OnClickOk();
         StepSeconds(0.1f);
-        Assert.Equal(1, DialogManager.Count);
+        Assert.Equal(1, DialogManager.Count(Engine));
         PressBack();
         Assert.Equal(1, calls);
         StepSeconds(0.4f);
@@ -156,7 +156,7 @@ public class DialogStackTests : ShellTest
         }
         StepSeconds(0.4f);
         Assert.Equal(new[] { expected + ":False" }, log);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(Engine));
     }
 
     [Fact]
@@ -171,25 +171,25 @@ public class DialogStackTests : ShellTest
         ShellHooks.Of(Engine).RaiseSwipe(new Vector2(0, -300));
         StepSeconds(0.4f);
         Assert.Equal(1, calls);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(Engine));
     }
 
     [Fact]
     public void DialogOffScreen_ignores_the_back_key_and_closes_itself_after_a_second()
     {
         var dlg = DialogOffScreen.Show();
-        Assert.True(Loader.IsOn);
-        Assert.True(Loader.Instance.image!.ActiveSelf);
+        Assert.True(Loader.IsOn(Engine));
+        Assert.True(Loader.Of(Engine).image!.ActiveSelf);
         PressBack();
         DialogManager.OnClickCover();
-        Assert.Equal(1, DialogManager.Count);
+        Assert.Equal(1, DialogManager.Count(Engine));
         StepSeconds(0.9f);
         Assert.False(dlg.removed);
         // Over 1 s it starts to shrink, and is removed when the pop-down ends.
         FramesUntil(() => dlg.removed, 40);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(Engine));
         Step(5);
-        Assert.False(Loader.IsOn);
+        Assert.False(Loader.IsOn(Engine));
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public class DialogStackTests : ShellTest
     {
         var dlg = DialogOffScreen.Show();
         Step(20);
-        var veil = Lumvex.Engine.UI.Canvas.Of(Loader.Instance.GameObject)!.EffectiveSortOrder;
+        var veil = Lumvex.Engine.UI.Canvas.Of(Loader.Of(Engine).GameObject)!.EffectiveSortOrder;
         var card = Lumvex.Engine.UI.Canvas.Of(dlg.GameObject)!.EffectiveSortOrder;
         Assert.True(card > veil, $"busy card at {card}, veil at {veil}");
         // The other dialogs stay under the veil.
@@ -251,18 +251,18 @@ public class DialogStackTests : ShellTest
         dlg.OnClickCopy();
         Assert.Equal(dlg.url, Device.GetClipboard());
         Assert.StartsWith("https://", dlg.url);
-        Assert.Equal(1, DialogManager.Count);
+        Assert.Equal(1, DialogManager.Count(Engine));
         PressBack();
-        Assert.Equal(1, DialogManager.Count);
+        Assert.Equal(1, DialogManager.Count(Engine));
         StepSeconds(0.35f);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(Engine));
     }
 
     [Fact]
     public void DialogWebview_opens_the_page_after_the_pop_and_closes_once_from_any_source()
     {
         var fetched = new List<string>();
-        WebPageView.Fetch = (url, _) =>
+        WebPageView.FetcherOf(Engine).Fetch = (url, _) =>
         {
             fetched.Add(url);
             return Task.FromResult((200, "<html><title>Notice</title><body><p>Hello &amp; welcome</p><a href=\"/more\">More</a></body></html>", (string?)"text/html", (string?)null));
@@ -289,9 +289,9 @@ public class DialogStackTests : ShellTest
         PressBack();
         dlg.SetClose();
         Assert.Equal(1, calls);
-        Assert.Equal(1, DialogManager.Count);
+        Assert.Equal(1, DialogManager.Count(Engine));
         StepSeconds(0.35f);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(Engine));
     }
 
     [Fact]
@@ -299,7 +299,7 @@ public class DialogStackTests : ShellTest
     {
         var opened = new List<string>();
         Device.UrlOpener = u => { opened.Add(u); return true; };
-        WebPageView.Fetch = (_, _) => Task.FromResult((503, "busy", (string?)"text/plain", (string?)"HTTP 503 Service Unavailable"));
+        WebPageView.FetcherOf(Engine).Fetch = (_, _) => Task.FromResult((503, "busy", (string?)"text/plain", (string?)"HTTP 503 Service Unavailable"));
         var frame = new GameObject("frame");
         var view = WebPageView.Create(frame);
         // Built at run time, not from a template: its wiring is checked here.
@@ -309,7 +309,7 @@ public class DialogStackTests : ShellTest
         Assert.Equal(WebPageView.State.Failed, view.state);
         Assert.Equal("HTTP 503 Service Unavailable", view.error);
 
-        WebPageView.Fetch = (_, _) => Task.FromResult((200, "<p><a href='https://lumvex.test/a?b=1'>A</a> <a href='javascript:x()'>bad</a></p>", (string?)"text/html", (string?)null));
+        WebPageView.FetcherOf(Engine).Fetch = (_, _) => Task.FromResult((200, "<p><a href='https://lumvex.test/a?b=1'>A</a> <a href='javascript:x()'>bad</a></p>", (string?)"text/html", (string?)null));
         view.LoadUrl("https://example.test/");
         Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, Lumvex.TestSupport.Waits.Limit));
         Assert.Single(view.page!.Links);
@@ -326,14 +326,14 @@ public class DialogStackTests : ShellTest
         var view = WebPageView.Create(new GameObject("frame"));
         view.url = "https://lumvex.test/pages/terms";
         Assert.False(view.OpenInBrowser());
-        Assert.Equal([Lumvex.App.Shell.Text.StringManager.GetString("webview.no_browser")], ToastManager.Instance.list.Select(t => t.text));
+        Assert.Equal([Lumvex.App.Shell.Text.StringManager.GetString("webview.no_browser")], ToastManager.Of(Engine).list.Select(t => t.text));
         Assert.Equal("https://lumvex.test/pages/terms", Device.GetClipboard());
     }
 
     [Fact]
     public void A_page_asked_for_outside_a_frame_is_read_on_the_frame_and_never_through_the_callers_context()
     {
-        WebPageView.Fetch = (_, _) => Task.FromResult((200, "<p>Hello</p>", (string?)"text/html", (string?)null));
+        WebPageView.FetcherOf(Engine).Fetch = (_, _) => Task.FromResult((200, "<p>Hello</p>", (string?)"text/html", (string?)null));
         var view = WebPageView.Create(new GameObject("frame"));
         var caller = new Lumvex.TestSupport.CallerContext();
         var loadedOn = -1;

@@ -43,7 +43,7 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
     }
 
     /// <summary>The pop-up on top, as "kind:id", or "" for none.</summary>
-    static string Opened() => DialogManager.Top switch
+    string Opened() => DialogManager.Top(Engine) switch
     {
         DialogOpenUser u => "user:" + u.mid,
         DialogOpenCodi c => "snap:" + c.codiId,
@@ -105,11 +105,11 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
     [InlineData("order/itemset/5", "Order")]
     public void A_kind_whose_feature_gave_no_pop_up_keeps_its_event_and_opens_nothing(string path, string tracked)
     {
-        AppState.Current.ForgetPart<LinkDoors>();
+        AppState.Of(Engine).ForgetPart<LinkDoors>();
         DeeplinkHandler.DoWork(Engine, path);
         Assert.Equal(tracked, string.Join(",", events.Tracked));
         Assert.Equal("", Opened());
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(Engine));
     }
 
     [Fact]
@@ -141,17 +141,17 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
     public void The_link_pop_ups_stay_open_on_the_back_key_and_close_with_their_own_button()
     {
         DeeplinkHandler.DoWork(Engine, "studio/7");
-        var dlg = Assert.IsType<DialogOpenStudio>(DialogManager.Top);
+        var dlg = Assert.IsType<DialogOpenStudio>(DialogManager.Top(Engine));
         StepSeconds(0.35f);
         PressBack();
         DialogManager.OnClickCover();
         StepSeconds(0.35f);
-        Assert.Same(dlg, DialogManager.Top);
+        Assert.Same(dlg, DialogManager.Top(Engine));
         // Nothing loaded yet: open does nothing.
         dlg.OnClickOpen();
         dlg.closeButton!.Press();
         StepSeconds(0.35f);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(Engine));
     }
 }
 

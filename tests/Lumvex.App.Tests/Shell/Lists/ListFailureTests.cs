@@ -67,7 +67,7 @@ public sealed class ListFailureTests : IClassFixture<LocalServiceFixture>, IDisp
         ScreenStandIns.Register(e);
         h.SignIn(user.Mid, user.Token);
         World.Of(h.Host.Engine).user.mid = user.Mid;
-        using (new TextTestSupport.Language("en")) TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
+        using (new TextTestSupport.Language(h.Host.Engine, "en")) TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New(h.Host.Engine).Load());
         CategoryManager.Of(h.Host.Engine).Clear();
         CategoryManager.Of(h.Host.Engine).Add(new CategoryData(3, "category.clothes"));
         finger = new FingerRig(h.Host);
@@ -158,7 +158,7 @@ public sealed class ListFailureTests : IClassFixture<LocalServiceFixture>, IDisp
         service.Host.SetUnavailablePaths(path);
         var opened = Open(list);
         var failure = opened.Failure;
-        Until(() => Asked(path) >= 1 && failure.IsShown && !Loader.IsOn, "the failure notice");
+        Until(() => Asked(path) >= 1 && failure.IsShown && !Loader.IsOn(h.Host.Engine), "the failure notice");
         h.Host.Settle(0.4);
         Assert.True(failure.GameObject.ActiveInHierarchy, "the notice is not in view");
         Assert.Equal("We couldn't load this list.", failure.GameObject.Find("Text")!.GetComponent<Label>()!.Text);

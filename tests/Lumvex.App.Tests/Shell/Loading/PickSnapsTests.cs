@@ -19,8 +19,8 @@ static class TextLoading
     /// <summary>The built-in text table in English, as the app object loads it.</summary>
     public static void LoadTexts(this ServiceRig h)
     {
-        TextLanguage.Source = () => "en";
-        var load = h.Runner.StartTask(StringManager.New().Load());
+        Lumvex.App.Shell.Text.StringManager.Of(h.Host.Engine).Language = () => "en";
+        var load = h.Runner.StartTask(StringManager.New(h.Host.Engine).Load());
         Assert.True(h.Host.StepUntilRealtime(() => !load.IsRunning, Lumvex.TestSupport.Waits.Limit), "the text table did not load");
     }
 }
@@ -63,7 +63,7 @@ public sealed class PickSnapsTests : IDisposable
     {
         h.Server.Reply(SnapList(owners));
         var dlg = DialogRecommendSnaps.Show(handed.Add);
-        Assert.True(h.Host.StepUntilRealtime(() => dlg.snapScrollerController!.datas.Count == owners.Length && Fader.Instance.Alpha < 0.01f, Lumvex.TestSupport.Waits.Limit),
+        Assert.True(h.Host.StepUntilRealtime(() => dlg.snapScrollerController!.datas.Count == owners.Length && Fader.Of(h.Host.Engine).Alpha < 0.01f, Lumvex.TestSupport.Waits.Limit),
             "the snaps did not arrive");
         return dlg;
     }
@@ -134,10 +134,10 @@ public sealed class PickSnapsTests : IDisposable
     {
         var dlg = Open("a", "b");
         Tap(dlg, 0);
-        Assert.True(DialogManager.OnBackPressed());
+        Assert.True(DialogManager.OnBackPressed(h.Host.Engine));
         DialogManager.OnClickCover();
         h.Host.Step(30);
-        Assert.Same(dlg, DialogManager.Top);
+        Assert.Same(dlg, DialogManager.Top(h.Host.Engine));
         Assert.False(dlg.removed);
         Assert.Empty(handed);
     }
@@ -168,10 +168,10 @@ public sealed class PickSnapsTests : IDisposable
     {
         h.Server.Reply("", HttpStatusCode.InternalServerError).Reply(SnapList("a", "b", "c"));
         var dlg = DialogRecommendSnaps.Show(handed.Add);
-        Assert.True(h.Host.StepUntilRealtime(() => DialogManager.Top is DialogOk && Fader.Instance.Alpha < 0.01f, Lumvex.TestSupport.Waits.Limit), "no retry offered");
+        Assert.True(h.Host.StepUntilRealtime(() => DialogManager.Top(h.Host.Engine) is DialogOk && Fader.Of(h.Host.Engine).Alpha < 0.01f, Lumvex.TestSupport.Waits.Limit), "no retry offered");
         Assert.Empty(dlg.snapScrollerController!.datas);
-        ((DialogOk)DialogManager.Top!).OnClickOk();
-        Assert.True(h.Host.StepUntilRealtime(() => dlg.snapScrollerController.datas.Count == 3 && Fader.Instance.Alpha < 0.01f, Lumvex.TestSupport.Waits.Limit), "no snaps");
+        ((DialogOk)DialogManager.Top(h.Host.Engine)!).OnClickOk();
+        Assert.True(h.Host.StepUntilRealtime(() => dlg.snapScrollerController.datas.Count == 3 && Fader.Of(h.Host.Engine).Alpha < 0.01f, Lumvex.TestSupport.Waits.Limit), "no snaps");
         Assert.Equal(2, h.Server.Seen.Count);
     }
 
@@ -183,7 +183,7 @@ public sealed class PickSnapsTests : IDisposable
         var dlg = Open([.. Enumerable.Range(0, 20).Select(i => $"u{i}")]);
         var cell = Cell(dlg, 2);
         var at = Lumvex.App.Tests.Kit.FingerDrag.At(cell.GameObject);
-        Assert.True(h.Host.StepUntilRealtime(() => !Loader.IsOn, Lumvex.TestSupport.Waits.Limit), "the veil stayed");
+        Assert.True(h.Host.StepUntilRealtime(() => !Loader.IsOn(h.Host.Engine), Lumvex.TestSupport.Waits.Limit), "the veil stayed");
         Assert.True(Lumvex.App.Tests.Kit.FingerDrag.Reaches(h.Host, at, cell.GameObject), "the finger starts on a snap");
         Assert.Equal(1f, dlg.title!.Alpha);
 
@@ -229,8 +229,8 @@ public sealed class CouponCheckerTests : IDisposable
     {
         World.Of(h.Host.Engine).coupon = 0;
         World.Of(h.Host.Engine).couponChargeAt = chargeAt;
-        var c = CouponChecker.Create();
-        Assert.Same(c, CouponChecker.Create());
+        var c = CouponChecker.Create(h.Host.Engine);
+        Assert.Same(c, CouponChecker.Create(h.Host.Engine));
         Assert.Equal(CouponChecker.ObjectName, c.GameObject.Name);
         return c;
     }
@@ -248,18 +248,18 @@ public sealed class CouponCheckerTests : IDisposable
         h.Host.Step(20);
         Assert.Equal(1, Asked);
         Assert.Equal((2, next), (World.Of(h.Host.Engine).coupon, World.Of(h.Host.Engine).couponChargeAt));
-        Assert.Equal(dialog, DialogManager.Top is DialogChargeCoupon);
+        Assert.Equal(dialog, DialogManager.Top(h.Host.Engine) is DialogChargeCoupon);
         if (dialog)
         {
-            ((DialogChargeCoupon)DialogManager.Top!).OnClick();
+            ((DialogChargeCoupon)DialogManager.Top(h.Host.Engine)!).OnClick();
             h.Host.Step();
-            Assert.Equal(0, DialogManager.Count);
+            Assert.Equal(0, DialogManager.Count(h.Host.Engine));
             return;
         }
         // The watch goes on to the next time.
         h.Server.Reply(Coupon(3, 0));
         clock.Advance(TimeSpan.FromSeconds(nextIn));
-        Assert.True(h.Host.StepUntilRealtime(() => DialogManager.Top is DialogChargeCoupon, Lumvex.TestSupport.Waits.Limit), "no dialog");
+        Assert.True(h.Host.StepUntilRealtime(() => DialogManager.Top(h.Host.Engine) is DialogChargeCoupon, Lumvex.TestSupport.Waits.Limit), "no dialog");
         Assert.Equal((2, 3), (Asked, World.Of(h.Host.Engine).coupon));
     }
 
@@ -296,7 +296,7 @@ public sealed class CouponCheckerTests : IDisposable
         Assert.Equal(1, Asked);
         Assert.True(checker.busy);
         Assert.Equal((1, failedAt), (World.Of(h.Host.Engine).coupon, World.Of(h.Host.Engine).couponChargeAt));
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(h.Host.Engine));
         clock.Advance(TimeSpan.FromSeconds(1));
         Assert.True(h.Host.StepUntilRealtime(() => World.Of(h.Host.Engine).coupon == 9, Lumvex.TestSupport.Waits.Limit), "no second ask");
         Assert.Equal(2, Asked);

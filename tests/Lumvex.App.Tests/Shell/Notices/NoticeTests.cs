@@ -27,10 +27,10 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
     public NoticeTests(LocalServiceFixture service)
     {
         this.service = service;
-        AppSettings.Store = store;
+        Lumvex.App.Shell.AppState.Of(host.Engine).Settings = store;
         LinkTemplates.Register(Engine);
         NoticeActivity.Register(Engine);
-        WebPageView.Fetch = (url, _) =>
+        WebPageView.FetcherOf(host.Engine).Fetch = (url, _) =>
         {
             fetched.Add(url);
             return Task.FromResult((200, "<html><title>t</title><body>page</body></html>", (string?)"text/html", (string?)null));
@@ -53,8 +53,8 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
     void LoadTable(string language)
     {
         store.SetString(App.LanguageKey, language);
-        using var _ = new TextTestSupport.Language(language);
-        var load = StringManager.New().Load();
+        using var _ = new TextTestSupport.Language(host.Engine, language);
+        var load = StringManager.New(host.Engine).Load();
         var deadline = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit);
         for (var i = 0; (i < 2000 || DateTime.UtcNow < deadline) && load.MoveNext(); i++)
         {
@@ -92,7 +92,7 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
         Assert.Equal(expected, string.Join(",", shown));
         Assert.Equal(1, calls);
         Assert.True(dlg.removed);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(Engine));
         Assert.Equal(shown.Select(i => $"https://n.test/{i}/en.html"), fetched);
     }
 
@@ -118,7 +118,7 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
         PressBack();
         PressBack();
         StepSeconds(0.35f);
-        Assert.Equal((1, 0), (calls, DialogManager.Count));
+        Assert.Equal((1, 0), (calls, DialogManager.Count(Engine)));
         Assert.Empty(store.Keys);
         Assert.Equal(["https://n.test/4/en.html"], fetched);
         Assert.Null(dlg.webView);
@@ -167,8 +167,8 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
         Assert.False(cell.GameObject.ActiveSelf);
 
         list.OnClickList(N(3, type));
-        Assert.Equal(1, DialogManager.Count);
-        var web = Assert.IsType<DialogWebview>(DialogManager.Top);
+        Assert.Equal(1, DialogManager.Count(Engine));
+        var web = Assert.IsType<DialogWebview>(DialogManager.Top(Engine));
         Assert.Equal(url, web.url);
     }
 
@@ -192,11 +192,11 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
         }
         var row = screen.GetComponentsInChildren<NoticeCellView>().First(c => c.data?.noticeId == 2);
         Tap(row.button!.GameObject);
-        var page = Assert.IsType<DialogWebview>(Assert.Single(DialogManager.Instance.stack));
+        var page = Assert.IsType<DialogWebview>(Assert.Single(DialogManager.Of(Engine).stack));
         Assert.Equal("https://n.test/2/en.html", page.url);
         Tap(page.GetComponentsInChildren<Lumvex.Engine.UI.Widgets.Button>().First(b => b.GameObject.PathName.EndsWith("Header/Close")).GameObject);
         StepSeconds(0.5f);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(Engine));
     }
 
     [Fact]

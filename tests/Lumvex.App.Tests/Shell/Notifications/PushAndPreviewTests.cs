@@ -152,7 +152,7 @@ public sealed class PushAndPreviewTests : IDisposable
         Manager();
         push.Calls.Clear();
         h.Host.Engine.SetApplicationPaused(true);
-        Assert.False(World.Exists);
+        Assert.False(Lumvex.App.Shell.AppState.Of(h.Host.Engine).HasWorld);
         Assert.DoesNotContain(push.Calls, c => c.StartsWith("schedule", StringComparison.Ordinal));
     }
 
@@ -173,7 +173,7 @@ public sealed class PushAndPreviewTests : IDisposable
         Assert.Equal("Codi View", screen.name);
         Assert.Same(dlg.codiData, screen.GetBundleObject<CodiData>("content"));
         h.Host.Step(40);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(h.Host.Engine));
     }
 
     [Theory]
@@ -184,10 +184,10 @@ public sealed class PushAndPreviewTests : IDisposable
         h.SignIn("m1", "t1");
         h.Server.Reply(reply);
         var dlg = DialogOpenCodi.Show(12);
-        Assert.True(h.Host.StepUntilRealtime(() => dlg.removed && ToastManager.Instance.list.Count > 0, Lumvex.TestSupport.Waits.Limit),
-            $"removed {dlg.removed}, toasts {ToastManager.Instance.list.Count}");
+        Assert.True(h.Host.StepUntilRealtime(() => dlg.removed && ToastManager.Of(h.Host.Engine).list.Count > 0, Lumvex.TestSupport.Waits.Limit),
+            $"removed {dlg.removed}, toasts {ToastManager.Of(h.Host.Engine).list.Count}");
         Assert.Null(dlg.codiData);
-        Assert.Equal(fromTable ? StringManager.GetString(toast) : toast, ToastManager.Instance.list.Single().text);
+        Assert.Equal(fromTable ? StringManager.GetString(toast) : toast, ToastManager.Of(h.Host.Engine).list.Single().text);
         Assert.Null(ActivityManager.GetActivity());
     }
 }

@@ -29,7 +29,7 @@ public class OverlayTests : ShellTest
         events.Sort((a, b) => a.t.CompareTo(b.t));
 
         Loader.On(true);
-        Assert.True(Loader.IsOn);
+        Assert.True(Loader.IsOn(Engine));
         float? hid = null;
         var frame = 0;
         var next = 0;
@@ -43,7 +43,7 @@ public class OverlayTests : ShellTest
             }
             Step();
             frame++;
-            if (hid == null && !Loader.IsOn) hid = frame * Frame;
+            if (hid == null && !Loader.IsOn(Engine)) hid = frame * Frame;
         }
 
         if (hiddenAt < 0) Assert.Null(hid);
@@ -58,14 +58,14 @@ public class OverlayTests : ShellTest
     public void Veil_spinner_follows_the_flag_and_one_off_ends_many_ons()
     {
         Loader.On(false);
-        var veil = Loader.Instance;
+        var veil = Loader.Of(Engine);
         Assert.False(veil.image!.ActiveSelf);
         Loader.On(true);
         Loader.On(true);
         Assert.True(veil.image.ActiveSelf);
         Loader.Off();
         StepSeconds(1.1f);
-        Assert.False(Loader.IsOn);
+        Assert.False(Loader.IsOn(Engine));
         Assert.Single(Engine.FindComponents<Loader>(includeInactive: true));
     }
 
@@ -75,14 +75,14 @@ public class OverlayTests : ShellTest
         Loader.Off();
         Step();
         Assert.NotNull(Engine.FindComponent<Loader>(includeInactive: true));
-        Assert.False(Loader.IsOn);
+        Assert.False(Loader.IsOn(Engine));
         // The pending off survives until the next on, which starts the minimum time again.
         Loader.On(true);
         StepSeconds(0.5f);
-        Assert.True(Loader.IsOn);
+        Assert.True(Loader.IsOn(Engine));
         Loader.Off();
         StepSeconds(0.6f);
-        Assert.False(Loader.IsOn);
+        Assert.False(Loader.IsOn(Engine));
     }
 
     // ---- toasts and pools ----
@@ -92,17 +92,17 @@ public class OverlayTests : ShellTest
     {
         var a = ToastManager.MakeToast("first");
         var b = ToastManager.MakeToast("second");
-        var content = ToastManager.Instance.content!;
+        var content = ToastManager.Of(Engine).content!;
         Assert.Same(content, a.GameObject.Parent);
         Assert.True(b.GameObject.SiblingIndex > a.GameObject.SiblingIndex);
         Assert.Equal(Vector2.Zero, b.Rect.GetAnchoredPosition());
-        Assert.Equal(new[] { a, b }, ToastManager.Instance.list);
+        Assert.Equal(new[] { a, b }, ToastManager.Of(Engine).list);
 
         StepSeconds(2.9f);
         Assert.True(a.GameObject.ActiveInHierarchy);
         Assert.True(b.GameObject.ActiveInHierarchy);
         StepSeconds(0.2f);
-        Assert.Empty(ToastManager.Instance.list);
+        Assert.Empty(ToastManager.Of(Engine).list);
         Assert.False(a.GameObject.ActiveSelf);
         Assert.False(b.GameObject.ActiveSelf);
         Assert.Equal("first", a.text);
@@ -114,10 +114,10 @@ public class OverlayTests : ShellTest
         var toast = ToastManager.MakeToast("saved");
         // One frame that took five seconds (a busy machine), then the ordinary frames after it.
         host.Step(1, 5f);
-        Assert.Equal(new[] { toast }, ToastManager.Instance.list);
+        Assert.Equal(new[] { toast }, ToastManager.Of(Engine).list);
         Assert.True(toast.GameObject.ActiveInHierarchy);
         StepSeconds(3.1f);
-        Assert.Empty(ToastManager.Instance.list);
+        Assert.Empty(ToastManager.Of(Engine).list);
     }
 
     [Fact]
@@ -176,11 +176,11 @@ public class OverlayTests : ShellTest
     [Fact]
     public void Single_overlays_are_made_again_after_theirs_were_destroyed()
     {
-        var first = ToastManager.Instance;
-        Assert.Same(first, ToastManager.Instance);
+        var first = ToastManager.Of(Engine);
+        Assert.Same(first, ToastManager.Of(Engine));
         GameObject.Destroy(first.GameObject);
         Step();
-        var second = ToastManager.Instance;
+        var second = ToastManager.Of(Engine);
         Assert.NotSame(first, second);
         Assert.Single(Engine.FindComponents<ToastManager>(includeInactive: true));
     }
@@ -193,8 +193,8 @@ public class OverlayTests : ShellTest
         ToastManager.MakeToast("left behind");
         Fader.FadeOut(0.1f);
         Step(3);
-        Assert.True(Loader.IsOn);
-        var oldVeil = Loader.Instance;
+        Assert.True(Loader.IsOn(Engine));
+        var oldVeil = Loader.Of(Engine);
 
         var tapped = 0;
         Engine.Scenes.Register("next", _ =>
@@ -221,10 +221,10 @@ public class OverlayTests : ShellTest
         Assert.Equal(1, tapped);
 
         // On first use the overlays are made again, fresh, in the new scene.
-        Assert.False(Loader.IsOn);
-        Assert.NotSame(oldVeil, Loader.Instance);
-        Assert.Empty(ToastManager.Instance.list);
-        Assert.Equal(0f, Fader.Instance.Alpha);
+        Assert.False(Loader.IsOn(Engine));
+        Assert.NotSame(oldVeil, Loader.Of(Engine));
+        Assert.Empty(ToastManager.Of(Engine).list);
+        Assert.Equal(0f, Fader.Of(Engine).Alpha);
     }
 
     // ---- fader ----
@@ -235,7 +235,7 @@ public class OverlayTests : ShellTest
         var called = -1;
         var frame = 0;
         Fader.FadeIn(0.5f, () => called = frame);
-        var fader = Fader.Instance;
+        var fader = Fader.Of(Engine);
         Assert.False(fader.GameObject.ActiveSelf);
         for (frame = 1; frame <= 40; frame++) Step();
         Assert.InRange(called, 30, 31);
@@ -248,7 +248,7 @@ public class OverlayTests : ShellTest
     {
         var log = new List<string>();
         Fader.FadeOut(1f, () => log.Add("out"));
-        var fader = Fader.Instance;
+        var fader = Fader.Of(Engine);
         Assert.True(fader.GameObject.ActiveSelf);
         StepSeconds(0.5f);
         // Out-quad: three quarters of the way at half time.
@@ -292,8 +292,8 @@ public class OverlayTests : ShellTest
         Assert.Equal(new[] { "first" }, log);
         StepSeconds(0.4f);
         Assert.Equal(new[] { "first", "second" }, log);
-        Assert.Equal(shown, Fader.Instance.GameObject.ActiveSelf);
-        Assert.Equal(alpha, Fader.Instance.Alpha);
+        Assert.Equal(shown, Fader.Of(Engine).GameObject.ActiveSelf);
+        Assert.Equal(alpha, Fader.Of(Engine).Alpha);
     }
 
     [Fact]
@@ -305,7 +305,7 @@ public class OverlayTests : ShellTest
         Fader.FadeIn(0.3f);
         StepSeconds(0.5f);
         Assert.True(pushed);
-        Assert.False(Fader.Instance.GameObject.ActiveSelf);
+        Assert.False(Fader.Of(Engine).GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -358,7 +358,7 @@ public class OverlayTests : ShellTest
     [Fact]
     public void ScreenMask_clips_the_sprites_active_at_its_start_to_a_canvas_sized_mask()
     {
-        ShellHooks.CanvasSize = () => new Vector2(750.6f, 1333.9f);
+        ShellHooks.Of(host.Engine).CanvasSize = () => new Vector2(750.6f, 1333.9f);
         var room = new GameObject("room");
         var shown = new GameObject("shown", room).AddComponent<SpriteRenderer>();
         var hidden = new GameObject("hidden", room);

@@ -25,10 +25,10 @@ public class OverlayWindowTests
                 ShellDemo.Register(host.Engine, Array.Empty<string>());
                 host.Engine.Scenes.LoadNow(ShellDemo.SceneName);
                 for (var frame = 1; frame <= 60; frame++) host.StepFrame(frame, frameTime: 1f / 60f);
-                Assert.Equal(1, ActivityManager.Count);
-                Assert.True(ActivityManager.Instance.topMenu!.ActiveSelf);
-                Assert.IsType<DialogOkCancel>(DialogManager.Top);
-                Assert.Single(ToastManager.Instance.list);
+                Assert.Equal(1, ActivityManager.Count(host.Engine));
+                Assert.True(ActivityManager.Of(host.Engine).topMenu!.ActiveSelf);
+                Assert.IsType<DialogOkCancel>(DialogManager.Top(host.Engine));
+                Assert.Single(ToastManager.Of(host.Engine).list);
             }
             var img = Raylib_cs.Raylib.LoadImageFromMemory(".png", File.ReadAllBytes(path));
             try

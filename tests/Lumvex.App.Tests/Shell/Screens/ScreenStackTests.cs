@@ -53,23 +53,23 @@ public class ScreenStackTests : ShellTest
             return go;
         });
 
-    static ActivityManager M => ActivityManager.Instance;
-    static bool TitleBar => M.topMenu!.ActiveSelf;
-    static bool BackButton => M.backButton!.ActiveSelf;
+    ActivityManager M => ActivityManager.Of(Engine);
+    bool TitleBar => M.topMenu!.ActiveSelf;
+    bool BackButton => M.backButton!.ActiveSelf;
 
     void Settle() => StepSeconds(0.35f);
 
     [Fact]
     public void Push_slides_in_from_the_right_and_shows_the_title_bar_when_the_slide_ends()
     {
-        ShellHooks.CanvasSize = () => new Vector2(750, 1334);
+        ShellHooks.Of(host.Engine).CanvasSize = () => new Vector2(750, 1334);
         var views = new List<(string, string)>();
         ShellHooks.Of(Engine).SetView = (cls, title) => views.Add((cls, title));
         Assert.False(TitleBar);
 
         var market = ActivityManager.Push("Market")!;
         Assert.Same(market, ActivityManager.GetActivity());
-        Assert.Equal(1, ActivityManager.Count);
+        Assert.Equal(1, ActivityManager.Count(Engine));
         Assert.Equal(Vector2.Zero, market.Rect.GetAnchoredPosition());
         Assert.Equal(new Vector2(750, 1334), market.Rect.GetSizeDelta());
         Assert.False(TitleBar);
@@ -153,7 +153,7 @@ public class ScreenStackTests : ShellTest
     {
         var home = ActivityManager.Push("Home")!;
         Assert.True(ActivityManager.IsBaseActivity());
-        Assert.Equal(0, ActivityManager.Count);
+        Assert.Equal(0, ActivityManager.Count(Engine));
         ActivityManager.Push("Market");
         var inv = ActivityManager.Push("Inventory")!;
         Settle();
@@ -163,7 +163,7 @@ public class ScreenStackTests : ShellTest
         Assert.Same(room, ActivityManager.GetActivity());
         Assert.True(ActivityManager.IsBaseActivity());
         Assert.Same(room, M.__baseActivity);
-        Assert.Equal(2, ActivityManager.Count);
+        Assert.Equal(2, ActivityManager.Count(Engine));
         Assert.Equal(M.content!.ChildCount - 1, room.GameObject.SiblingIndex);
         Assert.Equal(new[] { "Room.OnSetBundle", "Inventory.OnBackground(Room)", "Room.OnForeground" }, Probe.Log);
         Assert.False(inv.GameObject.ActiveSelf);
@@ -188,7 +188,7 @@ public class ScreenStackTests : ShellTest
         Assert.Equal(new[] { "Market.OnBackground(none)", "Home.OnForeground" }, Probe.Log);
         Assert.Same(home, ActivityManager.GetActivity());
         Assert.False(TitleBar);
-        Assert.Equal(0, ActivityManager.Count);
+        Assert.Equal(0, ActivityManager.Count(Engine));
         Assert.False(market.GameObject.ActiveSelf);
         Assert.Empty(closed);
 
@@ -221,7 +221,7 @@ public class ScreenStackTests : ShellTest
         Settle();
         Settle();
         Assert.Same(home, ActivityManager.GetActivity());
-        Assert.Equal(0, ActivityManager.Count);
+        Assert.Equal(0, ActivityManager.Count(Engine));
         Assert.Equal(["Inventory", "Market"], closed);
         Assert.False(inv.IsAlive);
         Assert.False(market.IsAlive);
@@ -240,7 +240,7 @@ public class ScreenStackTests : ShellTest
         Assert.Equal("Market", M.Title);
         Assert.True(M.pointMenu.GameObject.ActiveSelf);
         Assert.True(TitleBar);
-        Assert.Equal(1, ActivityManager.Count);
+        Assert.Equal(1, ActivityManager.Count(Engine));
         Assert.Equal(-750f, post.Rect.GetAnchoredPosition().X);
         Settle();
         Assert.Equal(0f, post.Rect.GetAnchoredPosition().X);
@@ -255,7 +255,7 @@ public class ScreenStackTests : ShellTest
         Assert.True(TitleBar);
         Assert.False(BackButton);
         PressBack();
-        Assert.Equal(0, ActivityManager.Count);
+        Assert.Equal(0, ActivityManager.Count(Engine));
         // The key goes through the screen's exit check, as the title bar's button does.
         Assert.Contains("NoBack.CheckExit", Probe.Log);
     }
@@ -282,12 +282,12 @@ public class ScreenStackTests : ShellTest
         DialogOffScreen.Show();
         PressBack();
         PressBack();
-        Assert.Equal(1, ActivityManager.Count);
-        Assert.Equal(1, DialogManager.Count);
+        Assert.Equal(1, ActivityManager.Count(Engine));
+        Assert.Equal(1, DialogManager.Count(Engine));
         StepSeconds(1.5f);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(Engine));
         PressBack();
-        Assert.Equal(0, ActivityManager.Count);
+        Assert.Equal(0, ActivityManager.Count(Engine));
     }
 
     /// <summary>A request the screen sends under the veil: its answer reaches the screen only while the screen lives.</summary>
@@ -314,7 +314,7 @@ public class ScreenStackTests : ShellTest
         else ActivityManager.Push("Inventory");
         StepSeconds(1.5f);
         Assert.False(asking.IsRunning);
-        Assert.False(Lumvex.App.Shell.Overlay.Loader.IsOn, "the veil stayed over the screen the user now sees");
+        Assert.False(Lumvex.App.Shell.Overlay.Loader.IsOn(Engine), "the veil stayed over the screen the user now sees");
     }
 
     [Fact]
@@ -329,10 +329,10 @@ public class ScreenStackTests : ShellTest
         Probe.bundled = null;
         opening.StartTask(Held(answer.Task));
         StepSeconds(1.5f);
-        Assert.True(Lumvex.App.Shell.Overlay.Loader.IsOn, "the veil went before the answer it waits for");
+        Assert.True(Lumvex.App.Shell.Overlay.Loader.IsOn(Engine), "the veil went before the answer it waits for");
         answer.SetResult();
         StepSeconds(0.2f);
-        Assert.False(Lumvex.App.Shell.Overlay.Loader.IsOn);
+        Assert.False(Lumvex.App.Shell.Overlay.Loader.IsOn(Engine));
     }
 
     [Fact]
@@ -346,9 +346,9 @@ public class ScreenStackTests : ShellTest
 
         M.OnClickBack();
         Assert.Contains("Inventory.CheckExit", Probe.Log);
-        Assert.Equal(1, ActivityManager.Count);
+        Assert.Equal(1, ActivityManager.Count(Engine));
         pending!();
-        Assert.Equal(0, ActivityManager.Count);
+        Assert.Equal(0, ActivityManager.Count(Engine));
 
         var again = (Probe)ActivityManager.Push("Inventory")!;
         Settle();
@@ -356,9 +356,9 @@ public class ScreenStackTests : ShellTest
         Probe.Log.Clear();
         PressBack();
         Assert.Contains("Inventory.CheckExit", Probe.Log);
-        Assert.Equal(1, ActivityManager.Count);
+        Assert.Equal(1, ActivityManager.Count(Engine));
         pending!();
-        Assert.Equal(0, ActivityManager.Count);
+        Assert.Equal(0, ActivityManager.Count(Engine));
     }
 
     [Fact]
@@ -375,7 +375,7 @@ public class ScreenStackTests : ShellTest
 
         M.OnClickBack();
         Assert.Contains("Room.CheckExit", Probe.Log);
-        Assert.Equal(1, ActivityManager.Count);
+        Assert.Equal(1, ActivityManager.Count(Engine));
         Settle();
         Assert.False(inv.IsAlive);
     }
@@ -393,7 +393,7 @@ public class ScreenStackTests : ShellTest
         ActivityManager.Push("Market");
         Settle();
         pending!();
-        Assert.Equal(1, ActivityManager.Count);
+        Assert.Equal(1, ActivityManager.Count(Engine));
     }
 
     [Fact]
@@ -404,7 +404,7 @@ public class ScreenStackTests : ShellTest
         Probe.Log.Clear();
         Assert.Null(ActivityManager.Push("Nowhere"));
         Assert.Null(ActivityManager.Push("Broken"));
-        Assert.Equal(1, ActivityManager.Count);
+        Assert.Equal(1, ActivityManager.Count(Engine));
         Assert.Same(market, ActivityManager.GetActivity());
         Assert.Empty(Probe.Log);
         Assert.Equal(1, M.content!.ChildCount);
@@ -420,7 +420,7 @@ public class ScreenStackTests : ShellTest
         var closed = new List<string>();
         b.OnClose = _ => closed.Add("b");
         ActivityManager.Exit();
-        Assert.Equal(0, ActivityManager.Count);
+        Assert.Equal(0, ActivityManager.Count(Engine));
         Assert.False(TitleBar);
         Assert.Same(b, ActivityManager.GetActivity());
         Step();
@@ -440,7 +440,7 @@ public class ScreenStackTests : ShellTest
         var b = ActivityManager.Push("Inventory")!;
         Settle();
         ActivityManager.Remove(a);
-        Assert.Equal(1, ActivityManager.Count);
+        Assert.Equal(1, ActivityManager.Count(Engine));
         Assert.Same(b, ActivityManager.GetActivity());
         Assert.True(TitleBar);
 
@@ -449,7 +449,7 @@ public class ScreenStackTests : ShellTest
         Assert.Equal(new[] { "Inventory.OnBackground(none)" }, Probe.Log);
         Assert.Null(ActivityManager.GetActivity());
         Assert.False(ActivityManager.IsBaseActivity());
-        Assert.Equal(0, ActivityManager.Count);
+        Assert.Equal(0, ActivityManager.Count(Engine));
         Assert.Null(M.__baseActivity);
         Assert.False(BackButton);
         Assert.False(M.current!.ActiveSelf);

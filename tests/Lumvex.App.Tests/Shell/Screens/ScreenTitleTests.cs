@@ -22,8 +22,8 @@ public sealed class ScreenTitleTests : IDisposable
         using var host = new HeadlessHost(options);
         AppBoot.Register(host.Engine, options, dataDir);
         host.Step();
-        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en"))
-            Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language(host.Engine, "en"))
+            Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New(host.Engine).Load());
         var views = new List<string>();
         Lumvex.App.Shell.ShellHooks.Of(host.Engine).SetView = (_, name) => views.Add(name);
 
@@ -31,7 +31,7 @@ public sealed class ScreenTitleTests : IDisposable
         host.Step(3);
 
         Assert.NotNull(pushed);
-        var bar = ActivityManager.Instance;
+        var bar = ActivityManager.Of(host.Engine);
         Assert.True(bar.current.ActiveSelf, "the title bar's title is hidden");
         Assert.Equal(title, bar.titleText.Text);
         Assert.Equal([view], views);

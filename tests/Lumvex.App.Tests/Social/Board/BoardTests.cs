@@ -62,7 +62,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         var before = Bodies(List).Length;
         var bundle = category is { } c ? new Dictionary<string, object?> { ["category"] = c } : null;
         var board = (PostActivity)ActivityManager.Push(PostActivity.Key.Name, bundle)!;
-        Until(() => Bodies(List).Length > before && !Loader.IsOn && board.postScrollerController!.datas.Count > 0, "the first page");
+        Until(() => Bodies(List).Length > before && !Loader.IsOn(h.Host.Engine) && board.postScrollerController!.datas.Count > 0, "the first page");
         return board;
     }
 
@@ -103,11 +103,11 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
     [Fact]
     public void A_board_the_service_did_not_send_says_so_with_a_retry_instead_of_an_empty_list()
     {
-        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language(h.Host.Engine, "en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New(h.Host.Engine).Load());
         var finger = new FingerRig(h.Host);
         http.FailNext = List;
         var board = (PostActivity)ActivityManager.Push(PostActivity.Key.Name)!;
-        Until(() => Bodies(List).Length == 1 && !Loader.IsOn, "the failed first page");
+        Until(() => Bodies(List).Length == 1 && !Loader.IsOn(h.Host.Engine), "the failed first page");
         Settle();
         var list = board.postScrollerController!;
         var failed = board.GameObject.Find("Failed")!;
@@ -151,12 +151,12 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         post.likeCount = 5;
         post.didLike = 0;
         board.handlers!.OnLike(post);
-        Until(() => post.didLike == 1 && !Loader.IsOn, "the like");
+        Until(() => post.didLike == 1 && !Loader.IsOn(h.Host.Engine), "the like");
         Assert.Equal(6, post.likeCount);
         var cell = (PostCellView)board.postScrollerController.scroller!.GetCellViewAtDataIndex(0)!;
         Assert.Equal(("6", true), (cell.type1_like!.Text, cell.type1_likeImage!.isOn));
         board.handlers.OnLike(post);
-        Until(() => post.didLike == 0 && !Loader.IsOn, "the cancel");
+        Until(() => post.didLike == 0 && !Loader.IsOn(h.Host.Engine), "the cancel");
         Assert.Equal(("5", false), (cell.type1_like.Text, cell.type1_likeImage.isOn));
         Assert.Equal(["post/like", "post/cancel_like"], http.Api.Where(p => p.Contains("like", StringComparison.Ordinal)));
     }
@@ -168,7 +168,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         var board = Open();
         board.modeMyPost!.IsOn = true;
         var list = board.postScrollerController!;
-        Until(() => list.datas.Count == 8 && !Loader.IsOn, "my posts");
+        Until(() => list.datas.Count == 8 && !Loader.IsOn(h.Host.Engine), "my posts");
         Assert.Equal("post/get_list_by_mid", http.Api.Last(p => p.StartsWith("post/get", StringComparison.Ordinal)));
         var scroller = list.scroller!;
         h.Host.Step(2);
@@ -194,7 +194,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         var cells = list.scroller!.ActiveCellViews.OfType<PostCellView>().ToList();
         Assert.Contains(cells, c => c.data!.writer.mid == writer);
         Assert.All(cells, c => Assert.Equal(c.data!.writer.mid == writer, c.block!.ActiveSelf));
-        Assert.True(BlockList.manager.IsBlocked(writer));
+        Assert.True(BlockList.Of(h.Host.Engine).IsBlocked(writer));
     }
 
     [Fact]
@@ -202,11 +202,11 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
     {
         var board = Open();
         board.modeBookmark!.IsOn = true;
-        Until(() => http.Api.Contains("post/get_my_bookmark_list") && !Loader.IsOn, "the bookmarks");
+        Until(() => http.Api.Contains("post/get_my_bookmark_list") && !Loader.IsOn(h.Host.Engine), "the bookmarks");
         board.OnClickSearch();
         Assert.True(board.searchPanel!.ActiveSelf);
         board.OnSearchSubmit("look");
-        Until(() => http.Api.Contains("post/search_list") && !Loader.IsOn, "the search");
+        Until(() => http.Api.Contains("post/search_list") && !Loader.IsOn(h.Host.Engine), "the search");
         Assert.Equal("look", Bodies("post/search_list").Last()["word"]!.GetValue<string>());
         board.OnEndEdit("look");
         h.Host.Step(2);
@@ -233,7 +233,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         screen.content.Text = "書き直しました";
         screen.currentCategory.category = 4;
         screen.OnClickPost();
-        Until(() => ActivityManager.Count == 0, "the screen to close");
+        Until(() => ActivityManager.Count(h.Host.Engine) == 0, "the screen to close");
         var body = Bodies("post/modify").Single();
         Assert.Equal(("ja", 4, "書き直しました"), (body["language_code"]!.GetValue<string>(), body["category"]!.GetValue<int>(), body["content"]!.GetValue<string>()));
         Assert.Equal(("書き直しました", 2), (mine.content, mine.category));
@@ -249,7 +249,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         Settle();
         screen.content!.Text = "not mine";
         screen.OnClickPost();
-        Until(() => ToastManager.Instance.list.Count > 0, "the refusal");
+        Until(() => ToastManager.Of(h.Host.Engine).list.Count > 0, "the refusal");
         Assert.Same(screen, ActivityManager.GetActivity());
         Assert.Equal(text, theirs.content);
     }
@@ -279,13 +279,13 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         var board = Open();
         Tap(board, PostActivity.ScopeButtonName);
         ChooseScope("Following");
-        Until(() => ActivityManager.GetActivity() == board && Bodies(List).Length == 2 && !Loader.IsOn, "the board's reload");
+        Until(() => ActivityManager.GetActivity() == board && Bodies(List).Length == 2 && !Loader.IsOn(h.Host.Engine), "the board's reload");
         Assert.Equal("Following", board.scope!.Text);
         Assert.Equal(1, Bodies(List).Last()["scope"]!.GetValue<int>());
 
         Tap(board, PostActivity.ScopeButtonName);
         ChooseScope("AllUsers");
-        Until(() => Bodies(List).Length == 3 && !Loader.IsOn, "the board's reload again");
+        Until(() => Bodies(List).Length == 3 && !Loader.IsOn(h.Host.Engine), "the board's reload again");
         Assert.Equal("All", board.scope!.Text);
         Assert.Equal(0, Bodies(List).Last()["scope"]!.GetValue<int>());
     }
@@ -324,11 +324,11 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         if (sent == null)
         {
             // The service knows no such scope: it refuses, and the screen stays.
-            Until(() => ToastManager.Instance.list.Count > 0, "the refusal");
+            Until(() => ToastManager.Of(h.Host.Engine).list.Count > 0, "the refusal");
             Assert.Same(screen, ActivityManager.GetActivity());
             return;
         }
-        Until(() => ActivityManager.Count == 0, "the screen to close");
+        Until(() => ActivityManager.Count(h.Host.Engine) == 0, "the screen to close");
         Assert.Equal(sent, Bodies("post/modify").Single()["scope"]!.GetValue<int>());
     }
 
@@ -341,10 +341,10 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         var cell = (PostCellView)board.postScrollerController.scroller!.GetCellViewAtDataIndex(0)!;
         finger ??= new FingerRig(h.Host);
         finger.Tap(cell.bookmarkButton!.GameObject);
-        Until(() => post.didBookmark == 1 && !Loader.IsOn, "the bookmark");
+        Until(() => post.didBookmark == 1 && !Loader.IsOn(h.Host.Engine), "the bookmark");
         Assert.Contains(post.contentId, BookmarkIds());
         finger.Tap(cell.bookmarkButton.GameObject);
-        Until(() => post.didBookmark == 0 && !Loader.IsOn, "the bookmark's removal");
+        Until(() => post.didBookmark == 0 && !Loader.IsOn(h.Host.Engine), "the bookmark's removal");
         Assert.DoesNotContain(post.contentId, BookmarkIds());
         Assert.Equal(["post/add_bookmark", "post/delete_bookmark"], http.Api.Where(p => p.Contains("bookmark", StringComparison.Ordinal) && !p.Contains("list", StringComparison.Ordinal)));
     }
@@ -365,7 +365,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         var theirs = list.datas.First(p => p.writer.mid != user.Mid);
         var count = list.datas.Count;
         board.handlers!.OnDelete(theirs);
-        Until(() => ToastManager.Instance.list.Count > 0, "the refusal");
+        Until(() => ToastManager.Of(h.Host.Engine).list.Count > 0, "the refusal");
         h.Host.Step(5);
         Assert.Contains(theirs, list.datas);
         Assert.Equal(count, list.datas.Count);

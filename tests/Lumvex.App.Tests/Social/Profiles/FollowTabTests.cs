@@ -54,7 +54,7 @@ public class FollowTabTests : IDisposable
     {
         var screen = (ProfileActivity)ActivityManager.Push(ProfileActivity.Key.Name, new() { ["user"] = new User { mid = mid } })!;
         var tab = Assert.IsType<FollowView>(screen.followView);
-        Until(() => server.Paths.Contains(Following) && !Lumvex.App.Shell.Overlay.Loader.IsOn, "the first page");
+        Until(() => server.Paths.Contains(Following) && !Lumvex.App.Shell.Overlay.Loader.IsOn(h.Host.Engine), "the first page");
         h.Host.Step(2);
         return tab;
     }
@@ -99,7 +99,7 @@ public class FollowTabTests : IDisposable
         Assert.False(tab.receiveAll!.ActiveSelf);
         Assert.Equal(1, tab.mode);
         tab.OnClickSearch();
-        Assert.Equal(2, ActivityManager.Instance.activities[^1].GetBundleInt("type"));
+        Assert.Equal(2, ActivityManager.Of(h.Host.Engine).activities[^1].GetBundleInt("type"));
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public class FollowTabTests : IDisposable
         server.Reply(Followers, Page("follower_list", "follower_count", 3, 3));
         var tab = Open("other");
         new Lumvex.App.Tests.Social.FingerRig(h.Host).Tap(tab.toggleFollower!.GameObject);
-        Until(() => tab.followerScrollerController!.Rows.Count == 3 && !Lumvex.App.Shell.Overlay.Loader.IsOn, "their followers");
+        Until(() => tab.followerScrollerController!.Rows.Count == 3 && !Lumvex.App.Shell.Overlay.Loader.IsOn(h.Host.Engine), "their followers");
         Assert.Contains("\"host_mid\":\"other\"", server.Seen.Single(s => s.Path == Followers).Body);
         Assert.Equal(StringManager.GetStringFormat("common.follower_count", 3), tab.listCountText!.Text);
         h.Host.Step(5);
@@ -130,9 +130,9 @@ public class FollowTabTests : IDisposable
         Until(() => tab.visitorScrollerController!.Rows.Count == 3, "the visitors");
         Assert.False(tab.listCount!.ActiveSelf);
         tab.OnClickVisit(tab.visitorScrollerController!.Rows[0]!);
-        Until(() => ActivityManager.Instance.activities[^1].name == "OtherRoom View" || ActivityManager.Instance.activities.Count > 1
-            && ActivityManager.Instance.activities[^1] is not ProfileActivity, "the room");
-        var room = ActivityManager.Instance.activities[^1];
+        Until(() => ActivityManager.Of(h.Host.Engine).activities[^1].name == "OtherRoom View" || ActivityManager.Of(h.Host.Engine).activities.Count > 1
+            && ActivityManager.Of(h.Host.Engine).activities[^1] is not ProfileActivity, "the room");
+        var room = ActivityManager.Of(h.Host.Engine).activities[^1];
         Assert.Equal("a", room.GetBundleObject<User>("user")!.mid);
         Assert.Equal(["b", "c"], room.GetBundleObject<List<VisitorData>>("visitors")!.Select(v => v.mid));
     }

@@ -100,7 +100,7 @@ public class ProfileTests : IDisposable
         var user = new User { mid = "other", nickname = "Emi" };
         card.SetUser(user);
         h.Host.Step(1);
-        Assert.True(Loader.IsOn);
+        Assert.True(Loader.IsOn(h.Host.Engine));
         Until(() => card.followerCount!.Text == "1,234", "the counts");
         Assert.Equal(["1,234", "5", "1,234,567", "0"], new[] { card.followerCount!, card.onSaleCount!, card.customerCount!, card.snapCount! }.Select(l => l.Text));
         Assert.Contains("\"host_mid\":\"other\",\"with_more_info\":1", server.Seen.Single(s => s.Path == Profile).Body);
@@ -131,9 +131,9 @@ public class ProfileTests : IDisposable
     {
         var go = new GameObject("Gender");
         var image = go.AddComponent<Engine.UI.Image>();
-        var icon = go.AddComponent<GenderIcon>(g => { g.image = image; g.sprites = [.. GenderIcon.Sprites()]; });
+        var icon = go.AddComponent<GenderIcon>(g => { g.image = image; g.sprites = [.. GenderIcon.Sprites(h.Host.Engine)]; });
         icon.gender = gender;
-        Assert.Same(GenderIcon.Sprites()[sprite], image.Sprite);
+        Assert.Same(GenderIcon.Sprites(h.Host.Engine)[sprite], image.Sprite);
         Assert.Equal(new Vector2(GenderIcon.Size, GenderIcon.Size), image.Rect.SizeDelta);
     }
 
@@ -152,14 +152,14 @@ public class ProfileTests : IDisposable
         Until(() => card.followerCount!.Text == "1", "the counts");
         if (followed) card.OnClickUnfollow();
         else card.OnClickFollow();
-        Until(() => ok ? DialogManager.Top is DialogOk : ToastManager.Instance.list.Count > 0, "the answer");
+        Until(() => ok ? DialogManager.Top(h.Host.Engine) is DialogOk : ToastManager.Of(h.Host.Engine).list.Count > 0, "the answer");
         Assert.Equal(after, user.isFollow);
         Assert.Equal((!after, after), (card.followButton!.ActiveSelf, card.unfollowButton!.ActiveSelf));
         // The follower count goes with the follow, without asking.
         Assert.Equal(ok ? (followed ? "0" : "2") : "1", card.followerCount!.Text);
         Assert.Contains("\"mid\":\"other\"", server.Seen.Single(s => s.Path == path).Body);
         if (ok)
-            Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetString(followed ? "unfollow.ok" : "follow.ok"), ((DialogOk)DialogManager.Top!).message);
+            Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetString(followed ? "unfollow.ok" : "follow.ok"), ((DialogOk)DialogManager.Top(h.Host.Engine)!).message);
         // The counts are not asked again.
         Assert.Equal(1, Count(Profile));
     }
@@ -171,7 +171,7 @@ public class ProfileTests : IDisposable
         Settle(0.5);
         // The busy veil covers the whole screen while the counts load and at least a second of frames after it went
         // up: on a slow machine half a second of real time is fewer frames than that.
-        Until(() => server.Answered(Profile) > 0 && !Loader.IsOn, "the counts and the veil gone");
+        Until(() => server.Answered(Profile) > 0 && !Loader.IsOn(h.Host.Engine), "the counts and the veil gone");
         return screen;
     }
 
@@ -192,7 +192,7 @@ public class ProfileTests : IDisposable
 
         finger.Tap(dlg.GameObject.Find(button)!);
         Settle(0.5);
-        Assert.Null(DialogManager.Top);
+        Assert.Null(DialogManager.Top(h.Host.Engine));
         var screen = Assert.IsType<ProfileActivity>(ActivityManager.GetActivity());
         Assert.Equal((start, user), (screen.bundle!["start"], screen.bundle["user"]));
         Assert.Same(screen.wearingView, screen.currentView);
@@ -287,7 +287,7 @@ public class ProfileTests : IDisposable
         ActivityManager.Push("Studio View");
         Settle(0.3);
         ActivityManager.Pop();
-        Until(() => Count(Profile) == 2 && !Loader.IsOn, "the counts again");
+        Until(() => Count(Profile) == 2 && !Loader.IsOn(h.Host.Engine), "the counts again");
         Assert.Equal((false, true), (card.panelMakeStudio.ActiveSelf, card.panelStudio!.ActiveSelf));
         Assert.Equal(("1", "33", "Lumi's"), (card.onSaleCount.Text, card.followerCount!.Text, card.studioName!.Text));
         Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetStringFormat("ProfileView.009", 1), card.saleCount!.Text);
@@ -312,8 +312,8 @@ public class ProfileTests : IDisposable
         server.Reply("user/modify_gender", "{\"code\":200,\"gender\":\"M\"}");
         var screen = OpenProfile(me);
         var card = screen.view!;
-        Until(() => !Loader.IsOn, "the counts");
-        Assert.Equal(("old words", GenderIcon.Sprites()[0]), (card.description!.Text, card.gender!.image!.Sprite));
+        Until(() => !Loader.IsOn(h.Host.Engine), "the counts");
+        Assert.Equal(("old words", GenderIcon.Sprites(h.Host.Engine)[0]), (card.description!.Text, card.gender!.image!.Sprite));
         var finger = new Lumvex.App.Tests.Social.FingerRig(h.Host);
         finger.Tap(card.profileSetting!);
         Until(() => ActivityManager.GetActivity() is ProfileSettingActivity, "the settings");
@@ -322,9 +322,9 @@ public class ProfileTests : IDisposable
         settings.introduce!.Text = "new words";
         finger.Tap(settings.gender002!.GameObject);
         finger.Tap(settings.GameObject.Find("OK")!);
-        Until(() => ActivityManager.GetActivity() == screen && !Loader.IsOn, "the profile again");
+        Until(() => ActivityManager.GetActivity() == screen && !Loader.IsOn(h.Host.Engine), "the profile again");
         Settle(0.4);
-        Assert.Equal(("new words", GenderIcon.Sprites()[1]), (card.description.Text, card.gender.image.Sprite));
+        Assert.Equal(("new words", GenderIcon.Sprites(h.Host.Engine)[1]), (card.description.Text, card.gender.image.Sprite));
         Assert.True(card.description.GameObject.ActiveSelf);
     }
 
@@ -353,7 +353,7 @@ public class ProfileTests : IDisposable
         if (change != Change.Nothing) screen.gender002!.IsOn = true;
         screen.OnClickOK();
         h.Host.Step(1);
-        Assert.True(Loader.IsOn);
+        Assert.True(Loader.IsOn(h.Host.Engine));
         if (change == Change.Both)
         {
             // The gender goes out only after the introduction's answer, which the server holds back a while.
@@ -362,9 +362,9 @@ public class ProfileTests : IDisposable
             Assert.Equal(0, Count("user/modify_gender"));
             introduction();
         }
-        Until(() => ActivityManager.Count == 0, "the screen to close");
+        Until(() => ActivityManager.Count(h.Host.Engine) == 0, "the screen to close");
         Assert.Equal(sent, server.Paths.Where(p => p.StartsWith("user/modify", StringComparison.Ordinal)));
         Assert.Equal((description, gender), (me.description, me.gender));
-        Assert.Equal(change == Change.DescriptionFails, ToastManager.Instance.list.Count > 0);
+        Assert.Equal(change == Change.DescriptionFails, ToastManager.Of(h.Host.Engine).list.Count > 0);
     }
 }

@@ -61,16 +61,16 @@ public class WishItemListTests : IDisposable
 
         tile.OnClick();
         h.Host.Step(2);
-        var top = ActivityManager.Count > 0 ? ActivityManager.GetActivity() : null;
+        var top = ActivityManager.Count(h.Host.Engine) > 0 ? ActivityManager.GetActivity() : null;
         switch (opens)
         {
             case null:
                 Assert.Null(top);
-                Assert.Null(DialogManager.Top);
+                Assert.Null(DialogManager.Top(h.Host.Engine));
                 break;
             case "not on sale":
                 Assert.Null(top);
-                var ok = Assert.IsType<DialogOk>(DialogManager.Top);
+                var ok = Assert.IsType<DialogOk>(DialogManager.Top(h.Host.Engine));
                 Assert.Equal((Lumvex.App.Shell.Text.StringManager.GetString("common.not_onsale"), "OK"), (ok.message, ok.label));
                 break;
             default:

@@ -194,7 +194,7 @@ public class HomeRoomTests
         h.Host.Step(20);
 
         Assert.Equal(StartPaths[..(failing + 1)], server.Paths);
-        Assert.Equal(["down"], ToastManager.Instance.list.Select(t => t.text));
+        Assert.Equal(["down"], ToastManager.Of(h.Host.Engine).list.Select(t => t.text));
         Assert.Null(ActivityManager.GetActivity());
 
         for (var i = failing; i < 5; i++) server.Reply(StartPaths[i], StartReplies[i]);
@@ -417,7 +417,7 @@ public class HomeRoomTests
         Assert.Equal(0, Shown(room));
 
         room.OnClickRefresh();
-        Settle(h, () => ToastManager.Instance.list.Count > 0);
+        Settle(h, () => ToastManager.Of(h.Host.Engine).list.Count > 0);
         h.Host.Step(5);
         Assert.False(room._nowLoading);
         room.OnClickRefresh();
@@ -489,7 +489,7 @@ public class HomeRoomTests
         h.Host.Engine.GetSystem<InputSystem>().Source = finger;
         room.timelineMode = 1;
         room.OnChangeTimlineAll(true);
-        Settle(h, () => Shown(room) == 10 && !Loader.IsOn);
+        Settle(h, () => Shown(room) == 10 && !Loader.IsOn(h.Host.Engine));
         h.Host.Step(2);
 
         // A finger is on the feed when the followed users' slow first page is asked; it goes on to fling the old
@@ -515,7 +515,7 @@ public class HomeRoomTests
         Assert.True(room.timelineScroller.VerticalNormalizedPosition < RoomActivity.BottomPosition, "the fling did not reach the bottom");
 
         release();
-        Settle(h, () => Shown(room) >= 6 && !Loader.IsOn && !room._nowLoading);
+        Settle(h, () => Shown(room) >= 6 && !Loader.IsOn(h.Host.Engine) && !room._nowLoading);
         h.Host.Step(20);
         // The first page once; at the bottom the next one may follow, never page 0 again.
         var pages = server.Seen.Where(s => s.Path == follow).Select(s => System.Text.Json.Nodes.JsonNode.Parse(s.Body)!["page"]!.GetValue<int>()).ToList();
@@ -597,10 +597,10 @@ public class HomeRoomTests
         h.Host.Step(5);
         var cell = room.GameObject.GetComponentsInChildren<TimelineCellView>().First(c => c.GameObject.ActiveInHierarchy && c.timeline?.contentId == 3);
         cell.heart!.IsOn = true;
-        Settle(h, () => ToastManager.Instance.list.Count > 0 && !Loader.IsOn);
+        Settle(h, () => ToastManager.Of(h.Host.Engine).list.Count > 0 && !Loader.IsOn(h.Host.Engine));
         h.Host.Step(2);
         Assert.Equal((0, 5), (cell.timeline!.didLike, cell.timeline.likeCount));
         Assert.False(cell.heart.IsOn);
-        Assert.Equal(["down"], ToastManager.Instance.list.Select(t => t.text));
+        Assert.Equal(["down"], ToastManager.Of(h.Host.Engine).list.Select(t => t.text));
     }
 }

@@ -57,7 +57,7 @@ public class MyRoomTests
             DeeplinkHandler.Of(e).OpenCodi = id => Links.Add("codi " + id);
         }
 
-        public MyRoomActivity Room => ActivityManager.Instance.__baseActivity as MyRoomActivity
+        public MyRoomActivity Room => ActivityManager.Of(H.Host.Engine).__baseActivity as MyRoomActivity
             ?? throw new InvalidOperationException("no home room");
 
         public MyRoomActivity Open()
@@ -100,9 +100,9 @@ public class MyRoomTests
         var room = home.Open();
         home.Settle(1.5);
 
-        Assert.Equal(pushed, ActivityManager.Count > 0 ? ActivityManager.GetActivity()!.name : null);
+        Assert.Equal(pushed, ActivityManager.Count(home.H.Host.Engine) > 0 ? ActivityManager.GetActivity()!.name : null);
         Assert.Equal(1, store.GetInt(MyRoomActivity.FirstRunKey));
-        Assert.Equal(notices, DialogManager.Top is DialogNotice);
+        Assert.Equal(notices, DialogManager.Top(home.H.Host.Engine) is DialogNotice);
         Assert.Equal(firstLeft, room.IsFirst);
         // The link is handled after the show, once, and then forgotten.
         Assert.Equal(start == Start.ParkedLink ? ["codi 3"] : [], home.Links);
@@ -175,16 +175,16 @@ public class MyRoomTests
         home.Server.Reply(Gifts, GiftPage((1, "M", 50), (2, "C", 1)));
         home.Server.Reply(Gifts, GiftPage());
         home.Open();
-        home.Until(() => DialogManager.Top is DialogGiftMessage { giftScrollerController.list.Count: 2 }, "the gift box");
-        ((DialogGiftMessage)DialogManager.Top!).SetClose();
+        home.Until(() => DialogManager.Top(home.H.Host.Engine) is DialogGiftMessage { giftScrollerController.list.Count: 2 }, "the gift box");
+        ((DialogGiftMessage)DialogManager.Top(home.H.Host.Engine)!).SetClose();
         home.Settle(0.6);
 
         // Back from another screen with the same gifts waiting: the box opens with them again.
         ActivityManager.Push("Post View");
         home.Settle(0.4);
         ActivityManager.Pop();
-        home.Until(() => DialogManager.Top is DialogGiftMessage { giftScrollerController.list.Count: 2 }, "the box at the second foreground");
-        ((DialogGiftMessage)DialogManager.Top!).SetClose();
+        home.Until(() => DialogManager.Top(home.H.Host.Engine) is DialogGiftMessage { giftScrollerController.list.Count: 2 }, "the box at the second foreground");
+        ((DialogGiftMessage)DialogManager.Top(home.H.Host.Engine)!).SetClose();
         home.Settle(0.6);
 
         // None waiting: asked, shut, and the room's refresh runs.
@@ -194,7 +194,7 @@ public class MyRoomTests
         ActivityManager.Pop();
         home.Until(() => home.Count(Gifts) == 3 && home.Count(Messages) > refreshed, "the third foreground");
         home.Settle(0.6);
-        Assert.Null(DialogManager.Top);
+        Assert.Null(DialogManager.Top(home.H.Host.Engine));
     }
 
     [Fact]
@@ -209,22 +209,22 @@ public class MyRoomTests
         home.Server.Reply("gift/receive_coupon", "{\"code\":200,\"coupon\":1,\"coupon_charge_at\":77}");
         home.Server.Reply("gift/receive_text", "{\"code\":1099,\"status\":\"later\"}");
         home.Open();
-        home.Until(() => DialogManager.Top is DialogGiftMessage { giftScrollerController.list.Count: 4 }, "the gift box");
-        var box = (DialogGiftMessage)DialogManager.Top!;
+        home.Until(() => DialogManager.Top(home.H.Host.Engine) is DialogGiftMessage { giftScrollerController.list.Count: 4 }, "the gift box");
+        var box = (DialogGiftMessage)DialogManager.Top(home.H.Host.Engine)!;
         home.Settle(0.5);
         var rows = box.giftScrollerController.Rows.ToList();
         // Every waiting gift has its button; a kind the box cannot receive sends nothing (GiftTests).
         Assert.Equal([true, true, true, true], rows.Select(r => r.recvButton.GameObject.ActiveSelf));
 
         rows[0].recvButton.Press();
-        home.Until(() => rows[0].data!.done && !Loader.IsOn, "the acorns");
+        home.Until(() => rows[0].data!.done && !Loader.IsOn(home.H.Host.Engine), "the acorns");
         // Acorns show their count on a card of their own; coupons show none.
-        Assert.Equal(50, Assert.IsType<DialogGetAcorn>(DialogManager.Top).acorn);
-        ((DialogGetAcorn)DialogManager.Top!).SetClose();
+        Assert.Equal(50, Assert.IsType<DialogGetAcorn>(DialogManager.Top(home.H.Host.Engine)).acorn);
+        ((DialogGetAcorn)DialogManager.Top(home.H.Host.Engine)!).SetClose();
         home.Settle(0.5);
         rows[1].recvButton.Press();
-        home.Until(() => rows[1].data!.done && !Loader.IsOn, "the coupon");
-        Assert.Same(box, DialogManager.Top);
+        home.Until(() => rows[1].data!.done && !Loader.IsOn(home.H.Host.Engine), "the coupon");
+        Assert.Same(box, DialogManager.Top(home.H.Host.Engine));
         Assert.Equal((150, 1, 77), (World.Of(home.H.Host.Engine).acorn, World.Of(home.H.Host.Engine).coupon, World.Of(home.H.Host.Engine).couponChargeAt));
         Assert.Contains(home.Server.Seen, s => s.Path == "gift/receive_money" && s.Body == "{\"gift_id\":11}");
         Assert.Contains(home.Server.Seen, s => s.Path == "gift/receive_coupon" && s.Body == "{\"gift_id\":12}");
@@ -233,7 +233,7 @@ public class MyRoomTests
 
         // A refused receive leaves the gift waiting; a second press of a received row sends nothing.
         rows[2].recvButton.Press();
-        home.Until(() => home.Count("gift/receive_text") == 1 && !Loader.IsOn, "the refused message");
+        home.Until(() => home.Count("gift/receive_text") == 1 && !Loader.IsOn(home.H.Host.Engine), "the refused message");
         home.Settle(0.2);
         Assert.False(rows[2].data!.done);
         Assert.True(rows[2].recvButton.GameObject.ActiveSelf);
@@ -255,18 +255,18 @@ public class MyRoomTests
         home.Open();
         home.Until(() => home.Server.Answered("market/get_new_sold_itemset_count") == 1, "the orders answered");
         home.Settle(0.3);
-        Assert.False(DialogManager.Top is DialogOrders, "the orders waited for the delivered items");
+        Assert.False(DialogManager.Top(home.H.Host.Engine) is DialogOrders, "the orders waited for the delivered items");
         delivered();
-        home.Until(() => DialogManager.Top is DialogDeliveredItems, "the delivered items");
+        home.Until(() => DialogManager.Top(home.H.Host.Engine) is DialogDeliveredItems, "the delivered items");
         home.Settle(0.5);
-        Assert.Equal(1, DialogManager.Count);
+        Assert.Equal(1, DialogManager.Count(home.H.Host.Engine));
 
-        DialogManager.Top!.SetClose();
-        home.Until(() => DialogManager.Top is DialogOrders, "the orders after the delivered items");
-        Assert.Equal(1, DialogManager.Count);
-        DialogManager.Top!.SetClose();
+        DialogManager.Top(home.H.Host.Engine)!.SetClose();
+        home.Until(() => DialogManager.Top(home.H.Host.Engine) is DialogOrders, "the orders after the delivered items");
+        Assert.Equal(1, DialogManager.Count(home.H.Host.Engine));
+        DialogManager.Top(home.H.Host.Engine)!.SetClose();
         home.Settle(0.3);
-        Assert.Equal(0, DialogManager.Count);
+        Assert.Equal(0, DialogManager.Count(home.H.Host.Engine));
     }
 
     [Fact]
@@ -280,15 +280,15 @@ public class MyRoomTests
         home.Server.Reply("market/get_delivered_itemset_list", delivered).Reply("market/get_delivered_itemset_list", delivered);
         home.Server.Reply("market/get_new_sold_itemset_count", orders).Reply("market/get_new_sold_itemset_count", orders);
         home.Open();
-        home.Until(() => DialogManager.Top is DialogDeliveredItems, "the delivered items");
+        home.Until(() => DialogManager.Top(home.H.Host.Engine) is DialogDeliveredItems, "the delivered items");
 
         // Waits for the dialog, then closes it after checking nothing else is up with it.
         void OnlyThen<T>(string what, double settle = 0) where T : Dialog
         {
-            home.Until(() => DialogManager.Top is T, what);
+            home.Until(() => DialogManager.Top(home.H.Host.Engine) is T, what);
             if (settle > 0) home.Settle(settle);
-            Assert.Equal(1, DialogManager.Count);
-            DialogManager.Top!.SetClose();
+            Assert.Equal(1, DialogManager.Count(home.H.Host.Engine));
+            DialogManager.Top(home.H.Host.Engine)!.SetClose();
         }
 
         void AnotherScreen()
@@ -301,24 +301,24 @@ public class MyRoomTests
 
         // The delivered items leave under the screen; back home the box opens, and the orders still waiting keep off it.
         AnotherScreen();
-        home.Until(() => DialogManager.Top is DialogGiftMessage { giftScrollerController.list.Count: 1 }, "the box back home");
+        home.Until(() => DialogManager.Top(home.H.Host.Engine) is DialogGiftMessage { giftScrollerController.list.Count: 1 }, "the box back home");
         OnlyThen<DialogGiftMessage>("the box back home", 0.6);
 
         // Its close refreshes the room anew, one dialog at a time.
         OnlyThen<DialogDeliveredItems>("the delivered items again");
-        home.Until(() => DialogManager.Top is DialogOrders, "the orders");
-        Assert.Equal(1, DialogManager.Count);
+        home.Until(() => DialogManager.Top(home.H.Host.Engine) is DialogOrders, "the orders");
+        Assert.Equal(1, DialogManager.Count(home.H.Host.Engine));
 
         // The orders stay up through another screen: the box waits for their close.
         var asked = home.Count(Gifts);
         AnotherScreen();
         home.Settle(0.6);
-        Assert.Equal(1, DialogManager.Count);
-        Assert.IsType<DialogOrders>(DialogManager.Top);
-        DialogManager.Top!.SetClose();
-        home.Until(() => DialogManager.Top is DialogGiftMessage { giftScrollerController.list.Count: 1 }, "the box after the orders");
+        Assert.Equal(1, DialogManager.Count(home.H.Host.Engine));
+        Assert.IsType<DialogOrders>(DialogManager.Top(home.H.Host.Engine));
+        DialogManager.Top(home.H.Host.Engine)!.SetClose();
+        home.Until(() => DialogManager.Top(home.H.Host.Engine) is DialogGiftMessage { giftScrollerController.list.Count: 1 }, "the box after the orders");
         home.Settle(0.6);
-        Assert.Equal(1, DialogManager.Count);
+        Assert.Equal(1, DialogManager.Count(home.H.Host.Engine));
         Assert.Equal(asked + 1, home.Count(Gifts));
     }
 
@@ -459,7 +459,7 @@ public class MyRoomTests
         var failed = list.failedMessage!;
         home.Server.Reply(Messages, "{\"code\":500,\"status\":\"down\"}");
         finger.Tap(room.GameObject.Find("MessageToggle")!);
-        home.Until(() => home.Count(Messages) == 2 && failed.IsShown && !Loader.IsOn, "the failed page");
+        home.Until(() => home.Count(Messages) == 2 && failed.IsShown && !Loader.IsOn(home.H.Host.Engine), "the failed page");
         home.Settle(0.5);
         Assert.True(room.toggleMessage!.isOn);
         Assert.True(failed.GameObject.ActiveInHierarchy);
@@ -597,14 +597,14 @@ public class MyRoomTests
         var room = home.Open();
         home.Settle(1);
         room.OnClickMessage(new SocialMessageData { messageId = 9, contentType = kind, messageType = type, fromMid = "s9" });
-        if (visits) home.Until(() => home.H.Logs.Any(l => l.Message == "toast: error") && Fader.Instance.Alpha < 0.01f, "the toast and the cover gone");
+        if (visits) home.Until(() => home.H.Logs.Any(l => l.Message == "toast: error") && Fader.Of(home.H.Host.Engine).Alpha < 0.01f, "the toast and the cover gone");
         else home.Settle(1.5);
         Assert.Equal(visits ? 1 : 0, home.Count("room/visit"));
         if (!visits) return;
         Assert.Contains("\"host_mid\":\"s9\"", home.Server.Seen.Single(s => s.Path == "room/visit").Body);
         Assert.Contains(home.H.Logs, l => l.Message == "toast: error");
-        Assert.True(Fader.Instance.Alpha < 0.01f, "the cover stayed");
-        Assert.Equal(0, ActivityManager.Count);
+        Assert.True(Fader.Of(home.H.Host.Engine).Alpha < 0.01f, "the cover stayed");
+        Assert.Equal(0, ActivityManager.Count(home.H.Host.Engine));
     }
 
     [Theory]
@@ -621,7 +621,7 @@ public class MyRoomTests
         handle.Press();
         home.Settle(0.5);
         Assert.Equal(1, room.timelineMode);
-        Assert.Equal(shown, DialogManager.Top is Lumvex.App.Social.DialogTimelineTooltip);
+        Assert.Equal(shown, DialogManager.Top(home.H.Host.Engine) is Lumvex.App.Social.DialogTimelineTooltip);
     }
 
     [Fact]
@@ -687,9 +687,9 @@ public class MyRoomTests
         room.OnClickMessage(new SocialMessageData { messageId = 9, contentType = "F", messageType = "follower.follow", fromMid = "s9" });
         home.Until(() => home.Server.Seen.Any(s => s.Path == "room/visit"), "the visit asked");
         home.Settle(0.8);
-        Assert.Equal(1f, Fader.Instance.Alpha, 2);
-        Assert.True(Loader.IsOn && Loader.Instance.image!.ActiveSelf, "the spinner is up");
-        Assert.True(Loader.Instance.GetComponent<Lumvex.Engine.UI.Canvas>()!.SortOrder > Fader.Instance.GetComponent<Lumvex.Engine.UI.Canvas>()!.SortOrder,
+        Assert.Equal(1f, Fader.Of(home.H.Host.Engine).Alpha, 2);
+        Assert.True(Loader.IsOn(home.H.Host.Engine) && Loader.Of(home.H.Host.Engine).image!.ActiveSelf, "the spinner is up");
+        Assert.True(Loader.Of(home.H.Host.Engine).GetComponent<Lumvex.Engine.UI.Canvas>()!.SortOrder > Fader.Of(home.H.Host.Engine).GetComponent<Lumvex.Engine.UI.Canvas>()!.SortOrder,
             "the spinner lies under the cover");
         visit();
     }
@@ -777,16 +777,16 @@ public class MyRoomTests
                 new[] { cell.heart!, cell.like!, cell.hand! }.Where(b => b.ActiveSelf).Select(b => b.Name)), what + ": badge");
             rowButton.Press();
             if (opens is null or Visit) home.Settle(opens == Visit ? 1.5 : 0.3);
-            else home.Until(() => ActivityManager.Count > 0, what + ": a screen");
+            else home.Until(() => ActivityManager.Count(home.H.Host.Engine) > 0, what + ": a screen");
             if (opens == Visit) visits++;
             Assert.True(visits == home.Count("room/visit"), what + ": visits");
-            var top = ActivityManager.Count > 0 ? ActivityManager.GetActivity() : null;
+            var top = ActivityManager.Count(home.H.Host.Engine) > 0 ? ActivityManager.GetActivity() : null;
             var shown = top is Lumvex.App.Outfit.CodiActivity ? Lumvex.App.Outfit.CodiActivity.Key.Name : top?.name;
             Assert.True((opens == Visit ? null : opens) == shown, $"{what}: opened {shown}");
             if (top == null) continue;
             Assert.Equal(44, top.GetBundleObject<Content>("content")!.contentId);
             ActivityManager.Pop();
-            home.Until(() => ActivityManager.Count == 0, what + ": back home");
+            home.Until(() => ActivityManager.Count(home.H.Host.Engine) == 0, what + ": back home");
             // The return asks the gift box and then the messages again.
             home.Settle(0.5);
         }

@@ -115,9 +115,9 @@ public class OtherRoomTests : IDisposable
         Assert.Equal(OtherRoomActivity.RoomAreaName, ui.Raycast(at)?.GameObject.Name);
         server.Reply("room/touch", TouchReply);
         finger.Click(at);
-        Until(() => DialogManager.Top is DialogTouchResult, "the touch result");
+        Until(() => DialogManager.Top(h.Host.Engine) is DialogTouchResult, "the touch result");
         Assert.False(Marker(s));
-        DialogManager.Remove(DialogManager.Top!);
+        DialogManager.Remove(DialogManager.Top(h.Host.Engine)!);
         Settle(0.2);
         // Touched: another tap sends nothing.
         finger.Click(at);
@@ -134,7 +134,7 @@ public class OtherRoomTests : IDisposable
         var s = Open(Host(), list);
         server.Reply("room/touch", TouchReply);
         s.OnClickTouch();
-        Until(() => DialogManager.Top is DialogTouchResult, "the touch result");
+        Until(() => DialogManager.Top(h.Host.Engine) is DialogTouchResult, "the touch result");
         Assert.Equal((true, false, 305, 3), (s.user.didTouch, Marker(s), World.Of(h.Host.Engine).acorn, World.Of(h.Host.Engine).dailyTouchCount));
         Assert.True(first.visited && third.visited);
         Assert.False(list.Single().visited);
@@ -161,7 +161,7 @@ public class OtherRoomTests : IDisposable
         Until(() => Sent("room/touch") == 1, "the touch");
         Settle(0.5);
         Assert.Equal((false, true), (s.user.didTouch, Marker(s)));
-        Assert.Null(DialogManager.Top);
+        Assert.Null(DialogManager.Top(h.Host.Engine));
     }
 
     public static TheoryData<string[]?, int, string[], bool> VisitorLists => new()
@@ -190,13 +190,13 @@ public class OtherRoomTests : IDisposable
     {
         var list = new List<VisitorData> { Visitor("v1"), Visitor("v2") };
         var s = Open(Host(), list);
-        var depth = ActivityManager.Count;
+        var depth = ActivityManager.Count(h.Host.Engine);
         server.Reply("room/visit", """{"code":200,"user":{"mid":"v1","nickname":"Vi","choice_model_id":10001},"studio":{},"did_touch":0}""");
         s.OnClickNext();
         Until(() => ActivityManager.GetActivity() is OtherRoomActivity o && o != s, "the next room");
         var next = (OtherRoomActivity)ActivityManager.GetActivity()!;
         Settle(0.3);
-        Assert.Equal(depth, ActivityManager.Count);
+        Assert.Equal(depth, ActivityManager.Count(h.Host.Engine));
         Assert.False(s.IsAlive);
         Assert.Equal("v1", next.user.mid);
         Assert.Same(list, next.visitors);
@@ -212,7 +212,7 @@ public class OtherRoomTests : IDisposable
         Until(() => Sent("room/visit") == 1, "the visit");
         Settle(1.2);
         Assert.Same(s, ActivityManager.GetActivity());
-        Assert.Equal(0f, Fader.Instance.Alpha, 2);
+        Assert.Equal(0f, Fader.Of(h.Host.Engine).Alpha, 2);
     }
 
     [Fact]
@@ -224,7 +224,7 @@ public class OtherRoomTests : IDisposable
         Assert.True(s.followButton!.ActiveSelf);
         server.Reply("follower/follow", """{"code":200}""");
         s.OnClickFollow();
-        Until(() => DialogManager.Top is DialogOk, "the follow confirmation");
+        Until(() => DialogManager.Top(h.Host.Engine) is DialogOk, "the follow confirmation");
         Assert.Equal((true, false), (user.isFollow, s.followButton.ActiveSelf));
         Assert.Equal(33, user.followerCount);
         Assert.Equal(Lumvex.App.Shell.Text.StringManager.GetStringFormat("common.follower_count", 33), s.profileView!.followers!.Text);
@@ -282,14 +282,14 @@ public class OtherRoomTests : IDisposable
         top.OnClickHome();
         Until(() => ActivityManager.GetActivity() is Base, "the base screen");
         Assert.True(MyRoomActivity.HomeReturnOf(h.Host.Engine).ClickHome);
-        Assert.Equal(0, ActivityManager.Count);
+        Assert.Equal(0, ActivityManager.Count(h.Host.Engine));
     }
 
     [Fact]
     public void A_profile_over_the_room_has_the_title_bar_and_back_button_and_the_room_hides_them_again()
     {
         var s = Open(Host());
-        var m = ActivityManager.Instance;
+        var m = ActivityManager.Of(h.Host.Engine);
         Assert.False(m.topMenu!.ActiveSelf);
         ActivityManager.Push(Lumvex.App.Social.Profiles.ProfileActivity.Key.Name, new Dictionary<string, object?> { ["user"] = s.user });
         Settle(0.3);

@@ -126,7 +126,7 @@ public class StreetTests : IDisposable
         Assert.True(s.errorView!.ActiveSelf);
         Assert.Equal(-750f, s.Rect.AnchoredPosition.X);
         rig.Seconds(0.4f);
-        Assert.Equal(0f, Fader.Instance.Alpha, 3);
+        Assert.Equal(0f, Fader.Of(rig.H.Host.Engine).Alpha, 3);
 
         rig.Server.Reply(StreetRig.Page(0, 3));
         s.OnClickRetry();
@@ -198,7 +198,7 @@ public class StreetTests : IDisposable
         var studio = Assert.IsType<StudioActivity>(ActivityManager.GetActivity());
         studio.OnClickSetting();
         rig.Step(2);
-        var d = Assert.IsType<DialogModifyStudio>(Lumvex.App.Shell.Dialogs.DialogManager.Top);
+        var d = Assert.IsType<DialogModifyStudio>(Lumvex.App.Shell.Dialogs.DialogManager.Top(rig.H.Host.Engine));
         d.OnClickNext();
         d.OnClickNext();
         d.OnClickNext();

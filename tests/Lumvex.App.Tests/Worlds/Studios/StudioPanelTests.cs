@@ -29,7 +29,7 @@ public sealed class StudioPanelTests : IDisposable
         var owner = new User { mid = mid, nickname = "Hana", studio = new StudioData { studioId = 42, name = "Petal Works", signKind = "L" } };
         var s = (StudioActivity)ActivityManager.Push(StudioActivity.Key.Name, new Dictionary<string, object?> { ["user"] = owner })!;
         rig.Seconds(0.4f);
-        rig.Until(() => !Loader.IsOn);
+        rig.Until(() => !Loader.IsOn(rig.H.Host.Engine));
         return s;
     }
 
@@ -71,7 +71,7 @@ public sealed class StudioPanelTests : IDisposable
                 _ => (own ? s.myTabs[2] : s.otherTabs[1]).GameObject,
             });
         }
-        rig.Until(() => Asked(path).Count > 0 && !Loader.IsOn);
+        rig.Until(() => Asked(path).Count > 0 && !Loader.IsOn(rig.H.Host.Engine));
         var sent = Assert.Single(Asked(path));
         Assert.Contains(asked, sent);
     }
@@ -89,9 +89,9 @@ public sealed class StudioPanelTests : IDisposable
             rig.Server.Reply("{\"code\":1099,\"status\":\"not now\"}");
             Tap(tap == "gachas" ? s.filterOnSale.Find("Gachas")! : s.otherTabs[1].GameObject);
         }
-        rig.Until(() => ToastManager.Instance.list.Count > 0 && !Loader.IsOn);
+        rig.Until(() => ToastManager.Of(rig.H.Host.Engine).list.Count > 0 && !Loader.IsOn(rig.H.Host.Engine));
         Assert.Single(Asked(path));
-        Assert.Equal("not now", ToastManager.Instance.list.Single().text);
+        Assert.Equal("not now", ToastManager.Of(rig.H.Host.Engine).list.Single().text);
         var rows = tap switch
         {
             "gachas" => ((PanelStudioGacha)s.panelGacha).gachaScrollerController.datas.Count,

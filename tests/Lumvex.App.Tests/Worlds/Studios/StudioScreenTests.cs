@@ -81,8 +81,8 @@ public class StudioScreenTests : IDisposable
         int Asked() => rig.Server.Seen.Count(b => b.Contains("\"host_mid\":\"" + StreetRig.Me + "\"") && b.Contains("\"subcategory\""));
         rig.Until(() => Asked() == 1);
         panel.OnClickOnSaleItem(new Lumvex.App.Service.Api.Items.SalesItemData());
-        rig.Until(() => DialogManager.Top is Lumvex.App.Economy.DialogSellableList);
-        ((Lumvex.App.Economy.DialogSellableList)DialogManager.Top!).OnClickReform();
+        rig.Until(() => DialogManager.Top(rig.H.Host.Engine) is Lumvex.App.Economy.DialogSellableList);
+        ((Lumvex.App.Economy.DialogSellableList)DialogManager.Top(rig.H.Host.Engine)!).OnClickReform();
         rig.Until(() => ActivityManager.GetActivity()?.name == "My Model View");
         ActivityManager.Pop();
         rig.Until(() => Asked() == 2);
@@ -194,7 +194,7 @@ public class StudioScreenTests : IDisposable
         rig.Seconds(0.7f);
         Assert.Equal(asked, rig.Server.Seen.Count);
         Assert.Same(s, ActivityManager.GetActivity());
-        Assert.Equal(0f, Fader.Instance.Alpha, 3);
+        Assert.Equal(0f, Fader.Of(rig.H.Host.Engine).Alpha, 3);
     }
 
     [Fact]
@@ -206,7 +206,7 @@ public class StudioScreenTests : IDisposable
         rig.Until(() => rig.Server.Seen.Any(x => x.Contains("room/visit")));
         rig.Seconds(0.8f);
         Assert.Same(s, ActivityManager.GetActivity());
-        Assert.Equal(0f, Fader.Instance.Alpha, 3);
+        Assert.Equal(0f, Fader.Of(rig.H.Host.Engine).Alpha, 3);
     }
 
     [Fact]
@@ -223,7 +223,7 @@ public class StudioScreenTests : IDisposable
         s.OnClickFollow();
         rig.Until(() => owner.isFollow);
         Assert.Equal((false, true), (s.followButton.ActiveSelf, s.unfollowButton.ActiveSelf));
-        Assert.IsType<DialogOk>(DialogManager.Top);
+        Assert.IsType<DialogOk>(DialogManager.Top(rig.H.Host.Engine));
 
         s.OnClickUnfollow();
         rig.Until(() => !owner.isFollow);

@@ -172,7 +172,7 @@ public class StudioWizardTests : IDisposable
         ToInterior(d);
         rig.Server.Reply("""{"code":1000,"status":"The studio name is reserved"}""");
         d.OnClickMake();
-        rig.StepUntil(() => rig.Sent("studio/register").Count == 1 && !Loader.IsOn);
+        rig.StepUntil(() => rig.Sent("studio/register").Count == 1 && !Loader.IsOn(rig.H.Host.Engine));
         rig.Step(70);
         Assert.Equal(StudioWizard.InteriorPanel, d.currentContent);
         Assert.Equal(0, d.data!.studioId);
@@ -249,14 +249,14 @@ public class StudioWizardTests : IDisposable
         var made = new List<StudioData>();
         new StudioMaker().Make(null, made.Add);
         rig.Step(2);
-        var offer = Assert.IsType<DialogNoStudio>(DialogManager.Top);
+        var offer = Assert.IsType<DialogNoStudio>(DialogManager.Top(rig.H.Host.Engine));
         Assert.Contains("Mina", offer.message!.Text);
         offer.infoButton!.Press();
         rig.Step(2);
-        var what = Assert.IsType<DialogWhatStudio>(DialogManager.Top);
+        var what = Assert.IsType<DialogWhatStudio>(DialogManager.Top(rig.H.Host.Engine));
         what.makeButton!.Press();
         rig.Step(2);
-        Assert.IsType<DialogMakeStudio>(DialogManager.Top);
+        Assert.IsType<DialogMakeStudio>(DialogManager.Top(rig.H.Host.Engine));
     }
 }
 

@@ -89,9 +89,9 @@ public sealed class DrawingBridgeTests : ShellTest, IDisposable
         Assert.Null(DrawingScreen.Of(Engine));
 
         // The editor is closed only by the finishing step, which also clears the tool's result.
-        Assert.Equal(2, ActivityManager.Count);
+        Assert.Equal(2, ActivityManager.Count(Engine));
         finish!();
-        Assert.Equal(1, ActivityManager.Count);
+        Assert.Equal(1, ActivityManager.Count(Engine));
         Assert.Equal(DrawToolActivity.Idle, plugin.GetEditStatus());
         Assert.Empty(tool.Results);
     }
@@ -158,7 +158,7 @@ public sealed class DrawingBridgeTests : ShellTest, IDisposable
         PressBack();
 
         Assert.Null(DrawingScreen.Of(Engine));
-        Assert.Equal(1, ActivityManager.Count);
+        Assert.Equal(1, ActivityManager.Count(Engine));
         Assert.False(Directory.Exists(cache));
 
         ActivityManager.Push("Editor");
@@ -171,7 +171,7 @@ public sealed class DrawingBridgeTests : ShellTest, IDisposable
         DrawingScreen.Of(Engine)!.Back();
 
         Assert.Equal(1, cancels);
-        Assert.Equal(1, ActivityManager.Count);
+        Assert.Equal(1, ActivityManager.Count(Engine));
         Assert.Equal(DrawToolActivity.Idle, tool.Status);
     }
 
@@ -188,7 +188,7 @@ public sealed class DrawingBridgeTests : ShellTest, IDisposable
         Assert.False(completed);
         Assert.False(Directory.Exists(cache) && Directory.GetFiles(cache).Length > 0);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("item 7"));
-        Assert.Equal(2, ActivityManager.Count);
+        Assert.Equal(2, ActivityManager.Count(Engine));
     }
 
     static byte[] DrawingScreenPng() => Picture(4, 4, new Color32(1, 2, 3)).Texture.EncodeToPng();
@@ -206,7 +206,7 @@ public sealed class DrawingBridgeTests : ShellTest, IDisposable
         Assert.Contains(log.Entries, e => e.Message == "GetEditStatus : 1");
         Assert.False(completed);
         Assert.False(Directory.Exists(cache));
-        Assert.Equal(2, ActivityManager.Count);
+        Assert.Equal(2, ActivityManager.Count(Engine));
     }
 
     [Fact]
