@@ -94,12 +94,12 @@ public sealed class App : Component, IAppObject
         Engine.TargetFrameRate = 60;
         // Bound to this app's store, so a lookup reads it wherever it runs.
         var state = State;
-        TextLanguage.Source = () => state.Language;
-        var strings = StringManager.New();
+        StringManager.Of(Engine).Language = () => state.Language;
+        var strings = StringManager.New(Engine);
         var words = ReservedWord.New(Engine);
         StartTask(strings.Load(string.Empty));
         StartTask(words.Load(string.Empty));
-        account = new Account();
+        account = new Account(state.Settings);
         user = new AppUser();
     }
 

@@ -93,7 +93,7 @@ public static class AppBoot
     /// <summary>The store stand-in's unfinished receipts, encrypted like the settings.</summary>
     public const string LocalStorePendingFile = "store.bin";
 
-    public static void KeepSettings(Engine.Engine engine) => engine.AddSystem(new PrefsSaver(() => AppSettings.Store));
+    public static void KeepSettings(Engine.Engine engine) => engine.AddSystem(new PrefsSaver(() => AppSettings.Of(engine)));
 
     /// <summary>Binds the device layer: folders, the encrypted settings store and the SDK stand-ins.</summary>
     static (SecurePrefs Settings, SecurePrefs Pending) BindDevice(Engine.Engine engine, HostOptions options, StoresAhead? ahead)
@@ -103,7 +103,7 @@ public static class AppBoot
         Resources.AddAssembly(typeof(Shell.Text.BuiltinText).Assembly);
         SoundBank.Register();
         var stores = TakeStores(folders, ahead);
-        AppSettings.Store = stores.Settings;
+        AppState.Of(engine).Settings = stores.Settings;
         var sdk = new SdkStandIns(folders);
         var services = AppSdk.Of(engine);
         services.Analytics = sdk.Analytics;

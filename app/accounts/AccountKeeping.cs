@@ -33,7 +33,7 @@ public static class StoredAccountLoss
     public const string AnewKey = "account.store_lost_anew";
 
     /// <summary>What <paramref name="engine"/>'s app knows of a lost settings file.</summary>
-    public static AccountLossState Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<AccountLossState>();
+    public static AccountLossState Of(Engine.Engine engine) => AppState.Of(engine).Part(AppState.Of(engine), static s => new AccountLossState(s));
 
     /// <summary>Shows the dialog once per run when the store lost its values, then continues; else continues at once.</summary>
     public static void TellOnce(Engine.Engine engine, Action then)
@@ -45,19 +45,20 @@ public static class StoredAccountLoss
             return;
         }
         state.Told = true;
-        DialogOkCancel.Show(StringManager.GetString(MessageKey), () =>
+        var texts = StringManager.Of(engine);
+        DialogOkCancel.Show(texts.Get(MessageKey), () =>
         {
             state.SigninChosen = true;
             then();
-        }, then, StringManager.GetString(SigninKey), StringManager.GetString(AnewKey));
+        }, then, texts.Get(SigninKey), texts.Get(AnewKey));
     }
 }
 
 /// <summary>What one running app knows of a lost settings file: whether it told the user, and the answer.</summary>
-public sealed class AccountLossState
+public sealed class AccountLossState(AppState state)
 {
     /// <summary>Whether the store lost its values; the app's store says so itself.</summary>
-    public Func<bool> Detect { get; set; } = () => AppSettings.Store is PrefsStore { Lost: true };
+    public Func<bool> Detect { get; set; } = () => state.Settings is PrefsStore { Lost: true };
     public bool Told { get; set; }
     /// <summary>The user asked to sign in with an e-mail rather than start anew.</summary>
     public bool SigninChosen { get; set; }

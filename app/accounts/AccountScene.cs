@@ -10,7 +10,7 @@ public sealed partial class AccountScene : Scene
 
     protected override void Awake()
     {
-        if (!CheckApp()) return;
+        if (!CheckApp(Engine)) return;
         fsm = new AccountFSM(this);
         fsm.InititalizeFSM();
     }
@@ -76,7 +76,7 @@ public sealed partial class AccountScene : Scene
             }
             AccountKeeping.Keep(() => res.SaveToken(), () =>
             {
-                ParkedPushToken.Send();
+                ParkedPushToken.Send(Engine);
                 done?.Invoke();
             });
         }, error =>
@@ -99,7 +99,7 @@ public sealed partial class AccountScene : Scene
         StartTask(req.Post<ResCheckToken>(res =>
         {
             Loader.Off(Engine);
-            if (res.success) ParkedPushToken.Send();
+            if (res.success) ParkedPushToken.Send(Engine);
             done?.Invoke(res.success);
         }, error =>
         {
@@ -130,6 +130,6 @@ public sealed partial class AccountScene : Scene
         DialogOk.Show(ServiceError.RetryText(whatKey, error), () =>
         {
             if (IsAlive) retry();
-        }, StringManager.GetString("common.retry"));
+        }, StringManager.Of(Engine).Get("common.retry"));
     }
 }

@@ -76,16 +76,17 @@ public sealed class AccountTerms(AccountScene scene) : AccountState(scene, Accou
 
     void Ask()
     {
-        var stored = AppSettings.Store.GetInt(TermsKey, 0);
-        if (stored == AppState.Reading(nameof(AccountTerms)).Facts.termsVer)
+        var store = AppSettings.Of(scene.Engine);
+        var stored = store.GetInt(TermsKey, 0);
+        if (stored == AppState.Of(scene.Engine).Facts.termsVer)
         {
             exit = true;
             return;
         }
         DialogTerms.Show(TermsPage.UrlOf(scene.Engine), () =>
         {
-            AppSettings.Store.SetInt(TermsKey, AppState.Reading(nameof(AccountTerms)).Facts.termsVer);
-            AppSettings.Store.Save();
+            store.SetInt(TermsKey, AppState.Of(scene.Engine).Facts.termsVer);
+            store.Save();
             exit = true;
         }, Device.Quit);
     }
@@ -238,7 +239,7 @@ public sealed class AccountNotice(AccountScene scene) : AccountState(scene, Acco
     void Load() => scene.StartTask(new ReqGetNoticeList().Post<ResGetNoticeList>(res =>
     {
         if (!IsCurrent) return;
-        AppState.Current.Facts.noticeList = res.list;
+        AppState.Of(scene.Engine).Facts.noticeList = res.list;
         end = true;
     }, error =>
     {

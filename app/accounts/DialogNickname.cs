@@ -68,12 +68,12 @@ public sealed partial class DialogNickname : Dialog
         }
         if (name.Contains(' ') || name.Contains('\u3000'))
         {
-            DialogOk.Show(StringManager.GetString("error.invalid_char"), null, "OK");
+            DialogOk.Show(StringManager.Of(Engine).Get("error.invalid_char"), null, "OK");
             return;
         }
         if (HasInvisibleCharacter(name))
         {
-            DialogOk.Show(StringManager.GetString(InvisibleCharKey), null, "OK");
+            DialogOk.Show(StringManager.Of(Engine).Get(InvisibleCharKey), null, "OK");
             return;
         }
         if (ReservedWord.IsReserved(Engine, name))
@@ -127,7 +127,7 @@ public sealed partial class DialogNickname : Dialog
         SetUsable(available);
         validNick.SetActive(available);
         invalidNick.SetActive(!available);
-        if (!available) invalidLabel.Text = StringManager.GetString(refusalKey);
+        if (!available) invalidLabel.Text = StringManager.Of(Engine).Get(refusalKey);
     }
 
     /// <summary>

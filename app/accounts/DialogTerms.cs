@@ -123,7 +123,7 @@ public sealed partial class DialogTerms
         AccountLook.AtTop(agreeGo, 920, size, (size.X + Look.Gap) / 2);
         var unlit = Look.Pill(Look.Fill(agreeGo, "Off"), Look.Accent.WithAlpha(Look.DisabledAlpha));
         var lit = Look.Pill(Look.Fill(agreeGo, "On"), Look.Accent);
-        var agreeLabel = Look.RoleLabel(agreeGo, StringManager.GetString("DialogTerms.agree"), TextStyle.Body, Color.White, "Label", TextAnchor.MiddleCenter);
+        var agreeLabel = Look.RoleLabel(agreeGo, StringManager.Of(agreeGo.Engine).Get("DialogTerms.agree"), TextStyle.Body, Color.White, "Label", TextAnchor.MiddleCenter);
         agreeLabel.FontWeight = FontWeight.Medium;
         agreeLabel.RaycastTarget = false;
         Look.Stretch(agreeLabel.GameObject, 16, 16);

@@ -173,7 +173,7 @@ internal static class SignupWizardTemplates
         Look.Place(root, Anchor.StretchRight.WithPivot(0, 0.5f), Vector2.Zero, root.Rect.SizeDelta);
         Look.Box(Look.Fill(root, "Background"), Look.Background, touches: true);
         body = Look.Fill(root, "Body", Look.Margin, Look.Margin, Look.TitleBarHeight + Look.Margin, Look.Margin);
-        var title = Look.RoleLabel(body, StringManager.GetString(titleKey), TextStyle.Heading, null, "Heading");
+        var title = Look.RoleLabel(body, StringManager.Of(body.Engine).Get(titleKey), TextStyle.Heading, null, "Heading");
         title.Wrap = true;
         Look.Place(title.GameObject, Anchor.Top, Vector2.Zero, new Vector2(Look.ContentWidth, 96));
         return root;

@@ -12,7 +12,7 @@ public sealed class BlocklistActivity : Activity
         base.OnSetBundle();
         // The whole list is on the device: no loader, no further pages.
         blocklistScroller.Init(null);
-        blocklistScroller.AddRange(BlockList.manager.GetList());
+        blocklistScroller.AddRange(BlockList.Of(Engine).GetList());
     }
 
     public void OnClickClose() => ActivityManager.Pop(Engine);
@@ -72,7 +72,7 @@ public sealed class BlocklistScrollerController : CommonScrollController<Blockli
     /// <summary>Unblocks on this device only: no question, no request; the service's blocks stay.</summary>
     public void OnClickList(BlockData data)
     {
-        BlockList.manager.Release(data.mid);
+        BlockList.Of(Engine).Release(data.mid);
         datas.Remove(data);
         Reload();
         EnableEmptyMessage(true);

@@ -66,7 +66,7 @@ public sealed class CommentCellView : CellView
         var c = data!;
         normal.SetActive(true);
         block.SetActive(false);
-        if (BlockList.manager.IsBlocked(c.userId) || ReportList.Of(Engine).comment.IsReported(content?.contentType, c.commentId))
+        if (BlockList.Of(Engine).IsBlocked(c.userId) || ReportList.Of(Engine).comment.IsReported(content?.contentType, c.commentId))
         {
             normal.SetActive(false);
             block.SetActive(true);

@@ -158,7 +158,7 @@ public abstract class CommentPanelBase : Component
     {
         var c = list.Get(commentId);
         if (c == null) return;
-        BlockList.manager.Add(c.writer.mid, c.writer.nickname);
+        BlockList.Of(Engine).Add(c.writer.mid, c.writer.nickname);
         Refresh();
     }
 

@@ -81,7 +81,7 @@ public sealed class DialogGiftMessage : Dialog
             receiving = false;
             Loader.Off(Engine);
             // Taken before (another device, an earlier try): nothing is credited now, so no card says it is.
-            if (code == AlreadyTaken) ToastManager.MakeToast(Engine, StringManager.GetString("error.1103"));
+            if (code == AlreadyTaken) ToastManager.MakeToast(Engine, StringManager.Of(Engine).Get("error.1103"));
             else shown();
             gift.done = true;
             giftScrollerController.Refresh();

@@ -29,21 +29,21 @@ public sealed class GiftActivity : Activity, IGiftScreen
             _ = item.Reload();
         }
         itemName.SetTextWithEllipsis(itemset.name ?? "", "...", 3);
-        desc.Text = StringManager.GetStringFormat("gift.005", itemset.user?.nickname ?? "");
+        desc.Text = StringManager.Of(Engine).Format("gift.005", itemset.user?.nickname ?? "");
     }
 
     /// <summary>No slide: the gift is taken at once and the screen fades in on the answer.</summary>
     public override void SetShow(Action? callback)
     {
-        rectTransform.SetAnchoredPosition(new Vector2(-ShellHooks.CanvasSize().X, 0));
-        rectTransform.SetSizeDelta(ShellHooks.CanvasSize());
+        rectTransform.SetAnchoredPosition(new Vector2(-ShellHooks.CanvasSizeOf(Engine).X, 0));
+        rectTransform.SetSizeDelta(ShellHooks.CanvasSizeOf(Engine));
         Loader.On(Engine, true);
         StartTask(new ReqRecvGiftItemset { itemsetId = itemset?.id ?? 0 }.Post<ResRecvGiftItemset>(res =>
         {
             Loader.Off(Engine);
             if (Refusals.TryGetValue(res.code, out var key))
             {
-                ToastManager.MakeToast(Engine, StringManager.GetString(key));
+                ToastManager.MakeToast(Engine, StringManager.Of(Engine).Get(key));
                 ActivityManager.Pop(Engine, () => Fader.FadeIn(Engine, FadeTime));
             }
             else ShowReceived();
@@ -68,7 +68,7 @@ public sealed class GiftActivity : Activity, IGiftScreen
         if (getButton.GetComponentInChildren<Label>() is { } caption)
         {
             if (caption.GetComponent<TextSetter>() is { } setter) setter.key = "GiftView.003";
-            caption.Text = StringManager.GetString("GiftView.003");
+            caption.Text = StringManager.Of(Engine).Get("GiftView.003");
         }
     }
 
@@ -146,8 +146,8 @@ public sealed class ItemGiftActivity : ShareActivity
 
     public override void SetShow(Action? callback)
     {
-        rectTransform.SetAnchoredPosition(new Vector2(-ShellHooks.CanvasSize().X, 0));
-        rectTransform.SetSizeDelta(ShellHooks.CanvasSize());
+        rectTransform.SetAnchoredPosition(new Vector2(-ShellHooks.CanvasSizeOf(Engine).X, 0));
+        rectTransform.SetSizeDelta(ShellHooks.CanvasSizeOf(Engine));
         var set = itemset;
         Loader.On(Engine, true);
         StartTask(new ReqGetGiftItemset { itemsetId = set?.id ?? 0 }.Post<ResGetGiftItemset>(res =>
@@ -160,9 +160,9 @@ public sealed class ItemGiftActivity : ShareActivity
                 set.maxGiftCount = res.maxCount;
             }
             var left = res.maxCount - res.receivedCount;
-            step1_message1.Text = StringManager.GetStringFormat("social.008", left);
-            step1_input.Text = string.IsNullOrEmpty(res.message) ? StringManager.GetString("social.014") : res.message;
-            step1_desc2.Text = StringManager.GetStringFormat("social.009", left);
+            step1_message1.Text = StringManager.Of(Engine).Format("social.008", left);
+            step1_input.Text = string.IsNullOrEmpty(res.message) ? StringManager.Of(Engine).Get("social.014") : res.message;
+            step1_desc2.Text = StringManager.Of(Engine).Format("social.009", left);
             step1_switch.SetIsOnWithoutNotify(res.canGive == 1);
             SetNextLook(res.canGive == 1);
             Fader.FadeIn(Engine, FadeTime, callback);
@@ -192,7 +192,7 @@ public sealed class ItemGiftActivity : ShareActivity
             Loader.Off(Engine);
             if (set != null) set.canGiveGift = isOn;
             SetNextLook(isOn);
-            DialogOk.Show(StringManager.GetString(isOn ? "message.set_gift_on" : "message.set_gift_off"), null, "OK");
+            DialogOk.Show(StringManager.Of(Engine).Get(isOn ? "message.set_gift_on" : "message.set_gift_off"), null, "OK");
         }, error =>
         {
             Loader.Off(Engine);
@@ -242,7 +242,7 @@ public sealed class ItemGiftActivity : ShareActivity
             ActivityManager.Pop(Engine);
             return;
         }
-        DialogOk.Show(StringManager.GetString("message.gift_on"), () => ActivityManager.Pop(Engine), StringManager.GetString("common.gotit"));
+        DialogOk.Show(StringManager.Of(Engine).Get("message.gift_on"), () => ActivityManager.Pop(Engine), StringManager.Of(Engine).Get("common.gotit"));
     }
 
     internal static GameObject BuildTemplate()

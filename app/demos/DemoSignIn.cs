@@ -10,9 +10,9 @@ internal static class DemoSignIn
     public static void PrepareApp(Component director)
     {
         var state = Shell.AppState.Of(director.Engine);
-        TextLanguage.Source = () => state.Language;
-        director.StartTask(StringManager.New().Load());
-        state.account ??= new Account();
+        StringManager.Of(director.Engine).Language = () => state.Language;
+        director.StartTask(StringManager.New(director.Engine).Load());
+        state.account ??= new Account(state.Settings);
         state.user ??= new AppUser();
     }
 

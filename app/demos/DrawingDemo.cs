@@ -47,7 +47,7 @@ public static class DrawingDemo
         var text = Look.Node(card, "Text", Anchor.StretchTop, new Vector2(0, -Look.Inset), new Vector2(-2 * Look.Inset, 120));
         Look.Label(text, "Paint over your new item on top of the avatar.", Look.BodySize, Look.Text);
         var plugin = new GameObject(AndroidPlugin.ObjectName, root).AddComponent<AndroidPlugin>();
-        var open = Look.PillButton(card, "Draw", StringManager.GetString("drawtool.title"), true, () => ShowTool(plugin));
+        var open = Look.PillButton(card, "Draw", StringManager.Of(card.Engine).Get("drawtool.title"), true, () => ShowTool(plugin));
         Look.Place(open.GameObject, Anchor.Bottom, new Vector2(0, Look.Inset + 16), open.Rect.SizeDelta);
         root.AddComponent<DemoEditor>(s => { s.name = "Item Editor"; s.displayPoint = false; });
         return root;

@@ -26,7 +26,7 @@ internal static class NoticesDemo
                 }, Fail)), Fail);
             return;
         }
-        Shell.AppState.Of(director.Engine).account ??= new Account();
+        Shell.AppState.Of(director.Engine).account ??= new Account(Shell.AppState.Of(director.Engine).Settings);
         Shell.AppState.Of(director.Engine).user ??= new AppUser();
         director.GameObject.AddComponent<BackKeyPass>();
         DemoScreen.Home.Push();

@@ -38,11 +38,11 @@ public static class ShellDemo
     {
         protected override void Start()
         {
-            TextLanguage.Source = () => Shell.AppState.Of(Engine).Language;
+            StringManager.Of(Engine).Language = () => Shell.AppState.Of(Engine).Language;
             ShellHooks.Of(Engine).Acorn = () => 12345;
             if (NoticesDemo.Handles(VariantOf(Engine)))
             {
-                StartTask(StringManager.New().Load());
+                StartTask(StringManager.New(Engine).Load());
                 NoticesDemo.Start(this, VariantOf(Engine));
                 return;
             }
@@ -56,7 +56,7 @@ public static class ShellDemo
         // What opens writes its texts as it is built: the table must be read first, however slow the read.
         System.Collections.IEnumerator LoadThenOpen()
         {
-            yield return StringManager.New().Load();
+            yield return StringManager.New(Engine).Load();
             yield return new Lumvex.Engine.Tasks.WaitForSeconds(0.5f);
             Open();
         }
@@ -72,7 +72,7 @@ public static class ShellDemo
                     DialogWebUrl.Show();
                     break;
                 case "webview":
-                    WebPageView.Fetch = (_, _) => Task.FromResult((200, SamplePage, (string?)"text/html", (string?)null));
+                    WebPageView.FetcherOf(Engine).Fetch = (_, _) => Task.FromResult((200, SamplePage, (string?)"text/html", (string?)null));
                     DialogWebview.Show("https://lumvex.app/notice/12");
                     break;
                 case "busy":

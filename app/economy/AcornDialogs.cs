@@ -123,8 +123,8 @@ public sealed class DialogSendAcorn : AcornCardDialog
     {
         var d = Make.From<DialogSendAcorn>(TemplatePath);
         d.callback = callback;
-        d.title.Text = StringManager.GetCountFormat("DialogSendAcorn.001", count, nick);
-        d.text.Text = StringManager.GetStringFormat("DialogSendAcorn.002", World.Of(d.Engine).giftAcorn);
+        d.title.Text = StringManager.Of(d.Engine).CountFormat("DialogSendAcorn.001", count, nick);
+        d.text.Text = StringManager.Of(d.Engine).Format("DialogSendAcorn.002", World.Of(d.Engine).giftAcorn);
         DialogManager.Add(d);
         return d;
     }
@@ -142,7 +142,7 @@ public sealed class DialogReceiveAcorn : AcornCardDialog
     {
         var d = Make.From<DialogReceiveAcorn>(TemplatePath);
         d.callback = callback;
-        d.title.Text = StringManager.GetCountFormat("DialogRecvAcorn.001", count, nick);
+        d.title.Text = StringManager.Of(d.Engine).CountFormat("DialogRecvAcorn.001", count, nick);
         DialogManager.Add(d);
         return d;
     }

@@ -1,5 +1,6 @@
 using Lumvex.App.Shell.Sound;
 using Lumvex.Engine.Platform;
+using Lumvex.Engine.Storage;
 
 namespace Lumvex.App.Economy;
 
@@ -14,25 +15,31 @@ public sealed class BillingProcess
     public const string BracketKey = "age.check.value";
     public const int NoAsking = 3;
 
-    public static void Start() => new BillingProcess().Run();
+    readonly Engine.Engine engine;
+
+    BillingProcess(Engine.Engine engine) => this.engine = engine;
+
+    public static void Start(Engine.Engine engine) => new BillingProcess(engine).Run();
 
     void Run()
     {
-        if (AppState.Reading(nameof(BillingProcess)).Language != "ja")
+        if (AppState.Of(engine).Language != "ja")
         {
             Open(NoAsking);
             return;
         }
-        if (DialogAgeCheck.Need()) DialogAgeCheck.Show(Open);
+        var store = AppSettings.Of(engine);
+        if (DialogAgeCheck.Need(store)) DialogAgeCheck.Show(Open);
         // Asked already this month: the bracket chosen then, never the adult one in its place.
-        else Open(AppSettings.Store.GetInt(BracketKey, 1));
+        else Open(store.GetInt(BracketKey, 1));
     }
 
-    static void Open(int bracket)
+    void Open(int bracket)
     {
-        AppSettings.Store.SetInt(MonthKey, Device.UtcNow.Month);
-        AppSettings.Store.SetInt(BracketKey, bracket);
-        AppSettings.Store.Save();
+        var store = AppSettings.Of(engine);
+        store.SetInt(MonthKey, Device.UtcNow.Month);
+        store.SetInt(BracketKey, bracket);
+        store.Save();
         BillingActivity.Key.Push(new() { Age = bracket });
     }
 }
@@ -49,9 +56,8 @@ public sealed class DialogAgeCheck : SheetDialog
     [NonCloned] bool closing;
 
     /// <summary>Not once the adult bracket is stored; otherwise when the stored month is not this UTC month.</summary>
-    public static bool Need()
+    public static bool Need(IPrefs store)
     {
-        var store = AppSettings.Store;
         if (store.GetInt(BillingProcess.BracketKey, 1) == BillingProcess.NoAsking) return false;
         return store.GetInt(BillingProcess.MonthKey, 0) != Device.UtcNow.Month;
     }
@@ -141,7 +147,7 @@ public sealed class DialogCompletePurchasing : SheetDialog
         d.acorn.Text = "+" + chargedAcorn.ToString("#,0", CultureInfo.InvariantCulture);
         d.ShowPack(TierOf(chargedAcorn));
         DialogManager.Add(d);
-        SoundManager.PlayOneShot("dotori_get");
+        SoundManager.PlayOneShot(d.Engine, "dotori_get");
         return d;
     }
 

@@ -85,6 +85,6 @@ public sealed class PackTitle : Component
     protected override void OnEnable()
     {
         label ??= GetComponent<Label>();
-        if (label != null) label.Text = Shell.Text.StringManager.GetStringFormat("Billing.pack", acorns.ToString("#,0", CultureInfo.InvariantCulture));
+        if (label != null) label.Text = Shell.Text.StringManager.Of(Engine).Format("Billing.pack", acorns.ToString("#,0", CultureInfo.InvariantCulture));
     }
 }

@@ -34,7 +34,7 @@ public sealed class DialogDeliveredItems : Dialog
     public override void Init()
     {
         base.Init();
-        SoundManager.PlayOneShot(Sound);
+        SoundManager.PlayOneShot(Engine, Sound);
         var items = DeliveredItemManager.Of(Engine).items;
         for (var i = 0; i < items.Count; i++)
         {
@@ -48,7 +48,7 @@ public sealed class DialogDeliveredItems : Dialog
 
     public override void SetShow()
     {
-        title.Text = StringManager.GetStringFormat("DialogDeliveredItems.001", DeliveredItemManager.Of(Engine).items.Count);
+        title.Text = StringManager.Of(Engine).Format("DialogDeliveredItems.001", DeliveredItemManager.Of(Engine).items.Count);
         PopOpen(popper);
     }
 
@@ -175,7 +175,7 @@ public sealed class DialogOrders : Dialog
     public override void Init()
     {
         base.Init();
-        SoundManager.PlayEfx(Sound);
+        SoundManager.PlayEfx(Engine, Sound);
         AddMessage(orderCount);
     }
 
@@ -239,7 +239,7 @@ public sealed class Order : Component
 
     public void SetCount(int count)
     {
-        message.Text = StringManager.GetCountFormat("Order.001", count);
+        message.Text = StringManager.Of(Engine).CountFormat("Order.001", count);
     }
 
     public void OnClick() => ClickEvent?.Invoke();

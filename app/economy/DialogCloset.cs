@@ -205,7 +205,7 @@ public sealed class MyGachaCellView : CellView
 
     void ShowCount(MyGachaData data)
     {
-        itemCount.Text = StringManager.GetStringFormat("DialogMakeGacha.032",
+        itemCount.Text = StringManager.Of(Engine).Format("DialogMakeGacha.032",
             data.ownCount.ToString(CultureInfo.CurrentCulture), data.itemsetCount.ToString(CultureInfo.CurrentCulture));
         completeTag.SetActive(data.completed == 1);
     }

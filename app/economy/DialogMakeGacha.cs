@@ -125,7 +125,7 @@ public sealed class DialogMakeGacha : Dialog
             return;
         }
         Loader.On(Engine);
-        StartTask(model.Init(ok =>
+        StartTask(model.Init(AppState.Of(Engine), ok =>
         {
             Loader.Off(Engine);
             if (ok) wornLoaded = model;
@@ -156,7 +156,7 @@ public sealed class DialogMakeGacha : Dialog
                 // A failed render sends nothing; the release can be tried again.
                 Loader.Off(Engine);
                 releasing = false;
-                ToastManager.MakeToast(Engine, StringManager.GetString("DialogMakeGacha.024"));
+                ToastManager.MakeToast(Engine, StringManager.Of(Engine).Get("DialogMakeGacha.024"));
                 return;
             }
             Register(png);
@@ -225,7 +225,7 @@ public sealed class PanelMakeGacha_Start : PanelMakeGacha
                 Loader.Off(Engine);
                 if (models.models.Count == 0)
                 {
-                    d.OnError(StringManager.GetString("DialogMakeGacha.no_model"));
+                    d.OnError(StringManager.Of(Engine).Get("DialogMakeGacha.no_model"));
                     return;
                 }
                 d.OnNext();
@@ -353,8 +353,8 @@ public sealed class PanelMakeGacha_List : PanelMakeGacha
     {
         // Next stays off outside the rule's range, so the count says what the range is.
         count.Text = rule == null
-            ? StringManager.GetStringFormat("DialogMakeGacha.018", itemsetList.Count)
-            : StringManager.GetStringFormat("DialogMakeGacha.025", itemsetList.Count, rule.minCount, rule.maxCount);
+            ? StringManager.Of(Engine).Format("DialogMakeGacha.018", itemsetList.Count)
+            : StringManager.Of(Engine).Format("DialogMakeGacha.025", itemsetList.Count, rule.minCount, rule.maxCount);
     }
 
     /// <summary>One page of the model's sellable sets, the chosen ones marked; null after a failure.</summary>
@@ -394,7 +394,7 @@ public sealed class PanelMakeGacha_List : PanelMakeGacha
         {
             set.isSelect = false;
             sellableItemScroller.Refresh();
-            DialogOk.Show(StringManager.GetString("DialogMakeGacha.017"), null, "OK");
+            DialogOk.Show(StringManager.Of(Engine).Get("DialogMakeGacha.017"), null, "OK");
         }
         else if (set.isSelect) itemsetList.Add(set);
         else itemsetList.RemoveAll(c => c.setId == set.setId);
@@ -537,7 +537,7 @@ public sealed class PanelMakeGacha_Price : PanelMakeGacha
     {
         base.OnForeground();
         var min = dialog?.rule?.minPrice ?? 0;
-        text.Text = StringManager.GetStringFormat("DialogMakeGacha.015", min);
+        text.Text = StringManager.Of(Engine).Format("DialogMakeGacha.015", min);
         price.Text = min.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -65,8 +65,8 @@ public sealed class DialogOpenItem : Dialog
         state1.SetActive(!shown.isOpen);
         state3.SetActive(shown.isOpen);
         state2.SetActive(false);
-        text.Text = StringManager.GetStringFormat("DialogOpenItem.001", shown.name ?? "");
-        from.Text = StringManager.GetStringFormat("DialogOpenItem.002", shown.studioName);
+        text.Text = StringManager.Of(Engine).Format("DialogOpenItem.001", shown.name ?? "");
+        from.Text = StringManager.Of(Engine).Format("DialogOpenItem.002", shown.studioName);
         if (array.Length > 0) page.SetPage(current);
         openButton.SetActive(!shown.isOpen);
         tryOnButton.SetActive(shown.isOpen);

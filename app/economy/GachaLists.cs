@@ -64,7 +64,7 @@ public sealed class GachaCellView : CellView
     [Wired] public GameObject newTag = null!, endTag = null!, completeTag = null!;
     [NonCloned] public Action<GachaCellView>? ClickCellEvent;
 
-    bool IsBlocked(GachaData d) => BlockList.manager.IsBlocked(d.userId) || ReportList.Of(Engine).IsReported(d);
+    bool IsBlocked(GachaData d) => BlockList.Of(Engine).IsBlocked(d.userId) || ReportList.Of(Engine).IsReported(d);
 
     public void SetData(GachaData? record)
     {
@@ -113,7 +113,7 @@ public sealed class GachaCellView : CellView
         likeCount.Text = d.likeCount.ToString(CultureInfo.InvariantCulture);
         commentCount.Text = d.commentCount.ToString(CultureInfo.InvariantCulture);
         price.Text = d.discountPrice.ToString(CultureInfo.InvariantCulture);
-        itemCount.Text = StringManager.GetStringFormat("DialogMakeGacha.023", d.itemsetCount);
+        itemCount.Text = StringManager.Of(Engine).Format("DialogMakeGacha.023", d.itemsetCount);
         time.Text = DateUtil.ToAfterString(d.endedAt);
         newTag.SetActive(d.IsNew);
         endTag.SetActive(d.IsEnded);

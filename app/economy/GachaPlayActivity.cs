@@ -57,7 +57,7 @@ public partial class GachaPlayActivity : BuyingScreen
         model = new Model(g.sellerMid, g.modelId) { wearingList = new WearingList { modelId = g.modelId } };
         yield return null;
         var ok = false;
-        yield return model.Init(r => ok = r, false);
+        yield return model.Init(AppState.Of(Engine), r => ok = r, false);
         if (!ok)
         {
             GiveUp();
@@ -175,8 +175,8 @@ public partial class GachaPlayActivity : BuyingScreen
     public void OnClickPlay()
     {
         if (!CanStart()) return;
-        DialogOkCancel.Show(StringManager.GetString("DialogMakeGacha.035"), Play, null,
-            StringManager.GetString("common.ok"), StringManager.GetString("common.cancel"));
+        DialogOkCancel.Show(StringManager.Of(Engine).Get("DialogMakeGacha.035"), Play, null,
+            StringManager.Of(Engine).Get("common.ok"), StringManager.Of(Engine).Get("common.cancel"));
     }
 
     /// <summary>One more, without the question; the result cards call it.</summary>
@@ -193,7 +193,7 @@ public partial class GachaPlayActivity : BuyingScreen
         if (gacha == null || gachaDetail == null || gacha.IsEnded) return false;
         if (World.Of(Engine).acorn < gacha.discountPrice)
         {
-            DialogInsufficientAcorn.Show(BillingProcess.Start);
+            DialogInsufficientAcorn.Show(() => BillingProcess.Start(Engine));
             return false;
         }
         return true;
@@ -201,7 +201,7 @@ public partial class GachaPlayActivity : BuyingScreen
 
     public void OnClickOrder()
     {
-        if (gacha != null && World.Of(Engine).acorn < gacha.discountPrice) DialogInsufficientAcorn.Show(BillingProcess.Start);
+        if (gacha != null && World.Of(Engine).acorn < gacha.discountPrice) DialogInsufficientAcorn.Show(() => BillingProcess.Start(Engine));
     }
 
     void Play()

@@ -12,7 +12,7 @@ public static class ItemOrder
     {
         if (World.Of(runner.Engine).acorn < item.price)
         {
-            DialogInsufficientAcorn.Show(BillingProcess.Start);
+            DialogInsufficientAcorn.Show(() => BillingProcess.Start(runner.Engine));
             return;
         }
         Confirm(() => Send(runner, new ReqBuyItemset { itemsetId = item.setId, price = item.price, codiId = codiId }, studioName,
@@ -111,7 +111,7 @@ public sealed class DialogItemTag : Dialog, ICouponManager
             _ = t.Reload(() => t.SetPreserveAspect());
         }
         itemName.Text = item.name ?? "";
-        customizer.Text = StringManager.GetStringFormat("SalesItemView.003", seller?.nickname ?? "");
+        customizer.Text = StringManager.Of(Engine).Format("SalesItemView.003", seller?.nickname ?? "");
         price.Text = item.price.ToString(CultureInfo.InvariantCulture);
         coupontButton.activity = this;
         coupontButton.instance.SetActive(enableBonusCoupon && World.Of(Engine).coupon > 0);
@@ -227,7 +227,7 @@ public sealed class DialogCompleteOrder : Dialog
 
     public override void SetShow()
     {
-        message.Text = StringManager.GetStringFormat("CompleteOrder.002", studioName);
+        message.Text = StringManager.Of(Engine).Format("CompleteOrder.002", studioName);
         PopOpen(popper);
     }
 

@@ -50,7 +50,7 @@ public sealed class ItemSeller
     {
         var share = ItemShareDoor.Of(engine);
         ItemShareDoor.Open(share.Stage, "picture")(set);
-        SoundManager.PlayEfx(SaleSound);
+        SoundManager.PlayEfx(engine, SaleSound);
         DialogOk.Show(StringManager.GetString("message.onsale"), () => ItemShareDoor.Open(share.Offer, "offer")(set, then), StringManager.GetString("common.next"));
     }
 
@@ -202,7 +202,7 @@ public sealed class DialogSaleItem : Dialog
         if (closing || removed) return;
         if (!ItemSeller.TryPrice(price.Text, minimumPrice, out var value))
         {
-            DialogOk.Show(StringManager.GetStringFormat("error.minprice", minimumPrice), null, "OK");
+            DialogOk.Show(StringManager.Of(Engine).Format("error.minprice", minimumPrice), null, "OK");
             return;
         }
         var option = saleOption.IsOn ? CouponSale : PlainSale;

@@ -152,7 +152,7 @@ public sealed class DialogSendMessage : Dialog
     public string StartText()
     {
         var stored = NoteOf(Engine).PlainStore?.GetString(StoreKey, "") ?? "";
-        return string.IsNullOrEmpty(stored) ? StringManager.GetString("DialogSendMessage.002") : stored;
+        return string.IsNullOrEmpty(stored) ? StringManager.Of(Engine).Get("DialogSendMessage.002") : stored;
     }
 
     public override void Init()

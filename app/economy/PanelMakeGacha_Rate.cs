@@ -29,8 +29,8 @@ public sealed class PanelMakeGacha_Rate : PanelMakeGacha
         gachaItemScroller.Init(Sets);
         var (sr, r) = Maxima(rule, Sets.Count);
         (maxSR, maxR) = (sr, r);
-        srInfo.Text = StringManager.GetStringFormat("DialogMakeGacha.019", minSR, maxSR);
-        rInfo.Text = StringManager.GetStringFormat("DialogMakeGacha.020", minR, maxR);
+        srInfo.Text = StringManager.Of(Engine).Format("DialogMakeGacha.019", minSR, maxSR);
+        rInfo.Text = StringManager.Of(Engine).Format("DialogMakeGacha.020", minR, maxR);
     }
 
     /// <summary>floor(fraction × n), the product in single precision.</summary>
@@ -69,7 +69,7 @@ public sealed class PanelMakeGacha_Rate : PanelMakeGacha
         {
             Count();
             if (count() < max) set.rarity = rarity;
-            else DialogOk.Show(StringManager.GetString(refusal), null, "OK");
+            else DialogOk.Show(StringManager.Of(Engine).Get(refusal), null, "OK");
         }
         SetRates();
         gachaItemScroller.Refresh();
@@ -165,7 +165,7 @@ public sealed class GachaItemSettingCell : CellView, IRectSizeListener
         if (colour == null) return;
         // The colour goes to the label; the text's second argument is left unused, so no markup shows.
         rate.Color = colour.Value;
-        rate.Text = StringManager.GetStringFormat("DialogMakeGacha.012", set.rate * 100f, "");
+        rate.Text = StringManager.Of(Engine).Format("DialogMakeGacha.012", set.rate * 100f, "");
     }
 
     public void OnClickSR()

@@ -31,7 +31,7 @@ public sealed partial class PointActivity : Activity
     /// <summary>No slide: the screen stands on the canvas and fades in, then loads its first page.</summary>
     public override void SetShow(Action? callback)
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         rectTransform.SetSizeDelta(canvas);
         Fader.FadeIn(Engine, SlideTime, () =>
@@ -74,7 +74,7 @@ public sealed partial class PointActivity : Activity
     public void OnClickPointis()
     {
         if (AppState.Of(Engine).Facts.IsReviewVersion) return;
-        DialogWebview.Show(StringManager.GetString("point.url"));
+        DialogWebview.Show(StringManager.Of(Engine).Get("point.url"));
     }
 
     public void OnClickMonth()
@@ -123,7 +123,7 @@ public sealed class PointHistoryGetter(Component runner, DataManager<PointData, 
         PageFetch.Next<ResGetPointHistory, PointData, int>(runner, manager, veil: true, req, res =>
         {
             if (res.page == 0 && salesInfo != null)
-                salesInfo.Text = StringManager.GetStringFormat("PointView.002", res.monthPoint, res.monthCount);
+                salesInfo.Text = StringManager.Of(runner.Engine).Format("PointView.002", res.monthPoint, res.monthCount);
             callback(res);
         }, onFailed);
     }
@@ -164,7 +164,7 @@ public sealed partial class PointCellView : CellView
         GameObject.SetActive(data != null);
         if (data == null) return;
         var gain = data.difference > 0;
-        reason.Text = gain ? StringManager.GetStringFormat(data.reason, data.itemsetName) : StringManager.GetString(data.reason);
+        reason.Text = gain ? StringManager.Of(Engine).Format(data.reason, data.itemsetName) : StringManager.Of(Engine).Get(data.reason);
         if (gain) plus.text = "+" + data.difference.ToString("#,0", CultureInfo.CurrentCulture);
         // The size of a spend; a change of nothing has no sign ("-0" would read as a loss).
         else minus.text = (data.difference == 0 ? "" : "-") + Math.Abs((long)data.difference).ToString("#,0", CultureInfo.CurrentCulture);

@@ -73,7 +73,7 @@ public sealed class PurchaseManager : Component
             store.PurchaseCompleted -= OnStoreCompleted;
             store.PurchaseFailed -= OnStoreFailed;
         }
-        AppState.Existing?.Release(this);
+        Engine.FindSystem<AppState>()?.Release(this);
     }
 
     /// <summary>Asks the service for a charge number under the busy veil, then hands it to <paramref name="next"/>.</summary>
@@ -84,7 +84,7 @@ public sealed class PurchaseManager : Component
         new ChargeNoGetter
         {
             runner = this,
-            ageType = AppSettings.Store.GetInt(ReqGetChargeNo.AgeSettingKey, 1),
+            ageType = AppSettings.Of(Engine).GetInt(ReqGetChargeNo.AgeSettingKey, 1),
             productId = product.StoreId,
             currencyCode = product.CurrencyCode,
         }.Call(res =>
@@ -119,7 +119,7 @@ public sealed class PurchaseManager : Component
             done();
         }, () =>
         {
-            ToastManager.MakeToast(Engine, StringManager.GetString("Billing.pending"));
+            ToastManager.MakeToast(Engine, StringManager.Of(Engine).Get("Billing.pending"));
             Cancel();
         });
     }
@@ -171,7 +171,7 @@ public sealed class PurchaseManager : Component
         }, () =>
         {
             if (running == null || param != running) return;
-            ToastManager.MakeToast(Engine, StringManager.GetString("Billing.pending"));
+            ToastManager.MakeToast(Engine, StringManager.Of(Engine).Get("Billing.pending"));
             Cancel();
         });
     }

@@ -28,7 +28,7 @@ public sealed class SaleCategoryChips : Component
         Clear(subRow);
         var p = panel;
         var chosen = p.category == null || p.category == CategoryData.all ? null : p.category;
-        Chip(mainRow, CategoryData.all, StringManager.GetString("StudioView.023"), chosen == null, () => p.OnChangeMainCategory(CategoryData.all));
+        Chip(mainRow, CategoryData.all, StringManager.Of(Engine).Get("StudioView.023"), chosen == null, () => p.OnChangeMainCategory(CategoryData.all));
         foreach (var c in Categories())
         {
             var data = c;

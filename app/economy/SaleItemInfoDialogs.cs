@@ -32,7 +32,7 @@ public sealed class DialogOnSaleItemInfo : ItemInfoDialog
             if (closing || removed) return;
             detail = res.data;
             price.Text = res.data.price.ToString(CultureInfo.InvariantCulture);
-            customizedAt.Text = StringManager.GetStringFormat("DialogOnSaleItemInfo.002", DateUtil.ToDataString(res.data.createdAt));
+            customizedAt.Text = StringManager.Of(Engine).Format("DialogOnSaleItemInfo.002", DateUtil.ToDataString(res.data.createdAt));
             if (canvasGroup != null)
             {
                 var group = canvasGroup;
@@ -146,9 +146,9 @@ public sealed class DialogSaleItemInfo : Dialog
     {
         if (closing || removed) return;
         closing = true;
-        PopClose(popper, () => DialogOkCancel.Show(StringManager.GetString("DialogShowcase.001"),
+        PopClose(popper, () => DialogOkCancel.Show(StringManager.Of(Engine).Get("DialogShowcase.001"),
             () => Fader.FadeOut(Engine, FadeTime, () => ScreenKeys.Market.Push(new() { Filter = "new" })), null,
-            StringManager.GetString("common.ok"), StringManager.GetString("common.stay")));
+            StringManager.Of(Engine).Get("common.ok"), StringManager.Of(Engine).Get("common.stay")));
     }
 
     public override void SetClose()

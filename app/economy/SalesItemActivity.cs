@@ -102,7 +102,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
 
     void SetCodiCount(int n)
     {
-        codiCount.Text = StringManager.GetStringFormat("SalesItemView.004", n);
+        codiCount.Text = StringManager.Of(Engine).Format("SalesItemView.004", n);
     }
 
     void ShowGift()
@@ -146,7 +146,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
         var modelId = it.modelId != 0 ? it.modelId : World.Of(Engine).user.modelId;
         model = new Model(me, modelId) { wearingList = new WearingList { modelId = modelId } };
         var ok = false;
-        yield return model.Init(r => ok = r, false);
+        yield return model.Init(AppState.Of(Engine), r => ok = r, false);
         if (!ok)
         {
             GiveUp();
@@ -268,7 +268,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
         likeCount.Text = item.likeCount.ToString(CultureInfo.InvariantCulture);
         // Only the count of the list the panel shows: a bare reference (an activity message) knows none, and the
         // sale record's own may count another list.
-        commentCount.Text = commentCountKnown && content != null ? StringManager.GetStringFormat("SalesItemView.005", content.commentCount) : "";
+        commentCount.Text = commentCountKnown && content != null ? StringManager.Of(Engine).Format("SalesItemView.005", content.commentCount) : "";
     }
 
     public virtual void OnReloaded() { }
@@ -293,7 +293,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
             target.commentCount = n;
             if (item != null) item.commentCount = n;
             commentCountKnown = true;
-            commentCount.Text = StringManager.GetStringFormat("SalesItemView.005", n);
+            commentCount.Text = StringManager.Of(Engine).Format("SalesItemView.005", n);
         });
     }
 

@@ -139,7 +139,7 @@ public sealed class SalesItemCellView : CellView
 
     bool ShowBlock(SalesItemData record)
     {
-        var hidden = BlockList.manager.IsBlocked(record.sellerMid) || ReportList.Of(Engine).item.IsReported(record.setId);
+        var hidden = BlockList.Of(Engine).IsBlocked(record.sellerMid) || ReportList.Of(Engine).item.IsReported(record.setId);
         normal.SetActive(!hidden);
         block.SetActive(hidden);
         return hidden;
@@ -159,7 +159,7 @@ public sealed class SalesItemCellView : CellView
         giftTag?.SetActive(mine && record.canGiveGift && !record.isCompletedGift);
         giftButton?.SetActive(mine);
         giftOn?.SetActive(mine && record.remainedGiftCount > 0);
-        if (giftCount != null) giftCount.Text = mine ? StringManager.GetStringFormat("social.023", record.remainedGiftCount) : "";
+        if (giftCount != null) giftCount.Text = mine ? StringManager.Of(Engine).Format("social.023", record.remainedGiftCount) : "";
     }
 
     public void WillRecycle() => thumbnail.Stop();

@@ -8,7 +8,7 @@ public static class WalletTemplates
         var t = engine.Templates;
         GachaArt.Prepare();
         t.Register(BillingActivity.Key.TemplatePath, BillingActivity.BuildTemplate);
-        AcornMenuDoor.Of(engine).Open = BillingProcess.Start;
+        AcornMenuDoor.Of(engine).Open = () => BillingProcess.Start(engine);
         Shell.Dialogs.ReceivedAcornsDoor.Of(engine).Show = acorns => DialogGetAcorn.Show(acorns);
         Shell.Loading.WorldStarters.Of(engine).Start = () => PurchaseManager.StartStore(engine);
         t.Register(PointActivity.Key.TemplatePath, PointActivity.BuildTemplate);

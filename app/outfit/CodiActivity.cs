@@ -103,7 +103,7 @@ public partial class CodiActivity : Activity, ICommentHost
 
     public override void SetShow(Action? callback)
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         // On the canvas at once: the outfit fades in when drawn.
         rectTransform.SetSizeDelta(canvas);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
@@ -140,7 +140,7 @@ public partial class CodiActivity : Activity, ICommentHost
             {
                 target.deleted = true;
                 Fader.FadeIn(Engine, FadeTime);
-                ToastManager.MakeToast(Engine, StringManager.GetString("message.deleted_snap"));
+                ToastManager.MakeToast(Engine, StringManager.Of(Engine).Get("message.deleted_snap"));
                 stepping = false;
                 Leave();
                 return;
@@ -203,7 +203,7 @@ public partial class CodiActivity : Activity, ICommentHost
     public void Reload()
     {
         if (codiData == null) return;
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         avatarLoader.path = codiData.avatarImagePath ?? "";
         _ = avatarLoader.Reload(() => CopyAvatar(avatarLoader, canvas.Y));
         backgroundLoader.path = codiData.backgroundImagePath ?? "";
@@ -246,7 +246,7 @@ public partial class CodiActivity : Activity, ICommentHost
         if (codiData == null) return;
         heart.isOn = codiData.didLike == 1;
         likeCount.Text = codiData.likeCount.ToString(CultureInfo.InvariantCulture);
-        commentCount.Text = StringManager.GetStringFormat("common.comment_count", codiData.commentCount);
+        commentCount.Text = StringManager.Of(Engine).Format("common.comment_count", codiData.commentCount);
     }
 
     // ---- the worn items ----
@@ -321,7 +321,7 @@ public partial class CodiActivity : Activity, ICommentHost
         {
             target.commentCount = count;
             if (record != null) record.commentCount = count;
-            if (record == codiData) commentCount.Text = StringManager.GetStringFormat("common.comment_count", count);
+            if (record == codiData) commentCount.Text = StringManager.Of(Engine).Format("common.comment_count", count);
         });
     }
 
@@ -339,7 +339,7 @@ public partial class CodiActivity : Activity, ICommentHost
         buttonGroup.SetActive(false);
         itemsPanel.GameObject.SetActive(false);
         PanelChevron.SetAll(postPanel.GameObject, true);
-        var h = PanelShare * ShellHooks.CanvasSize().Y;
+        var h = PanelShare * ShellHooks.CanvasSizeOf(Engine).Y;
         postPanel.SizeDelta = new Vector2(postPanel.SizeDelta.X, h);
         MovePanel(h, null);
     }
@@ -399,7 +399,7 @@ public partial class CodiActivity : Activity, ICommentHost
         var record = codiData;
         if (record == null || !mine || message == (record.content ?? "")) return;
         var opened = content;
-        DialogOkCancel.Show(StringManager.GetString("message.codi.modify"), () =>
+        DialogOkCancel.Show(StringManager.Of(Engine).Get("message.codi.modify"), () =>
         {
             Loader.On(Engine, true);
             StartTask(new ReqModifyCodi { contentId = record.contentId, content = message }.Post<ResModifyCodi>(_ =>
@@ -439,7 +439,7 @@ public partial class CodiActivity : Activity, ICommentHost
             case DialogCodiMenu.Block:
                 var mid = owner?.mid ?? codiData?.owner.mid;
                 if (string.IsNullOrEmpty(mid)) return;
-                BlockList.manager.Add(mid, owner?.nickname ?? codiData?.owner.nickname);
+                BlockList.Of(Engine).Add(mid, owner?.nickname ?? codiData?.owner.nickname);
                 Leave();
                 break;
             case DialogCodiMenu.Report:

@@ -30,7 +30,7 @@ public sealed class DialogOpenCodi : PreviewDialog
             // The service answers 406 for an outfit that has been deleted: nothing to show or open.
             if (res.code == ReqGetCodi.Deleted)
             {
-                LoadFailed(StringManager.GetString("message.deleted_snap"));
+                LoadFailed(StringManager.Of(Engine).Get("message.deleted_snap"));
                 return;
             }
             var codi = res.codiData;

@@ -30,12 +30,12 @@ public sealed partial class MyOutfitDiaryActivity : Activity
         if (user == null) Log.Error(Key.Name + ": no user in the bundle");
         mySnaps.SetActive(IsOwn);
         snapBook.SetActive(!IsOwn);
-        snapBookName.Text = StringManager.GetStringFormat("MyOutfitDiaryView.002", user?.nickname ?? "");
+        snapBookName.Text = StringManager.Of(Engine).Format("MyOutfitDiaryView.002", user?.nickname ?? "");
     }
 
     public override void SetShow(Action? callback)
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         rectTransform.SetSizeDelta(canvas);
         Reload(() => Fader.FadeIn(Engine, FadeTime, callback));

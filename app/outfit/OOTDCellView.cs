@@ -37,7 +37,7 @@ public sealed partial class OOTDCellView : CellView
     /// <summary>The frame follows the note: one line leaves it at the card's height, two lines make it 31 higher.</summary>
     public static float FrameHeight(float note, float card) => note + card - OneLine;
 
-    bool Hidden(CodiData d) => BlockList.manager.IsBlocked(d.userId) || ReportList.Of(Engine).IsReported(d);
+    bool Hidden(CodiData d) => BlockList.Of(Engine).IsBlocked(d.userId) || ReportList.Of(Engine).IsReported(d);
 
     public void SetData(CodiData? record)
     {
@@ -107,7 +107,7 @@ public sealed partial class OOTDCellView : CellView
         note = NoteHeight(TextExtension.GetPreferredHeight(message, text, message.Rect.Size.X));
         message.Rect.SizeDelta = new Vector2(message.Rect.SizeDelta.X, note);
         noteBox.SizeDelta = new Vector2(noteBox.SizeDelta.X, note);
-        message.SetTextWithEllipsis(text, StringManager.GetString("common.more"), 7);
+        message.SetTextWithEllipsis(text, StringManager.Of(Engine).Get("common.more"), 7);
         var card = record.GetSize();
         Rect.SizeDelta = new Vector2(Rect.SizeDelta.X, card);
         frame.SizeDelta = new Vector2(frame.SizeDelta.X, FrameHeight(note, card) - CardGap);

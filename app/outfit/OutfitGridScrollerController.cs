@@ -60,7 +60,7 @@ public sealed class MyOutfitCellView : Component
     [Wired] public GameObject soldTag = null!;
     public GameObject[] tapeArray = [];
 
-    bool IsHidden(CodiData d) => BlockList.manager.IsBlocked(d.userId) || ReportList.Of(Engine).IsReported(d);
+    bool IsHidden(CodiData d) => BlockList.Of(Engine).IsBlocked(d.userId) || ReportList.Of(Engine).IsReported(d);
 
     public void SetData(int index, CodiData? data)
     {

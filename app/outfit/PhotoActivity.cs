@@ -43,7 +43,7 @@ public sealed partial class PhotoActivity : Activity
     /// </summary>
     void PlaceFrame()
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         var outer = size + new Vector2(FrameMargin, FrameMargin);
         float top = canvas.Y / 2 - Look.TitleBarHeight - FrameGap, bottom = -canvas.Y / 2 + ToolsTop + FrameGap;
         var scale = MathF.Min(1, MathF.Min((canvas.X - 2 * FrameGap) / outer.X, (top - bottom) / outer.Y));
@@ -57,7 +57,7 @@ public sealed partial class PhotoActivity : Activity
 
     public override void SetShow(Action? callback)
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         rectTransform.SetSizeDelta(canvas);
         if (!AppState.Of(Engine).HasWorld)
@@ -150,7 +150,7 @@ public sealed partial class PhotoActivity : Activity
         yield return read;
         if (read.Texture is not { } tex)
         {
-            ToastManager.MakeToast(Engine, StringManager.GetString("share.failed"));
+            ToastManager.MakeToast(Engine, StringManager.Of(Engine).Get("share.failed"));
             yield break;
         }
         var name = SnapshotDoor.Of(Engine).GalleryName(Device.WindowsFileTime);
@@ -159,7 +159,7 @@ public sealed partial class PhotoActivity : Activity
         if (job.IsFaulted)
         {
             Log.Error(Key.Name + ": the picture could not be encoded: " + job.Exception?.GetBaseException().Message);
-            ToastManager.MakeToast(Engine, StringManager.GetString("share.failed"));
+            ToastManager.MakeToast(Engine, StringManager.Of(Engine).Get("share.failed"));
             yield break;
         }
         lastPng = job.Result;

@@ -72,7 +72,7 @@ public sealed class SnapshotHelper
 
     /// <summary>What a save into the photos ended in; on the desktop the photos are a folder, named so the picture can be found.</summary>
     internal static string SavedText(Engine.Engine engine, string? error) =>
-        string.IsNullOrEmpty(error) ? StringManager.GetStringFormat("Inventory.013", SnapshotDoor.Of(engine).Gallery()) : error;
+        string.IsNullOrEmpty(error) ? StringManager.Of(engine).Format("Inventory.013", SnapshotDoor.Of(engine).Gallery()) : error;
 
     void Send(DialogSnapshot dlg, Model m, MstItem? bg, string text, bool timeline, bool profile, Action? callback)
     {

@@ -11,7 +11,7 @@ public sealed class BlockListGetter
         if (runner == null || !runner.IsAlive) return;
         runner.StartTask(new ReqGetBlockList().Post<ResGetBlockList>(res =>
         {
-            BlockList.manager.AddServerSideBlockList(res.list);
+            BlockList.Of(runner.Engine).AddServerSideBlockList(res.list);
             callback?.Invoke();
         }, error => failed?.Invoke(error)));
     }

@@ -43,11 +43,11 @@ public static class GatewayCheck
         {
             case GatewayOutcome.Maintenance:
                 Log.Info("gateway: maintenance");
-                DialogOk.Show(StringManager.GetString("common.maintenance"), Device.Quit, "OK");
+                DialogOk.Show(StringManager.Of(engine).Get("common.maintenance"), Device.Quit, "OK");
                 break;
             case GatewayOutcome.Update:
                 Log.Info($"gateway: version {AppBuild.Version} is below the minimum {res.min_version_android}");
-                DialogOk.Show(StringManager.GetString("common.update"), () =>
+                DialogOk.Show(StringManager.Of(engine).Get("common.update"), () =>
                 {
                     Device.OpenUrl(StorePage);
                     Device.Quit();

@@ -9,9 +9,9 @@ public static class ParkedPushToken
 {
     public const string StoredKey = "user.push_token";
 
-    public static void Send()
+    public static void Send(Engine.Engine engine)
     {
-        var state = AppState.Current;
+        var state = AppState.Of(engine);
         if (state.Part<AppHooks>().CheckPushTokenHandler is { } check)
         {
             check();
@@ -31,8 +31,8 @@ public static class ParkedPushToken
         runner.StartTask(new ReqSetPushToken { pushToken = token }.Post<ResSetPushToken>(_ =>
         {
             Log.Info("success update push_token");
-            AppSettings.Store.SetString(StoredKey, token);
-            AppSettings.Store.Save();
+            state.Settings.SetString(StoredKey, token);
+            state.Settings.Save();
         }, error => Log.Error(error ?? "push token not sent")));
     }
 }

@@ -43,7 +43,7 @@ public sealed class DialogFlag : CommentSheet
             button.Interactable = !mine;
             group.Alpha = mine ? InertAlpha : 1;
         }
-        blockLabel.Text = Shell.Text.StringManager.GetStringFormat("DialogFlag.002", nickname ?? "");
+        blockLabel.Text = Shell.Text.StringManager.Of(Engine).Format("DialogFlag.002", nickname ?? "");
     }
 
     protected override void Awake()
@@ -56,7 +56,7 @@ public sealed class DialogFlag : CommentSheet
     public void OnClickBlock()
     {
         if (closing || removed || me || string.IsNullOrEmpty(authorMid)) return;
-        BlockList.manager.Add(authorMid, nickname);
+        BlockList.Of(Engine).Add(authorMid, nickname);
         flag?.Invoke();
         SetClose();
     }

@@ -54,7 +54,7 @@ public class ProfileView : Component
     public void ShowFollowers()
     {
         if (user == null) return;
-        if (followers != null) followers.Text = StringManager.GetStringFormat("common.follower_count", user.followerCount);
+        if (followers != null) followers.Text = StringManager.Of(Engine).Format("common.follower_count", user.followerCount);
         ShowFollowerCount(user.followerCount);
     }
 
@@ -135,7 +135,7 @@ public class ProfileView : Component
                 ShowFollow(isMe);
                 ShowFollowers();
             }
-            DialogOk.Show(StringManager.GetString(follow ? "follow.ok" : "unfollow.ok"), null, "OK");
+            DialogOk.Show(StringManager.Of(Engine).Get(follow ? "follow.ok" : "unfollow.ok"), null, "OK");
         }
         void Failed(string? error) => ToastManager.MakeToast(Engine, error ?? "");
         if (follow) StartTask(new ReqFollow { mid = target.mid }.Post<ResFollow>(_ => Done(), Failed));

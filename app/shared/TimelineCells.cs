@@ -51,7 +51,7 @@ public abstract class TimelineCellView : CellView
         if (HidesWhenEmpty) GameObject.SetActive(true);
         name.SetTextWithEllipsis(Author(entry), "...", 3);
         time.Text = DateUtil.ToAgoString(entry.createdAt);
-        type.Text = StringManager.GetString(TypeKey);
+        type.Text = StringManager.Of(Engine).Get(TypeKey);
         Fill(entry);
         heart.SetIsOnWithoutNotify(entry.didLike == 1);
     }
@@ -93,7 +93,7 @@ public abstract class TimelineCellView : CellView
     }
 
     bool IsHidden(TimelineData entry) =>
-        BlockList.manager.IsBlocked(entry.userId) || ReportList.Of(Engine).IsReported(entry);
+        BlockList.Of(Engine).IsBlocked(entry.userId) || ReportList.Of(Engine).IsReported(entry);
 
     /// <summary>Loads a picture; <paramref name="fit"/> sizes it once it is in.</summary>
     protected static void Load(WebImage? view, string? path, Action<WebImage>? fit)

@@ -4,16 +4,12 @@ namespace Lumvex.App.Shell;
 
 /// <summary>
 /// Where the app finds the device's encrypted settings store. The boot code binds the store of the data
-/// folder; until then (and in tests) an in-memory one serves.
+/// folder (<see cref="AppState.Settings"/>); until then (and in tests) an in-memory one serves.
 /// </summary>
 public static class AppSettings
 {
-    /// <summary>The running app's store (<see cref="AppState.Settings"/>).</summary>
-    public static IPrefs Store
-    {
-        get => AppState.Reading(nameof(AppSettings)).Settings;
-        set => AppState.Current.Settings = value;
-    }
+    /// <summary>The store of an engine's app.</summary>
+    public static IPrefs Of(Lumvex.Engine.Engine engine) => AppState.Of(engine).Settings;
 }
 
 /// <summary>A settings store that keeps its values in memory only (tests, runs without a data folder).</summary>

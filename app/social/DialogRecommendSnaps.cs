@@ -99,7 +99,7 @@ public sealed partial class DialogRecommendSnaps : Dialog
                 if (!IsAlive) return;
                 Fader.FadeOut(Engine, AtOnce);
                 LoadFirstPage();
-            }, StringManager.GetString("common.retry"));
+            }, StringManager.Of(Engine).Get("common.retry"));
         });
     }
 
@@ -124,7 +124,7 @@ public sealed partial class DialogRecommendSnaps : Dialog
     void ShowCount()
     {
         sender.isOn = list.Count == MaxPicks;
-        var text = StringManager.GetStringFormat("DialogRecommendSnaps.001", list.Count, MaxPicks);
+        var text = StringManager.Of(Engine).Format("DialogRecommendSnaps.001", list.Count, MaxPicks);
         labelOff.Text = text;
         labelOn.Text = text;
     }

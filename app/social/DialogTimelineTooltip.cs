@@ -10,9 +10,9 @@ public sealed class DialogTimelineTooltip : Dialog
     [Wired] public Button okButton = null!;
 
     /// <summary>The hint, or none when it has been closed before.</summary>
-    public static DialogTimelineTooltip? Show()
+    public static DialogTimelineTooltip? Show(Engine.Engine engine)
     {
-        if (AppSettings.Store.GetBool(Key)) return null;
+        if (AppSettings.Of(engine).GetBool(Key)) return null;
         var dlg = Make.From<DialogTimelineTooltip>(TemplatePath);
         DialogManager.Add(dlg);
         return dlg;
@@ -31,8 +31,8 @@ public sealed class DialogTimelineTooltip : Dialog
     public override void SetClose()
     {
         if (removed) return;
-        AppSettings.Store.SetBool(Key, true);
-        AppSettings.Store.Save();
+        AppSettings.Of(Engine).SetBool(Key, true);
+        AppSettings.Of(Engine).Save();
         RemoveSelf();
     }
 

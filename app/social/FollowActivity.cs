@@ -146,7 +146,7 @@ public static class FollowAcorns
     {
         if (World.Of(runner.Engine).giftAcorn <= 0)
         {
-            ToastManager.MakeToast(runner.Engine, StringManager.GetString("people.001"));
+            ToastManager.MakeToast(runner.Engine, StringManager.Of(runner.Engine).Get("people.001"));
             return;
         }
         Loader.On(runner.Engine, true);
@@ -181,7 +181,7 @@ public static class FollowAcorns
         if (res.code == NothingLeft) ToastManager.MakeToast(engine, Answer(res));
         else
         {
-            SoundManager.PlayEfx("dotori_get");
+            SoundManager.PlayEfx(engine, "dotori_get");
             AcornCardDoor.ShowReceived(engine, amount, nickname ?? "");
         }
         clear();
@@ -246,7 +246,7 @@ public static class FollowAcorns
                 }
                 else
                 {
-                    SoundManager.PlayEfx("dotori_get");
+                    SoundManager.PlayEfx(runner.Engine, "dotori_get");
                     mark(record);
                 }
                 refresh();

@@ -94,7 +94,7 @@ public sealed class FollowerCellView : FollowRowCell
     }
 
     public override void RefreshCellView() =>
-        ShowButton(isMe && data is { canSendAcorn: > 0 }, StringManager.GetString("FollowView.002"));
+        ShowButton(isMe && data is { canSendAcorn: > 0 }, StringManager.Of(Engine).Get("FollowView.002"));
 
     public override void WillRecycle() => picture.Stop();
 }

@@ -200,7 +200,7 @@ public sealed partial class PostCellView : CellView
     public static string Count(int n) => string.Format(CultureInfo.CurrentCulture, "{0:#,0}", n);
 
     bool IsHidden(PostData post) =>
-        BlockList.manager.IsBlocked(post.userId) || ReportList.Of(Engine).post.IsReported(post.contentId);
+        BlockList.Of(Engine).IsBlocked(post.userId) || ReportList.Of(Engine).post.IsReported(post.contentId);
 
     public void OnClickLike() { if (data != null) OnLike?.Invoke(data); }
     public void OnClickComment() { if (data != null) OnComment?.Invoke(data); }

@@ -35,7 +35,7 @@ public sealed partial class SearchUserActivity : Activity
 
     void ShowMode()
     {
-        modeText.Text = StringManager.GetString(ModeKey(mode));
+        modeText.Text = StringManager.Of(Engine).Get(ModeKey(mode));
     }
 
     void Focus() => input.ActivateInputField();

@@ -7,6 +7,6 @@ public static class SocialRoomPopups
     {
         engine.Templates.Register(DialogTimelineTooltip.TemplatePath, DialogTimelineTooltip.BuildTemplate);
         engine.Templates.Register(DialogPostMenu.TemplatePath, DialogPostMenu.BuildTemplate);
-        HomeRoomDialogs.Of(engine).ExploreHint = () => DialogTimelineTooltip.Show();
+        HomeRoomDialogs.Of(engine).ExploreHint = () => DialogTimelineTooltip.Show(engine);
     }
 }

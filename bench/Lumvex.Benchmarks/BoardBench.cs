@@ -23,8 +23,8 @@ public static class BoardBench
     public static int Run()
     {
         using var host = Scenes.Host();
-        AppSettings.Store = new MemoryPrefs();
-        BlockList.Reset();
+        Lumvex.App.Shell.AppState.Of(host.Engine).Settings = new MemoryPrefs();
+        BlockList.Reset(host.Engine);
         host.Engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
         var canvas = Ui.Canvas();
         var templates = new GameObject("Templates", canvas.GameObject);

@@ -69,12 +69,12 @@ public static class BuyingBench
         using var host = Scenes.Host();
         NetworkManager.Of(host.Engine).SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
         NetworkManager.Of(host.Engine).Http = new HttpService(new Canned());
-        AppSettings.Store = new MemoryPrefs();
-        Lumvex.App.Shell.AppState.Of(host.Engine).account = new Account(AppSettings.Store);
+        Lumvex.App.Shell.AppState.Of(host.Engine).Settings = new MemoryPrefs();
+        Lumvex.App.Shell.AppState.Of(host.Engine).account = new Account(Lumvex.App.Shell.AppSettings.Of(host.Engine));
         Lumvex.App.Shell.AppState.Of(host.Engine).account.SaveToken("me", "token");
         World.Of(host.Engine).user.mid = "me";
         World.Of(host.Engine).acorn = 10000;
-        BlockList.Reset();
+        BlockList.Reset(host.Engine);
         host.Engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
         var engine = host.Engine;
         ShellTemplates.Register(engine);

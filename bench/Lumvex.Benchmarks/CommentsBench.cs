@@ -22,8 +22,8 @@ public static class CommentsBench
     public static int Run()
     {
         using var host = Scenes.Host();
-        AppSettings.Store = new MemoryPrefs();
-        BlockList.Reset();
+        Lumvex.App.Shell.AppState.Of(host.Engine).Settings = new MemoryPrefs();
+        BlockList.Reset(host.Engine);
         host.Engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
         var canvas = Ui.Canvas();
         var panel = CommentPanel.Build(canvas.GameObject);

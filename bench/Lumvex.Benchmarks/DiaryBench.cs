@@ -86,8 +86,8 @@ public static class DiaryBench
     /// <param name="frame">One frame: our code, and the hand-over to GL (0 headless), in ms.</param>
     static int Measure(Lumvex.Engine.Engine engine, Func<(double Ours, double Hand)> frame, bool arriving)
     {
-        AppSettings.Store = new MemoryPrefs();
-        BlockList.Reset();
+        Lumvex.App.Shell.AppState.Of(engine).Settings = new MemoryPrefs();
+        BlockList.Reset(engine);
         engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
         Lumvex.App.Shell.AppState.Of(engine).canvasSize = new Vector2(750, 1334);
         ShellTemplates.Register(engine);

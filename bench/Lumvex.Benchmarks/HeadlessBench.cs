@@ -35,10 +35,10 @@ public static class HeadlessBench
         var host = Scenes.Host();
         NetworkManager.Of(host.Engine).SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
         NetworkManager.Of(host.Engine).Http = new HttpService(service);
-        AppSettings.Store = new MemoryPrefs();
-        Lumvex.App.Shell.AppState.Of(host.Engine).account = new Account(AppSettings.Store);
+        Lumvex.App.Shell.AppState.Of(host.Engine).Settings = new MemoryPrefs();
+        Lumvex.App.Shell.AppState.Of(host.Engine).account = new Account(Lumvex.App.Shell.AppSettings.Of(host.Engine));
         Lumvex.App.Shell.AppState.Of(host.Engine).account.SaveToken("me", "token");
-        BlockList.Reset();
+        BlockList.Reset(host.Engine);
         host.Engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
         return host;
     }

@@ -26,7 +26,7 @@ public static class HomeBench
         using var host = Scenes.Host();
         // Pictures are at hand: empty paths show the default at once, so only our own work is timed.
         NetworkManager.Of(host.Engine).SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
-        AppSettings.Store = new MemoryPrefs();
+        Lumvex.App.Shell.AppState.Of(host.Engine).Settings = new MemoryPrefs();
         var engine = host.Engine;
         ShellTemplates.Register(engine);
         AvatarTemplates.Register(engine);

@@ -25,7 +25,7 @@ public static class InboxBench
     {
         using var host = Scenes.Host();
         NetworkManager.Of(host.Engine).SetUrl("http://127.0.0.1:9/", "http://127.0.0.1:9/");
-        AppSettings.Store = new MemoryPrefs();
+        Lumvex.App.Shell.AppState.Of(host.Engine).Settings = new MemoryPrefs();
         var engine = host.Engine;
         ShellTemplates.Register(engine);
         AvatarTemplates.Register(engine);

@@ -79,10 +79,10 @@ public static class ListsBench
             frames.Add(sw.Elapsed.TotalMilliseconds);
         }
 
-        AppSettings.Store = new MemoryPrefs();
-        BlockList.Reset();
+        Lumvex.App.Shell.AppState.Of(host.Engine).Settings = new MemoryPrefs();
+        BlockList.Reset(host.Engine);
         host.Engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
-        BlockList.manager.AddServerSideBlockList(Enumerable.Range(0, 1000).Select(i => "blocked-" + i));
+        BlockList.Of(host.Engine).AddServerSideBlockList(Enumerable.Range(0, 1000).Select(i => "blocked-" + i));
         for (var i = 0; i < 100; i++) ReportList.Of(host.Engine).post.AddServerSideBlockList([i * 7]);
         var list = Enumerable.Range(0, 1000).Select(i => new PostData
         {
@@ -94,7 +94,7 @@ public static class ListsBench
         for (var i = 0; i < 2000; i++)
         {
             sw.Restart();
-            kept = ReportList.Of(host.Engine).post.FilterContent(BlockList.manager.FilterContent(list)).Count;
+            kept = ReportList.Of(host.Engine).post.FilterContent(BlockList.Of(host.Engine).FilterContent(list)).Count;
             filters.Add(sw.Elapsed.TotalMilliseconds);
         }
 

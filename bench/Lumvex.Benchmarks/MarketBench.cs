@@ -113,11 +113,11 @@ public static class MarketBench
     {
         var engine = d.Engine;
         Lumvex.App.Shell.AppState.Of(d.Engine).canvasSize = new System.Numerics.Vector2(750, 1334);
-        AppSettings.Store = new MemoryPrefs();
-        Lumvex.App.Shell.AppState.Of(d.Engine).account = new Account(AppSettings.Store);
+        Lumvex.App.Shell.AppState.Of(d.Engine).Settings = new MemoryPrefs();
+        Lumvex.App.Shell.AppState.Of(d.Engine).account = new Account(Lumvex.App.Shell.AppSettings.Of(d.Engine));
         Lumvex.App.Shell.AppState.Of(d.Engine).account.SaveToken(mid, token);
         World.Of(d.Engine).user.mid = mid;
-        BlockList.Reset();
+        BlockList.Reset(d.Engine);
         engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
         engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<Lumvex.App.Service.Api.Items.CategoryManager>();
         WebImageCache.Of(d.Engine).Folder = cache;

@@ -29,7 +29,7 @@ public static class PeripheryBench
 
     static int Measure(Engine.Engine engine, Lumvex.Engine.Rendering.IRenderer renderer)
     {
-        AppSettings.Store = new MemoryPrefs();
+        Lumvex.App.Shell.AppState.Of(engine).Settings = new MemoryPrefs();
         ShellTemplates.Register(engine);
         AvatarTemplates.Register(engine);
         WorldTemplates.Register(engine);

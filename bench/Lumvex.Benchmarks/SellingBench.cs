@@ -45,11 +45,11 @@ public static class SellingBench
         var host = service.Host;
         var (mid, token) = service.SignUp("bench-selling");
         NetworkManager.Of(d.Engine).SetUrl(host.ApiServerUrl, host.ImageServerUrl);
-        AppSettings.Store = new MemoryPrefs();
-        Lumvex.App.Shell.AppState.Of(d.Engine).account = new Account(AppSettings.Store);
+        Lumvex.App.Shell.AppState.Of(d.Engine).Settings = new MemoryPrefs();
+        Lumvex.App.Shell.AppState.Of(d.Engine).account = new Account(Lumvex.App.Shell.AppSettings.Of(d.Engine));
         Lumvex.App.Shell.AppState.Of(d.Engine).account.SaveToken(mid, token);
         World.Of(d.Engine).user.mid = mid;
-        BlockList.Reset();
+        BlockList.Reset(d.Engine);
         d.Engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
         var engine = d.Engine;
         Lumvex.App.Kit.Look.UseInEngine();

@@ -26,8 +26,8 @@ public static class TimelineBench
 
     static int Measure(Lumvex.Engine.Hosts.HeadlessHost host)
     {
-        AppSettings.Store = new MemoryPrefs();
-        BlockList.Reset();
+        Lumvex.App.Shell.AppState.Of(host.Engine).Settings = new MemoryPrefs();
+        BlockList.Reset(host.Engine);
         host.Engine.GetSystem<Lumvex.App.Shell.AppState>().ForgetPart<ReportList>();
         var engine = host.Engine;
         ShellTemplates.Register(engine);

@@ -28,7 +28,7 @@ public static class WalletBench
     {
         using var host = Scenes.Host();
         var engine = host.Engine;
-        AppSettings.Store = new MemoryPrefs();
+        Lumvex.App.Shell.AppState.Of(engine).Settings = new MemoryPrefs();
         Device.Clock = new ManualClock(new DateTime(2026, 4, 10, 12, 0, 0));
         ShellTemplates.Register(engine);
         WalletTemplates.Register(engine);

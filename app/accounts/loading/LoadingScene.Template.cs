@@ -46,7 +46,7 @@ public sealed partial class LoadingScene
         }
 
         var caption = Look.Node(root, "Caption", Anchor.At(centre), new Vector2(0, -170), new Vector2(640, 48));
-        Look.Label(caption, StringManager.GetString("loading.message"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
+        Look.Label(caption, StringManager.Of(caption.Engine).Get("loading.message"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
         caption.AddComponent<TextSetter>(t => t.key = "loading.message");
 
         root.AddComponent<LoadingScene>(s => s.dots = dots);

@@ -32,7 +32,7 @@ public sealed partial class LoadingScene : Scene
 
     bool running;
 
-    protected override void Awake() => running = CheckApp();
+    protected override void Awake() => running = CheckApp(Engine);
 
     protected override void Start()
     {
@@ -78,7 +78,7 @@ public sealed partial class LoadingScene : Scene
 
     void PurgeCache()
     {
-        if (!AppSettings.Store.GetBool(CacheClearKey)) return;
+        if (!AppSettings.Of(Engine).GetBool(CacheClearKey)) return;
         var folder = cacheFolder ?? WebImageCache.Of(Engine).Folder;
         var size = GetSize(folder);
         if (size <= PurgeLimit) return;
@@ -104,7 +104,7 @@ public sealed partial class LoadingScene : Scene
 
     // ---- 2 to 9: the start-up data ----
 
-    void LoadSoundList() => StartTask(AudioClips.Load(Done));
+    void LoadSoundList() => StartTask(AudioClips.Load(Engine, Done));
 
     void GetInfo() => StartTask(new ReqGetInfo { isAppStartUp = true }.Post<ResGetInfo>(res =>
     {
@@ -133,8 +133,8 @@ public sealed partial class LoadingScene : Scene
         valid = isValid;
         if (isValid)
         {
-            AppSettings.Store.SetInt(TutorialKey, 1);
-            AppSettings.Store.Save();
+            AppSettings.Of(Engine).SetInt(TutorialKey, 1);
+            AppSettings.Of(Engine).Save();
         }
         Done();
     }, error => Fail("loading.failed.recommend", error, CheckGroup));
@@ -182,6 +182,6 @@ public sealed partial class LoadingScene : Scene
         DialogOk.Show(ServiceError.RetryText(whatKey, error), () =>
         {
             if (IsAlive) retry();
-        }, StringManager.GetString("common.retry"));
+        }, StringManager.Of(Engine).Get("common.retry"));
     }
 }

@@ -94,7 +94,7 @@ public sealed partial class NoticeCellView : CellView
         GameObject.SetActive(data != null);
         if (data == null) return;
         var label = DialogNotice.KindLabel(data.type);
-        title.SetTextWithEllipsis(StringManager.GetStringFormat("format.notice", label, data.title ?? ""), "...", 3);
+        title.SetTextWithEllipsis(StringManager.Of(Engine).Format("format.notice", label, data.title ?? ""), "...", 3);
         time.Text = DateUtil.ToAgoString(data.createdAt);
         ShowKind(data.type);
     }

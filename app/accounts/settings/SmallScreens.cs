@@ -15,13 +15,13 @@ public sealed class SoundActivity : Activity
 
     public override void SetShow(Action? callback)
     {
-        bgm.SetValueWithoutNotify(SoundManager.GetBGMVolume());
-        sfx.SetValueWithoutNotify(SoundManager.GetOneShotVolume());
+        bgm.SetValueWithoutNotify(SoundManager.GetBGMVolume(Engine));
+        sfx.SetValueWithoutNotify(SoundManager.GetOneShotVolume(Engine));
         base.SetShow(callback);
     }
 
-    public void OnChangedBGM(float value) => SoundManager.SetBGMVolume(value);
-    public void OnChangedSfx(float value) => SoundManager.SetOneShotVolume(value);
+    public void OnChangedBGM(float value) => SoundManager.SetBGMVolume(Engine, value);
+    public void OnChangedSfx(float value) => SoundManager.SetOneShotVolume(Engine, value);
 
     public override void SetHide(Action? callback)
     {
@@ -36,9 +36,9 @@ public sealed class SoundActivity : Activity
     {
         if (stored) return;
         stored = true;
-        AppSettings.Store.SetFloat(SoundManager.BgmKey, bgm.Value);
-        AppSettings.Store.SetFloat(SoundManager.SfxKey, sfx.Value);
-        AppSettings.Store.Save();
+        AppSettings.Of(Engine).SetFloat(SoundManager.BgmKey, bgm.Value);
+        AppSettings.Of(Engine).SetFloat(SoundManager.SfxKey, sfx.Value);
+        AppSettings.Of(Engine).Save();
     }
 
     public void OnClickClose() => ActivityManager.Pop(Engine);
@@ -87,17 +87,17 @@ public sealed class StorageActivity : Activity
 
     public override void SetShow(Action? callback)
     {
-        option.SetIsOnWithoutNotify(AppSettings.Store.GetBool(ClearKey, false));
+        option.SetIsOnWithoutNotify(AppSettings.Of(Engine).GetBool(ClearKey, false));
         var size = Loading.LoadingScene.GetSize(MeasureOf(Engine).CacheFolder?.Invoke() ?? WebImageCache.Of(Engine).Folder);
         bar.FillAmount = (float)(size / FullBar);
-        used.Text = StringManager.GetStringFormat("StorageView.003", size / Mebibyte);
+        used.Text = StringManager.Of(Engine).Format("StorageView.003", size / Mebibyte);
         base.SetShow(callback);
     }
 
     public void OnClickClose()
     {
-        AppSettings.Store.SetBool(ClearKey, option.IsOn);
-        AppSettings.Store.Save();
+        AppSettings.Of(Engine).SetBool(ClearKey, option.IsOn);
+        AppSettings.Of(Engine).Save();
         ActivityManager.Pop(Engine);
     }
 
@@ -186,11 +186,11 @@ public sealed class LanguageActivity : Activity
             _ =>
             {
                 Loader.Off(Engine);
-                var strings = StringManager.New();
+                var strings = StringManager.New(Engine);
                 AppState.Of(Engine).LiveAppObject!.StartTask(strings.Load(string.Empty, () =>
                 {
                     ActivityManager.Clear(Engine);
-                    Lumvex.Engine.Engine.Current.Scenes.Load(SceneEnum.World);
+                    Engine.Scenes.Load(SceneEnum.World);
                 }));
             },
             err =>
@@ -310,7 +310,7 @@ public sealed class SupportActivity : Activity
     public void OnClickCopy()
     {
         Device.SetClipboard(SupportSettings.FormFor(AppState.Of(Engine).Language));
-        ToastManager.MakeToast(Engine, StringManager.GetString("message.copy_email"));
+        ToastManager.MakeToast(Engine, StringManager.Of(Engine).Get("message.copy_email"));
     }
 
     public void OnClickClose() => ActivityManager.Pop(Engine);

@@ -39,7 +39,7 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
 
     public override void SetShow(Action? callback)
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         // On the canvas at once: the page appears under the cover that its opener raised.
         rectTransform.SetSizeDelta(canvas);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
@@ -94,7 +94,7 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
         customizer = user;
         customizerProfile.path = user.face;
         _ = customizerProfile.Reload();
-        customizerName.Text = StringManager.GetStringFormat("CustomizedItemView.002", user.nickname ?? "");
+        customizerName.Text = StringManager.Of(Engine).Format("CustomizedItemView.002", user.nickname ?? "");
     }
 
     static void Failed(string? error)
@@ -123,7 +123,7 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
         heart.isOn = item.didLike == 1;
         likeCount.Text = item.likeCount.ToString(CultureInfo.InvariantCulture);
         // The panel lowers the opening record's count after a delete.
-        commentCount.Text = StringManager.GetStringFormat("common.comment_count", content?.commentCount ?? item.commentCount);
+        commentCount.Text = StringManager.Of(Engine).Format("common.comment_count", content?.commentCount ?? item.commentCount);
     }
 
     /// <summary>Asked after a reload; nothing here.</summary>
@@ -168,7 +168,7 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
     {
         if (content != null) content.commentCount = count;
         if (item != null) item.commentCount = count;
-        commentCount.Text = StringManager.GetStringFormat("common.comment_count", count);
+        commentCount.Text = StringManager.Of(Engine).Format("common.comment_count", count);
     }
 
     public void OnClickBar()
@@ -180,7 +180,7 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
     public void SetExpand()
     {
         showPost = true;
-        MovePanel(0.8f * ShellHooks.CanvasSize().Y);
+        MovePanel(0.8f * ShellHooks.CanvasSizeOf(Engine).Y);
     }
 
     public void SetCollapse(bool refresh)

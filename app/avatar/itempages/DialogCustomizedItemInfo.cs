@@ -12,7 +12,7 @@ public sealed class DialogCustomizedItemInfo : ItemInfoDialog
     public override void Init(ItemSetData? set)
     {
         base.Init(set);
-        date.Text = StringManager.GetString("DialogCustomizedItemInfo.001");
+        date.Text = StringManager.Of(Engine).Get("DialogCustomizedItemInfo.001");
     }
 
     internal static GameObject BuildTemplate() =>

@@ -49,10 +49,10 @@ public sealed partial class DialogAddModel : Dialog
         if (index < 0 || index >= list.Count) return;
         var e = list[index];
         var male = e.sex == "M";
-        title.Text = StringManager.GetString(male ? "addmodel.001" : "addmodel.002");
-        modelName.Text = StringManager.GetStringFormat("addmodel.003", (AppState.Of(Engine).Language == "ja" ? e.name_ja : e.name_en) ?? "");
-        sex.Text = StringManager.GetStringFormat("addmodel.004", StringManager.GetString(male ? "common.male" : "common.female"));
-        birthday.Text = StringManager.GetStringFormat("addmodel.005",
+        title.Text = StringManager.Of(Engine).Get(male ? "addmodel.001" : "addmodel.002");
+        modelName.Text = StringManager.Of(Engine).Format("addmodel.003", (AppState.Of(Engine).Language == "ja" ? e.name_ja : e.name_en) ?? "");
+        sex.Text = StringManager.Of(Engine).Format("addmodel.004", StringManager.Of(Engine).Get(male ? "common.male" : "common.female"));
+        birthday.Text = StringManager.Of(Engine).Format("addmodel.005",
             DateUtil.ToDateTime(e.createdAt).ToString("d", CultureInfo.CurrentCulture));
         figure.modelId = e.modelId;
     }

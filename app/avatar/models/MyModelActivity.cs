@@ -96,11 +96,11 @@ public sealed partial class MyModelActivity : Activity
     }
 
     void ShowCounts(Model model) =>
-        itemInfo.Text = StringManager.GetStringFormat("MyModelView.005", model.data.customizeItemCount, model.data.totalItemCount);
+        itemInfo.Text = StringManager.Of(Engine).Format("MyModelView.005", model.data.customizeItemCount, model.data.totalItemCount);
 
     public override void SetShow(Action? callback)
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         rectTransform.SetSizeDelta(canvas);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         FirstLoad(callback);
@@ -197,7 +197,7 @@ public sealed partial class MyModelActivity : Activity
             if (list.models.Count == 0)
             {
                 // The service should always list a model; with none there is nothing to show.
-                Fail(StringManager.GetString("MyModelView.010"), failed);
+                Fail(StringManager.Of(Engine).Get("MyModelView.010"), failed);
                 return;
             }
             current = list.IndexOf(user.modelId);
@@ -231,7 +231,7 @@ public sealed partial class MyModelActivity : Activity
         modelName.Text = model.data.name ?? "";
         ShowCounts(model);
         var shownOn = avatar;
-        StartTask(model.Init(ok =>
+        StartTask(model.Init(AppState.Of(Engine), ok =>
         {
             if (!IsAlive) return;
             if (!ok)
@@ -456,7 +456,7 @@ public sealed partial class MyModelActivity : Activity
         {
             // A failed render leaves no pictures: nothing is sent, so the old profile pictures stay.
             busy--;
-            Fail(StringManager.GetString("MyModelView.009"));
+            Fail(StringManager.Of(Engine).Get("MyModelView.009"));
             return;
         }
         // The snapshot hides the veil once its pictures are made; the upload keeps it up until it ends.
@@ -484,7 +484,7 @@ public sealed partial class MyModelActivity : Activity
         new NewModelListGetter { runner = this }.Call(offered =>
         {
             if (!IsAlive) return;
-            if (offered.Count == 0) DialogOk.Show(StringManager.GetString("message.no_new_model"), null, "OK");
+            if (offered.Count == 0) DialogOk.Show(StringManager.Of(Engine).Get("message.no_new_model"), null, "OK");
             else DialogAddModel.Show(offered, AddModel);
         });
     }
@@ -500,7 +500,7 @@ public sealed partial class MyModelActivity : Activity
             {
                 busy--;
                 Loader.Off(Engine);
-                DialogOk.Show(StringManager.GetString("message.recv_model"), () =>
+                DialogOk.Show(StringManager.Of(Engine).Get("message.recv_model"), () =>
                 {
                     if (IsAlive) Added(res.model);
                 }, "OK");
@@ -554,7 +554,7 @@ public sealed partial class MyModelActivity : Activity
                 if (!IsAlive) return;
                 newItem.SetActive(false);
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "my models: new items of {0} received", id));
-                DialogOk.Show(StringManager.GetString("message.recv_items"), null, "OK");
+                DialogOk.Show(StringManager.Of(Engine).Get("message.recv_items"), null, "OK");
             }));
     }
 

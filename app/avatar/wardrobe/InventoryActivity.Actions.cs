@@ -57,7 +57,7 @@ public partial class InventoryActivity
             : null;
         if (refusal != null)
         {
-            DialogOk.Show(StringManager.GetString(refusal), null, "OK");
+            DialogOk.Show(StringManager.Of(Engine).Get(refusal), null, "OK");
             return;
         }
         var item = data!;
@@ -78,7 +78,7 @@ public partial class InventoryActivity
     }
 
     public void DeleteItem(ItemSetData item) =>
-        DialogOkCancel.Show(StringManager.GetString("Inventory.014"), () =>
+        DialogOkCancel.Show(StringManager.Of(Engine).Get("Inventory.014"), () =>
             new ItemDeleter { host = this, itemsetId = item.setId }.Call(() =>
             {
                 itemScrollerController.Delete(item);
@@ -87,7 +87,7 @@ public partial class InventoryActivity
                 foreach (var inv in mainInventorySet.Values.Concat(subInventorySet.Values)) inv.All().RemoveAll(s => s.setId == item.setId);
                 OnSelectItem(null);
                 // The bar no longer names a set that is gone.
-                itemName.SetTextWithEllipsis(StringManager.GetString("wardrobe.hint"), "...", 3);
+                itemName.SetTextWithEllipsis(StringManager.Of(Engine).Get("wardrobe.hint"), "...", 3);
                 Log.Info("inventory: deleted " + item.setId);
             }), null, "OK", "Cancel");
 
@@ -103,7 +103,7 @@ public partial class InventoryActivity
             : null;
         if (refusal != null)
         {
-            DialogOk.Show(StringManager.GetString(refusal), null, "OK");
+            DialogOk.Show(StringManager.Of(Engine).Get(refusal), null, "OK");
             return;
         }
         var item = data!;
@@ -216,9 +216,9 @@ public partial class InventoryActivity
     }
 
     public void PostSaleItem() =>
-        DialogOkCancel.Show(StringManager.GetString("DialogShowcase.001"), () => Fader.FadeOut(Engine, ActionFadeTime, () =>
+        DialogOkCancel.Show(StringManager.Of(Engine).Get("DialogShowcase.001"), () => Fader.FadeOut(Engine, ActionFadeTime, () =>
             ScreenKeys.Market.Push(new() { Filter = "new" })), null,
-            StringManager.GetString("common.ok"), StringManager.GetString("common.stay"));
+            StringManager.Of(Engine).Get("common.ok"), StringManager.Of(Engine).Get("common.stay"));
 
     // ---- gift ----
 

@@ -144,7 +144,7 @@ public partial class InventoryActivity : Activity, IItemSelector
         currentSub = null;
         Log.Info(string.Format("Select Main Category {0}", data.id));
         OnChangeSlider(false);
-        categoryName.Text = data.id == 0 ? StringManager.GetString(CategoryTab.WearingKey) : data.name;
+        categoryName.Text = data.id == 0 ? StringManager.Of(Engine).Get(CategoryTab.WearingKey) : data.name;
         GetInventory(data.id, main: true, inventory =>
         {
             currentInventory = inventory;
@@ -328,7 +328,7 @@ public partial class InventoryActivity : Activity, IItemSelector
     {
         OnSelectItem(null);
         itemScrollerController.ClearSelection();
-        itemName.SetTextWithEllipsis(StringManager.GetString("wardrobe.hint"), "...", 3);
+        itemName.SetTextWithEllipsis(StringManager.Of(Engine).Get("wardrobe.hint"), "...", 3);
     }
 
     public void OnRedo()
@@ -388,9 +388,9 @@ public partial class InventoryActivity : Activity, IItemSelector
 
     // ---- saving ----
 
-    public void OnSave() => DialogOkCancel.Show(StringManager.GetString("Inventory.003"),
-        () => Save(() => ToastManager.MakeToast(Engine, StringManager.GetString("wardrobe.saved"))), null,
-        StringManager.GetString("common.save"), StringManager.GetString("common.cancel"));
+    public void OnSave() => DialogOkCancel.Show(StringManager.Of(Engine).Get("Inventory.003"),
+        () => Save(() => ToastManager.MakeToast(Engine, StringManager.Of(Engine).Get("wardrobe.saved"))), null,
+        StringManager.Of(Engine).Get("common.save"), StringManager.Of(Engine).Get("common.cancel"));
 
     public void Save(Action? callback) => WhenReady(() => SaveNow(callback));
 
@@ -456,8 +456,8 @@ public partial class InventoryActivity : Activity, IItemSelector
             callback();
             return;
         }
-        var dlg = DialogOkCancel.Show(StringManager.GetString("Inventory.004"), () => Save(callback), callback,
-            StringManager.GetString("common.save"), StringManager.GetString("common.exit"));
+        var dlg = DialogOkCancel.Show(StringManager.Of(Engine).Get("Inventory.004"), () => Save(callback), callback,
+            StringManager.Of(Engine).Get("common.save"), StringManager.Of(Engine).Get("common.exit"));
         // Only the exit button drops the changes; the back key or the cover leave the user here.
         dlg.keepOnDismiss = true;
     }
@@ -496,7 +496,7 @@ public partial class InventoryActivity : Activity, IItemSelector
 
     public override void SetShow(Action? callback)
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         rectTransform.SetSizeDelta(canvas);
         rectTransform.SetAnchoredPosition(new System.Numerics.Vector2(-canvas.X, 0));
         var root = roomCanvas.avatarRoot;

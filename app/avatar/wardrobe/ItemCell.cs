@@ -108,7 +108,7 @@ public class ItemCell : CellView, IPointerDownHandler, IPointerUpHandler, IPoint
         giftCount.GameObject.SetActive(category > 0);
         giftCount.isOn = !data.isCompletedGift;
         giftFrame.SetActive(data.canGiveGift && !data.isCompletedGift);
-        var text = StringManager.GetStringFormat("Inventory.018", data.remainedGiftCount);
+        var text = StringManager.Of(Engine).Format("Inventory.018", data.remainedGiftCount);
         remainedGift1.Text = text;
         remainedGift2.Text = text;
         FitGiftCount(text);

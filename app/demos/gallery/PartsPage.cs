@@ -131,6 +131,6 @@ public sealed class PartsTabsFill : Component
     protected override void Start()
     {
         if (StringManager.Of(Engine).Texts.Count > 0) tabs.Reload(PartsPage.SampleCategory);
-        else StartTask(StringManager.New().Load(callback: () => tabs.Reload(PartsPage.SampleCategory)));
+        else StartTask(StringManager.New(Engine).Load(callback: () => tabs.Reload(PartsPage.SampleCategory)));
     }
 }

@@ -101,7 +101,7 @@ public class ResGetCommentList : ResPage
         var array = node["comment_list"];
         // One walk: an array's items looked up by position cost a scan each.
         foreach (var item in array.Items.Take(count)) list.Add(new CommentData(item));
-        list = BlockList.manager.FilterContent(list);
+        list = BlockList.Of(State).FilterContent(list);
         list = ReportList.Of(State).comment.FilterContent(contentType, list);
     }
 }

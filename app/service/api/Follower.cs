@@ -87,7 +87,7 @@ public abstract class ResUserPage<T> : ResPage where T : IData<string?>
         base.SetResponse(node);
         ReadExtra(node);
         var read = node[ArrayKey].Capped(count, Build).ToList();
-        list = BlockList.manager.FilterUser(read);
+        list = BlockList.Of(State).FilterUser(read);
     }
 }
 

@@ -113,7 +113,7 @@ public class ResPostPage : ResPage
         var array = node["post_list"];
         // One walk: an array's items looked up by position cost a scan each.
         foreach (var item in array.Items.Take(count)) list.Add(new PostData(item));
-        list = BlockList.manager.FilterContent(list);
+        list = BlockList.Of(State).FilterContent(list);
         list = ReportList.Of(State).post.FilterContent(list);
     }
 }

@@ -60,7 +60,7 @@ public abstract class PreviewActivity : Activity
         if (png == null)
         {
             posting = false;
-            ToastManager.MakeToast(Engine, StringManager.GetString("CommentPreview.002"));
+            ToastManager.MakeToast(Engine, StringManager.Of(Engine).Get("CommentPreview.002"));
             yield break;
         }
         var req = Upload(png);

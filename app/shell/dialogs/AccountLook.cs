@@ -23,7 +23,7 @@ internal static class AccountLook
     public static Label Text(GameObject parent, string key, TextStyle style, float top, float height, Color? color = null,
         TextAnchor alignment = TextAnchor.MiddleCenter, string name = "Label", float width = Inner)
     {
-        var l = Look.RoleLabel(parent, StringManager.GetString(key), style, color, name, alignment);
+        var l = Look.RoleLabel(parent, StringManager.Of(parent.Engine).Get(key), style, color, name, alignment);
         l.Wrap = true;
         AtTop(l.GameObject, top, new Vector2(width, height));
         l.RaycastTarget = false;
@@ -35,7 +35,7 @@ internal static class AccountLook
     {
         var pill = Look.Pill(Look.Node(parent, name, Anchor.Centre, Vector2.Zero, size), Look.Accent, outlined: !main);
         var go = pill.GameObject;
-        var label = Look.RoleLabel(go, StringManager.GetString(key), TextStyle.Body, main ? Color.White : Look.Accent, "Label", TextAnchor.MiddleCenter);
+        var label = Look.RoleLabel(go, StringManager.Of(go.Engine).Get(key), TextStyle.Body, main ? Color.White : Look.Accent, "Label", TextAnchor.MiddleCenter);
         label.FontWeight = FontWeight.Medium;
         label.RaycastTarget = false;
         Look.Stretch(label.GameObject, 16, 16);
@@ -57,7 +57,7 @@ internal static class AccountLook
         var go = new GameObject(name, parent);
         AtTop(go, top, new Vector2(width, Look.MinTouch));
         var hit = go.AddComponent<Image>(i => i.Color = Color.Clear);
-        var label = Look.RoleLabel(go, StringManager.GetString(key), TextStyle.Body, Look.Secondary, "Label", TextAnchor.MiddleCenter);
+        var label = Look.RoleLabel(go, StringManager.Of(go.Engine).Get(key), TextStyle.Body, Look.Secondary, "Label", TextAnchor.MiddleCenter);
         label.RaycastTarget = false;
         Look.Stretch(label.GameObject);
         return go.AddComponent<Button>(b =>
@@ -84,7 +84,7 @@ internal static class AccountLook
     public static InputField Field(GameObject parent, string name, string placeholderKey, float top, float width = Inner,
         Icon? icon = null, bool password = false, int limit = 0, float x = 0)
     {
-        var field = Controls.InputField(parent, StringManager.GetString(placeholderKey), width: width, name: name, icon: icon,
+        var field = Controls.InputField(parent, StringManager.Of(parent.Engine).Get(placeholderKey), width: width, name: name, icon: icon,
             password: password, limit: limit);
         AtTop(field.GameObject, top, new Vector2(width, Look.InputHeight), x);
         return field;
@@ -93,7 +93,7 @@ internal static class AccountLook
     /// <summary>The kit's check box across the card, <paramref name="top"/> below its top edge, its caption the text of <paramref name="key"/>.</summary>
     public static Toggle CheckBox(GameObject parent, string name, string key, float top)
     {
-        var toggle = Controls.Checkbox(parent, StringManager.GetString(key), width: Inner, name: name);
+        var toggle = Controls.Checkbox(parent, StringManager.Of(parent.Engine).Get(key), width: Inner, name: name);
         AtTop(toggle.GameObject, top, new Vector2(Inner, Look.MinTouch));
         // The caption follows a change of language.
         toggle.GameObject.Find("Text")?.AddComponent<TextSetter>(t => t.key = key);

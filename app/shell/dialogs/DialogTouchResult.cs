@@ -17,8 +17,8 @@ public sealed class DialogTouchResult : Dialog
         var d = Make.From<DialogTouchResult>(TemplatePath);
         DialogManager.Add(d);
         d.callback = callback;
-        d.title.Text = StringManager.GetStringFormat("DialogTouchResult.001", count);
-        d.result.Text = StringManager.GetStringFormat("DialogTouchResult.002", World.Of(d.Engine).dailyTouchCount, World.Of(d.Engine).dailyTouchMax);
+        d.title.Text = StringManager.Of(d.Engine).Format("DialogTouchResult.001", count);
+        d.result.Text = StringManager.Of(d.Engine).Format("DialogTouchResult.002", World.Of(d.Engine).dailyTouchCount, World.Of(d.Engine).dailyTouchMax);
         return d;
     }
 

@@ -78,6 +78,6 @@ public sealed partial class DialogNotice
         titleText.SetTextWithEllipsis(notice.title ?? "", "...", 3);
         var more = false;
         for (var i = index + 1; i < list.Count && !more; i++) more = list[i] != null && !IsHidden(list[i]);
-        buttonText.Text = StringManager.GetString(more ? "common.next" : "DialogNotice.002");
+        buttonText.Text = StringManager.Of(Engine).Get(more ? "common.next" : "DialogNotice.002");
     }
 }

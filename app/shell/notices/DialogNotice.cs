@@ -25,7 +25,7 @@ public sealed partial class DialogNotice : Dialog
     public static string Key(int noticeId) => string.Format(CultureInfo.InvariantCulture, FlagKey, noticeId);
 
     /// <summary>True when the user switched the notice off for good.</summary>
-    public static bool IsHidden(NoticeData notice) => AppSettings.Store.GetBool(Key(notice.noticeId));
+    public bool IsHidden(NoticeData notice) => AppSettings.Of(Engine).GetBool(Key(notice.noticeId));
 
     public static DialogNotice Show(List<NoticeData>? list, Action? callback)
     {
@@ -82,8 +82,8 @@ public sealed partial class DialogNotice : Dialog
         if (closing || removed) return;
         if (Current is { } notice && toggleShow.IsOn)
         {
-            AppSettings.Store.SetBool(Key(notice.noticeId), true);
-            AppSettings.Store.Save();
+            AppSettings.Of(Engine).SetBool(Key(notice.noticeId), true);
+            AppSettings.Of(Engine).Save();
         }
         if (!OpenNextNotice()) SetClose();
     }

@@ -66,7 +66,7 @@ public sealed class NotificationManager : Component
 
     protected override void OnDestroy()
     {
-        var state = AppState.Existing;
+        var state = Engine.FindSystem<AppState>();
         if (state?.Release(this) != true) return;
         var hooks = state.Part<AppHooks>();
         hooks.CheckPushTokenHandler = null;
@@ -78,8 +78,8 @@ public sealed class NotificationManager : Component
         // The push service is one per device; only the running app's manager answers it.
         if (manager != this) return;
         Log.Info("OnPushNotificationTokenReceived");
-        if (string.IsNullOrEmpty(token) || token == AppSettings.Store.GetString(StoredKey, "")) return;
-        var state = AppState.Current;
+        if (string.IsNullOrEmpty(token) || token == AppSettings.Of(Engine).GetString(StoredKey, "")) return;
+        var state = AppState.Of(Engine);
         if (state.account is { hasToken: true })
         {
             if (state.Part<AppHooks>().SetPushTokenHandler is { } set) set(token);
@@ -100,7 +100,7 @@ public sealed class NotificationManager : Component
         // Before sign-in there is no world to ask, and asking must not make an empty one.
         if (!started || !AppState.Of(Engine).HasWorld || World.Of(Engine).couponChargeAt <= 0) return;
         var seconds = World.Of(Engine).couponChargeAt - DateUtil.GetTimestamp();
-        OwnPush.ScheduleLocal(CouponNotification, StringManager.GetString("push.coupon.title"), StringManager.GetString("push.coupon.body"),
+        OwnPush.ScheduleLocal(CouponNotification, StringManager.Of(Engine).Get("push.coupon.title"), StringManager.Of(Engine).Get("push.coupon.body"),
             TimeSpan.FromSeconds(seconds));
     }
 

@@ -32,13 +32,13 @@ public class Tooltip : Component, ITooltipHandler
 
     protected override void OnEnable()
     {
-        if (AppSettings.Store.GetBool(key)) GameObject.SetActive(false);
+        if (AppSettings.Of(Engine).GetBool(key)) GameObject.SetActive(false);
     }
 
     /// <summary>Closes the bubble for good.</summary>
     public void SetClose()
     {
-        AppSettings.Store.SetBool(key, true);
+        AppSettings.Of(Engine).SetBool(key, true);
         // The settings saver writes it after this frame, on a worker, and again at quit: no file write in the tap's frame.
         GameObject.SetActive(false);
     }

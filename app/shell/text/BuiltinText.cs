@@ -24,22 +24,9 @@ public static class BuiltinText
     public static IReadOnlyList<string> Names => typeof(BuiltinText).Assembly.GetManifestResourceNames();
 }
 
-/// <summary>
-/// The app language as the text table and the localised pictures see it. The app object wires
-/// <see cref="Source"/> to its own language (<c>TextLanguage.Source = () =&gt; App.language;</c>) when it starts;
-/// until then no language is known, which reads as Korean in the text table and "En" pictures.
-/// </summary>
+/// <summary>The columns of the text table by language; each app's own language is its table's (<see cref="TextTable.Language"/>).</summary>
 public static class TextLanguage
 {
-    /// <summary>The running app's language, kept with its text table.</summary>
-    public static Func<string?> Source
-    {
-        get => AppState.Reading(nameof(TextLanguage)).Part<TextTable>().Language;
-        set => AppState.Current.Part<TextTable>().Language = value;
-    }
-
-    public static string? Current => Source();
-
     /// <summary>Column of the text table for a language: 1 Korean, 2 English, 3 Japanese.</summary>
     public static int ColumnFor(string? language) => language switch
     {

@@ -110,7 +110,7 @@ public sealed class LocaleImage : Component
         if (target == null) return;
         spriteName ??= target.Sprite?.Name ?? string.Empty;
         // A missing localised copy leaves the image without a sprite.
-        target.Sprite = LocaleSprites.Of(Engine).Loader(PathFor(TextLanguage.Current, spriteName));
+        target.Sprite = LocaleSprites.Of(Engine).Loader(PathFor(StringManager.Of(Engine).Language(), spriteName));
         target.SetNativeSize();
     }
 }
@@ -125,11 +125,9 @@ public static class Localisers
         foreach (var i in root.GetComponentsInChildren<LocaleImage>(includeInactive: true)) Reenable(i);
     }
 
-    /// <summary>Every localiser of the calling thread's engine (after the text table was loaded).</summary>
-    public static void RefreshAll()
+    /// <summary>Every localiser of <paramref name="engine"/> (after its text table was loaded).</summary>
+    public static void RefreshAll(Engine.Engine engine)
     {
-        var engine = Engine.Engine.CurrentOrNull;
-        if (engine == null) return;
         foreach (var t in engine.FindComponents<TextSetter>(includeInactive: true)) Reenable(t);
         foreach (var i in engine.FindComponents<LocaleImage>(includeInactive: true)) Reenable(i);
     }

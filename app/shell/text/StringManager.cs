@@ -7,7 +7,7 @@ namespace Lumvex.App.Shell.Text;
 /// Lines of the built-in text "string" read "key|Korean|English|Japanese".
 /// </summary>
 /// <remarks>
-/// Wiring: the app sets <see cref="TextLanguage.Source"/>, then calls <see cref="New"/> and runs
+/// Wiring: the app sets its table's <see cref="TextTable.Language"/>, then calls <see cref="New"/> and runs
 /// <see cref="Load"/> as a frame-stepped task on the app object. After a change of language the language
 /// screen makes a new manager and loads again with a callback; the table is updated key by key, never emptied.
 /// </remarks>
@@ -15,21 +15,29 @@ public sealed class StringManager
 {
     public const string ResourceName = "string";
 
-    // Reads where no app runs see an empty table.
-    static TextTable table => AppState.Reading(nameof(StringManager)).Part<TextTable>();
-
     /// <summary>The text table of an engine's app.</summary>
-    public static TextTable Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<TextTable>();
+    public static TextTable Of(Engine.Engine engine) => Of(engine.GetSystem<AppState>());
+
+    /// <summary>The text table of the app of <paramref name="state"/>.</summary>
+    public static TextTable Of(AppState state) => state.Part<TextTable>();
+
+    readonly Engine.Engine engine;
+    readonly TextTable table;
 
     /// <summary>Where a load reads the built-in text from; tests hand in their own text.</summary>
     internal Func<string, Task<string?>> readResource = BuiltinText.ReadAsync;
 
-    StringManager() { }
-
-    public static StringManager New()
+    StringManager(Engine.Engine engine)
     {
-        var manager = new StringManager();
-        AppState.Current.Part<TextTable>().Manager = manager;
+        this.engine = engine;
+        table = Of(engine);
+    }
+
+    /// <summary>A manager that loads into the text table of <paramref name="engine"/>'s app.</summary>
+    public static StringManager New(Engine.Engine engine)
+    {
+        var manager = new StringManager(engine);
+        manager.table.Manager = manager;
         return manager;
     }
 
@@ -56,7 +64,7 @@ public sealed class StringManager
 
         try
         {
-            Parse(read.Result, TextLanguage.Current);
+            Parse(table, read.Result, table.Language());
         }
         catch (FormatException e)
         {
@@ -64,15 +72,15 @@ public sealed class StringManager
             yield break;
         }
         // Labels and pictures already shown follow the table just read.
-        Localisers.RefreshAll();
+        Localisers.RefreshAll(engine);
         callback?.Invoke();
     }
 
-    /// <summary>Parses <paramref name="text"/> into the table with the column of <paramref name="language"/>.</summary>
+    /// <summary>Parses <paramref name="text"/> into <paramref name="into"/> with the column of <paramref name="language"/>.</summary>
     /// <exception cref="FormatException">A non-blank line has too few fields; the lines before it are stored.</exception>
-    internal static void Parse(string text, string? language)
+    internal static void Parse(TextTable into, string text, string? language)
     {
-        var table = AppState.Current.Part<TextTable>().Texts;
+        var table = into.Texts;
         var column = TextLanguage.ColumnFor(language);
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
@@ -88,14 +96,19 @@ public sealed class StringManager
         }
     }
 
+    // Code with an engine in hand reads its own app's table (Of(engine).Get ...); these look up the calling frame
+    // thread's app for code handed none, and throw where no engine runs.
+
     /// <summary>The text of <paramref name="key"/> in the table of the calling frame thread's app (<see cref="TextTable.Get"/>).</summary>
-    public static string GetString(string key) => table.Get(key);
+    public static string GetString(string key) => AppState.Reading(nameof(StringManager)).Part<TextTable>().Get(key);
 
     /// <summary><see cref="TextTable.Format"/> in the table of the calling frame thread's app.</summary>
-    public static string GetStringFormat(string key, params object?[] args) => table.Format(key, args);
+    public static string GetStringFormat(string key, params object?[] args) =>
+        AppState.Reading(nameof(StringManager)).Part<TextTable>().Format(key, args);
 
     /// <summary><see cref="TextTable.CountFormat"/> in the table of the calling frame thread's app.</summary>
-    public static string GetCountFormat(string key, int count, params object?[] rest) => table.CountFormat(key, count, rest);
+    public static string GetCountFormat(string key, int count, params object?[] rest) =>
+        AppState.Reading(nameof(StringManager)).Part<TextTable>().CountFormat(key, count, rest);
 }
 
 /// <summary>The text table of one running app: its language, the texts of the last load, the manager made last.</summary>
@@ -106,6 +119,10 @@ public sealed class TextTable
 
     /// <summary>The manager made last by <see cref="StringManager.New"/>.</summary>
     public StringManager? Manager { get; set; }
+    /// <summary>
+    /// The app language as the table and the localised pictures see it: the app object wires it to its own language
+    /// when it starts; until then none is known, which reads as Korean in the table and "En" pictures.
+    /// </summary>
     public Func<string?> Language { get; set; } = () => null;
 
     /// <summary>The text of <paramref name="key"/>; the key itself when the table has no such key.</summary>

@@ -20,10 +20,10 @@ public sealed class Account
     public string mid = "";
     public string token = "";
 
-    /// <param name="store">The settings store; the app's own when not given.</param>
-    public Account(IPrefs? store = null)
+    /// <param name="store">The settings store, the app's own (<see cref="AppState.Settings"/>) or a test's.</param>
+    public Account(IPrefs store)
     {
-        this.store = store ?? AppSettings.Store;
+        this.store = store;
         Load();
     }
 

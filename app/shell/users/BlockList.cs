@@ -39,20 +39,25 @@ public sealed class BlockList
     readonly Dictionary<string, BlockData> appList = new();
     readonly List<BlockData> order = new();
 
-    /// <summary>The running app's list (<see cref="AppState"/>), loaded from its store on first use.</summary>
-    public static BlockList manager => AppState.Current.blockList ?? Load();
+    // The store is read through the state: the boot code may bind another after the list was loaded.
+    readonly AppState state;
+
+    BlockList(AppState state) => this.state = state;
+
+    /// <summary>The list of an engine's app, loaded from its store on first use.</summary>
+    public static BlockList Of(Lumvex.Engine.Engine engine) => Of(AppState.Of(engine));
+
+    /// <summary>The list of the app of <paramref name="state"/>, loaded from its store on first use.</summary>
+    public static BlockList Of(AppState state) => state.blockList ?? Load(state);
 
     /// <summary>Forgets the list so the next use loads it from the store again (tests).</summary>
-    public static void Reset()
-    {
-        if (AppState.Existing is { } state) state.blockList = null;
-    }
+    public static void Reset(Lumvex.Engine.Engine engine) => AppState.Of(engine).blockList = null;
 
-    static BlockList Load()
+    static BlockList Load(AppState state)
     {
-        var list = new BlockList();
-        AppState.Current.blockList = list;
-        var store = AppSettings.Store;
+        var list = new BlockList(state);
+        state.blockList = list;
+        var store = state.Settings;
         list.Read(store.GetString(KEY, ""));
         var old = store.GetString(OLD_KEY, "");
         if (old.Length > 0)
@@ -86,7 +91,7 @@ public sealed class BlockList
         var sb = new StringBuilder();
         foreach (var d in order)
             sb.Append(StoreText.Escape(d.mid, ';')).Append(';').Append(StoreText.Escape(d.nickname, ';')).Append(';');
-        AppSettings.Store.SetString(KEY, sb.ToString());
+        state.Settings.SetString(KEY, sb.ToString());
     }
 
     public bool IsBlocked(string? userId) =>

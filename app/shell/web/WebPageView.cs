@@ -12,16 +12,13 @@ public sealed partial class WebPageView : Component
 {
     public enum State { Empty, Loading, Shown, Failed }
 
-    /// <summary>Fetches a page: address to (status, body, content type); the default asks the HTTP service. Each app's own.</summary>
-    public static Func<string, CancellationToken, Task<(int Status, string Body, string? ContentType, string? Error)>> Fetch
-    {
-        get => AppState.Reading(nameof(WebPageView)).Part<PageFetcher>().Fetch;
-        set => AppState.Current.Part<PageFetcher>().Fetch = value;
-    }
+    /// <summary>How the web views of an engine's app fetch their pages; a test swaps it.</summary>
+    public static PageFetcher FetcherOf(Engine.Engine engine) => AppState.Of(engine).Part<PageFetcher>();
 
-    sealed class PageFetcher
+    public sealed class PageFetcher
     {
-        public Func<string, CancellationToken, Task<(int Status, string Body, string? ContentType, string? Error)>> Fetch = DefaultFetch;
+        /// <summary>Fetches a page: address to (status, body, content type); the default asks the HTTP service.</summary>
+        public Func<string, CancellationToken, Task<(int Status, string Body, string? ContentType, string? Error)>> Fetch { get; set; } = DefaultFetch;
     }
 
     public string url = "";
@@ -68,7 +65,7 @@ public sealed partial class WebPageView : Component
         {
             // The rest goes on on the frame thread, never on a caller's context that no frame may serve again.
             await Engine.SyncContext.Resume();
-            reply = await Engine.GetSystem<AppState>().Part<PageFetcher>().Fetch(url, DestroyCancellationToken);
+            reply = await FetcherOf(Engine).Fetch(url, DestroyCancellationToken);
         }
         catch (OperationCanceledException) { return; }
         catch (Exception e) { reply = (0, "", null, e.Message); }

@@ -69,7 +69,7 @@ public sealed class PostHandlers
 
     public void OnBlock(PostData post)
     {
-        BlockList.manager.Add(post.writer.mid, post.writer.nickname);
+        BlockList.Of(runner.Engine).Add(post.writer.mid, post.writer.nickname);
         list.Refresh();
     }
 

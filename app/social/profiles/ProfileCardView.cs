@@ -49,7 +49,7 @@ public sealed class ProfileCardView : ProfileView
         {
             var s = user.studio!;
             studioName.Text = s.name ?? "";
-            saleCount.Text = StringManager.GetStringFormat("ProfileView.009", s.saleCount);
+            saleCount.Text = StringManager.Of(Engine).Format("ProfileView.009", s.saleCount);
         }
     }
 

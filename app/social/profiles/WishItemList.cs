@@ -106,7 +106,7 @@ public sealed class WishItemCellView : CellView
         if (!set.isCustomizedBy(mid) && !set.isPurchasedBy(mid)) return;
         if (!set.isOnSale)
         {
-            DialogOk.Show(StringManager.GetString("common.not_onsale"), null, "OK");
+            DialogOk.Show(StringManager.Of(Engine).Get("common.not_onsale"), null, "OK");
             return;
         }
         if (set.isGacha) RecordScreens.GachaPlay.Push(new() { Content = new FakeContent("gacha", set.gachaId) });

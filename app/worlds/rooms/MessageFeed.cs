@@ -21,12 +21,13 @@ public sealed class SocialMessageListGetter
         {
             Loader.Off(runner.Engine);
             list.SetPage(res.page, res.count);
-            var stored = AppSettings.Store.GetInt(MessageTimeKey);
+            var store = AppSettings.Of(runner.Engine);
+            var stored = store.GetInt(MessageTimeKey);
             list.lastDataTime = Math.Max(list.lastDataTime, stored);
             if (res.lastMessageTime > stored)
             {
-                AppSettings.Store.SetInt(MessageTimeKey, res.lastMessageTime);
-                AppSettings.Store.Save();
+                store.SetInt(MessageTimeKey, res.lastMessageTime);
+                store.Save();
             }
             callback?.Invoke(res.list);
         }, error =>
@@ -53,7 +54,7 @@ public sealed class MessageScrollerController : CommonScrollController<MessageCe
     protected override void Awake()
     {
         CountPerPage = PageSize;
-        lastDataTime = AppSettings.Store.GetInt(SocialMessageListGetter.MessageTimeKey);
+        lastDataTime = AppSettings.Of(Engine).GetInt(SocialMessageListGetter.MessageTimeKey);
         base.Awake();
     }
 
@@ -143,7 +144,7 @@ public sealed class MessageCellView : CellView
         icon?.SetActive(true);
         if (key != null)
         {
-            message.SetTextWithEllipsis(StringManager.GetString(key), "...", 3);
+            message.SetTextWithEllipsis(StringManager.Of(Engine).Get(key), "...", 3);
             return;
         }
         var dot = type.IndexOf('.');
@@ -153,11 +154,11 @@ public sealed class MessageCellView : CellView
         {
             case "comment.like":
                 like.SetActive(true);
-                message.SetTextWithEllipsis(StringManager.GetString("message.comment.like"), "...", 3);
+                message.SetTextWithEllipsis(StringManager.Of(Engine).Get("message.comment.like"), "...", 3);
                 break;
             case "comment.mention":
                 message.SetTextWithEllipsis(record.payload ?? "", "...", 3);
-                message.Text = StringManager.GetString("message.tome") + " " + message.Text;
+                message.Text = StringManager.Of(Engine).Get("message.tome") + " " + message.Text;
                 break;
             case "comment":
                 message.SetTextWithEllipsis(record.payload ?? "", "...", 3);
@@ -206,6 +207,6 @@ public sealed class MessageCellView : CellView
     public void OnClickProfile()
     {
         if (data == null || data.fromMid == AppState.Of(Engine).account?.mid) return;
-        RoomVisit.Visit((Component?)AppState.Existing?.LiveAppObject ?? this, data.fromMid);
+        RoomVisit.Visit((Component?)Engine.FindSystem<AppState>()?.LiveAppObject ?? this, data.fromMid);
     }
 }

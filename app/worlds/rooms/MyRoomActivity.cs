@@ -109,10 +109,10 @@ public sealed partial class MyRoomActivity : RoomActivity
     {
         // A parked link goes first (after the show); the duties wait for the next foreground.
         if (!string.IsNullOrEmpty(AppState.Of(Engine).Facts.path)) return;
-        if (AppSettings.Store.GetInt(FirstRunKey) == 0)
+        if (AppSettings.Of(Engine).GetInt(FirstRunKey) == 0)
         {
             // Written at this frame's end by the settings saver, off the frame thread.
-            AppSettings.Store.SetInt(FirstRunKey, 1);
+            AppSettings.Of(Engine).SetInt(FirstRunKey, 1);
             OnClickOOTD();
             return;
         }
@@ -247,7 +247,7 @@ public sealed partial class MyRoomActivity : RoomActivity
     /// <param name="opened">The user has just opened the panel: it shows what the page brings, and switches neither way by itself.</param>
     void RefreshSocialMessages(bool opened = false)
     {
-        lastMessageTime = AppSettings.Store.GetInt(MessageTimeKey);
+        lastMessageTime = AppSettings.Of(Engine).GetInt(MessageTimeKey);
         var list = messageScrollerController;
         list.Init(GetMessageList);
         // Only the latest first page fills the list: an earlier one still coming would add its rows twice.
@@ -258,7 +258,7 @@ public sealed partial class MyRoomActivity : RoomActivity
             VeilOff();
             if (!IsAlive || load != messageLoads) return;
             list.AddRange(messages);
-            var isNew = lastMessageTime < AppSettings.Store.GetInt(MessageTimeKey);
+            var isNew = lastMessageTime < AppSettings.Of(Engine).GetInt(MessageTimeKey);
             var open = toggleMessage.isOn;
             newTag.SetActive(isNew && !(opened && open));
             if (!opened && ((isNew && !open) || (open && messages.Count == 0))) SwitchMessagePanel();
@@ -337,7 +337,7 @@ public sealed partial class MyRoomActivity : RoomActivity
         StartTask(new ReqRecvSocialMoney { messageId = message.messageId }.Post<ResRecvSocialMoney>(_ =>
         {
             Loader.Off(Engine);
-            SoundManager.PlayEfx("dotori_get");
+            SoundManager.PlayEfx(Engine, "dotori_get");
             acornMenu.AddAcornEffect(message.money);
             message.money = 0;
             messageScrollerController.Refresh();

@@ -181,7 +181,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
             Loader.Off(Engine);
             touching = false;
             CloseTooltips(TooltipKeys.Touch);
-            SoundManager.PlayEfx("dotori_get");
+            SoundManager.PlayEfx(Engine, "dotori_get");
             DialogTouchResult.Show(res.rewardAcorn, null);
             _user.didTouch = true;
             room.SetTouch(false);
@@ -205,7 +205,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
             _user.isFollow = true;
             followButton.SetActive(false);
             profileView.ShowFollowers();
-            DialogOk.Show(StringManager.GetString("follow.ok"), null, "OK");
+            DialogOk.Show(StringManager.Of(Engine).Get("follow.ok"), null, "OK");
         }, error =>
         {
             following = false;

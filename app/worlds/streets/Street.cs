@@ -325,7 +325,7 @@ public sealed class Floor : Component
     public void ShowMembers()
     {
         if (_data != null)
-            memberCount.Text = StringManager.GetStringFormat("common.follower_count", _data.owner.followerCount.ToString("#,0", CultureInfo.CurrentCulture));
+            memberCount.Text = StringManager.Of(Engine).Format("common.follower_count", _data.owner.followerCount.ToString("#,0", CultureInfo.CurrentCulture));
     }
 
     protected override void Update()

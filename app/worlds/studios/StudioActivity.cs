@@ -275,7 +275,7 @@ public sealed class StudioActivity : Activity
         {
             owner.isFollow = follow;
             ShowFollow();
-            DialogOk.Show(StringManager.GetString(follow ? "follow.ok" : "unfollow.ok"), null, "OK");
+            DialogOk.Show(StringManager.Of(Engine).Get(follow ? "follow.ok" : "unfollow.ok"), null, "OK");
         }
         void Failed(string? error) => ToastManager.MakeToast(Engine, error ?? "");
         StartTask(follow
@@ -306,7 +306,7 @@ public sealed class StudioActivity : Activity
     public override void OnForeground()
     {
         base.OnForeground();
-        BGMPlayer.SetAmbientVolume(0.2f);
+        BGMPlayer.SetAmbientVolume(Engine, 0.2f);
         fingers.Take(Engine, OnFingerSwipe, OnFingerUpdate);
     }
 

@@ -59,7 +59,7 @@ public sealed class DialogNoStudio : StudioOfferDialog
     public override void Init()
     {
         base.Init();
-        message.Text = StringManager.GetStringFormat("DialogNoStudio.002", World.Of(Engine).user.nickname ?? "");
+        message.Text = StringManager.Of(Engine).Format("DialogNoStudio.002", World.Of(Engine).user.nickname ?? "");
     }
 }
 
@@ -174,7 +174,7 @@ public abstract class StudioWizard : Dialog
         {
             Loader.Off(Engine);
             busy = false;
-            ToastManager.MakeToast(Engine, error ?? StringManager.GetString("common.error"));
+            ToastManager.MakeToast(Engine, error ?? StringManager.Of(Engine).Get("common.error"));
         }));
     }
 
@@ -210,7 +210,7 @@ public abstract class StudioWizard : Dialog
         nextButton.GameObject.SetActive(i < InteriorPanel);
         makeButton.GameObject.SetActive(i == InteriorPanel);
         completeButton.GameObject.SetActive(i == ResultPanel);
-        if (i >= 0 && i < titleKeys.Length) title.Text = StringManager.GetString(titleKeys[i]);
+        if (i >= 0 && i < titleKeys.Length) title.Text = StringManager.Of(Engine).Get(titleKeys[i]);
         for (var k = 0; k < steps.Length; k++)
             if (steps[k]?.GetComponent<Image>() is { } dot) dot.Color = k <= i ? Look.Accent : Look.Divider;
     }

@@ -29,7 +29,7 @@ public sealed class PanelReport : Panel
 
     void ShowPoints(int value)
     {
-        point.Text = StringManager.GetStringFormat("StudioView.016", value);
+        point.Text = StringManager.Of(Engine).Format("StudioView.016", value);
     }
 
     public void OnClickHistory() => ScreenKeys.Points.Push(new() { Points = pointValue });
@@ -37,6 +37,6 @@ public sealed class PanelReport : Panel
     public void OnClickPointis()
     {
         if (AppState.Of(Engine).Facts.IsReviewVersion) return;
-        DialogWebview.Show(StringManager.GetString("point.url"));
+        DialogWebview.Show(StringManager.Of(Engine).Get("point.url"));
     }
 }

@@ -34,7 +34,7 @@ public static class StudioWizardLook
     static Label Text(GameObject parent, string name, string key, float y, float height, float size, Color color, FontWeight weight = FontWeight.Regular, float inset = 56)
     {
         var go = Look.Node(parent, name, Anchor.StretchTop, new Vector2(0, y), new Vector2(-2 * inset, height));
-        var l = Look.Label(go, key.Length > 0 ? StringManager.GetString(key) : "", size, color, TextAnchor.MiddleCenter, weight);
+        var l = Look.Label(go, key.Length > 0 ? StringManager.Of(go.Engine).Get(key) : "", size, color, TextAnchor.MiddleCenter, weight);
         if (key.Length > 0) go.AddComponent<TextSetter>(t => t.key = key);
         return l;
     }
@@ -67,9 +67,9 @@ public static class StudioWizardLook
         Badge(card, -56);
         Text(card, "Title", "DialogNoStudio.001", -212, 52, Look.HeadingSize, Look.Text, FontWeight.Medium);
         var message = Text(card, "Message", "", -276, 120, Look.BodySize, Look.TextSecondary);
-        var make = Look.PillButton(card, "Make", StringManager.GetString("DialogNoStudio.003"), true, () => { }, "DialogNoStudio.003");
+        var make = Look.PillButton(card, "Make", StringManager.Of(card.Engine).Get("DialogNoStudio.003"), true, () => { }, "DialogNoStudio.003");
         Place(make, new Vector2(0, 136), 520);
-        var info = Look.PillButton(card, "Info", StringManager.GetString("DialogNoStudio.004"), false, () => { }, "DialogNoStudio.004");
+        var info = Look.PillButton(card, "Info", StringManager.Of(card.Engine).Get("DialogNoStudio.004"), false, () => { }, "DialogNoStudio.004");
         Place(info, new Vector2(0, 32), 520);
         card.AddComponent<DialogNoStudio>(d =>
         {
@@ -98,7 +98,7 @@ public static class StudioWizardLook
         s.SetData(new StudioData { name = "Lumvex", bodyNo = 2, topNo = 2, bodyColor = 1, topColor = 1, signKind = "S", signNo = 1, signColor = 2, interiorNo = 1 });
         var body = Text(card, "Body", "DialogWhatStudio.002", -456, 260, Look.BodySize, Look.TextSecondary);
         body.Alignment = TextAnchor.UpperCenter;
-        var make = Look.PillButton(card, "Make", StringManager.GetString("DialogNoStudio.003"), true, () => { }, "DialogNoStudio.003");
+        var make = Look.PillButton(card, "Make", StringManager.Of(card.Engine).Get("DialogNoStudio.003"), true, () => { }, "DialogNoStudio.003");
         Place(make, new Vector2(0, 40), 520);
         card.AddComponent<DialogWhatStudio>(d =>
         {
@@ -133,10 +133,10 @@ public static class StudioWizardLook
         };
 
         var row = Row(card, 40);
-        var back = Look.PillButton(row, "Back", StringManager.GetString("DialogMakeStudio.back"), false, () => { }, "DialogMakeStudio.back");
-        var next = Look.PillButton(row, "Next", StringManager.GetString("common.next"), true, () => { }, "common.next");
-        var make = Look.PillButton(row, "Make", StringManager.GetString(makeKey), true, () => { }, makeKey);
-        var complete = Look.PillButton(row, "Complete", StringManager.GetString("DialogMakeStudio.complete"), true, () => { }, "DialogMakeStudio.complete");
+        var back = Look.PillButton(row, "Back", StringManager.Of(row.Engine).Get("DialogMakeStudio.back"), false, () => { }, "DialogMakeStudio.back");
+        var next = Look.PillButton(row, "Next", StringManager.Of(row.Engine).Get("common.next"), true, () => { }, "common.next");
+        var make = Look.PillButton(row, "Make", StringManager.Of(row.Engine).Get(makeKey), true, () => { }, makeKey);
+        var complete = Look.PillButton(row, "Complete", StringManager.Of(row.Engine).Get("DialogMakeStudio.complete"), true, () => { }, "DialogMakeStudio.complete");
 
         card.AddComponent<T>(d =>
         {
@@ -176,7 +176,7 @@ public static class StudioWizardLook
     {
         var go = Look.Node(panel, "Caption", Anchor.StretchTop, new Vector2(0, y), new Vector2(-64, 72));
         go.AddComponent<TextSetter>(t => t.key = key);
-        return Look.Label(go, StringManager.GetString(key), Look.CaptionSize, Look.TextSecondary);
+        return Look.Label(go, StringManager.Of(go.Engine).Get(key), Look.CaptionSize, Look.TextSecondary);
     }
 
     static PanelMakeStudio NamePanel(GameObject area)
@@ -188,7 +188,7 @@ public static class StudioWizardLook
         s.SetData(new StudioData { name = "", signKind = "L" });
         s.attachedObject.SetActive(false);
         Caption(p, "DialogMakeStudio.name_hint", -404);
-        var input = Controls.InputField(p, StringManager.GetString("DialogMakeStudio.placeholder"), false, 560, 0, "input");
+        var input = Controls.InputField(p, StringManager.Of(p.Engine).Get("DialogMakeStudio.placeholder"), false, 560, 0, "input");
         Look.Place(input.GameObject, Anchor.Top, new Vector2(0, -488), input.Rect.SizeDelta);
         input.CharacterLimit = PanelName.MaxLength;
         return p.AddComponent<PanelName>(x => x.input = input);

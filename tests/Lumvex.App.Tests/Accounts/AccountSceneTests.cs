@@ -53,7 +53,7 @@ sealed class AccountRig : IDisposable
     {
         Store = store ?? new MemoryPrefs();
         Lumvex.App.Shell.AppState.Of(Host.Engine).Part<Lumvex.App.Shell.AppHooks>().SystemLanguage = () => "en";
-        AppSettings.Store = Store;
+        Lumvex.App.Shell.AppState.Of(Host.Engine).Settings = Store;
         AppSdk.Of(Host.Engine).CrashReporting = Crash;
         AppSdk.Of(Host.Engine).Analytics = Analytics;
         Device.UrlOpener = u => { lock (Opened) Opened.Add(u); return true; };

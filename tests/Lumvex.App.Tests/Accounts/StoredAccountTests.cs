@@ -64,7 +64,7 @@ public sealed class StoredAccountTests : IClassFixture<LocalServiceFixture>, IDi
         var user = CreateUser();
         Seed(h.Store, user, null);
         var store = new FailingPrefs((MemoryPrefs)h.Store, failures);
-        AppSettings.Store = store;
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).Settings = store;
         h.Boot();
 
         if (told)
@@ -98,7 +98,7 @@ public sealed class StoredAccountTests : IClassFixture<LocalServiceFixture>, IDi
         first.Save();
         File.WriteAllText(first.FilePath, "damaged");
         if (backupDamaged) File.WriteAllText(first.BackupPath, "damaged too");
-        AppSettings.Store = DataFolderStore();
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).Settings = DataFolderStore();
         h.Boot();
 
         if (!backupDamaged)

@@ -34,7 +34,7 @@ public sealed class BlocklistTests : PeripheryTest
     {
         Store.SetString(BlockList.KEY, "u1;Sora;u2;Mina;");
         Store.SetString(BlockList.OLD_KEY, "old1;");
-        BlockList.manager.AddServerSideBlockList(["srv"]);
+        BlockList.Of(Engine).AddServerSideBlockList(["srv"]);
         var s = Open();
         Assert.Equal(["Sora(u1)", "Mina(u2)", "-(old1)"], s.blocklistScroller!.datas.Select(BlocklistCellView.RowText));
         Assert.Equal(3, Rows(s).Count);
@@ -44,24 +44,24 @@ public sealed class BlocklistTests : PeripheryTest
         Step(2);
         Assert.Equal(["old1", "u1"], Rows(s).Select(r => r.data!.mid!).OrderBy(m => m, StringComparer.Ordinal));
         Assert.Equal("u1;Sora;old1;-;", Store.GetString(BlockList.KEY, ""));
-        Assert.True(BlockList.manager.IsBlocked("srv"));
+        Assert.True(BlockList.Of(Engine).IsBlocked("srv"));
         Assert.Empty(Server.Seen);
     }
 
     [Fact]
     public void Unblocking_the_only_row_leaves_an_empty_list_and_shows_the_users_content_again()
     {
-        BlockList.manager.Add("u9", "Rin");
+        BlockList.Of(Engine).Add("u9", "Rin");
         var s = Open();
         var row = Assert.Single(Rows(s));
         row.OnClickUnblock();
         Step(2);
         Assert.Empty(Rows(s));
         Assert.True(s.blocklistScroller!.emptyMessage!.ActiveSelf);
-        Assert.False(BlockList.manager.IsBlocked("u9"));
+        Assert.False(BlockList.Of(Engine).IsBlocked("u9"));
         Assert.Empty(Server.Seen);
         // Read again from the store: the unblock was saved there.
-        BlockList.Reset();
-        Assert.Empty(BlockList.manager.GetList());
+        BlockList.Reset(Engine);
+        Assert.Empty(BlockList.Of(Engine).GetList());
     }
 }

@@ -261,7 +261,7 @@ public sealed class CommentScreenTests : IDisposable
             ((DialogReportMenu)DialogManager.Top(k.H.Host.Engine)!).OnClickOk();
         }
         k.Until(() => ActivityManager.GetActivity(k.H.Host.Engine) is not CommentActivity, "the comment screen closed");
-        Assert.True(how == "block" ? BlockList.manager.IsBlocked("w-1") : ReportList.Of(k.H.Host.Engine).post.IsReported(7));
+        Assert.True(how == "block" ? BlockList.Of(k.H.Host.Engine).IsBlocked("w-1") : ReportList.Of(k.H.Host.Engine).post.IsReported(7));
     }
 
     [Fact]

@@ -102,7 +102,7 @@ public sealed class CommentMenuTests : IDisposable
         dlg.OnClickBlock();
         dlg.OnClickReport();
         k.Step(30);
-        Assert.Equal(!me, BlockList.manager.IsBlocked("maker-1"));
+        Assert.Equal(!me, BlockList.Of(k.H.Host.Engine).IsBlocked("maker-1"));
         Assert.Equal(me ? 0 : 1, flags);
         Assert.Empty(k.Server.To("operation/get_report_content"));
     }
@@ -385,7 +385,7 @@ public sealed class CommentPanelTests : IDisposable
         var cells = list.scroller!.ActiveCellViews.Cast<CommentCellView>().ToDictionary(c => c.data!.commentId);
         Assert.Equal((false, false, true), (cells[1].normal!.ActiveSelf, cells[3].normal!.ActiveSelf, cells[2].normal!.ActiveSelf));
         Assert.Equal(heights, Enumerable.Range(0, 3).Select(i => list.GetCellViewSize(list.scroller!, i)).ToList());
-        Assert.True(BlockList.manager.IsBlocked("w1"));
+        Assert.True(BlockList.Of(k.H.Host.Engine).IsBlocked("w1"));
 
         panel.OnReport(2);
         k.Until(() => DialogManager.Top(k.H.Host.Engine) is DialogReportMenu, "the reasons");
@@ -393,7 +393,7 @@ public sealed class CommentPanelTests : IDisposable
         k.Until(() => k.Server.To("operation/report").Count == 1, "the report");
         Assert.False(cells[2].normal!.ActiveSelf);
         Assert.Contains("\"comment_id\":2", k.Server.To("operation/report")[0].Text);
-        Assert.Contains("itemset", AppSettings.Store.GetString("report.comment.2", ""));
+        Assert.Contains("itemset", Lumvex.App.Shell.AppSettings.Of(k.H.Host.Engine).GetString("report.comment.2", ""));
     }
 
     [Fact]

@@ -302,8 +302,8 @@ public sealed class GachaPlayTests : IDisposable
     public void A_failed_opening_step_toasts_uncovers_and_closes_the_screen(string failing)
     {
         // Without the rig's layer table and body, so the screen asks the service for them.
-        Lumvex.App.Service.Api.Items.LayerManager.Reset();
-        Lumvex.App.Service.Api.Items.BodyManager.Reset();
+        Lumvex.App.Service.Api.Items.LayerManager.Reset(Lumvex.App.Shell.AppState.Of(k.H.Host.Engine));
+        Lumvex.App.Service.Api.Items.BodyManager.Reset(Lumvex.App.Shell.AppState.Of(k.H.Host.Engine));
         var replies = new Dictionary<string, string>
         {
             ["gacha/get"] = Gacha(),
@@ -355,7 +355,7 @@ public sealed class GachaPlayTests : IDisposable
         var flag = Assert.IsType<DialogFlag>(DialogManager.Top(k.H.Host.Engine));
         Assert.Equal("maker-1", flag.authorMid);
         flag.OnClickBlock();
-        k.Until(() => BlockList.manager.IsBlocked("maker-1"), "the maker is blocked");
+        k.Until(() => BlockList.Of(k.H.Host.Engine).IsBlocked("maker-1"), "the maker is blocked");
         k.Until(() => ActivityManager.GetActivity(k.H.Host.Engine) != page, "the screen closed");
     }
 }

@@ -148,7 +148,7 @@ public class GachaRecordTests : IDisposable
         Assert.Equal(0, new SalesItemData(JsonValue.Parse("{\"itemset_id\":5}"), CategoryManager.Of(h.Host.Engine)).saleOption);
         Assert.True(new SalesItemData(JsonValue.Parse("{\"itemset_id\":0,\"sale_option\":2}"), CategoryManager.Of(h.Host.Engine)).isEmpty);
 
-        BlockList.manager.Add("bad", "-");
+        BlockList.Of(h.Host.Engine).Add("bad", "-");
         var entries = Enumerable.Range(1, 30).Select(i => $"{{\"itemset_id\":{i},\"seller_mid\":\"{(i % 10 == 0 ? "bad" : "s")}\"}}");
         var page = Read<ResGetSalesItemsetList>($"{{\"page\":0,\"count\":30,\"sale_itemset_list\":[{string.Join(",", entries)}]}}");
         Assert.Equal((27, 30), (page.list.Count, page.count));

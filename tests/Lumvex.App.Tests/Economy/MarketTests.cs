@@ -115,13 +115,13 @@ public sealed class MarketTests : IClassFixture<SellerServiceFixture>, IDisposab
         Assert.True(card.endTag.ActiveSelf);
         Assert.True(card.time.GameObject.ActiveSelf);
 
-        BlockList.manager.Add("blocker", "B");
+        BlockList.Of(k.H.Host.Engine).Add("blocker", "B");
         var blocked = Card();
         blocked.SetData(Gacha("blocker", Now, Now + 60));
         blocked.RefreshCellView();
         Assert.False(blocked.normal.ActiveSelf);
         Assert.True(blocked.block.ActiveSelf);
-        BlockList.manager.Release("blocker");
+        BlockList.Of(k.H.Host.Engine).Release("blocker");
     }
 
     [Fact]

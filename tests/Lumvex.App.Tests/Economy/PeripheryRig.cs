@@ -21,7 +21,7 @@ public abstract class PeripheryTest : ShellTest, IDisposable
 
     protected PeripheryTest()
     {
-        AppSettings.Store = Store;
+        Lumvex.App.Shell.AppState.Of(host.Engine).Settings = Store;
         Lumvex.App.Shell.AppState.Of(host.Engine).account = new Account(Store);
         Lumvex.App.Shell.AppState.Of(host.Engine).user = new AppUser();
         NetworkManager.Of(host.Engine).SetUrl("http://svc.test/", "http://img.test/");
@@ -30,7 +30,7 @@ public abstract class PeripheryTest : ShellTest, IDisposable
         World.Of(host.Engine).user.mid = "me";
         Lumvex.App.Shell.AppState.Of(host.Engine).Language = "en";
         Store.SetString(App.LanguageKey, "en");
-        using (new TextTestSupport.Language("en")) TextTestSupport.Run(StringManager.New().Load());
+        using (new TextTestSupport.Language(host.Engine, "en")) TextTestSupport.Run(StringManager.New(host.Engine).Load());
     }
 
     /// <summary>Steps until the condition holds, in real time so the fake server's answers arrive (at least the frames given, at most the wait limit).</summary>

@@ -63,7 +63,7 @@ public sealed class SaleCellTests : IDisposable
     [MemberData(nameof(Records))]
     public void A_card_shows_the_placeholder_the_hidden_cover_or_the_sale(string name, SalesItemData record, bool data, bool empty, bool blocked)
     {
-        BlockList.manager.Add("bad", "Bad");
+        BlockList.Of(k.H.Host.Engine).Add("bad", "Bad");
         ReportList.Of(k.H.Host.Engine).item.Add(6000099);
         var cell = Show(record);
         Assert.True(cell.GameObject.ActiveSelf, name);

@@ -56,7 +56,7 @@ public sealed class WalletDialogTests : IDisposable
         clock.Zone = TimeZoneInfo.CreateCustomTimeZone("Tokyo", TimeSpan.FromHours(9), "Tokyo", "Tokyo");
         if (bracket > 0) h.Store.SetInt(BillingProcess.BracketKey, bracket);
         if (month > 0) h.Store.SetInt(BillingProcess.MonthKey, month);
-        BillingProcess.Start();
+        BillingProcess.Start(h.Host.Engine);
         h.Host.Step(2);
         Assert.Equal(asked, DialogManager.Top(h.Host.Engine) is DialogAgeCheck);
         var screen = ActivityManager.GetActivity(h.Host.Engine) as BillingActivity;
@@ -74,7 +74,7 @@ public sealed class WalletDialogTests : IDisposable
     public void Only_a_bracket_choice_goes_on_to_the_shop(string how, int opened, int bracket)
     {
         Lumvex.App.Shell.AppState.Of(h.Host.Engine).Language = "ja";
-        BillingProcess.Start();
+        BillingProcess.Start(h.Host.Engine);
         var dialog = Assert.IsType<DialogAgeCheck>(DialogManager.Top(h.Host.Engine));
         Frames(0.4f);
         switch (how)

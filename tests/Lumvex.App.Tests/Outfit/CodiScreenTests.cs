@@ -198,7 +198,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
                 Assert.DoesNotContain(OutfitsOf(World.Of(h.Host.Engine).user.mid!), c => c.contentId == record.contentId);
                 break;
             case DialogCodiMenu.Block:
-                Assert.True(BlockList.manager.IsBlocked("sample-03"));
+                Assert.True(BlockList.Of(h.Host.Engine).IsBlocked("sample-03"));
                 break;
             default:
                 Assert.True(ReportList.Of(h.Host.Engine).IsReported(record));
@@ -310,7 +310,7 @@ public sealed class CodiScreenTests : IClassFixture<LocalServiceFixture>, IDispo
         var screen = (CodiActivity)ActivityManager.Push(h.Host.Engine, CodiActivity.Key.Name, new() { ["content"] = entry, ["comment"] = true })!;
         Until(() => screen.shown && screen.itemsToggle!.isOn && !Loader.IsOn(h.Host.Engine), "the outfit");
         Settle();
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(h.Host.Engine);
         Assert.True(screen.showPost);
         Assert.Equal((0.8f * canvas.Y, 0.8f * canvas.Y), (screen.postPanel!.SizeDelta.Y, screen.postPanel.AnchoredPosition.Y));
         Assert.False(screen.buttonGroup!.ActiveSelf);

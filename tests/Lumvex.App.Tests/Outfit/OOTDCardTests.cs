@@ -98,7 +98,7 @@ public class OOTDCardTests : IDisposable
     [InlineData("reported")]
     public void A_blocked_owners_or_reported_outfits_card_shows_only_the_block_view_also_after_a_redraw(string why)
     {
-        if (why == "blocked") BlockList.manager.Add("spam", "Spam");
+        if (why == "blocked") BlockList.Of(h.Host.Engine).Add("spam", "Spam");
         else ReportList.Of(h.Host.Engine).codi.Add(7);
         var card = Card();
         card.SetData(Codi(1, 1, owner: why == "blocked" ? "spam" : "owner"));

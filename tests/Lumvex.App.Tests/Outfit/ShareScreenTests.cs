@@ -56,7 +56,7 @@ public sealed class ShareScreenTests : IDisposable
     [InlineData("0", "Tell your friends about this item!")]
     public void The_item_share_headline_says_your_item_only_for_the_users_own_design(string maker, string headline)
     {
-        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language(r.H.Host.Engine, "en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New(r.H.Host.Engine).Load());
         Lumvex.App.Shell.Users.World.Of(r.H.Host.Engine).user.mid = "me-1";
         var set = new ItemSetData { contentId = 6000123, customizer = maker, thumbnail_1x = "itemset/1x/6000123.png" };
         var screen = (ItemShareActivity)ActivityManager.Push(r.H.Host.Engine, "ItemShare View", new() { ["itemset"] = set })!;

@@ -60,7 +60,7 @@ public class ShareWindowTests
             // A held picture stays held however long a loaded machine takes over the frames, instead of failing
             // after the client's usual 30 s and being drawn without.
             NetworkManager.Of(Host.Engine).Http = new HttpService(Images) { Timeout = Lumvex.App.Tests.Service.Settling.HeldLimit };
-            Lumvex.App.Shell.AppState.Of(Host.Engine).account = new Account(AppSettings.Store);
+            Lumvex.App.Shell.AppState.Of(Host.Engine).account = new Account(Lumvex.App.Shell.AppSettings.Of(Host.Engine));
             Lumvex.App.Shell.AppState.Of(Host.Engine).account.SaveToken("me", "token");
             Snapshot.PlacesOf(Host.Engine).Folder = () => Snaps;
             Directory.CreateDirectory(Snaps);

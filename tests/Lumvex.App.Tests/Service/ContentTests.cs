@@ -47,6 +47,6 @@ public class ContentTests : IDisposable
         Assert.Equal((42, "gacha"), (c.id, c.contentType));
         Assert.False(c.reported || c.blocked);
         Assert.Null(c.userId);
-        Assert.False(Lumvex.App.Shell.Users.BlockList.manager.IsBlocked(c.userId));
+        Assert.False(Lumvex.App.Shell.Users.BlockList.Of(h.Host.Engine).IsBlocked(c.userId));
     }
 }

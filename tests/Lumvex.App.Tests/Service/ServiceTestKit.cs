@@ -67,7 +67,7 @@ internal sealed class ServiceRig : IDisposable
         Runner = new GameObject("runner").AddComponent<Runner>();
         NetworkManager.Of(Host.Engine).SetUrl(domain, "http://img.test/");
         NetworkManager.Of(Host.Engine).Http = http ?? new HttpService(Server);
-        AppSettings.Store = Store;
+        Lumvex.App.Shell.AppState.Of(Host.Engine).Settings = Store;
         Lumvex.App.Shell.AppState.Of(Host.Engine).account = new Account(Store);
         Lumvex.App.Shell.AppState.Of(Host.Engine).user = new AppUser();
         Log.Logged += OnLog;

@@ -19,7 +19,7 @@ sealed class AppRig : IDisposable
     {
         Lumvex.App.Shell.AppState.Of(Host.Engine).Part<Lumvex.App.Shell.AppHooks>().SystemLanguage = () => systemLanguage;
         Lumvex.App.Shell.AppState.Of(Host.Engine).Part<Lumvex.App.Shell.AppHooks>().ReleaseUnusedResources = () => { Releases++; return 0; };
-        AppSettings.Store = Store;
+        Lumvex.App.Shell.AppState.Of(Host.Engine).Settings = Store;
         AppSdk.Of(Host.Engine).Analytics = Analytics;
         AppSdk.Of(Host.Engine).Attribution = Attribution;
         Log.Logged += OnLogged;

@@ -21,8 +21,8 @@ public class AppStateTests
     /// <summary>Sets one app's shell values the way a host or a test does.</summary>
     static void Fill(Lumvex.Engine.Engine engine, string language, string word, string host, List<string> opened)
     {
-        TextLanguage.Source = () => language;
-        StringManager.Parse("k.bag|가방|Bag|かばん", language);
+        Lumvex.App.Shell.Text.StringManager.Of(engine).Language = () => language;
+        StringManager.Parse(Lumvex.App.Shell.Text.StringManager.Of(engine), "k.bag|가방|Bag|かばん", language);
         ReservedWord.Parse(ReservedWord.Of(engine), word);
         Link.Of(engine).WebHost = host;
         DeeplinkHandler.Of(engine).OpenCodi = id => opened.Add(language + " snap " + id);
@@ -31,6 +31,8 @@ public class AppStateTests
         TranslatorSettings.Of(engine).Key = "key-of-" + language;
         DesktopFilePicker.FoldersOf(engine).ExportFolder = () => "/exports/" + language;
         DesktopFilePicker.Install(engine);
+        AppSettings.Of(engine).SetString("test.word", word);
+        Lumvex.App.Shell.Users.BlockList.Of(engine).Add("blocked-" + language, "-");
     }
 
     /// <summary>What the calling thread's app reads back, one line a value.</summary>
@@ -40,7 +42,7 @@ public class AppStateTests
         return
         [
             "text " + StringManager.GetString("k.bag"),
-            "language " + (TextLanguage.Current ?? "none"),
+            "language " + (Lumvex.App.Shell.Text.StringManager.Of(engine).Language() ?? "none"),
             "reserved " + string.Join(",", ReservedWord.Of(engine).Words.Keys.Order(StringComparer.Ordinal)),
             "host " + Link.Format(Link.Of(engine).codi, 3),
             "opened " + string.Join(",", opened),
@@ -48,6 +50,8 @@ public class AppStateTests
             "theme " + BGMPlayer.Of(engine).CurrentTheme,
             "key " + TranslatorSettings.Of(engine).Key,
             "picker " + ((Lumvex.Engine.Platform.FilePicker.Of(engine) as DesktopFilePicker)?.ExportFolders()[0] ?? "none"),
+            "stored " + AppSettings.Of(engine).GetString("test.word", "none"),
+            "blocked " + string.Join(",", Lumvex.App.Shell.Users.BlockList.Of(engine).GetList().Select(d => d.mid)),
         ];
     }
 
@@ -63,7 +67,7 @@ public class AppStateTests
             DynamicLinks.Receive(first.Engine, "user/first");
             Assert.Equal(
                 ["text Bag", "language en", "reserved alpha", "host https://a.lumvex.test/snap/3", "opened en snap 7",
-                 "native en.ping", "theme street_theme", "key key-of-en", "picker /exports/en"],
+                 "native en.ping", "theme street_theme", "key key-of-en", "picker /exports/en", "stored alpha", "blocked blocked-en"],
                 Read(first.Engine, opened));
         }
 
@@ -74,7 +78,7 @@ public class AppStateTests
         var read = Read(next.Engine, opened);
         Assert.Equal(
             ["text k.bag", "language none", "reserved ", "opened next snap 7", "native none", "theme ",
-             "key lumvex-local-translate-key-000000000001", "picker none"],
+             "key lumvex-local-translate-key-000000000001", "picker none", "stored none", "blocked "],
             read.Where(l => !l.StartsWith("host ", StringComparison.Ordinal)));
         Assert.DoesNotContain("a.lumvex.test", read.Single(l => l.StartsWith("host ", StringComparison.Ordinal)));
         Assert.Empty(links);
@@ -104,11 +108,11 @@ public class AppStateTests
 
         Assert.Equal(
             ["text Bag", "language en", "reserved alpha", "host https://a.lumvex.test/snap/3", "opened en snap 7",
-             "native en.ping", "theme street_theme", "key key-of-en", "picker /exports/en"],
+             "native en.ping", "theme street_theme", "key key-of-en", "picker /exports/en", "stored alpha", "blocked blocked-en"],
             en);
         Assert.Equal(
             ["text かばん", "language ja", "reserved beta", "host https://b.lumvex.test/snap/3", "opened ja snap 7",
-             "native ja.ping", "theme street_theme", "key key-of-ja", "picker /exports/ja"],
+             "native ja.ping", "theme street_theme", "key key-of-ja", "picker /exports/ja", "stored beta", "blocked blocked-ja"],
             ja.Result);
     }
 
@@ -131,8 +135,8 @@ public class AppStateTests
     [InlineData("ReqCheckToken.mid")]
     [InlineData("ReqGetPostList.languageCode")]
     [InlineData("ReqGetModel.hostMid")]
-    [InlineData("StringManager.table")]
-    [InlineData("AppSettings.Store")]
+    [InlineData("StringManager.GetString")]
+    [InlineData("DialogGiftMessage.Text")]
     public void A_read_where_no_engine_runs_fails_naming_what_it_read(string what)
     {
         Func<object?> read = what switch
@@ -140,11 +144,11 @@ public class AppStateTests
             "ReqCheckToken.mid" => () => new Lumvex.App.Service.Api.ReqCheckToken(),
             "ReqGetPostList.languageCode" => () => new Lumvex.App.Service.Api.ReqGetPostList(),
             "ReqGetModel.hostMid" => () => new Lumvex.App.Service.Api.Items.ReqGetModel(),
-            "StringManager.table" => () => Lumvex.App.Shell.Text.StringManager.GetString("common.ok"),
-            _ => () => AppSettings.Store,
+            "StringManager.GetString" => () => Lumvex.App.Shell.Text.StringManager.GetString("common.ok"),
+            _ => () => Lumvex.App.Conversation.DialogGiftMessage.Text("hello", "こんにちは"),
         };
         using var host = new HeadlessHost();
-        AppState.Of(host.Engine).account = new Lumvex.App.Shell.Users.Account();
+        AppState.Of(host.Engine).account = new Lumvex.App.Shell.Users.Account(AppState.Of(host.Engine).Settings);
         read();
         Assert.StartsWith(what + " was read where no engine runs", OffTheFrameThread(read));
     }
@@ -153,7 +157,7 @@ public class AppStateTests
     public void What_a_worker_needs_is_taken_on_the_frame_thread_and_handed_in()
     {
         using var host = new HeadlessHost();
-        AppState.Of(host.Engine).account = new Lumvex.App.Shell.Users.Account { mid = "m-frame" };
+        AppState.Of(host.Engine).account = new Lumvex.App.Shell.Users.Account(AppState.Of(host.Engine).Settings) { mid = "m-frame" };
         // The request takes the account's mid as it is made; the worker only writes what it was handed.
         var request = new Lumvex.App.Service.Api.Items.ReqHaveModel { modelId = 10003 };
         string? body = null;

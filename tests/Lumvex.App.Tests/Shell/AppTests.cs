@@ -76,7 +76,7 @@ public class AppTests
         Assert.Equal(new Vector2(7.5f, 13.3333f).X, Lumvex.App.App.Of(h.Engine)!.cameraSize.X, 0.001f);
         Assert.Equal(13.3333f, Lumvex.App.App.Of(h.Engine)!.cameraSize.Y, 0.001f);
         Assert.True(h.Logged("canvasSize : (750.0, 1333.3)"));
-        Assert.Equal("en", TextLanguage.Current);
+        Assert.Equal("en", Lumvex.App.Shell.Text.StringManager.Of(h.Host.Engine).Language());
 
         // The text table and reserved words load as frame-stepped tasks.
         Assert.True(h.Host.StepUntilRealtime(() => StringManager.Of(h.Host.Engine).Texts.ContainsKey("common.cancel"), Lumvex.TestSupport.Waits.Limit));
@@ -229,7 +229,7 @@ public class AppTests
         h.Step();
         Assert.Equal(SceneEnum.Logo, h.ActiveScene);
         Assert.True(Lumvex.App.App.IsValid(h.Engine));
-        Assert.True(Scene.CheckApp());
+        Assert.True(Scene.CheckApp(h.Engine));
     }
 
     [Fact]

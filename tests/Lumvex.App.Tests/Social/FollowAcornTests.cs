@@ -34,7 +34,9 @@ public sealed class FollowAcornTests : PeopleRig
 
     JsonObject[] Bodies(string path) => server.Seen.Where(s => s.Path == path).Select(s => JsonNode.Parse(s.Body)!.AsObject()).ToArray();
 
-    string[] Toasts => ToastManager.Of(h.Host.Engine).list.Select(t => t.text).ToArray();
+    // Every toast made, in order, read from the log: a toast leaves the screen after its seconds of frames, and a busy
+    // machine may step that many while a later reply is still on its way.
+    string[] Toasts => [.. h.Logs.Where(l => l.Message.StartsWith("toast: ", StringComparison.Ordinal)).Select(l => l.Message[7..])];
 
     [Theory]
     [InlineData(1, 0)]
@@ -42,7 +44,7 @@ public sealed class FollowAcornTests : PeopleRig
     public void A_gift_from_an_allowance_of_one_or_more_goes_out_shows_one_acorn_and_takes_the_rows_button_away(int allowance, int left)
     {
         // The dialog's words as the user reads them: the English table.
-        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New().Load());
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language(h.Host.Engine, "en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New(h.Host.Engine).Load());
         server.Reply(Followers, Rows("follower_list", "follower_count", "{\"mid\":\"r1\",\"nickname\":\"Nana\",\"can_send_money\":1}"));
         server.Reply(Give, $"{{\"code\":200,\"gift_money\":{left}}}");
         World.Of(h.Host.Engine).giftAcorn = allowance;
@@ -63,7 +65,7 @@ public sealed class FollowAcornTests : PeopleRig
     public void With_no_allowance_the_send_button_shows_but_only_toasts_and_a_refused_gift_keeps_the_button()
     {
         // The words as the user reads them: the English table.
-        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New().Load());
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language(h.Host.Engine, "en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New(h.Host.Engine).Load());
         server.Reply(Followers, Rows("follower_list", "follower_count", "{\"mid\":\"r1\",\"nickname\":\"Nana\",\"can_send_money\":1}"));
         World.Of(h.Host.Engine).giftAcorn = 0;
         var screen = Open("follower");
@@ -87,7 +89,7 @@ public sealed class FollowAcornTests : PeopleRig
     public void Taking_from_a_followed_user_and_from_a_visitor_shows_each_rows_amount_and_the_balance_the_service_sends()
     {
         // The titles as the user reads them: the English table.
-        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New().Load());
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language(h.Host.Engine, "en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New(h.Host.Engine).Load());
         server.Reply(Following, Rows("following_list", "following_count", Followed("f1", "Momo", 3)));
         server.Reply(Take, "{\"code\":200,\"money\":103}");
         server.Reply(Visitors, "{\"code\":200,\"page\":0,\"count\":1,\"touched_list\":[{\"touched_date\":20261219,\"host_mid\":\"v1\",\"nickname\":\"Vivi\",\"money\":2,\"touched_at\":1}]}");

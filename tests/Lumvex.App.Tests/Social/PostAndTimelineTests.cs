@@ -269,7 +269,7 @@ public class PostAndTimelineTests : IDisposable
         var cell = Cell<TimelineItemCellView>();
         var heartEvents = 0;
         cell.ChangeLikeEvent = (_, _) => heartEvents++;
-        BlockList.manager.Add("bad", "-");
+        BlockList.Of(h.Host.Engine).Add("bad", "-");
         cell.SetData(Entry("itemset", 1, "bad"));
         Assert.Equal((false, true), (cell.normal!.ActiveSelf, cell.block!.ActiveSelf));
 
@@ -280,7 +280,7 @@ public class PostAndTimelineTests : IDisposable
         e.user.nickname = "Renamed";
         cell.RefreshCellView();
         Assert.Equal((true, "N2", 0), (cell.heart!.IsOn, cell.name.Text, heartEvents));
-        BlockList.manager.Add("later", "-");
+        BlockList.Of(h.Host.Engine).Add("later", "-");
         cell.RefreshCellView();
         Assert.Equal((false, true), (cell.normal.ActiveSelf, cell.block.ActiveSelf));
     }

@@ -73,7 +73,7 @@ public class ResCodiPage : ResPage
     {
         base.SetResponse(node);
         var read = node["coordination_list"].Items.Select(n => new CodiData(n)).ToList();
-        read = BlockList.manager.FilterContent(read);
+        read = BlockList.Of(State).FilterContent(read);
         list = ReportList.Of(State).codi.FilterContent(read);
     }
 }
@@ -95,7 +95,7 @@ public class ResGetCodiItemsetList : Response
     {
         base.SetResponse(node);
         var read = node["itemset_list"].Items.Select(n => new CodiItemData(n)).ToList();
-        read = BlockList.manager.FilterContent(read);
+        read = BlockList.Of(State).FilterContent(read);
         list = ReportList.Of(State).item.FilterContent(read);
     }
 }
@@ -330,7 +330,7 @@ public class ResGetTimelineList : ResPage
         base.SetResponse(node);
         manager = new TimelineManager();
         foreach (var n in node["timeline_list"].Items) manager.Add(new TimelineData(n));
-        manager.list = BlockList.manager.FilterContent(manager.list);
+        manager.list = BlockList.Of(State).FilterContent(manager.list);
         manager.list = ReportList.Of(State).FilterContent(manager.list);
         manager.SortList();
     }

@@ -94,7 +94,7 @@ public class ResGetCustomizedItemset : ResItemSetPage
     public override void SetResponse(JsonValue node)
     {
         base.SetResponse(node);
-        list = BlockList.manager.FilterContent(list);
+        list = BlockList.Of(State).FilterContent(list);
         list = ReportList.Of(State).item.FilterContent(list);
     }
 }

@@ -211,7 +211,7 @@ public class ResGetSalesItemsetList : ResPage
     {
         base.SetResponse(node);
         var read = node["sale_itemset_list"].Items.Select(n => new SalesItemData(n, CategoryManager.Of(State))).ToList();
-        read = BlockList.manager.FilterContent(read);
+        read = BlockList.Of(State).FilterContent(read);
         list = ReportList.Of(State).item.FilterContent(read);
     }
 }

@@ -102,8 +102,8 @@ public sealed class DrawingScreen : Component
         var back = Look.IconButton(bar, "Back", Icon.ArrowBack, Look.Text, Back);
         Look.Place(back.GameObject, Anchor.Left, new Vector2(16, 0), back.Rect.SizeDelta);
         var title = Look.Fill(bar, "Title");
-        Look.Label(title, StringManager.GetString("drawtool.title"), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var done = Look.PillButton(bar, "Done", StringManager.GetString("drawtool.done"), true, Done);
+        Look.Label(title, StringManager.Of(Engine).Get("drawtool.title"), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var done = Look.PillButton(bar, "Done", StringManager.Of(Engine).Get("drawtool.done"), true, Done);
         Look.Place(done.GameObject, Anchor.Right, new Vector2(-Look.Margin, 0), new Vector2(168, 80));
     }
 
@@ -171,7 +171,7 @@ public sealed class DrawingScreen : Component
             items[i].Chip = Look.Box(chip, Look.SurfaceTint, 36, touches: true);
             Look.Tappable(chip, () => Select(index));
             var text = Look.Fill(chip, "Text");
-            items[i].ChipText = Look.Label(text, StringManager.GetStringFormat("drawtool.layer", i + 1), Look.CaptionSize, Look.TextSecondary,
+            items[i].ChipText = Look.Label(text, StringManager.Of(Engine).Format("drawtool.layer", i + 1), Look.CaptionSize, Look.TextSecondary,
                 TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         }
 
@@ -219,7 +219,7 @@ public sealed class DrawingScreen : Component
         var glyph = Look.Fill(disc, "Icon");
         var graphics = glyphOf(glyph);
         var caption = Look.Node(go, "Caption", Anchor.StretchBottom, Vector2.Zero, new Vector2(16, 28));
-        var captionLabel = Look.Label(caption, StringManager.GetString(key), Look.BadgeSize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var captionLabel = Look.Label(caption, StringManager.Of(Engine).Get(key), Look.BadgeSize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         toolButtons.Add((which, fill, graphics, captionLabel));
     }
 

@@ -18,14 +18,19 @@ public sealed class DesktopFilePicker : IFilePicker
     public static PickerFolders FoldersOf(Engine.Engine engine) => AppState.Of(engine).Part<PickerFolders>();
 
     readonly PickerFolders folders;
+    readonly TextTable texts;
     GameObject? sheet;
 
-    public DesktopFilePicker(PickerFolders folders) => this.folders = folders;
+    public DesktopFilePicker(PickerFolders folders, TextTable texts)
+    {
+        this.folders = folders;
+        this.texts = texts;
+    }
 
     /// <summary>Puts the desktop picker behind the engine's device layer unless one is there already.</summary>
     public static void Install(Engine.Engine engine)
     {
-        if (FilePicker.Of(engine) == null) FilePicker.Install(engine, new DesktopFilePicker(FoldersOf(engine)));
+        if (FilePicker.Of(engine) == null) FilePicker.Install(engine, new DesktopFilePicker(FoldersOf(engine), StringManager.Of(engine)));
     }
 
     public bool IsBusy => sheet != null && sheet.IsAlive && !sheet.IsDestroying;
@@ -58,7 +63,7 @@ public sealed class DesktopFilePicker : IFilePicker
         if (IsBusy) return Granted;
         var folder = folders.PickFolder();
         var files = Candidates(folder, allowedTypes);
-        var (root, card) = Sheet("File Picker", StringManager.GetString("picker.open"), folder, files.Count == 0 ? 300 : 180 + Math.Min(files.Count, 6) * 104);
+        var (root, card) = Sheet("File Picker", texts.Get("picker.open"), folder, files.Count == 0 ? 300 : 180 + Math.Min(files.Count, 6) * 104);
         void Finish(string? path)
         {
             Close();
@@ -67,7 +72,7 @@ public sealed class DesktopFilePicker : IFilePicker
         if (files.Count == 0)
         {
             var empty = Look.Node(card, "Empty", Anchor.StretchTop, new Vector2(0, -150), new Vector2(-2 * Look.Inset, 60));
-            Look.Label(empty, StringManager.GetString("picker.empty"), Look.BodySize, Look.TextSecondary);
+            Look.Label(empty, texts.Get("picker.empty"), Look.BodySize, Look.TextSecondary);
         }
         else
         {
@@ -105,7 +110,7 @@ public sealed class DesktopFilePicker : IFilePicker
     {
         if (IsBusy || !File.Exists(path)) return;
         var folders = ExportFolders();
-        var (root, card) = Sheet("File Export", StringManager.GetString("picker.export"), Path.GetFileName(path), 180 + folders.Count * 104);
+        var (root, card) = Sheet("File Export", texts.Get("picker.export"), Path.GetFileName(path), 180 + folders.Count * 104);
         var list = Look.Node(card, "Folders", Anchor.StretchTop, new Vector2(0, -140), new Vector2(-2 * Look.Inset, folders.Count * 104));
         list.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 8; v.ChildControlHeight = false; v.ChildForceExpandHeight = false; v.ChildControlWidth = true; });
         foreach (var (folder, i) in folders.Select((f, i) => (f, i)))
@@ -117,8 +122,8 @@ public sealed class DesktopFilePicker : IFilePicker
                 Close();
                 var target = Export(path, folder);
                 ToastManager.MakeToast(target != null
-                    ? string.Format(CultureInfo.InvariantCulture, StringManager.GetString("picker.saved"), target)
-                    : StringManager.GetString("picker.failed"));
+                    ? string.Format(CultureInfo.InvariantCulture, texts.Get("picker.saved"), target)
+                    : texts.Get("picker.failed"));
             });
             Look.IconLabel(Look.Node(row, "Icon", Anchor.Left, new Vector2(20, 0), new Vector2(56, 56)), Icon.Bookmark, 44, Look.Secondary);
             var name = Look.Fill(row, "Name", 96, 20, 0, 0);

@@ -65,7 +65,7 @@ public sealed class LoadingSceneTests : IClassFixture<LocalServiceFixture>, IDis
     {
         this.service = service;
         Lumvex.App.Shell.AppState.Of(host.Engine).Part<Lumvex.App.Shell.AppHooks>().SystemLanguage = () => "en";
-        AppSettings.Store = store;
+        Lumvex.App.Shell.AppState.Of(host.Engine).Settings = store;
         NetworkManager.Of(host.Engine).Http = new HttpService(recorder);
         NetworkManager.Of(host.Engine).SetUrl(service.BaseUrl, service.ImageServerUrl);
         Directory.CreateDirectory(cache);

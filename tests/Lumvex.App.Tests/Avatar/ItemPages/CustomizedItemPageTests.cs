@@ -157,7 +157,7 @@ public sealed class CustomizedItemPageTests : IDisposable
         Assert.True(flag.blocker!.Interactable);
         flag.OnClickBlock();
         k.Step(60);
-        Assert.True(BlockList.manager.IsBlocked("maker-1"));
+        Assert.True(BlockList.Of(k.H.Host.Engine).IsBlocked("maker-1"));
         Assert.Null(ActivityManager.GetActivity(k.H.Host.Engine));
     }
 }

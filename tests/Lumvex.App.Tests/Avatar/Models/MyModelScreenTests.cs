@@ -156,7 +156,7 @@ public sealed class MyModelScreenTests : IClassFixture<LocalServiceFixture>, IDi
     [Fact]
     public void The_count_line_follows_an_item_made_and_listed_on_the_screens_over_it()
     {
-        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language(h.Host.Engine, "en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New(h.Host.Engine).Load());
         var screen = Open();
         var line = screen.itemInfo!.Text;
         Assert.StartsWith("0 made by you · ", line, StringComparison.Ordinal);

@@ -300,8 +300,8 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
     [Fact]
     public void A_tab_whose_first_page_failed_shows_the_failure_in_place_of_the_last_tabs_sets_and_its_retry_loads_them()
     {
-        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en"))
-            Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language(h.Host.Engine, "en"))
+            Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New(h.Host.Engine).Load());
         var finger = new Lumvex.App.Tests.Social.FingerRig(h.Host);
         Open();
         var s = screen!;
@@ -365,7 +365,7 @@ public class WardrobeScreenTests : IClassFixture<LocalServiceFixture>, IDisposab
     [Fact]
     public void A_gift_a_friend_took_shows_on_the_card_once_the_gift_page_over_the_wardrobe_has_read_it()
     {
-        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New().Load());
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language(h.Host.Engine, "en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(StringManager.New(h.Host.Engine).Load());
         var design = service.AddDesign(user.Mid, "Plum top", onSale: true);
         void Post(SignedInUser who, string path, object body) =>
             LocalServiceFixture.Expect200(Task.Run(() => service.PostAsync(path, who, body)).GetAwaiter().GetResult());

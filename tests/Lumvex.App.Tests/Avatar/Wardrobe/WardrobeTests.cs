@@ -214,7 +214,7 @@ public class WardrobeTests : IDisposable
     [InlineData(100000, "Gifts left: 100000")]
     public void The_gift_counter_holds_its_whole_text_inside_the_card(int left, string text)
     {
-        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language(p.Host.Engine, "en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New(p.Host.Engine).Load());
         var cell = ItemCellLook.Build().GetComponent<ItemCell>()!;
         var data = Record(Kind.OwnOnSale);
         data.maxGiftCount = left;

@@ -90,10 +90,10 @@ public class GalleryTouchPageTests : IDisposable
         finger.Click(new Vector2(10, 10));
         host.Step(2);
         Assert.False(hint.GameObject.ActiveSelf);
-        Assert.True(Lumvex.App.Shell.AppSettings.Store.GetBool(TouchPage.TooltipKey));
+        Assert.True(Lumvex.App.Shell.AppSettings.Of(host.Engine).GetBool(TouchPage.TooltipKey));
         // The settings saver writes on a worker after the frame.
         var saver = e.FindSystem<Lumvex.Engine.Storage.PrefsSaver>()!;
-        Assert.True(host.StepUntilRealtime(() => saver.Idle && !Lumvex.App.Shell.AppSettings.Store.IsDirty, Lumvex.TestSupport.Waits.Limit), "written");
+        Assert.True(host.StepUntilRealtime(() => saver.Idle && !Lumvex.App.Shell.AppSettings.Of(host.Engine).IsDirty, Lumvex.TestSupport.Waits.Limit), "written");
         Assert.True(SecurePrefs.InDataFolder(DeviceFolders.FromDataDir(dataDir, App.FolderName)).GetBool(TouchPage.TooltipKey), "kept for the next run");
 
         // The sticker follows a finger on the photo, stays inside it, and pinches bigger.

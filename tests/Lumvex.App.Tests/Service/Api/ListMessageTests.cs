@@ -120,7 +120,7 @@ public class ListMessageTests : IDisposable
         Assert.Equal(("a/2x/b.png", 0.6f, 15f, 5f), (first.items[0].path_2x, first.items[0].posX_1x, first.items[0].eyeL.X, first.items[0].eyeL.Y));
         Assert.Equal((0, 0, (SubCategoryData?)null, ""), (own.list[1].wearingCount, own.list[1].ownCount, own.list[1].subCategory, own.list[1].rarity));
 
-        BlockList.manager.Add("bad", "-");
+        BlockList.Of(h.Host.Engine).Add("bad", "-");
         ReportList.Of(h.Host.Engine).item.Add(12);
         var designs = Read<ResGetCustomizedItemset>("""
             {"code":200,"page":0,"count":3,"itemset_list":[{"itemset_id":6000010,"customizer_mid":"bad"},{"itemset_id":12,"customizer_mid":"ok"},{"itemset_id":6000011,"customizer_mid":"ok"}]}
@@ -132,7 +132,7 @@ public class ListMessageTests : IDisposable
     [Fact]
     public void The_photo_tools_item_set_page_reads_its_counts_and_keeps_every_set()
     {
-        BlockList.manager.Add("bad", "-");
+        BlockList.Of(h.Host.Engine).Add("bad", "-");
         var page = Read<Lumvex.App.Tools.ResGetAllItemsetList>("""
             {"code":200,"page":4,"count":2,"itemset_list":[{"itemset_id":6000001,"customizer_mid":"bad","wearing_count":3,"own_count":5},{"itemset_id":100020}]}
             """);
@@ -186,7 +186,7 @@ public class ListMessageTests : IDisposable
     [Fact]
     public void Post_lists_drop_blocked_writers_then_reported_posts_keeping_count()
     {
-        BlockList.manager.Add("bad", "-");
+        BlockList.Of(h.Host.Engine).Add("bad", "-");
         ReportList.Of(h.Host.Engine).post.Add(3);
         var r = Read<ResGetUserPostList>(Posts(4, "ok", "bad", "ok", "ok"));
         Assert.Equal(4, r.count);
@@ -201,7 +201,7 @@ public class ListMessageTests : IDisposable
     public void Comment_lists_filter_with_the_replys_own_content_type()
     {
         ReportList.Of(h.Host.Engine).comment.Add("post", 2);
-        BlockList.manager.Add("bad", "-");
+        BlockList.Of(h.Host.Engine).Add("bad", "-");
         const string list = "\"count\":3,\"comment_list\":[{\"comment_id\":1,\"user\":{\"mid\":\"bad\"}},{\"comment_id\":2,\"mention_mid\":\"m\"},{\"comment_id\":3}]}";
         var onPost = Read<ResGetCommentList>("{\"code\":200,\"content_type\":\"post\",\"content_id\":5," + list);
         var onOutfit = Read<ResGetCommentList>("{\"code\":200,\"content_type\":\"coordination\",\"content_id\":5," + list);
@@ -287,9 +287,9 @@ public class ListMessageTests : IDisposable
         new ReportListGetter { runner = h.Runner }.Call(() => calls++);
         Assert.True(h.Host.StepUntil(() => h.Server.Seen.Count == 2, 200));
         h.Host.Step(20);
-        Assert.Equal((answered ? 2 : 0, answered, answered), (calls, BlockList.manager.IsBlocked("u9"), ReportList.Of(h.Host.Engine).IsReported(new FakeContent("market", 77))));
+        Assert.Equal((answered ? 2 : 0, answered, answered), (calls, BlockList.Of(h.Host.Engine).IsBlocked("u9"), ReportList.Of(h.Host.Engine).IsReported(new FakeContent("market", 77))));
         Assert.False(ReportList.Of(h.Host.Engine).IsReported(new FakeContent("post", 77)));
-        Assert.Equal("", AppSettings.Store.GetString(BlockList.KEY));
+        Assert.Equal("", Lumvex.App.Shell.AppSettings.Of(h.Host.Engine).GetString(BlockList.KEY));
     }
 
     [Theory]

@@ -64,7 +64,7 @@ public partial class LocalServiceTests
 
         // The seeded board pages: a full first page, then the rest; the server-blocked user's posts never show.
         new BlockListGetter { runner = h.Runner }.Call(null);
-        Assert.True(h.Host.StepUntilRealtime(() => BlockList.manager.IsBlocked("sample-09"), Lumvex.TestSupport.Waits.Limit));
+        Assert.True(h.Host.StepUntilRealtime(() => BlockList.Of(h.Host.Engine).IsBlocked("sample-09"), Lumvex.TestSupport.Waits.Limit));
         var first = Call<ResGetPostList>((ok, err) => new ReqGetPostList { languageCode = "en", count = 30 }.Post(ok, err));
         var second = Call<ResGetPostList>((ok, err) => new ReqGetPostList { languageCode = "en", page = 1, count = 30 }.Post(ok, err));
         Assert.Equal((30, 1), (first.count, second.page));

@@ -190,7 +190,7 @@ public class MessageReadingTests : IDisposable
     [Fact]
     public void User_lists_drop_blocked_users_keep_the_count_and_recommendations_keep_everyone()
     {
-        BlockList.manager.Add("u2", "Bad");
+        BlockList.Of(h.Host.Engine).Add("u2", "Bad");
         var followers = Read<ResGetFollowerList>("{\"page\":0,\"count\":3,\"follower_count\":9,\"follower_list\":[{\"mid\":\"u1\",\"can_send_money\":1},{\"mid\":\"u2\"},{\"mid\":\"u3\"}]}");
         Assert.Equal(["u1", "u3"], followers.list.Select(f => f.mid));
         Assert.Equal((3, 9, 1), (followers.count, followers.followerCount, followers.list[0].canSendAcorn));
@@ -287,7 +287,7 @@ public class MessageReadingTests : IDisposable
     [Fact]
     public void Market_lists_drop_blocked_sellers_then_reported_sets_and_keep_the_count()
     {
-        BlockList.manager.Add("s2", "Bad");
+        BlockList.Of(h.Host.Engine).Add("s2", "Bad");
         ReportList.Of(h.Host.Engine).item.Add(3);
         const string page = "{\"page\":0,\"count\":30,\"sale_itemset_list\":[{\"itemset_id\":1,\"seller_mid\":\"s1\",\"current_price\":20,\"customizer_mid\":\"s2\"},{\"itemset_id\":2,\"seller_mid\":\"s2\"},{\"itemset_id\":3,\"seller_mid\":\"s1\"}]}";
         var list = Read<ResGetSalesItemsetList>(page);
@@ -345,7 +345,7 @@ public class MessageReadingTests : IDisposable
         Assert.Equal([1, 4], m.oddList.Select(t => t.contentId));
         Assert.Equal([2, 3], m.evenList.Select(t => t.contentId));
 
-        BlockList.manager.Add("bad", "-");
+        BlockList.Of(h.Host.Engine).Add("bad", "-");
         ReportList.Of(h.Host.Engine).post.Add(6);
         var f = Read<ResGetHostTimelineList>(Page(("post", 5, "bad"), ("post", 6, "u"), ("shop", 7, "u"), (null, 8, "u"), ("market", 9, "u"), ("itemset", 10, "u")));
         Assert.Equal([9, 10], f.manager.list.Select(t => t.contentId));
@@ -366,7 +366,7 @@ public class MessageReadingTests : IDisposable
     {
         Assert.Equal(812, Read<ResWriteCodi>("{\"code\":200,\"coordination_id\":812}").codiId);
         Assert.Equal(0, new ResWriteCodi().codiId);
-        BlockList.manager.Add("bad", "-");
+        BlockList.Of(h.Host.Engine).Add("bad", "-");
         ReportList.Of(h.Host.Engine).codi.Add(3);
         var page = Read<ResGetAllCodiList>("{\"count\":3,\"coordination_list\":[{\"coordination_id\":1,\"user\":{\"mid\":\"bad\"}},{\"coordination_id\":2,\"comment_count\":1,\"user\":{\"mid\":\"u\"}},{\"coordination_id\":3,\"user\":{\"mid\":\"u\"}}]}");
         Assert.Equal([2], page.list.Select(c => c.contentId));

@@ -68,8 +68,8 @@ public class RecordTests : IDisposable
     [InlineData("ko", "News", "https://n.test/1/en.html")]
     public void A_notice_shows_its_title_and_page_in_the_app_language(string language, string title, string url)
     {
-        var previous = AppSettings.Store;
-        AppSettings.Store = new MemoryPrefs();
+        var previous = Lumvex.App.Shell.AppSettings.Of(h.Host.Engine);
+        Lumvex.App.Shell.AppState.Of(h.Host.Engine).Settings = new MemoryPrefs();
         try
         {
             Lumvex.App.Shell.AppState.Of(h.Host.Engine).Language = language;
@@ -80,7 +80,7 @@ public class RecordTests : IDisposable
         }
         finally
         {
-            AppSettings.Store = previous;
+            Lumvex.App.Shell.AppState.Of(h.Host.Engine).Settings = previous;
         }
     }
 

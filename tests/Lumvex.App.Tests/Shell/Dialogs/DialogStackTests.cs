@@ -262,7 +262,7 @@ public class DialogStackTests : ShellTest
     public void DialogWebview_opens_the_page_after_the_pop_and_closes_once_from_any_source()
     {
         var fetched = new List<string>();
-        WebPageView.Fetch = (url, _) =>
+        WebPageView.FetcherOf(Engine).Fetch = (url, _) =>
         {
             fetched.Add(url);
             return Task.FromResult((200, "<html><title>Notice</title><body><p>Hello &amp; welcome</p><a href=\"/more\">More</a></body></html>", (string?)"text/html", (string?)null));
@@ -299,7 +299,7 @@ public class DialogStackTests : ShellTest
     {
         var opened = new List<string>();
         Device.UrlOpener = u => { opened.Add(u); return true; };
-        WebPageView.Fetch = (_, _) => Task.FromResult((503, "busy", (string?)"text/plain", (string?)"HTTP 503 Service Unavailable"));
+        WebPageView.FetcherOf(Engine).Fetch = (_, _) => Task.FromResult((503, "busy", (string?)"text/plain", (string?)"HTTP 503 Service Unavailable"));
         var frame = new GameObject("frame");
         var view = WebPageView.Create(frame);
         // Built at run time, not from a template: its wiring is checked here.
@@ -309,7 +309,7 @@ public class DialogStackTests : ShellTest
         Assert.Equal(WebPageView.State.Failed, view.state);
         Assert.Equal("HTTP 503 Service Unavailable", view.error);
 
-        WebPageView.Fetch = (_, _) => Task.FromResult((200, "<p><a href='https://lumvex.test/a?b=1'>A</a> <a href='javascript:x()'>bad</a></p>", (string?)"text/html", (string?)null));
+        WebPageView.FetcherOf(Engine).Fetch = (_, _) => Task.FromResult((200, "<p><a href='https://lumvex.test/a?b=1'>A</a> <a href='javascript:x()'>bad</a></p>", (string?)"text/html", (string?)null));
         view.LoadUrl("https://example.test/");
         Assert.True(host.StepUntilRealtime(() => view.state == WebPageView.State.Shown, Lumvex.TestSupport.Waits.Limit));
         Assert.Single(view.page!.Links);
@@ -333,7 +333,7 @@ public class DialogStackTests : ShellTest
     [Fact]
     public void A_page_asked_for_outside_a_frame_is_read_on_the_frame_and_never_through_the_callers_context()
     {
-        WebPageView.Fetch = (_, _) => Task.FromResult((200, "<p>Hello</p>", (string?)"text/html", (string?)null));
+        WebPageView.FetcherOf(Engine).Fetch = (_, _) => Task.FromResult((200, "<p>Hello</p>", (string?)"text/html", (string?)null));
         var view = WebPageView.Create(new GameObject("frame"));
         var caller = new Lumvex.TestSupport.CallerContext();
         var loadedOn = -1;

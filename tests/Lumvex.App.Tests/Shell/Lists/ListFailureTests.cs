@@ -67,7 +67,7 @@ public sealed class ListFailureTests : IClassFixture<LocalServiceFixture>, IDisp
         ScreenStandIns.Register(e);
         h.SignIn(user.Mid, user.Token);
         World.Of(h.Host.Engine).user.mid = user.Mid;
-        using (new TextTestSupport.Language("en")) TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
+        using (new TextTestSupport.Language(h.Host.Engine, "en")) TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New(h.Host.Engine).Load());
         CategoryManager.Of(h.Host.Engine).Clear();
         CategoryManager.Of(h.Host.Engine).Add(new CategoryData(3, "category.clothes"));
         finger = new FingerRig(h.Host);

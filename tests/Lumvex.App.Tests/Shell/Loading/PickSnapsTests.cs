@@ -19,8 +19,8 @@ static class TextLoading
     /// <summary>The built-in text table in English, as the app object loads it.</summary>
     public static void LoadTexts(this ServiceRig h)
     {
-        TextLanguage.Source = () => "en";
-        var load = h.Runner.StartTask(StringManager.New().Load());
+        Lumvex.App.Shell.Text.StringManager.Of(h.Host.Engine).Language = () => "en";
+        var load = h.Runner.StartTask(StringManager.New(h.Host.Engine).Load());
         Assert.True(h.Host.StepUntilRealtime(() => !load.IsRunning, Lumvex.TestSupport.Waits.Limit), "the text table did not load");
     }
 }
@@ -229,8 +229,8 @@ public sealed class CouponCheckerTests : IDisposable
     {
         World.Of(h.Host.Engine).coupon = 0;
         World.Of(h.Host.Engine).couponChargeAt = chargeAt;
-        var c = CouponChecker.Create();
-        Assert.Same(c, CouponChecker.Create());
+        var c = CouponChecker.Create(h.Host.Engine);
+        Assert.Same(c, CouponChecker.Create(h.Host.Engine));
         Assert.Equal(CouponChecker.ObjectName, c.GameObject.Name);
         return c;
     }

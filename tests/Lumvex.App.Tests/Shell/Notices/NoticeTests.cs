@@ -27,10 +27,10 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
     public NoticeTests(LocalServiceFixture service)
     {
         this.service = service;
-        AppSettings.Store = store;
+        Lumvex.App.Shell.AppState.Of(host.Engine).Settings = store;
         LinkTemplates.Register(Engine);
         NoticeActivity.Register(Engine);
-        WebPageView.Fetch = (url, _) =>
+        WebPageView.FetcherOf(host.Engine).Fetch = (url, _) =>
         {
             fetched.Add(url);
             return Task.FromResult((200, "<html><title>t</title><body>page</body></html>", (string?)"text/html", (string?)null));
@@ -53,8 +53,8 @@ public sealed class NoticeTests : ShellTest, IClassFixture<LocalServiceFixture>,
     void LoadTable(string language)
     {
         store.SetString(App.LanguageKey, language);
-        using var _ = new TextTestSupport.Language(language);
-        var load = StringManager.New().Load();
+        using var _ = new TextTestSupport.Language(host.Engine, language);
+        var load = StringManager.New(host.Engine).Load();
         var deadline = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit);
         for (var i = 0; (i < 2000 || DateTime.UtcNow < deadline) && load.MoveNext(); i++)
         {

@@ -13,7 +13,7 @@ public sealed class TooltipTests : TouchRig
     const string Key = "tooltip.touch";
     readonly MemoryPrefs store = new();
 
-    public TooltipTests() => AppSettings.Store = store;
+    public TooltipTests() => Lumvex.App.Shell.AppState.Of(host.Engine).Settings = store;
 
     /// <summary>A bubble made switched off, as a screen's template holds it until the screen shows it.</summary>
     T Bubble<T>(string key = Key, string name = "Bubble") where T : Tooltip, new()

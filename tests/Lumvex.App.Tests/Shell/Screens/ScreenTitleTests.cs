@@ -22,8 +22,8 @@ public sealed class ScreenTitleTests : IDisposable
         using var host = new HeadlessHost(options);
         AppBoot.Register(host.Engine, options, dataDir);
         host.Step();
-        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en"))
-            Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language(host.Engine, "en"))
+            Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New(host.Engine).Load());
         var views = new List<string>();
         Lumvex.App.Shell.ShellHooks.Of(host.Engine).SetView = (_, name) => views.Add(name);
 

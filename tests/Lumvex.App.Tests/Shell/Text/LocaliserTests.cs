@@ -45,8 +45,8 @@ public sealed class LocaliserTests : ShellTest
 
     void LoadTable(string language)
     {
-        using var _ = new Language(language);
-        var load = StringManager.New().Load();
+        using var _ = new Language(Engine, language);
+        var load = StringManager.New(Engine).Load();
         var deadline = DateTime.UtcNow.Add(Lumvex.TestSupport.Waits.Limit);
         for (var i = 0; (i < 2000 || DateTime.UtcNow < deadline) && load.MoveNext(); i++)
         {
@@ -72,7 +72,7 @@ public sealed class LocaliserTests : ShellTest
         Assert.Equal("パソコンでダウンロード", TitleOf(dlg));
 
         // The screens' refresh (after a parse that alone touches no label).
-        using (new Language("en")) StringManager.Parse("DialogWebUrl.001|x|Get it on a computer|y", "en");
+        using (new Language(Engine, "en")) StringManager.Parse(Lumvex.App.Shell.Text.StringManager.Of(Engine), "DialogWebUrl.001|x|Get it on a computer|y", "en");
         ShellHooks.Of(Engine).EnableTextSetters(dlg.GameObject);
         Assert.Equal("Get it on a computer", TitleOf(dlg));
     }
@@ -85,7 +85,7 @@ public sealed class LocaliserTests : ShellTest
     public void A_locale_image_takes_the_picture_of_the_language_folder_when_made(string? language, string path)
     {
         GameObject root;
-        using (new Language(language)) root = Engine.Templates.Instantiate(PictureTemplate);
+        using (new Language(Engine, language)) root = Engine.Templates.Instantiate(PictureTemplate);
         var picture = root.GetComponent<Image>()!;
         // Objects inactive in the template are made, and localised, too.
         Assert.Equal([path, path.Replace("btn_start", "missing"), path.Replace("btn_start", "later")], asked);
@@ -101,13 +101,13 @@ public sealed class LocaliserTests : ShellTest
     {
         LoadTable("en");
         GameObject root;
-        using (new Language("ja")) root = Engine.Templates.Instantiate(PictureTemplate);
+        using (new Language(Engine, "ja")) root = Engine.Templates.Instantiate(PictureTemplate);
         Step();
         var label = root.GetComponentInChildren<Label>()!;
         Assert.Equal("Copy address", label.Text);
         asked.Clear();
 
-        using (new Language("en"))
+        using (new Language(Engine, "en"))
         {
             Localisers.Refresh(root);
             // The name of a picture whose copy was missing survives; the hidden one waits until it shows.
@@ -116,7 +116,7 @@ public sealed class LocaliserTests : ShellTest
             Assert.Equal(["UI/En/btn_start", "UI/En/missing", "UI/En/later"], asked);
         }
         // The label keeps its key, not the text it showed.
-        StringManager.Parse("DialogWebUrl.003|x|Copy link|y", "en");
+        StringManager.Parse(Lumvex.App.Shell.Text.StringManager.Of(Engine), "DialogWebUrl.003|x|Copy link|y", "en");
         Localisers.Refresh(root);
         Assert.Equal("Copy link", label.Text);
 

@@ -36,12 +36,12 @@ public class StringManagerTests : TextTest
     {
         _ = name;
         var prefix = "p" + Guid.NewGuid().ToString("N") + ".";
-        var manager = StringManager.New();
+        var manager = StringManager.New(host.Engine);
         manager.readResource = Reader(resource.Replace("k.", prefix));
         var called = false;
 
         using var log = new LogCapture();
-        using (new Language(language))
+        using (new Language(host.Engine, language))
             Run(manager.Load(null, () => called = true));
 
         Assert.Equal(expected.Replace("k.", prefix), StringManager.GetString(key.Replace("k.", prefix)));
@@ -53,7 +53,7 @@ public class StringManagerTests : TextTest
     public void Load_waits_a_frame_before_parsing_and_makes_the_new_manager_current()
     {
         var key = "w" + Guid.NewGuid().ToString("N");
-        var manager = StringManager.New();
+        var manager = StringManager.New(host.Engine);
         Assert.Same(manager, StringManager.Of(host.Engine).Manager);
         manager.readResource = Reader($"{key}|a|b|c");
         var task = manager.Load();
@@ -69,13 +69,13 @@ public class StringManagerTests : TextTest
     {
         var kept = "k" + Guid.NewGuid().ToString("N");
         var changed = "c" + Guid.NewGuid().ToString("N");
-        var first = StringManager.New();
+        var first = StringManager.New(host.Engine);
         first.readResource = Reader($"{kept}|유지|kept|保持\n{changed}|한|one|一");
-        using (new Language("ko")) Run(first.Load());
+        using (new Language(host.Engine, "ko")) Run(first.Load());
 
-        var second = StringManager.New();
+        var second = StringManager.New(host.Engine);
         second.readResource = Reader($"{changed}|한|one|一");
-        using (new Language("en")) Run(second.Load());
+        using (new Language(host.Engine, "en")) Run(second.Load());
 
         Assert.Equal("유지", StringManager.GetString(kept));
         Assert.Equal("one", StringManager.GetString(changed));
@@ -91,7 +91,7 @@ public class StringManagerTests : TextTest
                  })
         {
             var count = StringManager.Of(host.Engine).Texts.Count;
-            var manager = StringManager.New();
+            var manager = StringManager.New(host.Engine);
             manager.readResource = reader;
             var called = false;
             using var log = new LogCapture();
@@ -120,7 +120,7 @@ public class StringManagerTests : TextTest
     public void GetStringFormat_fills_the_text_or_falls_back_to_the_key(string text, object?[] args, string? expected)
     {
         var key = "f" + Guid.NewGuid().ToString("N");
-        StringManager.Parse($"{key}|{text}|{text}|{text}", "ko");
+        StringManager.Parse(Lumvex.App.Shell.Text.StringManager.Of(host.Engine), $"{key}|{text}|{text}|{text}", "ko");
         using var log = new LogCapture();
         var culture = Thread.CurrentThread.CurrentCulture;
         Thread.CurrentThread.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
@@ -154,8 +154,8 @@ public class StringManagerTests : TextTest
     public void The_built_in_table_loads_in_the_app_language(string language, string next)
     {
         var called = false;
-        using (new Language(language))
-            Run(StringManager.New().Load(null, () => called = true));
+        using (new Language(host.Engine, language))
+            Run(StringManager.New(host.Engine).Load(null, () => called = true));
 
         Assert.True(called);
         Assert.Equal(next, StringManager.GetString("common.next"));

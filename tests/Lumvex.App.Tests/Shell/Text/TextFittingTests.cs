@@ -20,7 +20,7 @@ public sealed class TextFittingTests : IDisposable
     public TextFittingTests()
     {
         Device.Clock = new ManualClock(Now);
-        using (new Language("en")) Run(StringManager.New().Load());
+        using (new Language(host.Engine, "en")) Run(StringManager.New(host.Engine).Load());
     }
 
     public void Dispose()

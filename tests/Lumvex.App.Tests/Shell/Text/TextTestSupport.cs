@@ -59,13 +59,19 @@ static class TextTestSupport
         public void Dispose() => Log.Logged -= OnLogged;
     }
 
-    /// <summary>Sets the app language for the length of a test.</summary>
+    /// <summary>Sets the language of an engine's app for the length of a test.</summary>
     public sealed class Language : IDisposable
     {
-        readonly Func<string?> previous = Lumvex.App.Shell.Text.TextLanguage.Source;
+        readonly Lumvex.App.Shell.Text.TextTable table;
+        readonly Func<string?> previous;
 
-        public Language(string? language) => Lumvex.App.Shell.Text.TextLanguage.Source = () => language;
+        public Language(Lumvex.Engine.Engine engine, string? language)
+        {
+            table = Lumvex.App.Shell.Text.StringManager.Of(engine);
+            previous = table.Language;
+            table.Language = () => language;
+        }
 
-        public void Dispose() => Lumvex.App.Shell.Text.TextLanguage.Source = previous;
+        public void Dispose() => table.Language = previous;
     }
 }

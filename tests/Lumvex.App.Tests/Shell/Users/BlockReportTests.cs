@@ -22,11 +22,11 @@ public class BlockReportTests : IDisposable
 
     public BlockReportTests()
     {
-        AppSettings.Store = Open();
+        Lumvex.App.Shell.AppState.Of(host.Engine).Settings = Open();
         AppBoot.KeepSettings(host.Engine);
     }
 
-    IPrefs store => AppSettings.Store;
+    IPrefs store => Lumvex.App.Shell.AppSettings.Of(host.Engine);
 
     SecurePrefs Open() => new(Path.Combine(dir, SecurePrefs.FileName), "test-key");
 
@@ -49,7 +49,7 @@ public class BlockReportTests : IDisposable
         if (frameFirst) host.Step();
         host.Dispose();
         host = new HeadlessHost();
-        AppSettings.Store = Open();
+        Lumvex.App.Shell.AppState.Of(host.Engine).Settings = Open();
         AppBoot.KeepSettings(host.Engine);
     }
 
@@ -58,8 +58,8 @@ public class BlockReportTests : IDisposable
     [InlineData(true)]
     public void Blocks_unblocks_and_reports_outlive_the_run(bool frameFirst)
     {
-        BlockList.manager.Add("a1", "Kim");
-        BlockList.manager.Add("b2", "Mimi");
+        BlockList.Of(host.Engine).Add("a1", "Kim");
+        BlockList.Of(host.Engine).Add("b2", "Mimi");
         ReportList.Of(host.Engine).post.Add(31);
         ReportList.Of(host.Engine).comment.Add("post", 88);
         if (frameFirst)
@@ -71,10 +71,10 @@ public class BlockReportTests : IDisposable
             Assert.Equal("a1;Kim;b2;Mimi;", Open().GetString(BlockList.KEY));
         }
         Restart(frameFirst);
-        Assert.True(BlockList.manager.IsBlocked("a1"));
-        BlockList.manager.Release("a1");
+        Assert.True(BlockList.Of(host.Engine).IsBlocked("a1"));
+        BlockList.Of(host.Engine).Release("a1");
         Restart(frameFirst);
-        Assert.Equal(["b2"], BlockList.manager.GetList().Select(d => d.mid));
+        Assert.Equal(["b2"], BlockList.Of(host.Engine).GetList().Select(d => d.mid));
         Assert.True(ReportList.Of(host.Engine).post.IsReported(31));
         Assert.True(ReportList.Of(host.Engine).comment.IsReported("post", 88));
     }
@@ -90,7 +90,7 @@ public class BlockReportTests : IDisposable
     {
         store.SetString(BlockList.OLD_KEY, old);
         store.SetString(BlockList.KEY, current);
-        var list = BlockList.manager;
+        var list = BlockList.Of(host.Engine);
         Assert.Equal(entries, string.Join(",", list.GetList().Select(d => $"{d.mid}:{d.nickname}")));
         host.Step();
         WaitForFirstWrite();
@@ -106,16 +106,16 @@ public class BlockReportTests : IDisposable
     [InlineData("\\")]
     public void A_nickname_with_separators_keeps_the_pairs_aligned(string nickname)
     {
-        BlockList.manager.Add("a1", nickname);
-        BlockList.manager.Add("b2", "Kim");
+        BlockList.Of(host.Engine).Add("a1", nickname);
+        BlockList.Of(host.Engine).Add("b2", "Kim");
         Restart();
-        Assert.Equal([("a1", nickname), ("b2", "Kim")], BlockList.manager.GetList().Select(d => (d.mid, d.nickname)));
+        Assert.Equal([("a1", nickname), ("b2", "Kim")], BlockList.Of(host.Engine).GetList().Select(d => (d.mid, d.nickname)));
     }
 
     [Fact]
     public void Add_keeps_the_first_nickname_and_release_frees_only_local_entries()
     {
-        var list = BlockList.manager;
+        var list = BlockList.Of(host.Engine);
         list.AddServerSideBlockList(["srv", "srv"]);
         list.Add("a1", "Mimi");
         list.Add("a1", "Other");
@@ -167,14 +167,14 @@ public class BlockReportTests : IDisposable
     [Fact]
     public void Lists_drop_blocked_writers_then_reported_entries_in_order()
     {
-        BlockList.manager.Add("bad", "-");
+        BlockList.Of(host.Engine).Add("bad", "-");
         ReportList.Of(host.Engine).post.Add(3);
         var posts = new[] { Post(1, "ok"), Post(2, "bad"), Post(3, "ok"), Post(4, "me") }.ToList();
-        var kept = ReportList.Of(host.Engine).post.FilterContent(BlockList.manager.FilterContent(posts));
+        var kept = ReportList.Of(host.Engine).post.FilterContent(BlockList.Of(host.Engine).FilterContent(posts));
         Assert.Equal([1, 4], kept.Select(p => p.id));
         Assert.Equal(4, posts.Count);
-        Assert.Empty(BlockList.manager.FilterContent(new List<PostData>()));
-        Assert.Equal(["x"], BlockList.manager.FilterUser([new Lumvex.App.Shell.Users.UserData { mid = "bad" }, new Lumvex.App.Shell.Users.UserData { mid = "x" }]).Select(u => u.mid));
+        Assert.Empty(BlockList.Of(host.Engine).FilterContent(new List<PostData>()));
+        Assert.Equal(["x"], BlockList.Of(host.Engine).FilterUser([new Lumvex.App.Shell.Users.UserData { mid = "bad" }, new Lumvex.App.Shell.Users.UserData { mid = "x" }]).Select(u => u.mid));
     }
 
     [Fact]
@@ -231,8 +231,8 @@ public class BlockReportTests : IDisposable
         block.reported = true;
         Assert.Equal(("-", false, false), (block.nickname, block.blocked, block.reported));
         var notices = new List<NoticeData> { new() { noticeId = 1 } };
-        BlockList.manager.AddServerSideBlockList([""]);
-        Assert.Single(BlockList.manager.FilterContent(notices));
-        Assert.Single(BlockList.manager.FilterContent(new List<FakeContent> { new("post", 1) }));
+        BlockList.Of(host.Engine).AddServerSideBlockList([""]);
+        Assert.Single(BlockList.Of(host.Engine).FilterContent(notices));
+        Assert.Single(BlockList.Of(host.Engine).FilterContent(new List<FakeContent> { new("post", 1) }));
     }
 }

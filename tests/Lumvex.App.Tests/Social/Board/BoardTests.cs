@@ -103,7 +103,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
     [Fact]
     public void A_board_the_service_did_not_send_says_so_with_a_retry_instead_of_an_empty_list()
     {
-        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language("en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New().Load());
+        using (new Lumvex.App.Tests.Shell.Text.TextTestSupport.Language(h.Host.Engine, "en")) Lumvex.App.Tests.Shell.Text.TextTestSupport.Run(Lumvex.App.Shell.Text.StringManager.New(h.Host.Engine).Load());
         var finger = new FingerRig(h.Host);
         http.FailNext = List;
         var board = (PostActivity)ActivityManager.Push(h.Host.Engine, PostActivity.Key.Name)!;
@@ -194,7 +194,7 @@ public class BoardTests : IClassFixture<LocalServiceFixture>, IDisposable
         var cells = list.scroller!.ActiveCellViews.OfType<PostCellView>().ToList();
         Assert.Contains(cells, c => c.data!.writer.mid == writer);
         Assert.All(cells, c => Assert.Equal(c.data!.writer.mid == writer, c.block!.ActiveSelf));
-        Assert.True(BlockList.manager.IsBlocked(writer));
+        Assert.True(BlockList.Of(h.Host.Engine).IsBlocked(writer));
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public sealed class SaleFilterTests : IDisposable
     public void A_page_fills_two_cards_a_row_after_the_placeholder_and_paging_counts_what_the_service_sent(int sent, int blocked, int rows)
     {
         var p = OpenOthersStudio();
-        BlockList.manager.Add("bad", "Bad");
+        BlockList.Of(rig.H.Host.Engine).Add("bad", "Bad");
         var list = string.Join(",", Enumerable.Range(0, sent).Select(i =>
             "{\"itemset_id\":" + (6100000 + i) + ",\"seller_mid\":\"" + (i < blocked ? "bad" : "s" + i) + "\"}"));
         var res = new ResGetStudioSalesItemsetList();

@@ -29,7 +29,7 @@ public class StudioStageWindowTests
             StudioTemplates.Register(Host.Engine);
             NetworkManager.Of(Host.Engine).SetUrl("http://svc.test/", "http://img.test/");
             NetworkManager.Of(Host.Engine).Http = new HttpService(Server);
-            Lumvex.App.Shell.AppState.Of(Host.Engine).account = new Account(AppSettings.Store);
+            Lumvex.App.Shell.AppState.Of(Host.Engine).account = new Account(Lumvex.App.Shell.AppSettings.Of(Host.Engine));
             Lumvex.App.Shell.AppState.Of(Host.Engine).account.SaveToken("me", "token");
         }
 
