@@ -217,7 +217,7 @@ static class ServiceLoad
         }
     }
 
-    static readonly string[] PhaseNames = ["sign-in", "read", "parts", "check", "writer wait", "transaction", "handler rest", "reply"];
+    static readonly string[] PhaseNames = ["sign-in", "read", "parts", "check", "writer wait", "transaction", "save", "handler rest", "reply"];
 
     /// <summary>
     /// Where the uploads' time went in the service, per path: each phase's mean over the middle calls (p45-p55 by
@@ -227,8 +227,8 @@ static class ServiceLoad
     static void PhaseLines(List<string> calls, string pausesBefore, string pausesAfter)
     {
         static double D(string s) => double.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
-        var rows = calls.Select(l => l.Split(' ')).Where(f => f.Length >= 15 && f[0] == "phase")
-            .Select(f => (Path: f[1], Total: D(f[2]), Phases: f[3..11].Select(D).ToArray(), Gcs: f[11..14].Select(int.Parse).ToArray(), Paused: D(f[14])))
+        var rows = calls.Select(l => l.Split(' ')).Where(f => f.Length >= 16 && f[0] == "phase")
+            .Select(f => (Path: f[1], Total: D(f[2]), Phases: f[3..12].Select(D).ToArray(), Gcs: f[12..15].Select(int.Parse).ToArray(), Paused: D(f[15])))
             .ToList();
         foreach (var group in rows.GroupBy(r => r.Path).OrderBy(g => g.Key))
         {

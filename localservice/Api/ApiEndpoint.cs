@@ -190,6 +190,7 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         if (marks == null) return route.Handler(call);
         marks.Parsed = Stopwatch.GetTimestamp();
         Database.TakeThreadWriteTimes();
+        Lumvex.LocalService.Files.FileRoot.TakeThreadSaveMs();
         try
         {
             return route.Handler(call);
@@ -198,6 +199,7 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         {
             marks.Handled = Stopwatch.GetTimestamp();
             (marks.WriteWait, marks.WriteRun) = Database.TakeThreadWriteTimes();
+            marks.Save = Lumvex.LocalService.Files.FileRoot.TakeThreadSaveMs();
         }
     }
 

@@ -7,7 +7,7 @@ namespace Lumvex.LocalService.Api;
 
 /// <summary>
 /// Where each upload's time went (sign-in check, reading the body, walking its parts, the pictures' checks, waiting for
-/// the writer, its transaction, the rest of the handler, the reply) and the collections that ran meanwhile, kept for a
+/// the writer, its transaction, the picture's save, the rest of the handler, the reply) and the collections that ran meanwhile, kept for a
 /// benchmark that asks for them ("--gc-report"); with the pauses of the process's collections by generation.
 /// </summary>
 public sealed class CallPhases : IDisposable
@@ -19,9 +19,9 @@ public sealed class CallPhases : IDisposable
     {
         static double Ms(long from, long to) => from == 0 || to == 0 ? 0 : Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
         var handler = Ms(marks.Parsed, marks.Handled);
-        var other = handler - marks.WriteWait - marks.WriteRun;
+        var other = handler - marks.WriteWait - marks.WriteRun - marks.Save;
         _lines.Enqueue(string.Create(CultureInfo.InvariantCulture,
-            $"phase {path} {Ms(started, ended):0.000} {Ms(started, marks.SignedIn):0.000} {Ms(marks.SignedIn, marks.Read):0.000} {Ms(marks.Read, marks.Parsed) - marks.Checks:0.000} {marks.Checks:0.000} {marks.WriteWait:0.000} {marks.WriteRun:0.000} {other:0.000} {Ms(marks.Handled, ended):0.000} {GC.CollectionCount(0) - marks.Gen0} {GC.CollectionCount(1) - marks.Gen1} {GC.CollectionCount(2) - marks.Gen2} {GC.GetTotalPauseDuration().TotalMilliseconds - marks.PauseMs:0.000}"));
+            $"phase {path} {Ms(started, ended):0.000} {Ms(started, marks.SignedIn):0.000} {Ms(marks.SignedIn, marks.Read):0.000} {Ms(marks.Read, marks.Parsed) - marks.Checks:0.000} {marks.Checks:0.000} {marks.WriteWait:0.000} {marks.WriteRun:0.000} {marks.Save:0.000} {other:0.000} {Ms(marks.Handled, ended):0.000} {GC.CollectionCount(0) - marks.Gen0} {GC.CollectionCount(1) - marks.Gen1} {GC.CollectionCount(2) - marks.Gen2} {GC.GetTotalPauseDuration().TotalMilliseconds - marks.PauseMs:0.000}"));
     }
 
     /// <summary>The calls kept since the last time, one "phase" line each, then the pauses so far by generation.</summary>
@@ -39,7 +39,7 @@ public sealed class CallPhases : IDisposable
         public readonly int Gen0 = GC.CollectionCount(0), Gen1 = GC.CollectionCount(1), Gen2 = GC.CollectionCount(2);
         public readonly double PauseMs = GC.GetTotalPauseDuration().TotalMilliseconds;
         public long SignedIn, Read, Parsed, Handled;
-        public double Checks, WriteWait, WriteRun;
+        public double Checks, WriteWait, WriteRun, Save;
     }
 
     /// <summary>Each collection's pause (from its suspension to the threads' restart), by the generation collected.</summary>
