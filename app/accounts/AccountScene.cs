@@ -10,7 +10,7 @@ public sealed partial class AccountScene : Scene
 
     protected override void Awake()
     {
-        if (!CheckApp()) return;
+        if (!CheckApp(Engine)) return;
         fsm = new AccountFSM(this);
         fsm.InititalizeFSM();
     }

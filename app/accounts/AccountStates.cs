@@ -239,7 +239,7 @@ public sealed class AccountNotice(AccountScene scene) : AccountState(scene, Acco
     void Load() => scene.StartTask(new ReqGetNoticeList().Post<ResGetNoticeList>(res =>
     {
         if (!IsCurrent) return;
-        AppState.Current.Facts.noticeList = res.list;
+        AppState.Of(scene.Engine).Facts.noticeList = res.list;
         end = true;
     }, error =>
     {

@@ -14,7 +14,7 @@ public static class AvatarHandOver
         ModelFigureDoor.Of(engine).Add = (go, image) => go.AddComponent<ModelImage>(m =>
         {
             m.image = image;
-            m.sprites = ModelImage.BuiltIn();
+            m.sprites = ModelImage.BuiltIn(engine);
         });
         engine.GetSystem<AppState>().Part<GachaProfileRenderer>().Render ??= (model, done) =>
             Snapshot.Of(engine).MakeGachaProfile(model, () => done(ReadPicture(Snapshot.PathOf(engine, Snapshot.WholeBody))));

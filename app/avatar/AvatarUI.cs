@@ -244,11 +244,11 @@ public class AvatarUI : AvatarBase, IDressingView, IStampAvatar
 /// <summary>Loads a user's model and draws it into an avatar view.</summary>
 public static class AvatarBuilder
 {
-    public static IEnumerator Build(User user, AvatarUI avatar, Action? callback)
+    public static IEnumerator Build(AppState state, User user, AvatarUI avatar, Action? callback)
     {
         var model = new Model(user.mid, user.modelId);
         var ok = false;
-        yield return model.Init(r => ok = r, false);
+        yield return model.Init(state, r => ok = r, false);
         if (!ok) yield break;
         avatar.modelLayer = model.layer;
         avatar.modelBody = model.body;

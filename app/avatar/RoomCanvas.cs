@@ -41,7 +41,7 @@ public class RoomCanvas : CanvasFitter, Shared.IRoomScreenStage
 
     IEnumerator InitTask(Model model, Action? callback, bool update)
     {
-        yield return model.Init(_ => { }, update);
+        yield return model.Init(AppState.Of(Engine), _ => { }, update);
         Build(model, callback);
     }
 

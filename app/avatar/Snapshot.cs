@@ -104,9 +104,9 @@ public sealed class Snapshot : Component
         public bool ok;
     }
 
-    static IEnumerator LoadModel(Model model, Load result)
+    IEnumerator LoadModel(Model model, Load result)
     {
-        yield return model.Init(ok => result.ok = ok, false);
+        yield return model.Init(AppState.Of(Engine), ok => result.ok = ok, false);
     }
 
     static bool CanDraw(Model model, bool loaded) => loaded && model.layer != null && model.body != null && model.wearingList != null;

@@ -35,8 +35,8 @@ public sealed class GiftActivity : Activity, IGiftScreen
     /// <summary>No slide: the gift is taken at once and the screen fades in on the answer.</summary>
     public override void SetShow(Action? callback)
     {
-        rectTransform.SetAnchoredPosition(new Vector2(-ShellHooks.CanvasSize().X, 0));
-        rectTransform.SetSizeDelta(ShellHooks.CanvasSize());
+        rectTransform.SetAnchoredPosition(new Vector2(-ShellHooks.CanvasSizeOf(Engine).X, 0));
+        rectTransform.SetSizeDelta(ShellHooks.CanvasSizeOf(Engine));
         Loader.On(true);
         StartTask(new ReqRecvGiftItemset { itemsetId = itemset?.id ?? 0 }.Post<ResRecvGiftItemset>(res =>
         {
@@ -146,8 +146,8 @@ public sealed class ItemGiftActivity : ShareActivity
 
     public override void SetShow(Action? callback)
     {
-        rectTransform.SetAnchoredPosition(new Vector2(-ShellHooks.CanvasSize().X, 0));
-        rectTransform.SetSizeDelta(ShellHooks.CanvasSize());
+        rectTransform.SetAnchoredPosition(new Vector2(-ShellHooks.CanvasSizeOf(Engine).X, 0));
+        rectTransform.SetSizeDelta(ShellHooks.CanvasSizeOf(Engine));
         var set = itemset;
         Loader.On(true);
         StartTask(new ReqGetGiftItemset { itemsetId = set?.id ?? 0 }.Post<ResGetGiftItemset>(res =>

@@ -25,7 +25,7 @@ public static class DiagnosticsScene
         camGo.Rect.LocalPosition = new Vector3(0, 0, -10);
         camGo.AddComponent<Camera>(c =>
         {
-            c.OrthographicSize = Engine.Engine.Current.ScreenSize.Y / 200f;
+            c.OrthographicSize = engine.ScreenSize.Y / 200f;
             c.BackgroundColor = Look.Background;
         });
         var sticker = GalleryArt.Sticker();

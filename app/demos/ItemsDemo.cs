@@ -76,7 +76,7 @@ internal sealed class CreationsDemoScreen : Activity
 
     public override void SetShow(Action? callback)
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         rectTransform.SetSizeDelta(canvas);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         panel?.Init(new User { mid = ItemsDemo.CreatorMidOf(Engine) });

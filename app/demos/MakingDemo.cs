@@ -141,7 +141,7 @@ internal sealed class MakingDemoDirector : Component
         World.Of(Engine).user.mid = Shell.AppState.Of(Engine).account.mid;
         World.Of(Engine).user.modelId = res.modelId;
         model = new Model(Shell.AppState.Of(Engine).account.mid, res.modelId);
-        StartTask(model.Init(ok =>
+        StartTask(model.Init(AppState.Of(Engine), ok =>
         {
             if (!ok) return;
             StartTask(new ReqGetMySubCategoryItemset { modelId = res.modelId, subcategory = MakingDemo.Tops, count = 9 }.Post<ResGetMySubCategoryItemset>(page =>

@@ -64,7 +64,7 @@ internal sealed class RoomDeckDemoDirector : Component
             if (failed || user == null) yield break;
             var model = new Model(user.mid, user.modelId);
             var ok = false;
-            yield return model.Init(r => ok = r, true);
+            yield return model.Init(AppState.Of(Engine), r => ok = r, true);
             if (!ok) yield break;
             var view = deck!.Add(user, i == 0);
             var drawnRoom = new Room(view.roomRoot!) { modelLayer = model.layer, wearingList = model.wearingList };

@@ -147,7 +147,7 @@ public sealed class DialogCompletePurchasing : SheetDialog
         d.acorn.Text = "+" + chargedAcorn.ToString("#,0", CultureInfo.InvariantCulture);
         d.ShowPack(TierOf(chargedAcorn));
         DialogManager.Add(d);
-        SoundManager.PlayOneShot("dotori_get");
+        SoundManager.PlayOneShot(d.Engine, "dotori_get");
         return d;
     }
 

@@ -16,7 +16,7 @@ public sealed partial class BillingActivity : Activity
 
     public override void SetShow(Action? callback)
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         rectTransform.SetSizeDelta(canvas);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         ShowBalance();
@@ -151,7 +151,7 @@ public sealed class IAPManager : Component
 
     protected override void OnDestroy()
     {
-        AppState.Existing?.Release(this);
+        Engine.FindSystem<AppState>()?.Release(this);
     }
 
     protected override void Update()

@@ -129,7 +129,7 @@ internal static class BuyingLook
         Action onBar, (string Name, string Key) first, (string Name, string Key) second)
     {
         var post = Look.Node(root, "Post Panel", Anchor.StretchBottom.WithPivot(0.5f, 1), Vector2.Zero,
-            new Vector2(0, ShellHooks.CanvasSize().Y * BuyingScreen.PanelShare));
+            new Vector2(0, ShellHooks.CanvasSizeOf(root.Engine).Y * BuyingScreen.PanelShare));
         Look.Box(post, Look.Surface, touches: true);
         var bar = Bar(post, barHeight, onBar);
         var group = bar.AddComponent<ToggleGroup>();

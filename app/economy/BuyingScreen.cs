@@ -53,7 +53,7 @@ public abstract class BuyingScreen : Activity, ICommentHost
     [MemberNotNullWhen(true, nameof(content))]
     protected bool BeginShow()
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         rectTransform.SetSizeDelta(canvas);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         if (content == null)
@@ -121,7 +121,7 @@ public abstract class BuyingScreen : Activity, ICommentHost
         showPost = true;
         OnPanelOpening();
         Kit.Widgets.PanelChevron.SetAll(postPanel.GameObject, true);
-        var h = ShellHooks.CanvasSize().Y * PanelShare;
+        var h = ShellHooks.CanvasSizeOf(Engine).Y * PanelShare;
         postPanel.SizeDelta = new Vector2(postPanel.SizeDelta.X, h);
         postPanel.MoveAnchored(new Vector2(postPanel.GetAnchoredPosition().X, h), PanelTime, MotionEase.Default,
             () => writeButton.SetActive(showPost && CommentsShown));

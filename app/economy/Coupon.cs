@@ -20,11 +20,11 @@ public sealed class CouponChecker : Component
 
 
     /// <summary>Makes the checker when none exists in this engine.</summary>
-    public static CouponChecker Create()
+    public static CouponChecker Create(Engine.Engine engine)
     {
-        var state = AppState.Current;
+        var state = AppState.Of(engine);
         if (state.Held<CouponChecker>() is { } held) return held;
-        if (state.Engine.FindComponent<CouponChecker>(includeInactive: true) is { } found) return state.Hold(found);
+        if (engine.FindComponent<CouponChecker>(includeInactive: true) is { } found) return state.Hold(found);
         var go = new GameObject(ObjectName);
         go.DontDestroyOnLoad();
         return state.Hold(go.AddComponent<CouponChecker>());
@@ -37,7 +37,7 @@ public sealed class CouponChecker : Component
 
     protected override void OnDestroy()
     {
-        AppState.Existing?.Release(this);
+        Engine.FindSystem<AppState>()?.Release(this);
     }
 
     protected override void FixedUpdate()
@@ -102,7 +102,7 @@ public sealed class DialogChargeCoupon : Dialog
     public static void Register(Lumvex.Engine.Engine engine)
     {
         engine.Templates.Register(TemplatePath, BuildTemplate);
-        InfoWatchers.Of(engine).Start = () => CouponChecker.Create();
+        InfoWatchers.Of(engine).Start = () => CouponChecker.Create(engine);
     }
 
     public static DialogChargeCoupon Show()

@@ -34,7 +34,7 @@ public sealed class DialogDeliveredItems : Dialog
     public override void Init()
     {
         base.Init();
-        SoundManager.PlayOneShot(Sound);
+        SoundManager.PlayOneShot(Engine, Sound);
         var items = DeliveredItemManager.Of(Engine).items;
         for (var i = 0; i < items.Count; i++)
         {
@@ -175,7 +175,7 @@ public sealed class DialogOrders : Dialog
     public override void Init()
     {
         base.Init();
-        SoundManager.PlayEfx(Sound);
+        SoundManager.PlayEfx(Engine, Sound);
         AddMessage(orderCount);
     }
 

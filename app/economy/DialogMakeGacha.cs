@@ -125,7 +125,7 @@ public sealed class DialogMakeGacha : Dialog
             return;
         }
         Loader.On();
-        StartTask(model.Init(ok =>
+        StartTask(model.Init(AppState.Of(Engine), ok =>
         {
             Loader.Off();
             if (ok) wornLoaded = model;

@@ -57,7 +57,7 @@ public partial class GachaPlayActivity : BuyingScreen
         model = new Model(g.sellerMid, g.modelId) { wearingList = new WearingList { modelId = g.modelId } };
         yield return null;
         var ok = false;
-        yield return model.Init(r => ok = r, false);
+        yield return model.Init(AppState.Of(Engine), r => ok = r, false);
         if (!ok)
         {
             GiveUp();

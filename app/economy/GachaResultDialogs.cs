@@ -55,7 +55,7 @@ public abstract class GachaResultDialog : Dialog
     {
         Look.Stretch(GameObject);
         rectTransform.SetLocalScale(Vector3.One);
-        SoundManager.SetBGMVolume(0);
+        SoundManager.SetBGMVolume(Engine, 0);
         itemsetName.Text = data?.name ?? "";
         gachaName.Text = "From \"" + (gacha?.name ?? "") + "\"";
         price.Text = (gacha?.discountPrice ?? 0).ToString(CultureInfo.InvariantCulture);
@@ -102,7 +102,7 @@ public abstract class GachaResultDialog : Dialog
 
     protected void StartSound(string sound)
     {
-        if (SoundManager.NewSound(sound, false) is { } s) soundSources.Add(s);
+        if (SoundManager.NewSound(Engine, sound, false) is { } s) soundSources.Add(s);
     }
 
     protected void StopKept()
@@ -111,7 +111,7 @@ public abstract class GachaResultDialog : Dialog
         soundSources.Clear();
     }
 
-    protected static void OneShot(string sound) => SoundManager.PlayOneShot(sound);
+    protected void OneShot(string sound) => SoundManager.PlayOneShot(Engine, sound);
 
     protected static void ScaleIn(GameObject? go)
     {
@@ -172,7 +172,7 @@ public abstract class GachaResultDialog : Dialog
     {
         if (playing) return;
         SetClose();
-        SoundManager.SetBGMVolume(AppSettings.Of(Engine).GetFloat(SoundManager.BgmKey, SoundManager.DefaultBgmVolume));
+        SoundManager.SetBGMVolume(Engine, AppSettings.Of(Engine).GetFloat(SoundManager.BgmKey, SoundManager.DefaultBgmVolume));
     }
 
     /// <summary>One more: the play screen's next play first; the music stays silent for the next result.</summary>

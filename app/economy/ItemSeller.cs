@@ -50,7 +50,7 @@ public sealed class ItemSeller
     {
         var share = ItemShareDoor.Of(engine);
         ItemShareDoor.Open(share.Stage, "picture")(set);
-        SoundManager.PlayEfx(SaleSound);
+        SoundManager.PlayEfx(engine, SaleSound);
         var texts = StringManager.Of(engine);
         DialogOk.Show(texts.Get("message.onsale"), () => ItemShareDoor.Open(share.Offer, "offer")(set, then), texts.Get("common.next"));
     }

@@ -31,7 +31,7 @@ public sealed partial class PointActivity : Activity
     /// <summary>No slide: the screen stands on the canvas and fades in, then loads its first page.</summary>
     public override void SetShow(Action? callback)
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         rectTransform.SetSizeDelta(canvas);
         Fader.FadeIn(SlideTime, () =>

@@ -73,7 +73,7 @@ public sealed class PurchaseManager : Component
             store.PurchaseCompleted -= OnStoreCompleted;
             store.PurchaseFailed -= OnStoreFailed;
         }
-        AppState.Existing?.Release(this);
+        Engine.FindSystem<AppState>()?.Release(this);
     }
 
     /// <summary>Asks the service for a charge number under the busy veil, then hands it to <paramref name="next"/>.</summary>

@@ -146,7 +146,7 @@ public partial class SalesItemActivity : BuyingScreen, ICouponManager
         var modelId = it.modelId != 0 ? it.modelId : World.Of(Engine).user.modelId;
         model = new Model(me, modelId) { wearingList = new WearingList { modelId = modelId } };
         var ok = false;
-        yield return model.Init(r => ok = r, false);
+        yield return model.Init(AppState.Of(Engine), r => ok = r, false);
         if (!ok)
         {
             GiveUp();

@@ -260,7 +260,7 @@ public sealed class PanelOrder : Panel
 
     public void OnClickRecvBonus(OrderItemCell cell, OrderItemData data) => RecvBonus(data.saleId, () =>
     {
-        SoundManager.PlayEfx(BonusSound);
+        SoundManager.PlayEfx(Engine, BonusSound);
         if (cell.IsAlive) cell.SetAcornBonusEffect(data.couponBonus);
         data.couponBonus = 0;
         orderItemScroller.Refresh();
@@ -282,7 +282,7 @@ public sealed class PanelOrder : Panel
 
     public void OnClickConfirm(OrderItemCell cell, OrderItemData data)
     {
-        SoundManager.PlayEfx(BonusSound);
+        SoundManager.PlayEfx(Engine, BonusSound);
         if (cell.IsAlive) cell.SetPointEffect(data.gainedPoint);
         data.isNewOrder = false;
         orderItemScroller.Refresh();

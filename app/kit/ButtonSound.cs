@@ -19,7 +19,7 @@ public sealed class ButtonSound : Component, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData e)
     {
-        var hooks = KitHooks.Existing;
+        var hooks = Engine.FindSystem<KitHooks>();
         if (hooks == null) return;
         clip ??= hooks.Effect(clipName);
         if (clip != null) hooks.PlayOneShot(clip);

@@ -6,8 +6,8 @@ public partial class CodiActivity
 
     internal static GameObject BuildTemplate()
     {
-        var canvas = ShellHooks.CanvasSize();
         var root = ScreenRoot(Key.Name);
+        var canvas = ShellHooks.CanvasSizeOf(root.Engine);
         CodiActivity? page = null;
         Look.Box(Look.Fill(root, "Backdrop"), Look.Background);
 

@@ -103,7 +103,7 @@ public partial class CodiActivity : Activity, ICommentHost
 
     public override void SetShow(Action? callback)
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         // On the canvas at once: the outfit fades in when drawn.
         rectTransform.SetSizeDelta(canvas);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
@@ -203,7 +203,7 @@ public partial class CodiActivity : Activity, ICommentHost
     public void Reload()
     {
         if (codiData == null) return;
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         avatarLoader.path = codiData.avatarImagePath ?? "";
         _ = avatarLoader.Reload(() => CopyAvatar(avatarLoader, canvas.Y));
         backgroundLoader.path = codiData.backgroundImagePath ?? "";
@@ -339,7 +339,7 @@ public partial class CodiActivity : Activity, ICommentHost
         buttonGroup.SetActive(false);
         itemsPanel.GameObject.SetActive(false);
         PanelChevron.SetAll(postPanel.GameObject, true);
-        var h = PanelShare * ShellHooks.CanvasSize().Y;
+        var h = PanelShare * ShellHooks.CanvasSizeOf(Engine).Y;
         postPanel.SizeDelta = new Vector2(postPanel.SizeDelta.X, h);
         MovePanel(h, null);
     }

@@ -35,7 +35,7 @@ public sealed partial class MyOutfitDiaryActivity : Activity
 
     public override void SetShow(Action? callback)
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         rectTransform.SetSizeDelta(canvas);
         Reload(() => Fader.FadeIn(FadeTime, callback));

@@ -6,7 +6,7 @@ public sealed partial class OOTDActivity
     internal static GameObject BuildTemplate()
     {
         var root = ScreenRoot(Key.Name);
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(root.Engine);
         var scroller = Controls.RecycledList(root, ListDirection.Vertical, name: "Feed");
         Look.Stretch(scroller.GameObject, top: Look.TitleBarHeight);
         scroller.PaddingStart = 112;

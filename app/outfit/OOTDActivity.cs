@@ -29,7 +29,7 @@ public sealed partial class OOTDActivity : Activity
     public override void SetShow(Action? callback)
     {
         // The root hangs off the canvas's right edge; this is the origin of the screen.
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         rectTransform.SetSizeDelta(canvas);
         Reload(() => Fader.FadeIn(FadeTime, callback));

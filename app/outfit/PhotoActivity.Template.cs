@@ -10,8 +10,8 @@ public sealed partial class PhotoActivity
     /// </summary>
     internal static GameObject BuildTemplate()
     {
-        var canvas = ShellHooks.CanvasSize();
         var root = Activity.ScreenRoot(PhotoActivity.Key.Name, Look.Darkroom);
+        var canvas = ShellHooks.CanvasSizeOf(root.Engine);
         var touch = Look.Fill(root, "Touch");
         touch.AddComponent<Image>(i => i.Color = Color.Clear);
         var stage = touch.AddComponent<GestureSelectable>();

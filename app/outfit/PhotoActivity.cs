@@ -43,7 +43,7 @@ public sealed partial class PhotoActivity : Activity
     /// </summary>
     void PlaceFrame()
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         var outer = size + new Vector2(FrameMargin, FrameMargin);
         float top = canvas.Y / 2 - Look.TitleBarHeight - FrameGap, bottom = -canvas.Y / 2 + ToolsTop + FrameGap;
         var scale = MathF.Min(1, MathF.Min((canvas.X - 2 * FrameGap) / outer.X, (top - bottom) / outer.Y));
@@ -57,7 +57,7 @@ public sealed partial class PhotoActivity : Activity
 
     public override void SetShow(Action? callback)
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         rectTransform.SetSizeDelta(canvas);
         if (!AppState.Of(Engine).HasWorld)

@@ -165,11 +165,13 @@ public sealed class ReportList
     /// <summary>Where report sends run; the app object unless set.</summary>
     public Component? runner;
 
+    AppState state = null!;
+
     public static ReportList Of(Engine.Engine engine) => Of(engine.GetSystem<AppState>());
 
     public static ReportList Of(AppState state) => state.Part(() =>
     {
-        var list = new ReportList();
+        var list = new ReportList { state = state };
         list.post = new Reporter("report.post", state);
         list.codi = new Reporter("report.codi", state);
         list.item = new Reporter("report.item", state);
@@ -202,7 +204,7 @@ public sealed class ReportList
             commentId = 0,
             reportNo = reportNo,
             message = message,
-            runner = runner,
+            runner = runner ?? state.AppObject,
         }.Call();
     }
 
@@ -217,7 +219,7 @@ public sealed class ReportList
             commentId = commentId,
             reportNo = reportNo,
             message = message,
-            runner = runner,
+            runner = runner ?? state.AppObject,
         }.Call();
     }
 
@@ -243,12 +245,12 @@ public sealed class ContentReporter
     /// <summary>The chosen reason's position in the list the report menu showed.</summary>
     public int reportNo;
     public string? message;
-    /// <summary>Where the send runs; the app object unless set.</summary>
+    /// <summary>Where the send runs; the caller hands its app object when it has no other.</summary>
     public Component? runner;
 
     public void Call()
     {
-        var host = runner ?? Shell.AppState.Existing?.AppObject;
+        var host = runner;
         if (host == null || !host.IsAlive)
         {
             Log.Error("a report could not be sent: no object to run it on");

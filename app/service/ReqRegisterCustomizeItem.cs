@@ -43,7 +43,10 @@ public class ReqRegisterCustomizeItem : RequestAfterLogin
     public byte[]? GetThumbnail_2x() => thumbnail_2x;
 
     /// <summary>The multipart upload, also when sent through the base type; only reply code 200 is a success.</summary>
-    public override IEnumerator Post<T>(Action<T>? onSuccess = null, Action<string?>? onError = null)
+    public override IEnumerator Post<T>(Action<T>? onSuccess = null, Action<string?>? onError = null) =>
+        Send(UploadSteps(onSuccess, onError));
+
+    IEnumerator UploadSteps<T>(Action<T>? onSuccess, Action<string?>? onError) where T : Response, new()
     {
         var address = Address();
         var form = DataPart();

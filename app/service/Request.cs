@@ -26,13 +26,25 @@ public abstract class Request
     Shell.AppState? state;
 
     /// <summary>
-    /// The state of the app that sends the record: the one given, else the sending engine's, taken once when the
-    /// send starts (inside StartTask, on the frame thread); the reply is applied to the same one.
+    /// The state of the app that sends the record: the one given, else that of the engine whose task steps the send,
+    /// handed in as the send starts; the reply is applied to the same one. A send stepped by hand, outside any
+    /// engine's tasks, reads the calling frame thread's.
     /// </summary>
     public Shell.AppState State
     {
-        get => state ??= Shell.AppState.Current;
+        get => state ??= Shell.AppState.Reading(GetType().Name);
         set => state = value;
+    }
+
+    /// <summary>A send operation's steps, told the engine that runs them before the first.</summary>
+    protected IEnumerator Send(IEnumerator steps) => new Sending(this, steps);
+
+    sealed class Sending(Request request, IEnumerator steps) : Lumvex.Engine.Tasks.IEngineRoutine
+    {
+        public object? Current => steps.Current;
+        public bool MoveNext() => steps.MoveNext();
+        public void Reset() => steps.Reset();
+        public void SteppedBy(Lumvex.Engine.Engine engine) => request.state ??= engine.GetSystem<Shell.AppState>();
     }
 
     /// <summary>Adds the query pairs; subclasses add theirs after the base step.</summary>
@@ -95,7 +107,10 @@ public abstract class Request
     // error ends the task in the frame loop's log instead of reaching the caller's code.
 
     /// <summary>JSON POST; the road of almost every call. A record with its own upload overrides it.</summary>
-    public virtual IEnumerator Post<T>(Action<T>? onSuccess = null, Action<string?>? onError = null) where T : Response, new()
+    public virtual IEnumerator Post<T>(Action<T>? onSuccess = null, Action<string?>? onError = null) where T : Response, new() =>
+        Send(PostSteps(onSuccess, onError));
+
+    IEnumerator PostSteps<T>(Action<T>? onSuccess, Action<string?>? onError) where T : Response, new()
     {
         var address = Address();
         var body = MakeJson();
@@ -106,7 +121,10 @@ public abstract class Request
     }
 
     /// <summary>Multipart POST of the JSON and one picture (<see cref="GetFile"/>(0)).</summary>
-    public IEnumerator PostByMultiPart<T>(Action<T>? onSuccess = null, Action<string?>? onError = null) where T : Response, new()
+    public IEnumerator PostByMultiPart<T>(Action<T>? onSuccess = null, Action<string?>? onError = null) where T : Response, new() =>
+        Send(MultiPartSteps(onSuccess, onError));
+
+    IEnumerator MultiPartSteps<T>(Action<T>? onSuccess, Action<string?>? onError) where T : Response, new()
     {
         var address = Address();
         var form = DataPart();
@@ -115,7 +133,10 @@ public abstract class Request
     }
 
     /// <summary>Multipart POST of the JSON and the three profile pictures (files 0, 1, 2).</summary>
-    public IEnumerator PostWithProfile<T>(Action<T>? onSuccess = null, Action<string?>? onError = null) where T : Response, new()
+    public IEnumerator PostWithProfile<T>(Action<T>? onSuccess = null, Action<string?>? onError = null) where T : Response, new() =>
+        Send(ProfileSteps(onSuccess, onError));
+
+    IEnumerator ProfileSteps<T>(Action<T>? onSuccess, Action<string?>? onError) where T : Response, new()
     {
         var address = Address();
         var form = DataPart();
@@ -129,7 +150,10 @@ public abstract class Request
     /// Plain GET (the gateway file); the reply's "code" plays no part. Its failures reach no screen, so the
     /// caller gets the technical reason.
     /// </summary>
-    public IEnumerator Get<T>(Action<T>? onSuccess = null, Action<string?>? onError = null) where T : Response, new()
+    public IEnumerator Get<T>(Action<T>? onSuccess = null, Action<string?>? onError = null) where T : Response, new() =>
+        Send(GetSteps(onSuccess, onError));
+
+    IEnumerator GetSteps<T>(Action<T>? onSuccess, Action<string?>? onError) where T : Response, new()
     {
         var address = Address();
         yield return Exchange(new HttpRequest("GET", address), null, onSuccess, onError, plain: false);

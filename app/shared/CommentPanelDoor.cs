@@ -41,11 +41,11 @@ public sealed class CommentPanelDoor
 
     public static CommentPanelDoor Of(Engine.Engine engine) => engine.GetSystem<AppState>().Part<CommentPanelDoor>();
 
-    /// <summary>A panel under <paramref name="parent"/>, in a template of the running app.</summary>
+    /// <summary>A panel under <paramref name="parent"/>, from the door of its engine.</summary>
     public static ICommentPanel BuildIn(GameObject parent) =>
-        (AppState.Current.Part<CommentPanelDoor>().Build ?? throw new InvalidOperationException("no comment panel registered"))(parent);
+        (Of(parent.Engine).Build ?? throw new InvalidOperationException("no comment panel registered"))(parent);
 
-    /// <summary>An outfit's panel under <paramref name="parent"/>, in a template of the running app.</summary>
+    /// <summary>An outfit's panel under <paramref name="parent"/>, from the door of its engine.</summary>
     public static IOutfitCommentPanel BuildOutfitIn(GameObject parent) =>
-        (AppState.Current.Part<CommentPanelDoor>().BuildOutfit ?? throw new InvalidOperationException("no outfit comment panel registered"))(parent);
+        (Of(parent.Engine).BuildOutfit ?? throw new InvalidOperationException("no outfit comment panel registered"))(parent);
 }

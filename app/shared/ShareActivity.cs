@@ -95,8 +95,8 @@ public class ShareActivity : Activity
     /// <summary>At the origin with the whole canvas, without the slide; calls back at once.</summary>
     public override void SetShow(Action? callback)
     {
-        rectTransform.SetAnchoredPosition(new Vector2(-ShellHooks.CanvasSize().X, 0));
-        rectTransform.SetSizeDelta(ShellHooks.CanvasSize());
+        rectTransform.SetAnchoredPosition(new Vector2(-ShellHooks.CanvasSizeOf(Engine).X, 0));
+        rectTransform.SetSizeDelta(ShellHooks.CanvasSizeOf(Engine));
         callback?.Invoke();
     }
 

@@ -41,8 +41,8 @@ public sealed class AppState : Lumvex.Engine.EngineSystem
     {
         var kit = Engine.GetSystem<KitHooks>();
         kit.Text = StringManager.GetString;
-        kit.Effect = AudioClips.GetEfx;
-        kit.PlayOneShot = SoundManager.PlayOneShot;
+        kit.Effect = name => AudioClips.GetEfx(Engine, name);
+        kit.PlayOneShot = clip => SoundManager.PlayOneShot(Engine, clip);
         kit.CanvasSize = () => canvasSize;
     }
 

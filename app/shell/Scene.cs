@@ -17,11 +17,11 @@ public static class SceneEnum
 public abstract class Scene : Component
 {
     /// <summary>True when the app object exists; otherwise sends the app back to "01 Logo" (which makes it again).</summary>
-    public static bool CheckApp()
+    public static bool CheckApp(Lumvex.Engine.Engine engine)
     {
-        if (AppState.Existing?.LiveAppObject != null) return true;
+        if (engine.FindSystem<AppState>()?.LiveAppObject != null) return true;
         Log.Warning("the app object is missing; starting again from \"" + SceneEnum.Logo + "\"");
-        Lumvex.Engine.Engine.Current.Scenes.Load(SceneEnum.Logo);
+        engine.Scenes.Load(SceneEnum.Logo);
         return false;
     }
 }

@@ -15,12 +15,8 @@ public static class ShellHooks
 
     public static ShellSeams Of(AppState state) => state.Part(state, static s => new ShellSeams(s));
 
-    static ShellSeams Seams => Of(AppState.Current);
-
-    static ShellSeams Read => Of(AppState.Reading(nameof(ShellHooks)));
-
-    /// <summary>The canvas size in canvas units (the app object's measured size).</summary>
-    public static Func<Vector2> CanvasSize { get => Read.CanvasSize; set => Seams.CanvasSize = value; }
+    /// <summary>An engine's canvas size in canvas units (its app object's measured size).</summary>
+    public static Vector2 CanvasSizeOf(global::Lumvex.Engine.Engine engine) => Of(engine).CanvasSize();
 
     internal static Vector2 AppCanvasSize(AppState state)
     {

@@ -8,7 +8,7 @@ public sealed partial class FollowActivity
     internal static GameObject BuildTemplate()
     {
         var root = ScreenRoot(Key.Name);
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(root.Engine);
         var tabs = TabStrip.Build(root, "Tabs", Anchor.Top, new Vector2(0, -TabsTop), canvas.X - 2 * Look.Margin, TabStripStyle.Bar,
             ("Following", "common.following"), ("Followers", "common.follower"), ("Visitors", "FollowView.008"));
 

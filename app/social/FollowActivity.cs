@@ -181,7 +181,7 @@ public static class FollowAcorns
         if (res.code == NothingLeft) ToastManager.MakeToast(Answer(res));
         else
         {
-            SoundManager.PlayEfx("dotori_get");
+            SoundManager.PlayEfx(engine, "dotori_get");
             AcornCardDoor.ShowReceived(engine, amount, nickname ?? "");
         }
         clear();
@@ -246,7 +246,7 @@ public static class FollowAcorns
                 }
                 else
                 {
-                    SoundManager.PlayEfx("dotori_get");
+                    SoundManager.PlayEfx(runner.Engine, "dotori_get");
                     mark(record);
                 }
                 refresh();

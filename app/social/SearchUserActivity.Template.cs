@@ -8,7 +8,7 @@ public sealed partial class SearchUserActivity
     internal static GameObject BuildTemplate()
     {
         var root = ScreenRoot(Key.Name);
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(root.Engine);
         var bar = Look.Node(root, "Bar", Anchor.StretchTop, new Vector2(0, -BarTop), new Vector2(-2 * Look.Margin, Look.InputHeight));
         var chip = Look.Node(bar, "Filter", Anchor.Left.WithPivot(0, 0.5f), Vector2.Zero, new Vector2(196, Look.InputHeight));
         Look.Box(chip, Look.Accent.WithAlpha(0.14f), Look.InputHeight / 2, touches: true);

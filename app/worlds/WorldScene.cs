@@ -39,7 +39,7 @@ public sealed class WorldScene : Scene
     /// <summary>The step running, or the one that failed.</summary>
     [NonCloned] public Step step;
 
-    protected override void Awake() => CheckApp();
+    protected override void Awake() => CheckApp(Engine);
 
     protected override void Start()
     {

@@ -22,7 +22,7 @@ public static class ModelsBench
         Lumvex.App.Shell.AppState.Of(host.Engine).canvasSize = new Vector2(750, 1334);
         ShellTemplates.Register(host.Engine);
         ModelTemplates.Register(host.Engine);
-        ModelList.Reset();
+        ModelList.Reset(Lumvex.App.Shell.AppState.Of(host.Engine));
         var models = new[] { 10001, 10002 }.Select(id =>
         {
             LayerManager.Of(host.Engine).Add(id, layers);

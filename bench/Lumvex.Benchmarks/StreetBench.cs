@@ -34,7 +34,7 @@ public static class StreetBench
         using var host = Scenes.Host();
         NetworkManager.Of(host.Engine).SetUrl("http://bench.test/", "http://bench.test/images/");
         NetworkManager.Of(host.Engine).Http = new HttpService(new NoPictures());
-        ShellHooks.CanvasSize = () => new Vector2(750, 1334);
+        ShellHooks.Of(host.Engine).CanvasSize = () => new Vector2(750, 1334);
         ShellTemplates.Register(host.Engine);
         StudioLook.Register(host.Engine);
         StreetTemplates.Register(host.Engine);

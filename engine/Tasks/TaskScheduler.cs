@@ -4,6 +4,15 @@ namespace Lumvex.Engine.Tasks;
 
 public enum TaskPhase { Frame, EndOfFrame }
 
+/// <summary>
+/// A routine that wants to know the engine that steps it: told once, before its first step, whether it was started
+/// or yielded by another task of that engine.
+/// </summary>
+public interface IEngineRoutine : IEnumerator
+{
+    void SteppedBy(Engine engine);
+}
+
 /// <summary>A running frame-stepped task; wait on it from another task, or stop it.</summary>
 public sealed class TaskHandle
 {
@@ -62,6 +71,7 @@ public sealed class TaskScheduler
         running.Add(h);
         if (!byOwner.TryGetValue(owner, out var list)) byOwner[owner] = list = new List<TaskHandle>();
         list.Add(h);
+        if (routine is IEngineRoutine bound) bound.SteppedBy(engine);
         Advance(h);
         return h;
     }
@@ -140,7 +150,12 @@ public sealed class TaskScheduler
                 continue;
             }
             var y = top.Current;
-            if (y is IEnumerator nested) { h.stack.Push(nested); continue; }
+            if (y is IEnumerator nested)
+            {
+                if (nested is IEngineRoutine bound) bound.SteppedBy(engine);
+                h.stack.Push(nested);
+                continue;
+            }
             h.waitingOn = y;
             h.yieldFrame = engine.Time.FrameCount;
             if (y is WaitForSeconds ws)

@@ -87,19 +87,19 @@ public sealed class PerRunStateTests
         Assert.Same(pages, WebPageView.FetcherOf(host.Engine).Fetch);
     }
 
-    static Sprite[] Drawn() =>
-        [GenderIcon.Sprites()[0], GenderIcon.Sprites()[3], ModelArt.Figure(10001)!, ModelArt.Header(10002), PortalArt.Banners()[0],
-            PortalArt.WorldPictures()[2], GachaArt.Capsules[1]!, GachaArt.Rarities[0]!, ShopArt.Sprites[2]!];
+    static Sprite[] Drawn(Lumvex.Engine.Engine e) =>
+        [GenderIcon.Sprites(e)[0], GenderIcon.Sprites(e)[3], ModelArt.Figure(e, 10001)!, ModelArt.Header(e, 10002), PortalArt.Banners(e)[0],
+            PortalArt.WorldPictures(e)[2], GachaArt.Capsules[1]!, GachaArt.Rarities[0]!, ShopArt.Sprites(e)[2]!];
 
     [Fact]
     public void Each_app_draws_its_own_badges_models_portal_gacha_and_shop_pictures_the_same_and_keeps_them_for_its_run()
     {
         using var host = new HeadlessHost();
-        var mine = Drawn();
-        Assert.All(mine.Zip(Drawn()), p => Assert.Same(p.First, p.Second));
+        var mine = Drawn(host.Engine);
+        Assert.All(mine.Zip(Drawn(host.Engine)), p => Assert.Same(p.First, p.Second));
 
         // A texture belongs to the renderer that uploads it, so another app never shares one.
-        var theirs = OnAnotherApp(_ => Drawn());
+        var theirs = OnAnotherApp(Drawn);
         Assert.All(mine.Zip(theirs), p =>
         {
             Assert.NotSame(p.First.Texture, p.Second.Texture);

@@ -46,7 +46,7 @@ internal static class ScreenStandIns
 /// <summary>A scene with no controller of its own: it only checks for the app object, as every scene does.</summary>
 internal sealed class BareScene : Scene
 {
-    protected override void Awake() => CheckApp();
+    protected override void Awake() => CheckApp(Engine);
 }
 
 /// <summary>A stand-in for a screen a test does not build: its name in the title bar and a note in the middle.</summary>

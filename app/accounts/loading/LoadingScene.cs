@@ -32,7 +32,7 @@ public sealed partial class LoadingScene : Scene
 
     bool running;
 
-    protected override void Awake() => running = CheckApp();
+    protected override void Awake() => running = CheckApp(Engine);
 
     protected override void Start()
     {
@@ -104,7 +104,7 @@ public sealed partial class LoadingScene : Scene
 
     // ---- 2 to 9: the start-up data ----
 
-    void LoadSoundList() => StartTask(AudioClips.Load(Done));
+    void LoadSoundList() => StartTask(AudioClips.Load(Engine, Done));
 
     void GetInfo() => StartTask(new ReqGetInfo { isAppStartUp = true }.Post<ResGetInfo>(res =>
     {

@@ -354,7 +354,7 @@ public abstract class HelpDetailActivity : Activity
         Look.Column(linkArea, 16, expandWidths: true);
         SettingLook.SectionTitle(linkArea, "help.links");
         s.links = linkArea;
-        var template = Lumvex.Engine.Engine.Current.Templates.Instantiate(Linker.TemplatePath, root);
+        var template = root.Engine.Templates.Instantiate(Linker.TemplatePath, root);
         template.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.ButtonHeight);
         template.SetActive(false);
         s.linkTemplate = template;

@@ -15,13 +15,13 @@ public sealed class SoundActivity : Activity
 
     public override void SetShow(Action? callback)
     {
-        bgm.SetValueWithoutNotify(SoundManager.GetBGMVolume());
-        sfx.SetValueWithoutNotify(SoundManager.GetOneShotVolume());
+        bgm.SetValueWithoutNotify(SoundManager.GetBGMVolume(Engine));
+        sfx.SetValueWithoutNotify(SoundManager.GetOneShotVolume(Engine));
         base.SetShow(callback);
     }
 
-    public void OnChangedBGM(float value) => SoundManager.SetBGMVolume(value);
-    public void OnChangedSfx(float value) => SoundManager.SetOneShotVolume(value);
+    public void OnChangedBGM(float value) => SoundManager.SetBGMVolume(Engine, value);
+    public void OnChangedSfx(float value) => SoundManager.SetOneShotVolume(Engine, value);
 
     public override void SetHide(Action? callback)
     {
@@ -190,7 +190,7 @@ public sealed class LanguageActivity : Activity
                 AppState.Of(Engine).LiveAppObject!.StartTask(strings.Load(string.Empty, () =>
                 {
                     ActivityManager.Clear();
-                    Lumvex.Engine.Engine.Current.Scenes.Load(SceneEnum.World);
+                    Engine.Scenes.Load(SceneEnum.World);
                 }));
             },
             err =>

@@ -13,9 +13,10 @@ public sealed partial class DialogRegisterItem
         var window = Look.Node(panel, "Stage", Anchor.Top, new Vector2(0, -Header), new Vector2(PreviewWidth, PreviewHeight));
         Look.Box(window, Look.Blush, 28);
         window.AddComponent<RectMask>();
-        var canvas = AppState.Reading(nameof(DialogRegisterItem)).canvasSize != Vector2.Zero ? AppState.Reading(nameof(DialogRegisterItem)).canvasSize : new Vector2(750, 1334);
+        var measured = AppState.Of(window.Engine).canvasSize;
+        var canvas = measured != Vector2.Zero ? measured : new Vector2(750, 1334);
         var scale = PreviewHeight / canvas.Y;
-        var stage = Lumvex.Engine.Engine.Current.Templates.Instantiate(RoomCanvas.TemplatePath, window);
+        var stage = window.Engine.Templates.Instantiate(RoomCanvas.TemplatePath, window);
         Look.Place(stage, Anchor.Centre, Vector2.Zero, canvas);
         stage.Rect.LocalScale = new Vector3(scale, scale, 1);
         var room = stage.GetComponent<RoomCanvas>() ?? throw new InvalidOperationException("the room canvas template has no canvas");

@@ -79,7 +79,7 @@ public partial class CustomizedItemActivity
         Look.Place(card, Anchor.StretchTop, new Vector2(0, -Look.Margin), new Vector2(-2 * Look.Margin, top));
 
         // The comments slide up from the bottom: the bar stays above the panel's top edge.
-        var panelHeight = ShellHooks.CanvasSize().Y * 0.8f;
+        var panelHeight = ShellHooks.CanvasSizeOf(root.Engine).Y * 0.8f;
         var post = Look.Node(root, "Post Panel", Anchor.StretchBottom.WithPivot(0.5f, 1), Vector2.Zero, new Vector2(0, panelHeight));
         Look.Box(post, Look.Surface, touches: true);
         var bar = Look.Node(post, "Bar", Anchor.StretchTop.WithPivot(0.5f, 0), Vector2.Zero, new Vector2(0, BarHeight));

@@ -39,7 +39,7 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
 
     public override void SetShow(Action? callback)
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         // On the canvas at once: the page appears under the cover that its opener raised.
         rectTransform.SetSizeDelta(canvas);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
@@ -180,7 +180,7 @@ public partial class CustomizedItemActivity : Activity, ICommentHost
     public void SetExpand()
     {
         showPost = true;
-        MovePanel(0.8f * ShellHooks.CanvasSize().Y);
+        MovePanel(0.8f * ShellHooks.CanvasSizeOf(Engine).Y);
     }
 
     public void SetCollapse(bool refresh)

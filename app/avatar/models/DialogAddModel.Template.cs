@@ -24,7 +24,7 @@ public sealed partial class DialogAddModel
         var figure = figureGo.AddComponent<ModelImage>(m =>
         {
             m.image = figureImage;
-            m.sprites = ModelImage.BuiltIn();
+            m.sprites = ModelImage.BuiltIn(figureGo.Engine);
         });
         var prev = Arrow(stage, "Prev", Icon.ChevronLeft, 0, () => dlg?.OnClickPrev());
         var next = Arrow(stage, "Next", Icon.ChevronRight, 1, () => dlg?.OnClickNext());

@@ -16,7 +16,7 @@ public sealed partial class DialogNewItemList
         var header = headerGo.AddComponent<ModelHeaderImage>(h =>
         {
             h.image = headerImage;
-            h.headers = ModelHeaderImage.BuiltIn();
+            h.headers = ModelHeaderImage.BuiltIn(headerGo.Engine);
         });
         var headerHeight = headerGo.Rect.SizeDelta.Y;
 

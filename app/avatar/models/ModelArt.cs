@@ -31,10 +31,10 @@ public static class ModelArt
     };
 
     /// <summary>The standing figure of a model (10001 to 10003), or none for another id.</summary>
-    public static Sprite? Figure(int modelId)
+    public static Sprite? Figure(Lumvex.Engine.Engine engine, int modelId)
     {
         if (!Looks.TryGetValue(modelId, out var look)) return null;
-        return Cached("ModelFigure/" + modelId, () =>
+        return Cached(engine, "ModelFigure/" + modelId, () =>
         {
             var a = new ArtCanvas(FigureWidth, FigureHeight);
             // The figure is 1000 units from the feet to above the hair.
@@ -44,11 +44,11 @@ public static class ModelArt
     }
 
     /// <summary>The header band of a model: 10003 and 10002 their own, any other id the first.</summary>
-    public static Sprite Header(int modelId)
+    public static Sprite Header(Lumvex.Engine.Engine engine, int modelId)
     {
         var id = modelId is 10002 or 10003 ? modelId : 10001;
         var look = Looks[id];
-        return Cached("ModelHeader/" + id, () =>
+        return Cached(engine, "ModelHeader/" + id, () =>
         {
             var a = new ArtCanvas(HeaderWidth, HeaderHeight);
             var band = ArtCanvas.RoundRect(new Vector2(HeaderWidth / 2f, HeaderHeight / 2f), new Vector2(HeaderWidth / 2f, HeaderHeight / 2f), 32);
@@ -74,9 +74,9 @@ public static class ModelArt
         public readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
     }
 
-    static Sprite Cached(string name, Func<ArtCanvas> draw)
+    static Sprite Cached(Lumvex.Engine.Engine engine, string name, Func<ArtCanvas> draw)
     {
-        var drawn = AppState.Current.Part<ModelSprites>().Sprites;
+        var drawn = AppState.Of(engine).Part<ModelSprites>().Sprites;
         if (drawn.TryGetValue(name, out var s)) return s;
         s = draw().ToSprite(name);
         drawn[name] = s;

@@ -24,7 +24,7 @@ public sealed class ModelImage : Component, Shell.IModelFigure
     }
 
     /// <summary>The built-in figures.</summary>
-    public static List<Sprite?> BuiltIn() => [.. ModelArt.Models.Select(ModelArt.Figure)];
+    public static List<Sprite?> BuiltIn(Lumvex.Engine.Engine engine) => [.. ModelArt.Models.Select(m => ModelArt.Figure(engine, m))];
 }
 
 /// <summary>Shows the header band of a model: 10003 and 10002 their own, any other id the first.</summary>
@@ -46,5 +46,5 @@ public sealed class ModelHeaderImage : Component
         }
     }
 
-    public static Sprite?[] BuiltIn() => [.. ModelArt.Models.Select(m => (Sprite?)ModelArt.Header(m))];
+    public static Sprite?[] BuiltIn(Lumvex.Engine.Engine engine) => [.. ModelArt.Models.Select(m => (Sprite?)ModelArt.Header(engine, m))];
 }

@@ -12,8 +12,8 @@ public sealed partial class MyModelActivity
     /// </summary>
     internal static GameObject BuildTemplate()
     {
-        var canvas = ShellHooks.CanvasSize();
         var root = ScreenRoot(Key.Name);
+        var canvas = ShellHooks.CanvasSizeOf(root.Engine);
         MyModelActivity? screen = null;
 
         // The stage between the header and the panel.

@@ -100,7 +100,7 @@ public sealed partial class MyModelActivity : Activity
 
     public override void SetShow(Action? callback)
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         rectTransform.SetSizeDelta(canvas);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         FirstLoad(callback);
@@ -231,7 +231,7 @@ public sealed partial class MyModelActivity : Activity
         modelName.Text = model.data.name ?? "";
         ShowCounts(model);
         var shownOn = avatar;
-        StartTask(model.Init(ok =>
+        StartTask(model.Init(AppState.Of(Engine), ok =>
         {
             if (!IsAlive) return;
             if (!ok)

@@ -40,8 +40,8 @@ public partial class InventoryActivity
 
     static GameObject BuildTemplate()
     {
-        var canvas = ShellHooks.CanvasSize();
         var root = ScreenRoot(Key.Name, Page);
+        var canvas = ShellHooks.CanvasSizeOf(root.Engine);
         var templates = new GameObject("Templates", root);
         templates.SetActive(false);
 

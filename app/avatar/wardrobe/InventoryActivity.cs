@@ -496,7 +496,7 @@ public partial class InventoryActivity : Activity, IItemSelector
 
     public override void SetShow(Action? callback)
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         rectTransform.SetSizeDelta(canvas);
         rectTransform.SetAnchoredPosition(new System.Numerics.Vector2(-canvas.X, 0));
         var root = roomCanvas.avatarRoot;

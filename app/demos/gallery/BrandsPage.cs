@@ -99,7 +99,7 @@ public static class BrandsPage
         var cell = go.AddComponent<ShopCellView>(c =>
         {
             c.thumbnail = thumbnail;
-            c.sprites = ShopArt.Sprites;
+            c.sprites = ShopArt.Sprites(go.Engine);
         });
         Look.Tappable(face.GameObject, () => { }, Look.PressTint).Clicked += cell.OnClickCell;
         card.AddComponent<ShopScrollerController>(c =>
@@ -147,8 +147,8 @@ public static class ShopArt
             Shop("ShopBoutique", Color.Hex("#A99BFF"), Color.Hex("#FF6F9C")), Shop("ShopToys", Color.Hex("#7FE0B8"), Color.Hex("#7C6CF2"))];
     }
 
-    /// <summary>The running app's three sprites, drawn once a run.</summary>
-    public static Sprite?[] Sprites => AppState.Current.Part<ShopSprites>().Sprites;
+    /// <summary>An app's three sprites, drawn once a run.</summary>
+    public static Sprite?[] Sprites(Lumvex.Engine.Engine engine) => AppState.Of(engine).Part<ShopSprites>().Sprites;
 
     static Sprite Shop(string name, Color wall, Color awning)
     {

@@ -15,33 +15,32 @@ public abstract class ISelect : Component
             if (_isOn == value) return;
             _isOn = value;
             ChangeState();
-            if (value && SelectgGroup.active != this) SelectgGroup.active = this;
+            var group = SelectgGroup.Of(Engine);
+            if (value && group.active != this) group.active = this;
         }
     }
 
     public virtual void ChangeState() { }
 }
 
-/// <summary>The one selection of the running app: selecting one turns the previous one off.</summary>
-public static class SelectgGroup
+/// <summary>The one selection of an app: selecting one turns the previous one off.</summary>
+public sealed class SelectgGroup : Lumvex.Engine.EngineSystem
 {
-    public static ISelect? active
-    {
-        get => Engine.Engine.Current.GetSystem<Selected>().one;
-        set
-        {
-            var selected = Engine.Engine.Current.GetSystem<Selected>();
-            var previous = selected.one;
-            // Set first, so turning the previous off cannot come back here for the same change.
-            selected.one = value;
-            if (previous != null && previous != value && previous.IsAlive) previous.isOn = false;
-        }
-    }
+    ISelect? one;
 
     /// <summary>The selection of one engine.</summary>
-    sealed class Selected : Lumvex.Engine.EngineSystem
+    public static SelectgGroup Of(Engine.Engine engine) => engine.GetSystem<SelectgGroup>();
+
+    public ISelect? active
     {
-        public ISelect? one;
+        get => one;
+        set
+        {
+            var previous = one;
+            // Set first, so turning the previous off cannot come back here for the same change.
+            one = value;
+            if (previous != null && previous != value && previous.IsAlive) previous.isOn = false;
+        }
     }
 }
 

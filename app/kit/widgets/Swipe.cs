@@ -15,9 +15,6 @@ public sealed class Swipe : Component
 
     public const float MIN_SWIPE_DISTANCE = 0;
 
-    /// <summary>The swipe events of the calling frame thread's engine.</summary>
-    public static SwipeEvents Events => Lumvex.Engine.Engine.Current.GetSystem<SwipeEvents>();
-
     public Vector2 startPos, lastPos;
     public bool isOverGui;
     public TouchDir lastDirX, lastDirY;

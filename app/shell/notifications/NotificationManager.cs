@@ -66,7 +66,7 @@ public sealed class NotificationManager : Component
 
     protected override void OnDestroy()
     {
-        var state = AppState.Existing;
+        var state = Engine.FindSystem<AppState>();
         if (state?.Release(this) != true) return;
         var hooks = state.Part<AppHooks>();
         hooks.CheckPushTokenHandler = null;
@@ -79,7 +79,7 @@ public sealed class NotificationManager : Component
         if (manager != this) return;
         Log.Info("OnPushNotificationTokenReceived");
         if (string.IsNullOrEmpty(token) || token == AppSettings.Of(Engine).GetString(StoredKey, "")) return;
-        var state = AppState.Current;
+        var state = AppState.Of(Engine);
         if (state.account is { hasToken: true })
         {
             if (state.Part<AppHooks>().SetPushTokenHandler is { } set) set(token);

@@ -10,7 +10,7 @@ public sealed class ScreenMask : Component
 
     protected override void Start()
     {
-        var size = ShellHooks.CanvasSize();
+        var size = ShellHooks.CanvasSizeOf(Engine);
         var w = Math.Max(1, (int)size.X);
         var h = Math.Max(1, (int)size.Y);
         var texture = new Texture(w, h) { Name = "ScreenMask" };

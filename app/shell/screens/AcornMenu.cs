@@ -24,7 +24,7 @@ public sealed partial class AcornMenu : Component
     partial void ShowPoint(string text);
 
     /// <summary>A tap on the widget, wherever it shows: the acorn purchase.</summary>
-    public void OnClick() => AppState.Current.Part<AcornMenuDoor>().Open?.Invoke();
+    public void OnClick() => AppState.Of(Engine).Part<AcornMenuDoor>().Open?.Invoke();
 }
 
 /// <summary>Where a tap on the balance widget leads (the acorn purchase), given by the economy when it registers.</summary>

@@ -34,7 +34,7 @@ public partial class Activity : Component
     /// <summary>Slides in from the right over 0.3 s (cubic ease-in), then calls back.</summary>
     public virtual void SetShow(Action? callback)
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         rectTransform.SetAnchoredPosition(Vector2.Zero);
         rectTransform.SetSizeDelta(canvas);
         rectTransform.MoveAnchoredX(-canvas.X, SlideTime, MotionEase.InCubic, callback);
@@ -54,7 +54,7 @@ public partial class Activity : Component
     protected void FadeInPlace(float fade, Action? callback)
     {
         // A screen's root hangs off the right edge, so in place is one width left.
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         rectTransform.SetAnchoredPosition(new Vector2(-canvas.X, 0));
         rectTransform.SetSizeDelta(canvas);
         Overlay.Fader.FadeIn(fade, callback);

@@ -58,8 +58,8 @@ public partial class Activity
     /// </summary>
     public static GameObject ScreenRoot(string name, Color? background = null)
     {
-        var size = ShellHooks.CanvasSize();
-        var root = Look.Node(null, name, Anchor.Right.WithPivot(0, 0.5f), Vector2.Zero, size);
+        var root = new GameObject(name);
+        Anchor.Right.WithPivot(0, 0.5f).Place(root.Rect, Vector2.Zero, ShellHooks.CanvasSizeOf(root.Engine));
         Look.Box(root, background ?? Look.Background, touches: true);
         return root;
     }

@@ -15,35 +15,33 @@ public sealed class AudioClips : Component
     public readonly Dictionary<string, AudioClip> bgmList = new(StringComparer.Ordinal);
     public readonly Dictionary<string, AudioClip> efxList = new(StringComparer.Ordinal);
 
-    public static AudioClips Instance
+    /// <summary>The clips of an engine's app: the ones held, else found in its scenes, else a new, empty store.</summary>
+    public static AudioClips Of(Lumvex.Engine.Engine engine)
     {
-        get
-        {
-            var state = AppState.Current;
-            if (state.Held<AudioClips>() is { } held) return held;
-            if (state.Engine.FindComponent<AudioClips>(includeInactive: true) is { } found) return state.Hold(found);
-            var go = new GameObject(ObjectName);
-            go.DontDestroyOnLoad();
-            return state.Hold(go.AddComponent<AudioClips>());
-        }
+        var state = AppState.Of(engine);
+        if (state.Held<AudioClips>() is { } held) return held;
+        if (engine.FindComponent<AudioClips>(includeInactive: true) is { } found) return state.Hold(found);
+        var go = new GameObject(ObjectName);
+        go.DontDestroyOnLoad();
+        return state.Hold(go.AddComponent<AudioClips>());
     }
 
-    protected override void Awake() => AppState.Current.Hold(this);
+    protected override void Awake() => AppState.Of(Engine).Hold(this);
 
     protected override void OnDestroy()
     {
         foreach (var c in bgmList.Values.Concat(efxList.Values)) Resources.ReleaseHold(c);
-        AppState.Existing?.Release(this);
+        Engine.FindSystem<AppState>()?.Release(this);
     }
 
-    public static AudioClip? GetBgm(string? name) => name != null ? Instance.bgmList.GetValueOrDefault(name) : null;
-    public static AudioClip? GetEfx(string? name) => name != null ? Instance.efxList.GetValueOrDefault(name) : null;
+    public static AudioClip? GetBgm(Lumvex.Engine.Engine engine, string? name) => name != null ? Of(engine).bgmList.GetValueOrDefault(name) : null;
+    public static AudioClip? GetEfx(Lumvex.Engine.Engine engine, string? name) => name != null ? Of(engine).efxList.GetValueOrDefault(name) : null;
 
     /// <summary>
     /// Reads the list one line a frame, the first line at once, and calls <paramref name="callback"/> in the
     /// frame after the last; at once when the list is missing. A frame-stepped task.
     /// </summary>
-    public static IEnumerator Load(Action? callback)
+    public static IEnumerator Load(Lumvex.Engine.Engine engine, Action? callback)
     {
         var text = Resources.LoadText(ListResource);
         if (text == null)
@@ -51,7 +49,7 @@ public sealed class AudioClips : Component
             callback?.Invoke();
             yield break;
         }
-        var store = Instance;
+        var store = Of(engine);
         foreach (var line in text.Split('\n'))
         {
             store.Add(line);

@@ -20,12 +20,12 @@ public static class BGMPlayer
     {
         switch (kind)
         {
-            case MainTheme: PlayMainTheme(Of(engine)); break;
-            case StreetTheme: PlayStreetTheme(Of(engine)); break;
+            case MainTheme: PlayMainTheme(engine, Of(engine)); break;
+            case StreetTheme: PlayStreetTheme(engine, Of(engine)); break;
         }
     }
 
-    public static void SetAmbientVolume(float value) => SoundManager.SetAmbientVolume(value);
+    public static void SetAmbientVolume(Lumvex.Engine.Engine engine, float value) => SoundManager.SetAmbientVolume(engine, value);
 
     static int Draw() => Device.Random.Next(100);
 
@@ -53,25 +53,25 @@ public static class BGMPlayer
         };
     }
 
-    static void PlayMainTheme(MusicState music)
+    static void PlayMainTheme(Lumvex.Engine.Engine engine, MusicState music)
     {
         if (music.CurrentTheme == MainTheme) return;
         music.CurrentTheme = MainTheme;
-        SoundManager.StopEfx();
-        SoundManager.StopAmbient();
+        SoundManager.StopEfx(engine);
+        SoundManager.StopAmbient(engine);
         var file = MainThemeFile(Device.Now.DayOfWeek, Draw(), Draw);
-        SoundManager.PlayBgmFromServer(file, () => Forget(music, MainTheme));
+        SoundManager.PlayBgmFromServer(engine, file, () => Forget(music, MainTheme));
     }
 
-    static void PlayStreetTheme(MusicState music)
+    static void PlayStreetTheme(Lumvex.Engine.Engine engine, MusicState music)
     {
-        SetAmbientVolume(0.5f);
+        SetAmbientVolume(engine, 0.5f);
         if (music.CurrentTheme == StreetTheme) return;
         music.CurrentTheme = StreetTheme;
-        SoundManager.StopEfx();
+        SoundManager.StopEfx(engine);
         var file = StreetThemeFile(Device.Now.DayOfWeek, Draw);
-        SoundManager.PlayBgmFromServer(file, () => Forget(music, StreetTheme));
-        SoundManager.PlayAmbientFromServer(StreetAmbient);
+        SoundManager.PlayBgmFromServer(engine, file, () => Forget(music, StreetTheme));
+        SoundManager.PlayAmbientFromServer(engine, StreetAmbient);
     }
 
     // A theme whose stream failed is asked again next time instead of staying silent for the run.

@@ -58,38 +58,34 @@ public sealed class SoundManager : Component
     public float oneShotVolume = 1;
     public float ambientVolume = 1;
 
-    public static SoundManager Instance
+    /// <summary>The player of an engine's app: the one held, else one found in its scenes, else a new one.</summary>
+    public static SoundManager Of(Lumvex.Engine.Engine engine)
     {
-        get
+        var state = AppState.Of(engine);
+        if (state.Held<SoundManager>() is { } held) return held;
+        var found = engine.FindComponent<SoundManager>(includeInactive: true);
+        if (found == null)
         {
-            var state = AppState.Current;
-            if (state.Held<SoundManager>() is { } held) return held;
-            var found = state.Engine.FindComponent<SoundManager>(includeInactive: true);
-            if (found == null)
-            {
-                var go = new GameObject(ObjectName);
-                found = go.AddComponent<SoundManager>();
-                if (Camera.Main is { } cam) found._listener = cam.GameObject.GetComponent<AudioListener>() ?? cam.GameObject.AddComponent<AudioListener>();
-            }
-            state.Hold(found);
-            found.GameObject.DontDestroyOnLoad();
-            return found;
+            var go = new GameObject(ObjectName);
+            found = go.AddComponent<SoundManager>();
+            if (Camera.Main is { } cam) found._listener = cam.GameObject.GetComponent<AudioListener>() ?? cam.GameObject.AddComponent<AudioListener>();
         }
+        state.Hold(found);
+        found.GameObject.DontDestroyOnLoad();
+        return found;
     }
-
-    /// <summary>The live player when one exists in this engine, without making one.</summary>
-    public static SoundManager? Peek => AppState.Existing?.Held<SoundManager>();
 
     protected override void Awake()
     {
-        AppState.Current.Hold(this);
+        var state = AppState.Of(Engine);
+        state.Hold(this);
         _bgmSource = new SoundSource(GameObject, 1f, 1f);
         _efxSource = new SoundSource(GameObject, 0.5f, 1f);
         _ambientSource = new SoundSource(GameObject, 1f, 0.5f);
         // Without a listener one-shots would be silent; the object carries one until a camera's replaces it.
         _listener = GameObject.GetComponent<AudioListener>() ?? GameObject.AddComponent<AudioListener>();
-        SetBGMVolume(AppSettings.Of(Engine).GetFloat(BgmKey, DefaultBgmVolume));
-        oneShotVolume = AppSettings.Of(Engine).GetFloat(SfxKey, DefaultSfxVolume);
+        SetVolume(state.Settings.GetFloat(BgmKey, DefaultBgmVolume));
+        oneShotVolume = state.Settings.GetFloat(SfxKey, DefaultSfxVolume);
         Engine.ApplicationPaused += OnApplicationPause;
     }
 
@@ -109,45 +105,46 @@ public sealed class SoundManager : Component
     protected override void OnDestroy()
     {
         Engine.ApplicationPaused -= OnApplicationPause;
-        AppState.Existing?.Release(this);
+        Engine.FindSystem<AppState>()?.Release(this);
     }
 
-    public static void SetBGMVolume(float value)
+    public static void SetBGMVolume(Lumvex.Engine.Engine engine, float value) => Of(engine).SetVolume(value);
+
+    void SetVolume(float value)
     {
-        var m = Instance;
-        m.bgmVolume = value;
-        m._bgmSource?.SetVolume(value);
-        m._efxSource?.SetVolume(value);
-        m._ambientSource?.MoveVolume(m.ambientVolume * value);
+        bgmVolume = value;
+        _bgmSource?.SetVolume(value);
+        _efxSource?.SetVolume(value);
+        _ambientSource?.MoveVolume(ambientVolume * value);
     }
 
-    public static float GetBGMVolume() => Instance.bgmVolume;
-    public static void SetOneShotVolume(float value) => Instance.oneShotVolume = value;
-    public static float GetOneShotVolume() => Instance.oneShotVolume;
+    public static float GetBGMVolume(Lumvex.Engine.Engine engine) => Of(engine).bgmVolume;
+    public static void SetOneShotVolume(Lumvex.Engine.Engine engine, float value) => Of(engine).oneShotVolume = value;
+    public static float GetOneShotVolume(Lumvex.Engine.Engine engine) => Of(engine).oneShotVolume;
 
-    public static void SetAmbientVolume(float value)
+    public static void SetAmbientVolume(Lumvex.Engine.Engine engine, float value)
     {
-        var m = Instance;
+        var m = Of(engine);
         m.ambientVolume = float.IsFinite(value) ? Math.Clamp(value, 0, 1) : 0;
         m._ambientSource?.MoveVolume(m.ambientVolume * m.bgmVolume);
     }
 
-    public static void PlayBGM(string name) => PlayBGM(AudioClips.GetBgm(name));
+    public static void PlayBGM(Lumvex.Engine.Engine engine, string name) => PlayBGM(engine, AudioClips.GetBgm(engine, name));
 
-    public static void PlayBGM(AudioClip? clip)
+    public static void PlayBGM(Lumvex.Engine.Engine engine, AudioClip? clip)
     {
-        if (clip != null) Instance._bgmSource?.Play(clip, true);
+        if (clip != null) Of(engine)._bgmSource?.Play(clip, true);
     }
 
     /// <summary>Fades the music out over its own fade time; <paramref name="delay"/> is not used.</summary>
-    public static void StopBGM(float delay = 0) => Instance._bgmSource?.Stop();
+    public static void StopBGM(Lumvex.Engine.Engine engine, float delay = 0) => Of(engine)._bgmSource?.Stop();
 
-    public static void PlayEfx(string name) => PlayEfx(AudioClips.GetEfx(name));
+    public static void PlayEfx(Lumvex.Engine.Engine engine, string name) => PlayEfx(engine, AudioClips.GetEfx(engine, name));
 
     /// <summary>A jingle: the music ducks to silence over 1 s while it plays once, then restarts from 0 and rises back.</summary>
-    public static void PlayEfx(AudioClip? clip)
+    public static void PlayEfx(Lumvex.Engine.Engine engine, AudioClip? clip)
     {
-        var m = Instance;
+        var m = Of(engine);
         if (clip == null || m._efxSource == null || m._bgmSource == null || m._efxSource.isPlaying) return;
         var bgm = m._bgmSource;
         Tween.Value(bgm.maxVolume, 0f, 1f, bgm.SetVolume);
@@ -165,9 +162,9 @@ public sealed class SoundManager : Component
     }
 
     /// <summary>Stops the jingle; the music's maximum goes back to the music volume without raising what plays now.</summary>
-    public static void StopEfx()
+    public static void StopEfx(Lumvex.Engine.Engine engine)
     {
-        var m = Instance;
+        var m = Of(engine);
         if (m._efxSource == null) return;
         m._efxSource.OnEnd = () =>
         {
@@ -179,40 +176,40 @@ public sealed class SoundManager : Component
         m._efxSource.Stop();
     }
 
-    public static void PlayAmbient(AudioClip? clip)
+    public static void PlayAmbient(Lumvex.Engine.Engine engine, AudioClip? clip)
     {
-        if (clip != null) Instance._ambientSource?.Play(clip, true);
+        if (clip != null) Of(engine)._ambientSource?.Play(clip, true);
     }
 
-    public static void StopAmbient() => Instance._ambientSource?.Stop();
+    public static void StopAmbient(Lumvex.Engine.Engine engine) => Of(engine)._ambientSource?.Stop();
 
-    public static void PlayEffect(AudioClip? clip)
+    public static void PlayEffect(Lumvex.Engine.Engine engine, AudioClip? clip)
     {
-        var m = Instance;
-        if (m._listener is { IsAlive: true } l) PlayEffect(clip, l.Position);
+        var m = Of(engine);
+        if (m._listener is { IsAlive: true } l) PlayEffect(engine, clip, l.Position);
     }
 
-    public static void PlayEffect(AudioClip? clip, System.Numerics.Vector3 pos)
+    public static void PlayEffect(Lumvex.Engine.Engine engine, AudioClip? clip, System.Numerics.Vector3 pos)
     {
         if (clip == null) return;
-        OneShotAudio.PlayClipAtPoint(clip, pos, Instance.oneShotVolume);
+        OneShotAudio.PlayClipAtPoint(clip, pos, Of(engine).oneShotVolume);
     }
 
-    public static void PlayOneShot(AudioClip? clip)
+    public static void PlayOneShot(Lumvex.Engine.Engine engine, AudioClip? clip)
     {
-        if (clip != null) PlayEffect(clip);
+        if (clip != null) PlayEffect(engine, clip);
     }
 
-    public static void PlayOneShot(string name) => PlayOneShot(AudioClips.GetEfx(name));
+    public static void PlayOneShot(Lumvex.Engine.Engine engine, string name) => PlayOneShot(engine, AudioClips.GetEfx(engine, name));
 
     public static void StopAllOneShot() { }
 
     /// <summary>A source of the caller's own (fade 1 s, maximum 1) playing a listed effect; the caller stops it.</summary>
-    public static SoundSource? NewSound(string name, bool loop)
+    public static SoundSource? NewSound(Lumvex.Engine.Engine engine, string name, bool loop)
     {
-        var clip = AudioClips.GetEfx(name);
+        var clip = AudioClips.GetEfx(engine, name);
         if (clip == null) return null;
-        var s = new SoundSource(Instance.GameObject, 1f, 1f);
+        var s = new SoundSource(Of(engine).GameObject, 1f, 1f);
         s.Play(clip, loop);
         return s;
     }
@@ -220,22 +217,22 @@ public sealed class SoundManager : Component
     public static void PlayVibration(long msTime) => Device.Vibrate(msTime);
 
     /// <summary>Streams a music file from the static host; <paramref name="failed"/> is told when it cannot be had.</summary>
-    public static void PlayBgmFromServer(string file, Action? failed = null)
+    public static void PlayBgmFromServer(Lumvex.Engine.Engine engine, string file, Action? failed = null)
     {
-        var m = Instance;
+        var m = Of(engine);
         m.StartTask(m.StreamBgm(UrlOf(m.Engine) + file, failed));
     }
 
-    public static void PlayAmbientFromServer(string file)
+    public static void PlayAmbientFromServer(Lumvex.Engine.Engine engine, string file)
     {
-        var m = Instance;
+        var m = Of(engine);
         m.StartTask(m.StreamAmbient(UrlOf(m.Engine) + file));
     }
 
     System.Collections.IEnumerator StreamBgm(string address, Action? failed)
     {
-        StopBGM();
-        var load = AudioDownload.LoadAsync(AppState.Reading(nameof(SoundManager)).Part<ServiceAddress>().Client, address, streamed: true, DestroyCancellationToken);
+        StopBGM(Engine);
+        var load = AudioDownload.LoadAsync(AppState.Of(Engine).Part<ServiceAddress>().Client, address, streamed: true, DestroyCancellationToken);
         yield return load;
         var clip = load.IsCompletedSuccessfully ? load.Result : null;
         if (clip == null)
@@ -244,16 +241,16 @@ public sealed class SoundManager : Component
             yield break;
         }
         Resources.Track(clip);
-        PlayBGM(clip);
+        PlayBGM(Engine, clip);
     }
 
     System.Collections.IEnumerator StreamAmbient(string address)
     {
-        var load = AudioDownload.LoadAsync(AppState.Reading(nameof(SoundManager)).Part<ServiceAddress>().Client, address, streamed: true, DestroyCancellationToken);
+        var load = AudioDownload.LoadAsync(AppState.Of(Engine).Part<ServiceAddress>().Client, address, streamed: true, DestroyCancellationToken);
         yield return load;
         var clip = load.IsCompletedSuccessfully ? load.Result : null;
         if (clip == null) yield break;
         Resources.Track(clip);
-        PlayAmbient(clip);
+        PlayAmbient(Engine, clip);
     }
 }

@@ -8,7 +8,7 @@ public abstract class SelectorSheet : Activity
 {
     public override void SetShow(Action? callback)
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         rectTransform.SetAnchoredPosition(Vector2.Zero);
         rectTransform.SetSizeDelta(canvas);
         rectTransform.MoveAnchored(new Vector2(0, canvas.Y), SlideTime, MotionEase.InCubic, callback);
@@ -25,8 +25,8 @@ public abstract class SelectorSheet : Activity
     /// <paramref name="height"/> along its bottom; a tap on the dim closes like the close button.</summary>
     protected static (GameObject Root, GameObject Sheet) Build(string screenName, float height, string titleKey, Func<Action> close)
     {
-        var size = ShellHooks.CanvasSize();
-        var root = Look.Node(null, screenName, Anchor.Of(Vector2.Zero, Vector2.Zero, new Vector2(0, 1)), Vector2.Zero, size);
+        var root = new GameObject(screenName);
+        Anchor.Of(Vector2.Zero, Vector2.Zero, new Vector2(0, 1)).Place(root.Rect, Vector2.Zero, ShellHooks.CanvasSizeOf(root.Engine));
         var cover = Look.Fill(root, "Cover");
         Look.Box(cover, Look.Cover, touches: true);
         Look.Tappable(cover, () => close()());

@@ -145,7 +145,7 @@ public sealed class FollowView : ProfileSubView
     public static FollowView Build(GameObject body)
     {
         var root = Look.Fill(body, "Friends");
-        var width = ShellHooks.CanvasSize().X - 2 * Look.Margin;
+        var width = ShellHooks.CanvasSizeOf(root.Engine).X - 2 * Look.Margin;
         var tabs = TabStrip.Build(root, "FollowTabs", Anchor.Top, new Vector2(0, -4), width, TabStripStyle.Bar,
             ("Following", "common.following"), ("Followers", "common.follower"), ("Visitors", "FollowView.008"));
         var tools = Look.Node(root, "FollowTools", Anchor.StretchTop, new Vector2(0, -ToolsTop), new Vector2(-2 * Look.Margin, 72));

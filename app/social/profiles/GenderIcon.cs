@@ -39,7 +39,7 @@ public sealed class GenderIcon : Component
     }
 
     /// <summary>The four badges drawn once a run: a round chip in the gender's colour with its mark.</summary>
-    public static Sprite[] Sprites() => AppState.Current.Part<GenderSprites>().Sprites;
+    public static Sprite[] Sprites(Lumvex.Engine.Engine engine) => AppState.Of(engine).Part<GenderSprites>().Sprites;
 
     static Sprite Draw(int kind)
     {

@@ -121,7 +121,7 @@ public static class ProfileLook
         var nickname = Look.Label(At("Nickname", 16, 56, width - 60), "", Look.TitleSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var genderNode = At("Gender", 20, GenderIcon.Size, GenderIcon.Size, 750 - Look.Margin - GenderIcon.Size);
         var genderImage = genderNode.AddComponent<Image>(i => i.RaycastTarget = false);
-        var gender = genderNode.AddComponent<GenderIcon>(g => { g.image = genderImage; g.sprites = [.. GenderIcon.Sprites()]; });
+        var gender = genderNode.AddComponent<GenderIcon>(g => { g.image = genderImage; g.sprites = [.. GenderIcon.Sprites(genderNode.Engine)]; });
         var mycode = Look.Label(At("MyCode", 74, 34), "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         var description = Look.Label(At("Description", 112, 64), "", Look.CaptionSize, Look.Text, TextAnchor.UpperLeft);
         description.Overflow = TextOverflow.Cut;

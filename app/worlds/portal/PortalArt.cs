@@ -41,15 +41,15 @@ public static class PortalArt
         public List<Sprite>? banners, worlds;
     }
 
-    public static IReadOnlyList<Sprite> Banners()
+    public static IReadOnlyList<Sprite> Banners(Lumvex.Engine.Engine engine)
     {
-        var made = AppState.Current.Part<PortalSprites>();
+        var made = AppState.Of(engine).Part<PortalSprites>();
         return made.banners ??= BannerNames.Select(Art.NewSprite).ToList();
     }
 
-    public static IReadOnlyList<Sprite> WorldPictures()
+    public static IReadOnlyList<Sprite> WorldPictures(Lumvex.Engine.Engine engine)
     {
-        var made = AppState.Current.Part<PortalSprites>();
+        var made = AppState.Of(engine).Part<PortalSprites>();
         return made.worlds ??= WorldNames.Select(Art.NewSprite).ToList();
     }
 

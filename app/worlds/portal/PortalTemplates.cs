@@ -40,7 +40,7 @@ public static class PortalTemplates
         var bar = Look.Node(menu, "Title Bar", Anchor.StretchTop, Vector2.Zero, new Vector2(0, Look.TitleBarHeight));
         Look.Box(bar, Look.Surface.WithAlpha(0.92f));
         Look.Label(Look.Fill(bar, "Title"), "Portal", Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var back = Look.IconButton(bar, BackToWorld, Icon.ArrowBack, Look.Text, () => Engine.Engine.Current.Scenes.Load(SceneEnum.World));
+        var back = Look.IconButton(bar, BackToWorld, Icon.ArrowBack, Look.Text, () => bar.Engine.Scenes.Load(SceneEnum.World));
         Look.Place(back.GameObject, Anchor.Left.WithPivot(0.5f, 0.5f), new Vector2(64, 0), back.Rect.SizeDelta);
 
         // The carousel: a rounded window onto the strip of cells.
@@ -67,7 +67,7 @@ public static class PortalTemplates
         {
             c.banner = banner;
             c.cellSample = cell;
-            c.datas = PortalArt.Banners().Select(s => new PortalBannerData { sprite = s }).ToList();
+            c.datas = PortalArt.Banners(root.Engine).Select(s => new PortalBannerData { sprite = s }).ToList();
         });
 
         // Popular worlds under the carousel, the two actions at the bottom.
@@ -201,7 +201,7 @@ public static class PortalTemplates
 
         var card = Top(page, "Picture Card", Look.Gap, 360);
         Look.Card(card);
-        var pictures = PortalArt.WorldPictures().ToArray();
+        var pictures = PortalArt.WorldPictures(root.Engine).ToArray();
         var frame = Look.Node(card, "Profile Frame", Anchor.Centre, Vector2.Zero, new Vector2(280, 280));
         var profile = frame.AddComponent<Image>(i => { i.Sprite = pictures[0]; i.PreserveAspect = true; i.RaycastTarget = false; });
 
@@ -314,7 +314,7 @@ public static class PortalTemplates
         Look.Card(card);
         var title = Field(card, "Title", "World name", Look.Inset, Look.InputHeight, 40);
         var desc = Field(card, "Description", "Description", Look.Inset + Look.InputHeight + 64, 200, 300, multiLine: true);
-        var scene = root.AddComponent<WorldCreateScene>(s => { s.title = title; s.desc = desc; s.sample = PortalArt.WorldPictures()[0]; });
+        var scene = root.AddComponent<WorldCreateScene>(s => { s.title = title; s.desc = desc; s.sample = PortalArt.WorldPictures(root.Engine)[0]; });
         var row = Top(root, "Row", Look.Margin + 560 + Look.Gap, Look.ButtonHeight);
         row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 18; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; });
         Look.PillButton(row, "New World", "New world", true, scene.OnNewWorld);

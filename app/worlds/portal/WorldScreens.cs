@@ -162,7 +162,7 @@ public sealed class WorldCreateScene : Scene
     [Wired] public InputField desc = null!;
     [Wired] public Sprite sample = null!;
 
-    protected override void Awake() => CheckApp();
+    protected override void Awake() => CheckApp(Engine);
 
     public void OnNewWorld()
     {

@@ -207,6 +207,6 @@ public sealed class MessageCellView : CellView
     public void OnClickProfile()
     {
         if (data == null || data.fromMid == AppState.Of(Engine).account?.mid) return;
-        RoomVisit.Visit((Component?)AppState.Existing?.LiveAppObject ?? this, data.fromMid);
+        RoomVisit.Visit((Component?)Engine.FindSystem<AppState>()?.LiveAppObject ?? this, data.fromMid);
     }
 }

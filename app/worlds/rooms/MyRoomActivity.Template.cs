@@ -18,8 +18,8 @@ public static class RoomLook
     /// <summary>The root: the canvas' size, centred, so that the anchored position (0, 0) is on screen.</summary>
     public static GameObject Root(string name)
     {
-        var size = ShellHooks.CanvasSize();
-        var root = Look.Node(null, name, Anchor.Centre, Vector2.Zero, size);
+        var root = new GameObject(name);
+        Anchor.Centre.Place(root.Rect, Vector2.Zero, ShellHooks.CanvasSizeOf(root.Engine));
         Look.Box(root, Wall, touches: true);
         return root;
     }
@@ -30,7 +30,7 @@ public static class RoomLook
     /// </summary>
     public static IRoomScreenStage Room(GameObject root, float bottom)
     {
-        var size = ShellHooks.CanvasSize();
+        var size = ShellHooks.CanvasSizeOf(root.Engine);
         var area = Look.Fill(root, "Room Area", 0, 0, TopArea - 24, bottom);
         var height = size.Y - TopArea + 24 - bottom;
         var scale = MathF.Min(height / size.Y, 1);
@@ -40,7 +40,7 @@ public static class RoomLook
         floor.SiblingIndex = area.SiblingIndex;
         var skirting = Look.Node(floor, "Skirting", Anchor.StretchTop.WithPivot(0.5f, 0), Vector2.Zero, new Vector2(0, 14));
         Look.Box(skirting, Color.White.WithAlpha(0.85f));
-        var stage = Lumvex.Engine.Engine.Current.Templates.Instantiate<IRoomScreenStage>(IRoomScreenStage.TemplatePath, area);
+        var stage = area.Engine.Templates.Instantiate<IRoomScreenStage>(IRoomScreenStage.TemplatePath, area);
         var stageGo = stage.GameObject;
         Look.Place(stageGo, Anchor.Centre, Vector2.Zero, size);
         stageGo.Rect.LocalScale = new Vector3(scale, scale, 1);
@@ -147,7 +147,7 @@ public static class RoomLook
     /// </summary>
     public static Panel Explore(GameObject root, float handleBottom)
     {
-        var size = ShellHooks.CanvasSize();
+        var size = ShellHooks.CanvasSizeOf(root.Engine);
         var p = new Panel();
         var go = Look.Node(root, "ExplorePanel", Anchor.Bottom.WithPivot(0.5f, 1), Vector2.Zero, size);
         p.panel = go.Rect;
@@ -228,8 +228,8 @@ public sealed partial class MyRoomActivity
 
     internal static GameObject BuildTemplate()
     {
-        var size = ShellHooks.CanvasSize();
         var root = RoomLook.Root(Key.Name);
+        var size = ShellHooks.CanvasSizeOf(root.Engine);
         const float menuTop = RoomLook.MenuHeight;
         var room = RoomLook.Room(root, menuTop + RoomLook.HandleHeight + 24);
 

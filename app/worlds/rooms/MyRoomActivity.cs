@@ -337,7 +337,7 @@ public sealed partial class MyRoomActivity : RoomActivity
         StartTask(new ReqRecvSocialMoney { messageId = message.messageId }.Post<ResRecvSocialMoney>(_ =>
         {
             Loader.Off();
-            SoundManager.PlayEfx("dotori_get");
+            SoundManager.PlayEfx(Engine, "dotori_get");
             acornMenu.AddAcornEffect(message.money);
             message.money = 0;
             messageScrollerController.Refresh();

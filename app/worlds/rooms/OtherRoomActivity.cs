@@ -181,7 +181,7 @@ public sealed partial class OtherRoomActivity : RoomActivity
             Loader.Off();
             touching = false;
             CloseTooltips(TooltipKeys.Touch);
-            SoundManager.PlayEfx("dotori_get");
+            SoundManager.PlayEfx(Engine, "dotori_get");
             DialogTouchResult.Show(res.rewardAcorn, null);
             _user.didTouch = true;
             room.SetTouch(false);

@@ -80,7 +80,7 @@ public abstract class RoomActivity : Activity
     /// <summary>Shows the room without a slide: in place at once, then the cover clears once it is drawn.</summary>
     public override void SetShow(Action? callback)
     {
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         rectTransform.SetAnchoredPosition(Vector2.Zero);
         rectTransform.SetSizeDelta(canvas);
         explorePanel.SetSizeDelta(canvas);
@@ -156,7 +156,7 @@ public abstract class RoomActivity : Activity
         profileView.GameObject.SetActive(false);
         closeExplore.SetActive(true);
         refreshExplore.SetActive(true);
-        explorePanel.MoveAnchored(new Vector2(explorePanel.AnchoredPosition.X, ShellHooks.CanvasSize().Y), PanelTime, MotionEase.Default, () =>
+        explorePanel.MoveAnchored(new Vector2(explorePanel.AnchoredPosition.X, ShellHooks.CanvasSizeOf(Engine).Y), PanelTime, MotionEase.Default, () =>
         {
             timelineScroller.Enabled = true;
             FadeTimeline(1);
@@ -184,7 +184,7 @@ public abstract class RoomActivity : Activity
     /// <summary>Moves the panel back to where its mode puts it.</summary>
     public void SetRestore()
     {
-        var y = timelineMode == 1 ? ShellHooks.CanvasSize().Y : 0;
+        var y = timelineMode == 1 ? ShellHooks.CanvasSizeOf(Engine).Y : 0;
         explorePanel.MoveAnchored(new Vector2(explorePanel.AnchoredPosition.X, y), PanelTime, MotionEase.Default, null);
     }
 
@@ -412,7 +412,7 @@ public abstract class RoomActivity : Activity
         if (delta == Vector2.Zero) return;
         var scale = ActivityManager.Of(Engine).canvas?.ScaleFactor ?? 1;
         if (scale > 0) delta /= scale;
-        var canvas = ShellHooks.CanvasSize();
+        var canvas = ShellHooks.CanvasSizeOf(Engine);
         switch (gestureMode)
         {
             case GestureMode.None:
@@ -442,7 +442,7 @@ public abstract class RoomActivity : Activity
         if (direction is SwipeDirection.Left or SwipeDirection.Right) return;
         if (gestureMode == GestureMode.Explore)
         {
-            if (explorePanel.AnchoredPosition.Y > 0.2f * ShellHooks.CanvasSize().Y)
+            if (explorePanel.AnchoredPosition.Y > 0.2f * ShellHooks.CanvasSizeOf(Engine).Y)
             {
                 if (timelineMode == 1) SetRestore();
                 else SetExpand();

@@ -260,7 +260,7 @@ public static class StudioLook
     {
         var path = template ?? (typeof(T) == typeof(StudioBase) ? BaseTemplatePath : TemplatePath);
         // Screens built where the studio templates are not registered still get a drawing.
-        var go = Engine.Engine.Current.Templates.TryInstantiate(path, parent)
+        var go = parent.Engine.Templates.TryInstantiate(path, parent)
             ?? (path == BaseTemplatePath ? BuildBaseTemplate() : BuildTemplate());
         if (go.Parent != parent) go.SetParent(parent);
         var s = go.GetComponent<T>() ?? throw new InvalidOperationException($"template \"{path}\" has no {typeof(T).Name}");

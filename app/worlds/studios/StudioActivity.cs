@@ -306,7 +306,7 @@ public sealed class StudioActivity : Activity
     public override void OnForeground()
     {
         base.OnForeground();
-        BGMPlayer.SetAmbientVolume(0.2f);
+        BGMPlayer.SetAmbientVolume(Engine, 0.2f);
         fingers.Take(Engine, OnFingerSwipe, OnFingerUpdate);
     }
 

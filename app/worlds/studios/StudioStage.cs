@@ -74,7 +74,7 @@ public sealed class StudioStage : Component
     protected override void OnDestroy()
     {
         renderTexture?.Release();
-        AppState.Existing?.Release(this);
+        Engine.FindSystem<AppState>()?.Release(this);
     }
 
     /// <summary>Renders and uploads both pictures of a registered studio.</summary>

@@ -36,7 +36,7 @@ public class ModelLoadingTests : IClassFixture<LocalServiceFixture>
     static List<bool> Start(ServiceRig h, Model model, bool update, out TaskHandle task)
     {
         var results = new List<bool>();
-        task = h.Runner.StartTask(model.Init(results.Add, update));
+        task = h.Runner.StartTask(model.Init(AppState.Of(h.Host.Engine), results.Add, update));
         return results;
     }
 
@@ -130,7 +130,7 @@ public class ModelLoadingTests : IClassFixture<LocalServiceFixture>
         var previous = new WearingList();
         if (step == 2) model.wearingList = previous;
         var results = new List<bool>();
-        var task = h.Runner.StartTask(model.Init(results.Add, updateWearingList: true));
+        var task = h.Runner.StartTask(model.Init(AppState.Of(h.Host.Engine), results.Add, updateWearingList: true));
         Assert.True(h.Host.StepUntil(() => !task.IsRunning, 300), "the load did not end");
         h.Host.Step(10);
 
@@ -145,7 +145,7 @@ public class ModelLoadingTests : IClassFixture<LocalServiceFixture>
 
         // Nothing is retried; a second load asks only for what is still missing.
         foreach (var reply in good.Skip(step)) h.Server.Reply(reply);
-        task = h.Runner.StartTask(model.Init(results.Add, updateWearingList: true));
+        task = h.Runner.StartTask(model.Init(AppState.Of(h.Host.Engine), results.Add, updateWearingList: true));
         Assert.True(h.Host.StepUntil(() => !task.IsRunning, 300));
         Assert.Equal([false, true], results);
         Assert.Equal(step + 1 + 3 - step, h.Server.Seen.Count);

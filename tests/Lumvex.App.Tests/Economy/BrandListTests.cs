@@ -56,7 +56,7 @@ public sealed class BrandListTests : ShellTest
             Assert.Equal(ShopScrollerController.CellHeight, shops.GetCellViewSize(shops.scroller, 0));
             var cells = shops.scroller.ActiveCellViews.OfType<ShopCellView>().ToList();
             Assert.Equal(3, cells.Count);
-            Assert.All(cells, c => Assert.Same(ShopArt.Sprites[c.data!.index], c.thumbnail.Sprite));
+            Assert.All(cells, c => Assert.Same(ShopArt.Sprites(Engine)[c.data!.index], c.thumbnail.Sprite));
             cells.Single(c => c.data!.index == 1).OnClickCell();
             Assert.Contains("Cell Click 1", logs);
         }

@@ -98,7 +98,7 @@ public sealed class CouponTests : IDisposable
         World.Of(h.Host.Engine).coupon = 0;
         World.Of(h.Host.Engine).couponChargeAt = (int)(Now - 3600);
         h.Server.Reply($"{{\"code\":200,\"coupon\":1,\"coupon_charge_at\":{Now + 8 * 3600}}}");
-        var checker = CouponChecker.Create();
+        var checker = CouponChecker.Create(h.Host.Engine);
         Fixed();
         Assert.Equal(1, Asked);
         Assert.True(h.Host.StepUntilRealtime(() => !checker.busy, Lumvex.TestSupport.Waits.Limit));
@@ -120,7 +120,7 @@ public sealed class CouponTests : IDisposable
     {
         World.Of(h.Host.Engine).couponChargeAt = (int)(Now - 1);
         h.Server.Reply("{\"code\":1099,\"status\":\"The service failed\"}");
-        var checker = CouponChecker.Create();
+        var checker = CouponChecker.Create(h.Host.Engine);
         Fixed();
         Assert.True(h.Host.StepUntilRealtime(() => Lumvex.App.Shell.Overlay.ToastManager.Of(h.Host.Engine).list.Count == 1, Lumvex.TestSupport.Waits.Limit));
         Assert.Equal(1, Asked);

@@ -302,8 +302,8 @@ public sealed class GachaPlayTests : IDisposable
     public void A_failed_opening_step_toasts_uncovers_and_closes_the_screen(string failing)
     {
         // Without the rig's layer table and body, so the screen asks the service for them.
-        Lumvex.App.Service.Api.Items.LayerManager.Reset();
-        Lumvex.App.Service.Api.Items.BodyManager.Reset();
+        Lumvex.App.Service.Api.Items.LayerManager.Reset(Lumvex.App.Shell.AppState.Of(k.H.Host.Engine));
+        Lumvex.App.Service.Api.Items.BodyManager.Reset(Lumvex.App.Shell.AppState.Of(k.H.Host.Engine));
         var replies = new Dictionary<string, string>
         {
             ["gacha/get"] = Gacha(),

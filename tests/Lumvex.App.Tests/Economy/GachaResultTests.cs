@@ -44,9 +44,9 @@ public sealed class GachaResultTests : IDisposable
     [InlineData("SR", 10)]
     public void The_animation_silences_the_music_plays_for_its_length_and_leaves_the_buttons_inert_until_then(string rarity, float length)
     {
-        SoundManager.SetBGMVolume(0.8f);
+        SoundManager.SetBGMVolume(h.Host.Engine, 0.8f);
         var d = Open(rarity, complete: rarity == "SR");
-        Assert.Equal(0, SoundManager.GetBGMVolume());
+        Assert.Equal(0, SoundManager.GetBGMVolume(h.Host.Engine));
         Assert.Equal(("Ribbon Hat", "From \"Spring Picnic\"", "72"), (d.itemsetName.Text, d.gachaName.Text, d.price.Text));
         Assert.Equal((rarity == "SR", 2), (d.completeTag.ActiveSelf, d.discount.count));
 
@@ -83,7 +83,7 @@ public sealed class GachaResultTests : IDisposable
         Seconds(5.2f);
         d.OnClickClose();
         Seconds(0.5f);
-        Assert.Equal((expected, 0, 0), (SoundManager.GetBGMVolume(), DialogManager.Count(h.Host.Engine), d.soundSources.Count));
+        Assert.Equal((expected, 0, 0), (SoundManager.GetBGMVolume(h.Host.Engine), DialogManager.Count(h.Host.Engine), d.soundSources.Count));
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public sealed class GachaResultTests : IDisposable
         Seconds(7.2f);
         d.OnClick1More();
         Seconds(0.5f);
-        Assert.Equal((1, 1, 0, 0f), (nexts, countAtNext, DialogManager.Count(h.Host.Engine), SoundManager.GetBGMVolume()));
+        Assert.Equal((1, 1, 0, 0f), (nexts, countAtNext, DialogManager.Count(h.Host.Engine), SoundManager.GetBGMVolume(h.Host.Engine)));
     }
 
     [Fact]

@@ -113,6 +113,36 @@ public class PipelineTests : IDisposable
         return r;
     }
 
+    static IEnumerator Inside(IEnumerator send)
+    {
+        yield return null;
+        yield return send;
+    }
+
+    // Two apps on one thread: the one made last is the thread's, yet a send goes out for the app whose task steps it,
+    // to its service, with its account, and its reply lands in its world.
+    [Theory]
+    [InlineData("post", false)]
+    [InlineData("multipart", false)]
+    [InlineData("profile", false)]
+    [InlineData("creator as a request", false)]
+    [InlineData("post", true)]
+    public void A_send_is_for_the_app_whose_task_steps_it_not_the_app_made_last_on_the_thread(string op, bool yielded)
+    {
+        h.SignIn("m-1", "tok-1");
+        using var later = new ServiceRig("http://other.test/");
+        later.SignIn("m-2", "tok-2");
+        var r = h.Send<Response>((ok, err) => yielded ? Inside(Start(op, ok, err)) : Start(op, ok, err));
+        Assert.False(r.Failed);
+        var seen = Assert.Single(h.Server.Seen);
+        Assert.Equal(("svc.test", true), (seen.Uri.Host, seen.PathAndQuery.Contains("&mid=m-1&token=tok-1&")));
+        Assert.Empty(later.Server.Seen);
+
+        h.Server.Reply("{\"code\":200,\"money\":340}");
+        Assert.False(h.Send<ResRecvSocialMoney>((ok, err) => new ReqRecvSocialMoney { messageId = 5 }.Post(ok, err)).Failed);
+        Assert.Equal((340, 0), (Lumvex.App.Shell.Users.World.Of(h.Host.Engine).acorn, Lumvex.App.Shell.Users.World.Of(later.Host.Engine).acorn));
+    }
+
     [Theory]
     [MemberData(nameof(Codes))]
     public void Each_send_operation_accepts_only_its_codes(string op, int code, bool accepted)

@@ -18,18 +18,18 @@ public sealed class AppSeamsTests
 
     /// <summary>What one app's seams read on its own frame thread.</summary>
     static string Seen(Lumvex.Engine.Engine e) => string.Join(" | ",
-        Lumvex.App.Shell.AppState.Of(e).Part<Lumvex.App.Shell.AppHooks>().SystemLanguage(), ShellHooks.CanvasSize().ToString(null, System.Globalization.CultureInfo.InvariantCulture), GatewaySettings.Of(e).Url, WebImageCache.Of(e).Folder,
-        Device.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), FollowChanges.CountOf(AppState.Of(e)).ToString(), SelectgGroup.active?.GameObject.Name ?? "none");
+        Lumvex.App.Shell.AppState.Of(e).Part<Lumvex.App.Shell.AppHooks>().SystemLanguage(), ShellHooks.Of(e).CanvasSize().ToString(null, System.Globalization.CultureInfo.InvariantCulture), GatewaySettings.Of(e).Url, WebImageCache.Of(e).Folder,
+        Device.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), FollowChanges.CountOf(AppState.Of(e)).ToString(), SelectgGroup.Of(e).active?.GameObject.Name ?? "none");
 
     static void Set(Lumvex.Engine.Engine e, string language, Vector2 canvas, string gateway, string folder, DateTime now, int follows, string picked)
     {
         Lumvex.App.Shell.AppState.Of(e).Part<Lumvex.App.Shell.AppHooks>().SystemLanguage = () => language;
-        ShellHooks.CanvasSize = () => canvas;
+        ShellHooks.Of(e).CanvasSize = () => canvas;
         GatewaySettings.Of(e).Url = gateway;
         WebImageCache.Of(e).Folder = folder;
         Device.Clock = new ManualClock(now);
         for (var i = 0; i < follows; i++) Replies.Read<ResFollow>(AppState.Of(e), JsonValue.Parse("{\"code\":200}"));
-        SelectgGroup.active = new GameObject(picked).AddComponent<Pick>();
+        SelectgGroup.Of(e).active = new GameObject(picked).AddComponent<Pick>();
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public sealed class AppSeamsTests
             try
             {
                 using var second = new HeadlessHost();
-                var before = FollowChanges.CountOf(AppState.Of(second.Engine)) + " " + (SelectgGroup.active?.GameObject.Name ?? "none");
+                var before = FollowChanges.CountOf(AppState.Of(second.Engine)) + " " + (SelectgGroup.Of(second.Engine).active?.GameObject.Name ?? "none");
                 Set(second.Engine, "en", new Vector2(750, 1624), "http://127.0.0.1:7002/gateway_config.json", "/tmp/second-cache",
                     new DateTime(2027, 3, 4, 0, 0, 0, DateTimeKind.Utc), 1, "second pick");
                 ShellHooks.Of(second.Engine).RaiseSwipe(new Vector2(0, -300));

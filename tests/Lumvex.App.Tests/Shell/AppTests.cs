@@ -229,7 +229,7 @@ public class AppTests
         h.Step();
         Assert.Equal(SceneEnum.Logo, h.ActiveScene);
         Assert.True(Lumvex.App.App.IsValid(h.Engine));
-        Assert.True(Scene.CheckApp());
+        Assert.True(Scene.CheckApp(h.Engine));
     }
 
     [Fact]

@@ -124,7 +124,7 @@ public sealed class LayerManager
     public static LayerManager Of(AppState state) => state.Part(static () => new LayerManager());
 
     /// <summary>Forgets every table (tests).</summary>
-    public static void Reset() => AppState.Existing?.ForgetPart<LayerManager>();
+    public static void Reset(AppState state) => state.ForgetPart<LayerManager>();
 
     public void Add(int modelId, ModelLayer layer) => layerDic[modelId] = layer;
     public bool Contains(int modelId) => layerDic.ContainsKey(modelId);
@@ -171,7 +171,7 @@ public sealed class BodyManager
     public static BodyManager Of(AppState state) => state.Part(static () => new BodyManager());
 
     /// <summary>Forgets every body (tests).</summary>
-    public static void Reset() => AppState.Existing?.ForgetPart<BodyManager>();
+    public static void Reset(AppState state) => state.ForgetPart<BodyManager>();
 
     public void Add(int modelId, ModelBody body) => bodyDic[modelId] = body;
     public bool Contains(int modelId) => bodyDic.ContainsKey(modelId);
@@ -235,7 +235,7 @@ public sealed class ModelList
     public static ModelList Of(AppState state) => state.Part(static () => new ModelList());
 
     /// <summary>Forgets the list (tests).</summary>
-    public static void Reset() => AppState.Existing?.ForgetPart<ModelList>();
+    public static void Reset(AppState state) => state.ForgetPart<ModelList>();
 
     public bool isLastPage => pageCount < CountPerPage;
 

@@ -13,12 +13,10 @@ public partial class Model
     /// A loaded model finishes in the first step without a request. A failed step calls back false, shows one
     /// toast and ends; what earlier steps loaded stays.
     /// </summary>
-    public IEnumerator Init(Action<bool>? callback, bool updateWearingList = false)
+    public IEnumerator Init(Shell.AppState state, Action<bool>? callback, bool updateWearingList = false)
     {
         var id = modelId;
         var step = new Step();
-        // Like a request, the load runs inside StartTask on the frame thread of the engine it is for.
-        var state = Shell.AppState.Current;
         var layers = LayerManager.Of(state);
         var bodies = BodyManager.Of(state);
 

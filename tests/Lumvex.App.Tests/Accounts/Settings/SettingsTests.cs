@@ -252,12 +252,12 @@ public sealed class SettingsTests : IClassFixture<LocalServiceFixture>, IDisposa
         rig.OpenSettings();
         ActivityManager.Push(SoundActivity.Key.Name);
         var sound = rig.Screen<SoundActivity>();
-        Assert.Equal(SoundManager.GetBGMVolume(), sound.bgm.Value, 3);
+        Assert.Equal(SoundManager.GetBGMVolume(rig.H.Host.Engine), sound.bgm.Value, 3);
         sound.bgm.Value = 0.2f;
         sound.sfx.Value = 0.9f;
         // Live before anything is stored.
-        Assert.Equal(0.2f, SoundManager.GetBGMVolume(), 3);
-        Assert.Equal(0.9f, SoundManager.GetOneShotVolume(), 3);
+        Assert.Equal(0.2f, SoundManager.GetBGMVolume(rig.H.Host.Engine), 3);
+        Assert.Equal(0.9f, SoundManager.GetOneShotVolume(rig.H.Host.Engine), 3);
         Assert.False(H.Store.HasKey("setting.sound.bgm") || H.Store.HasKey("setting.sound.sfx"));
 
         switch (way)

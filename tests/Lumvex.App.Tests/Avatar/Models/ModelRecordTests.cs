@@ -182,9 +182,9 @@ public sealed class ModelDialogTests : ShellTest, IDisposable
     {
         var go = new GameObject("pictures");
         var figureImage = new GameObject("f", go).AddComponent<Lumvex.Engine.UI.Image>();
-        var images = go.AddComponent<ModelImage>(m => { m.image = figureImage; m.sprites = ModelImage.BuiltIn(); });
+        var images = go.AddComponent<ModelImage>(m => { m.image = figureImage; m.sprites = ModelImage.BuiltIn(host.Engine); });
         var headerImage = new GameObject("h", go).AddComponent<Lumvex.Engine.UI.Image>();
-        var headers = go.AddComponent<ModelHeaderImage>(m => { m.image = headerImage; m.headers = ModelHeaderImage.BuiltIn(); });
+        var headers = go.AddComponent<ModelHeaderImage>(m => { m.image = headerImage; m.headers = ModelHeaderImage.BuiltIn(host.Engine); });
         images.modelId = id;
         headers.modelId = id;
         Assert.Same(figure < 0 ? null : images.sprites[figure], figureImage.Sprite);

@@ -274,7 +274,7 @@ public sealed class ItemActionTests : IDisposable
         screen.OnSelectItem(set);
         k.Step(5);
         // In place, as the screen stands once it has slid in.
-        screen.GameObject.Rect.AnchoredPosition = new System.Numerics.Vector2(-Lumvex.App.Shell.ShellHooks.CanvasSize().X, 0);
+        screen.GameObject.Rect.AnchoredPosition = new System.Numerics.Vector2(-Lumvex.App.Shell.ShellHooks.CanvasSizeOf(k.H.Host.Engine).X, 0);
         k.Step(2);
         Assert.True(screen.buttonGift!.isOn);
         Assert.True(screen.tooltipGift.GameObject.ActiveSelf);

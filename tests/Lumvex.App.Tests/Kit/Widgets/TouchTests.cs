@@ -17,9 +17,9 @@ public sealed class TouchTests : TouchRig
 
     public TouchTests()
     {
-        Swipe.Events.OnFingerDown += Down;
-        Swipe.Events.OnFingerUpdate += Moved;
-        Swipe.Events.OnFingerUp += Up;
+        Engine.GetSystem<SwipeEvents>().OnFingerDown += Down;
+        Engine.GetSystem<SwipeEvents>().OnFingerUpdate += Moved;
+        Engine.GetSystem<SwipeEvents>().OnFingerUp += Up;
     }
 
     /// <summary>Moves as (dx, dy) pairs, one frame each.</summary>
@@ -45,12 +45,12 @@ public sealed class TouchTests : TouchRig
         static void Broken() => throw new InvalidOperationException("a screen gone without leaving");
         static void BrokenMove(Vector2 _) => throw new InvalidOperationException("a screen gone without leaving");
         // The broken ones first: only a raise that goes on past a throw reaches this class's own listeners.
-        Swipe.Events.OnFingerDown -= Down;
-        Swipe.Events.OnFingerDown += Broken;
-        Swipe.Events.OnFingerDown += Down;
-        Swipe.Events.OnFingerUpdate -= Moved;
-        Swipe.Events.OnFingerUpdate += BrokenMove;
-        Swipe.Events.OnFingerUpdate += Moved;
+        Engine.GetSystem<SwipeEvents>().OnFingerDown -= Down;
+        Engine.GetSystem<SwipeEvents>().OnFingerDown += Broken;
+        Engine.GetSystem<SwipeEvents>().OnFingerDown += Down;
+        Engine.GetSystem<SwipeEvents>().OnFingerUpdate -= Moved;
+        Engine.GetSystem<SwipeEvents>().OnFingerUpdate += BrokenMove;
+        Engine.GetSystem<SwipeEvents>().OnFingerUpdate += Moved;
         new GameObject("Swipe").AddComponent<Swipe>();
         Press(Start);
         MoveBy(new Vector2(0, 30));

@@ -118,14 +118,14 @@ public sealed class WidgetTests : IDisposable
         a.isOn = true;
         b.isOn = true;
         Assert.Equal((false, true, 2, 1), (a.isOn, b.isOn, a.changes, b.changes));
-        Assert.Same(b, SelectgGroup.active);
+        Assert.Same(b, SelectgGroup.Of(host.Engine).active);
         b.isOn = true; // no change: no redraw, group untouched
         Assert.Equal(1, b.changes);
         b.isOn = false;
-        Assert.Same(b, SelectgGroup.active);
+        Assert.Same(b, SelectgGroup.Of(host.Engine).active);
         GameObject.DestroyImmediate(b.GameObject);
         a.isOn = true; // a destroyed previous is skipped
-        Assert.Same(a, SelectgGroup.active);
+        Assert.Same(a, SelectgGroup.Of(host.Engine).active);
     }
 
     [Fact]
@@ -300,12 +300,12 @@ public sealed class WidgetTests : IDisposable
         Tap(finger, b.GameObject);
         Looks(a, false);
         Looks(b, true);
-        Assert.Same(b, SelectgGroup.active);
+        Assert.Same(b, SelectgGroup.Of(host.Engine).active);
         // A click on the selected one only raises its event; assigning the selection again changes nothing.
         Tap(finger, b.GameObject);
-        SelectgGroup.active = b;
+        SelectgGroup.Of(host.Engine).active = b;
         Looks(b, true);
-        Assert.Same(b, SelectgGroup.active);
+        Assert.Same(b, SelectgGroup.Of(host.Engine).active);
         Assert.Equal(["a", "b", "b"], clicks);
     }
 

@@ -105,7 +105,7 @@ public sealed class DeepLinkTests : ShellTest, IDisposable
     [InlineData("order/itemset/5", "Order")]
     public void A_kind_whose_feature_gave_no_pop_up_keeps_its_event_and_opens_nothing(string path, string tracked)
     {
-        AppState.Current.ForgetPart<LinkDoors>();
+        AppState.Of(Engine).ForgetPart<LinkDoors>();
         DeeplinkHandler.DoWork(Engine, path);
         Assert.Equal(tracked, string.Join(",", events.Tracked));
         Assert.Equal("", Opened());

@@ -229,8 +229,8 @@ public sealed class CouponCheckerTests : IDisposable
     {
         World.Of(h.Host.Engine).coupon = 0;
         World.Of(h.Host.Engine).couponChargeAt = chargeAt;
-        var c = CouponChecker.Create();
-        Assert.Same(c, CouponChecker.Create());
+        var c = CouponChecker.Create(h.Host.Engine);
+        Assert.Same(c, CouponChecker.Create(h.Host.Engine));
         Assert.Equal(CouponChecker.ObjectName, c.GameObject.Name);
         return c;
     }

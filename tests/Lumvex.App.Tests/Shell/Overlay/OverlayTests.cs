@@ -358,7 +358,7 @@ public class OverlayTests : ShellTest
     [Fact]
     public void ScreenMask_clips_the_sprites_active_at_its_start_to_a_canvas_sized_mask()
     {
-        ShellHooks.CanvasSize = () => new Vector2(750.6f, 1333.9f);
+        ShellHooks.Of(host.Engine).CanvasSize = () => new Vector2(750.6f, 1333.9f);
         var room = new GameObject("room");
         var shown = new GameObject("shown", room).AddComponent<SpriteRenderer>();
         var hidden = new GameObject("hidden", room);

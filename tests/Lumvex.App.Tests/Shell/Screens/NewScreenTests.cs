@@ -44,7 +44,7 @@ public sealed class CoasterActivity : Activity
 
 public sealed class NewScreenTests : ShellTest
 {
-    public NewScreenTests() => ShellHooks.CanvasSize = () => new Vector2(750, 1334);
+    public NewScreenTests() => ShellHooks.Of(host.Engine).CanvasSize = () => new Vector2(750, 1334);
 
     [Fact]
     public void A_screen_made_by_the_recipe_opens_with_its_arguments_logs_the_line_a_story_waits_for_and_clones_clean()

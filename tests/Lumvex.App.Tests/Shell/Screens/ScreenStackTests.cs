@@ -62,7 +62,7 @@ public class ScreenStackTests : ShellTest
     [Fact]
     public void Push_slides_in_from_the_right_and_shows_the_title_bar_when_the_slide_ends()
     {
-        ShellHooks.CanvasSize = () => new Vector2(750, 1334);
+        ShellHooks.Of(host.Engine).CanvasSize = () => new Vector2(750, 1334);
         var views = new List<(string, string)>();
         ShellHooks.Of(Engine).SetView = (cls, title) => views.Add((cls, title));
         Assert.False(TitleBar);

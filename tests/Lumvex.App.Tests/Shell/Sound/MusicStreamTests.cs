@@ -27,7 +27,7 @@ public class MusicStreamTests(MusicService service) : IClassFixture<MusicService
         SoundSettings.Of(h.Host.Engine).StaticHost = service.BaseUrl;
 
         BGMPlayer.Play(h.Host.Engine, BGMPlayer.MainTheme);
-        var bgm = SoundManager.Instance._bgmSource!;
+        var bgm = SoundManager.Of(h.Host.Engine)._bgmSource!;
         Assert.True(h.Host.StepUntilRealtime(() => bgm.isPlaying, Lumvex.TestSupport.Waits.Limit), "the theme did not start");
         h.Host.Step(70);
 

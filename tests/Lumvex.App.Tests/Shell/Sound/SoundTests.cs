@@ -35,7 +35,7 @@ public class SoundTests : IDisposable
 
     void Seconds(float s) => h.Host.Step((int)MathF.Ceiling(s * 60));
 
-    static SoundManager M => SoundManager.Instance;
+    SoundManager M => SoundManager.Of(h.Host.Engine);
 
     [Theory]
     [InlineData(null, null, 0.6f, 0.4f)]
@@ -49,10 +49,10 @@ public class SoundTests : IDisposable
         h.Store.SetFloat("setting.sound.bgm", 0.01f);
         h.Store.SetFloat("setting.sound.sfx", 0.01f);
 
-        Assert.Equal((expectBgm, expectSfx), (SoundManager.GetBGMVolume(), SoundManager.GetOneShotVolume()));
+        Assert.Equal((expectBgm, expectSfx), (SoundManager.GetBGMVolume(h.Host.Engine), SoundManager.GetOneShotVolume(h.Host.Engine)));
         // The ambient factor starts at 1, so the ambient's maximum follows the music volume too.
         Assert.Equal((expectBgm, expectBgm, expectBgm), (m._bgmSource!.maxVolume, m._efxSource!.maxVolume, m._ambientSource!.maxVolume));
-        Assert.Same(m, SoundManager.Instance);
+        Assert.Same(m, SoundManager.Of(h.Host.Engine));
     }
 
     [Theory]
@@ -62,19 +62,19 @@ public class SoundTests : IDisposable
     [InlineData(float.NaN, 0f)]
     public void The_ambient_factor_is_kept_to_zero_to_one(float value, float stored)
     {
-        SoundManager.SetAmbientVolume(value);
+        SoundManager.SetAmbientVolume(h.Host.Engine, value);
         Assert.Equal(stored, M.ambientVolume);
     }
 
     [Fact]
     public void The_ambient_follows_the_music_volume_times_its_factor()
     {
-        SoundManager.PlayAmbient(AudioClip.Silent("bed", 30));
-        SoundManager.SetAmbientVolume(0.5f);
+        SoundManager.PlayAmbient(h.Host.Engine, AudioClip.Silent("bed", 30));
+        SoundManager.SetAmbientVolume(h.Host.Engine, 0.5f);
         Seconds(1.2f);
 
-        SoundManager.SetBGMVolume(0);
-        SoundManager.SetBGMVolume(0.6f);
+        SoundManager.SetBGMVolume(h.Host.Engine, 0);
+        SoundManager.SetBGMVolume(h.Host.Engine, 0.6f);
         Seconds(1.1f);
 
         Assert.Equal(0.5f, M.ambientVolume);
@@ -86,12 +86,12 @@ public class SoundTests : IDisposable
     public void Playing_a_clip_of_the_playing_name_neither_restarts_nor_fades()
     {
         var first = AudioClip.Silent("theme", 30);
-        SoundManager.PlayBGM(first);
+        SoundManager.PlayBGM(h.Host.Engine, first);
         Seconds(1.5f);
         var source = M._bgmSource!;
         var time = source.audioSource.Time;
 
-        SoundManager.PlayBGM(AudioClip.Silent("theme", 30));
+        SoundManager.PlayBGM(h.Host.Engine, AudioClip.Silent("theme", 30));
         Seconds(0.5f);
 
         Assert.Same(first, source.audioSource.Clip);
@@ -102,15 +102,15 @@ public class SoundTests : IDisposable
     [Fact]
     public void A_jingle_ducks_the_music_then_restarts_it_from_zero_and_raises_it_within_a_second()
     {
-        SoundManager.PlayBGM(AudioClip.Silent("music", 60));
+        SoundManager.PlayBGM(h.Host.Engine, AudioClip.Silent("music", 60));
         Seconds(1.2f);
         var bgm = M._bgmSource!;
         var jingle = AudioClip.Silent("jingle", 2);
 
-        SoundManager.PlayEfx(jingle);
+        SoundManager.PlayEfx(h.Host.Engine, jingle);
         Seconds(1.05f);
         Assert.Equal((0f, 0f), (bgm.maxVolume, bgm.audioSource.Volume));
-        SoundManager.PlayEfx(AudioClip.Silent("other", 2));
+        SoundManager.PlayEfx(h.Host.Engine, AudioClip.Silent("other", 2));
         Assert.Same(jingle, M._efxSource!.audioSource.Clip);
         Assert.True(bgm.audioSource.Time > 2);
 
@@ -126,12 +126,12 @@ public class SoundTests : IDisposable
     [Fact]
     public void Stopping_a_jingle_restores_the_music_maximum_without_raising_the_music()
     {
-        SoundManager.PlayBGM(AudioClip.Silent("music", 60));
+        SoundManager.PlayBGM(h.Host.Engine, AudioClip.Silent("music", 60));
         Seconds(1.2f);
-        SoundManager.PlayEfx(AudioClip.Silent("jingle", 10));
+        SoundManager.PlayEfx(h.Host.Engine, AudioClip.Silent("jingle", 10));
         Seconds(1.05f);
 
-        SoundManager.StopEfx();
+        SoundManager.StopEfx(h.Host.Engine);
         Seconds(0.6f);
 
         var bgm = M._bgmSource!;
@@ -145,9 +145,9 @@ public class SoundTests : IDisposable
     [InlineData(false, true)]
     public void A_jingle_silenced_by_an_application_pause_is_no_end(bool paused, bool endStepRuns)
     {
-        SoundManager.PlayBGM(AudioClip.Silent("music", 60));
+        SoundManager.PlayBGM(h.Host.Engine, AudioClip.Silent("music", 60));
         Seconds(1.2f);
-        SoundManager.PlayEfx(AudioClip.Silent("jingle", 10));
+        SoundManager.PlayEfx(h.Host.Engine, AudioClip.Silent("jingle", 10));
         Seconds(1.05f);
 
         h.Host.Engine.SetApplicationPaused(paused);
@@ -166,7 +166,7 @@ public class SoundTests : IDisposable
         BGMPlayer.Play(h.Host.Engine, BGMPlayer.StreetTheme);
         Assert.True(h.Host.StepUntilRealtime(() => h.Server.Seen.Count == 2, Lumvex.TestSupport.Waits.Limit));
         Assert.Equal(0.5f, M.ambientVolume);
-        SoundManager.SetAmbientVolume(0.2f);
+        SoundManager.SetAmbientVolume(h.Host.Engine, 0.2f);
 
         BGMPlayer.Play(h.Host.Engine, BGMPlayer.StreetTheme);
         h.Host.Step(10);
@@ -236,7 +236,7 @@ public class SoundTests : IDisposable
     [InlineData("", null, null)]
     public void Sound_list_lines_go_to_their_list_or_are_skipped(string line, string? list, string? name)
     {
-        var store = AudioClips.Instance;
+        var store = AudioClips.Of(h.Host.Engine);
         store.bgmList.Clear();
         store.efxList.Clear();
 
@@ -253,25 +253,25 @@ public class SoundTests : IDisposable
         var startFrame = h.Host.Engine.Time.FrameCount;
         var doneFrame = -1;
 
-        h.Runner.StartTask(AudioClips.Load(() => doneFrame = h.Host.Engine.Time.FrameCount));
+        h.Runner.StartTask(AudioClips.Load(h.Host.Engine, () => doneFrame = h.Host.Engine.Time.FrameCount));
         h.Host.StepUntil(() => doneFrame >= 0, 100);
 
         Assert.Equal(lines, doneFrame - startFrame);
         foreach (var name in new[] { "dotori_get", "explosion", "standby", "spark", "normal", "rare", "lumvex_sfx_001", "lumvex_sfx_002", "lumvex_sfx_003", SoundBank.ButtonClick })
-            Assert.InRange(AudioClips.GetEfx(name)!.Length, 0.02f, 2f);
-        Assert.Empty(AudioClips.Instance.bgmList);
+            Assert.InRange(AudioClips.GetEfx(h.Host.Engine, name)!.Length, 0.02f, 2f);
+        Assert.Empty(AudioClips.Of(h.Host.Engine).bgmList);
     }
 
     [Fact]
     public void One_shots_play_at_the_listener_with_the_effect_volume_and_clear_away_after()
     {
-        h.Runner.StartTask(AudioClips.Load(null));
+        h.Runner.StartTask(AudioClips.Load(h.Host.Engine, null));
         h.Host.Step(20);
         var button = new GameObject("button").AddComponent<ButtonSound>();
-        button.clip = AudioClips.GetEfx(SoundBank.ButtonClick);
+        button.clip = AudioClips.GetEfx(h.Host.Engine, SoundBank.ButtonClick);
 
         button.OnPointerClick(new PointerEventData());
-        SoundManager.PlayOneShot("no_such_clip");
+        SoundManager.PlayOneShot(h.Host.Engine, "no_such_clip");
 
         var shot = Assert.Single(h.Host.Engine.FindComponents<OneShotAudio>());
         var source = shot.GameObject.GetComponent<AudioSource>()!;
@@ -286,9 +286,9 @@ public class SoundTests : IDisposable
     [InlineData(1f)]
     public void The_apps_buttons_click_at_the_effects_volume(float volume)
     {
-        h.Runner.StartTask(AudioClips.Load(null));
+        h.Runner.StartTask(AudioClips.Load(h.Host.Engine, null));
         h.Host.Step(20);
-        SoundManager.SetOneShotVolume(volume);
+        SoundManager.SetOneShotVolume(h.Host.Engine, volume);
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Lumvex.Engine.UI.Canvas>();
         var buttons = new[]
@@ -310,13 +310,13 @@ public class SoundTests : IDisposable
     [Fact]
     public void A_new_sound_plays_a_listed_effect_on_a_source_of_its_own()
     {
-        h.Runner.StartTask(AudioClips.Load(null));
+        h.Runner.StartTask(AudioClips.Load(h.Host.Engine, null));
         h.Host.Step(20);
 
-        var own = SoundManager.NewSound("standby", loop: true)!;
+        var own = SoundManager.NewSound(h.Host.Engine, "standby", loop: true)!;
         Seconds(1.1f);
 
-        Assert.Null(SoundManager.NewSound("no_such_clip", false));
+        Assert.Null(SoundManager.NewSound(h.Host.Engine, "no_such_clip", false));
         Assert.Equal((true, true, 1f), (own.isPlaying, own.audioSource.Loop, own.audioSource.Volume));
         own.Stop();
         Seconds(1.1f);

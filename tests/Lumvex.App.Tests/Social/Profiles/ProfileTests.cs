@@ -131,9 +131,9 @@ public class ProfileTests : IDisposable
     {
         var go = new GameObject("Gender");
         var image = go.AddComponent<Engine.UI.Image>();
-        var icon = go.AddComponent<GenderIcon>(g => { g.image = image; g.sprites = [.. GenderIcon.Sprites()]; });
+        var icon = go.AddComponent<GenderIcon>(g => { g.image = image; g.sprites = [.. GenderIcon.Sprites(h.Host.Engine)]; });
         icon.gender = gender;
-        Assert.Same(GenderIcon.Sprites()[sprite], image.Sprite);
+        Assert.Same(GenderIcon.Sprites(h.Host.Engine)[sprite], image.Sprite);
         Assert.Equal(new Vector2(GenderIcon.Size, GenderIcon.Size), image.Rect.SizeDelta);
     }
 
@@ -313,7 +313,7 @@ public class ProfileTests : IDisposable
         var screen = OpenProfile(me);
         var card = screen.view!;
         Until(() => !Loader.IsOn(h.Host.Engine), "the counts");
-        Assert.Equal(("old words", GenderIcon.Sprites()[0]), (card.description!.Text, card.gender!.image!.Sprite));
+        Assert.Equal(("old words", GenderIcon.Sprites(h.Host.Engine)[0]), (card.description!.Text, card.gender!.image!.Sprite));
         var finger = new Lumvex.App.Tests.Social.FingerRig(h.Host);
         finger.Tap(card.profileSetting!);
         Until(() => ActivityManager.GetActivity() is ProfileSettingActivity, "the settings");
@@ -324,7 +324,7 @@ public class ProfileTests : IDisposable
         finger.Tap(settings.GameObject.Find("OK")!);
         Until(() => ActivityManager.GetActivity() == screen && !Loader.IsOn(h.Host.Engine), "the profile again");
         Settle(0.4);
-        Assert.Equal(("new words", GenderIcon.Sprites()[1]), (card.description.Text, card.gender.image.Sprite));
+        Assert.Equal(("new words", GenderIcon.Sprites(h.Host.Engine)[1]), (card.description.Text, card.gender.image.Sprite));
         Assert.True(card.description.GameObject.ActiveSelf);
     }
 

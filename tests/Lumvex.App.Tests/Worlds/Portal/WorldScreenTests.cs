@@ -78,7 +78,7 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
     public void The_picture_buttons_wrap_round_the_pictures(int count, int start, bool raise, int expected)
     {
         var screen = OpenCreate();
-        screen.profiles = PortalArt.WorldPictures().Take(count).ToArray();
+        screen.profiles = PortalArt.WorldPictures(host.Engine).Take(count).ToArray();
         screen.profileIndex = start;
         if (raise) screen.OnClickPrevProfile();
         else screen.OnClickNextProfile();
@@ -90,7 +90,7 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
     public void With_three_pictures_prev_then_next_go_from_two_to_zero_and_back_and_no_pictures_change_nothing()
     {
         var screen = OpenCreate();
-        screen.profiles = PortalArt.WorldPictures().Take(3).ToArray();
+        screen.profiles = PortalArt.WorldPictures(host.Engine).Take(3).ToArray();
         screen.profileIndex = 2;
         screen.OnClickPrevProfile();
         Assert.Same(screen.profiles[0], screen.profile.Sprite);
@@ -127,7 +127,7 @@ public sealed class WorldScreenTests : ShellTest, IClassFixture<LocalServiceFixt
         var world = Assert.Single(list.data);
         Assert.Equal(("Marshmallow Bay", "Shells", "Sea breeze", 1), (world.name, world.pointName, world.desc, world.memberCount));
         var stored = File.ReadAllBytes(Path.Combine(service.DataDir, "images", world.profilePath!));
-        Assert.Equal(PortalArt.WorldPictures()[1].Texture.EncodeToPng(), stored);
+        Assert.Equal(PortalArt.WorldPictures(host.Engine)[1].Texture.EncodeToPng(), stored);
         _ = user;
     }
 

@@ -53,7 +53,7 @@ internal sealed class StreetRig : IDisposable
     public StreetRig()
     {
         H = new ServiceRig(http: new HttpService(Server));
-        ShellHooks.CanvasSize = () => new Vector2(750, 1334);
+        ShellHooks.Of(H.Host.Engine).CanvasSize = () => new Vector2(750, 1334);
         ShellTemplates.Register(H.Host.Engine);
         StudioLook.Register(H.Host.Engine);
         StreetTemplates.Register(H.Host.Engine);
