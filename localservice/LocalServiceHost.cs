@@ -67,6 +67,9 @@ public sealed class LocalServiceHost : IAsyncDisposable
     /// <summary>The longest the writer was held at once since the last time this was asked.</summary>
     public TimeSpan TakeLongestWriterHold() => _service.Database.TakeLongestHold();
 
+    /// <summary>Each upload's phases since the last time this was asked, and the collections' pauses by generation ("--gc-report" only).</summary>
+    public IEnumerable<string> TakeCallPhases() => _service.Phases?.Take() ?? [];
+
     /// <summary>The service's own database (tests read the plans of its paged statements).</summary>
     internal Database Database => _service.Database;
     /// <summary>Path of the config file with the gateway values.</summary>
@@ -188,7 +191,10 @@ public sealed class LocalServiceHost : IAsyncDisposable
                 $"The database {database.FilePath} cannot be used ({e.Message}). Move it away, or start with --reset to rebuild it.", e);
         }
         if (options.Music) Seed.MusicSeed.Run(statics, log);
-        return new ServiceContext(options, database, gateway, images, statics, new PasswordHasher(options.PasswordIterations), log);
+        return new ServiceContext(options, database, gateway, images, statics, new PasswordHasher(options.PasswordIterations), log)
+        {
+            Phases = options.GcReport ? new CallPhases() : null,
+        };
     }
 
     /// <summary>Every API path the service answers (under "api/" and "beta/api/").</summary>
@@ -287,6 +293,7 @@ public sealed class LocalServiceHost : IAsyncDisposable
             await _app.DisposeAsync();
             // Let the data folder be deleted or reopened at once.
             _service.Database.Dispose();
+            _service.Phases?.Dispose();
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         }
     }

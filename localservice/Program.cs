@@ -36,7 +36,15 @@ await using (host)
     // The reader's end closing means its reader has gone: stop with it rather than linger unwatched.
     var input = Task.Run(() =>
     {
-        while (Console.In.ReadLine() != null) Console.WriteLine(GcFigures(host.WriterFigures, host.TakeLongestWriterHold()));
+        while (Console.In.ReadLine() is { } line)
+        {
+            if (line == "phases")
+            {
+                foreach (var phase in host.TakeCallPhases()) Console.WriteLine(phase);
+                Console.WriteLine("phases end");
+            }
+            else Console.WriteLine(GcFigures(host.WriterFigures, host.TakeLongestWriterHold()));
+        }
     });
     await Task.WhenAny(input, host.WaitForShutdownAsync());
 }

@@ -41,6 +41,9 @@ public sealed class ServiceContext
     public PageMarks Pages { get; } = new();
     public ILogger Log { get; }
 
+    /// <summary>Where each upload's time goes, kept only for a benchmark that asks ("--gc-report").</summary>
+    public Api.CallPhases? Phases { get; internal set; }
+
     /// <summary>"http://127.0.0.1:PORT/", known once the server is bound.</summary>
     public string BaseUrl { get; internal set; } = "";
 

@@ -14,9 +14,6 @@ public sealed class AppState : Lumvex.Engine.EngineSystem
     /// <summary>The engine's state, made on first use.</summary>
     public static AppState Of(Lumvex.Engine.Engine engine) => engine.GetSystem<AppState>();
 
-    /// <summary>The state of the app on the calling frame thread, made on first use.</summary>
-    public static AppState Current => Lumvex.Engine.Engine.Current.GetSystem<AppState>();
-
     /// <summary>
     /// The state of the app on the calling frame thread, for reads. Where no engine runs (a worker, a record built
     /// before any engine) there is none: what code off the frame thread needs is handed in, a copy taken on the frame
@@ -27,9 +24,6 @@ public sealed class AppState : Lumvex.Engine.EngineSystem
 
     static InvalidOperationException NoEngine(string what) =>
         new($"{what} was read where no engine runs (off the frame thread, or before any app): hand it in from the frame thread");
-
-    /// <summary>The state of the app on the calling frame thread, or null where no engine runs.</summary>
-    public static AppState? Existing => Lumvex.Engine.Engine.CurrentOrNull?.FindSystem<AppState>();
 
     IPrefs settings = new MemoryPrefs();
     World? world;

@@ -113,7 +113,8 @@ public static class Program
         if (args.Contains("--banner")) return BannerBenchmark.RunAndReport();
         if (args.Length > 0 && args[0] == "--service-load")
         {
-            var numbers = args.Skip(1).Where(a => !a.StartsWith("--", StringComparison.Ordinal)).Select(int.Parse).ToArray();
+            // The value after "--port" is a port, not a count of clients (taken as one, 54,000 clients signed up for ever).
+            var numbers = args.Skip(1).Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || args[i] != "--port")).Select(int.Parse).ToArray();
             return ServiceLoad.Run(numbers.Length > 0 ? numbers[0] : 16, numbers.Length > 1 ? numbers[1] : 1000, args.Contains("--plant-slow-picture"));
         }
         if (args.Contains("--point-history")) return ReplyReading.PointHistory();

@@ -113,6 +113,7 @@ static class ServiceLoad
             // Each one's model and what it wears, and a post everyone may see, as the app has them before its taps.
             var setups = users.Select(u => Setup(http, u).GetAwaiter().GetResult()).ToArray();
             var startLoad = ScreensBench.LoadAverage();
+            var (_, pausesBefore) = service.Phases();
             var (serviceGc, clientGc) = (service.Gc(), GcFigures.Here());
             var times = new Dictionary<string, List<double>>[clients];
             var errors = 0;
@@ -152,6 +153,8 @@ static class ServiceLoad
                 Line(name, times.SelectMany(t => t.TryGetValue(name, out var l) ? l : []).Order().ToArray());
             Line("all", all);
             GcLines(serviceGc, clientGc, all.Length, total.Elapsed.TotalSeconds);
+            var (calls, pausesAfter) = service.Phases();
+            PhaseLines(calls, pausesBefore, pausesAfter);
             Console.WriteLine($"  errors {errors}{(stop.IsCancellationRequested ? " (deadline reached)" : "")}{string.Concat(failed.Select(f => $"; {f.Key}: {f.Value}"))}");
             var p99 = Percentile(all, 0.99);
             var met = errors == 0 && p99 <= WriteP99TargetMs && all.Length == clients * requests;
@@ -212,6 +215,37 @@ static class ServiceLoad
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    static readonly string[] PhaseNames = ["sign-in", "read", "parts", "check", "writer wait", "transaction", "save", "handler rest", "reply"];
+
+    /// <summary>
+    /// Where the uploads' time went in the service, per path: each phase's mean over the middle calls (p45-p55 by
+    /// the service's own time) beside its mean over the slowest 1 %, the calls during which a collection ran, and the
+    /// collections' pauses by generation over the window.
+    /// </summary>
+    static void PhaseLines(List<string> calls, string pausesBefore, string pausesAfter)
+    {
+        static double D(string s) => double.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
+        var rows = calls.Select(l => l.Split(' ')).Where(f => f.Length >= 16 && f[0] == "phase")
+            .Select(f => (Path: f[1], Total: D(f[2]), Phases: f[3..12].Select(D).ToArray(), Gcs: f[12..15].Select(int.Parse).ToArray(), Paused: D(f[15])))
+            .ToList();
+        foreach (var group in rows.GroupBy(r => r.Path).OrderBy(g => g.Key))
+        {
+            var sorted = group.OrderBy(r => r.Total).ToArray();
+            var middle = sorted[(int)(sorted.Length * 0.45)..Math.Max((int)(sorted.Length * 0.55), (int)(sorted.Length * 0.45) + 1)];
+            var slowest = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))..];
+            string Means((string Path, double Total, double[] Phases, int[] Gcs, double Paused)[] set) =>
+                string.Join(", ", PhaseNames.Select((n, i) => $"{n} {set.Average(r => r.Phases[i]):0.00}"))
+                + $"; with a collection {set.Count(r => r.Gcs.Sum() > 0)} of {set.Length} (gen 0/1/2: {set.Count(r => r.Gcs[0] > 0)}/{set.Count(r => r.Gcs[1] > 0)}/{set.Count(r => r.Gcs[2] > 0)}), paused {set.Average(r => r.Paused):0.00} ms";
+            Console.WriteLine($"  in the service, {group.Key} ({sorted.Length}): the service's own time p50 {sorted[sorted.Length / 2].Total:0.00} ms, p99 {Percentile(sorted.Select(r => r.Total).ToArray(), 0.99):0.00} ms");
+            Console.WriteLine($"    middle ({middle.Length}) ms: {Means(middle)}");
+            Console.WriteLine($"    slowest 1 % ({slowest.Length}) ms: {Means(slowest)}");
+        }
+        var (before, after) = (pausesBefore.Split(' '), pausesAfter.Split(' '));
+        if (before.Length == 7 && after.Length == 7)
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"  the service's collections by generation over the window: gen 0 {int.Parse(after[1]) - int.Parse(before[1])} paused {D(after[4]) - D(before[4]):0.0} ms, gen 1 {int.Parse(after[2]) - int.Parse(before[2])} paused {D(after[5]) - D(before[5]):0.0} ms, gen 2 {int.Parse(after[3]) - int.Parse(before[3])} paused {D(after[6]) - D(before[6]):0.0} ms"));
     }
 
     /// <summary>The service's collections over the timed window, and the clients' own (another process) for scale.</summary>

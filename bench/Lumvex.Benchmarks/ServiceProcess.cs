@@ -16,6 +16,7 @@ sealed class ServiceProcess : IDisposable
 
     readonly Process _process;
     readonly BlockingCollection<string> _reports = new();
+    readonly BlockingCollection<string> _phases = new();
     readonly ConcurrentQueue<string> _log = new();
     readonly string _dir;
 
@@ -53,6 +54,7 @@ sealed class ServiceProcess : IDisposable
             if (e.Data is not { } line) { ready.TrySetException(new InvalidOperationException("the local service stopped")); return; }
             if (line.StartsWith("ready ", StringComparison.Ordinal)) ready.TrySetResult(line["ready ".Length..]);
             else if (line.StartsWith("gc ", StringComparison.Ordinal)) service._reports.Add(line);
+            else if (line.StartsWith("phase", StringComparison.Ordinal) || line.StartsWith("pauses ", StringComparison.Ordinal)) service._phases.Add(line);
             else service._log.Enqueue(line);
         };
         process.ErrorDataReceived += (_, e) => { if (e.Data is { } line) service._log.Enqueue(line); };
@@ -80,6 +82,22 @@ sealed class ServiceProcess : IDisposable
         if (!_reports.TryTake(out var line, ReportDeadline))
             throw new TimeoutException("the local service did not report its collections");
         return GcFigures.Parse(line);
+    }
+
+    /// <summary>The service's "phase" lines (one an upload) since the last time, and its "pauses" line (collections' pauses by generation so far).</summary>
+    public (List<string> Calls, string Pauses) Phases()
+    {
+        _process.StandardInput.WriteLine("phases");
+        _process.StandardInput.Flush();
+        var calls = new List<string>();
+        var pauses = "";
+        while (true)
+        {
+            if (!_phases.TryTake(out var line, ReportDeadline)) throw new TimeoutException("the local service did not report its calls' phases");
+            if (line == "phases end") return (calls, pauses);
+            if (line.StartsWith("pauses ", StringComparison.Ordinal)) pauses = line;
+            else calls.Add(line);
+        }
     }
 
     public void Dispose()

@@ -8,7 +8,6 @@ using Lumvex.LocalService.Imaging;
 using Lumvex.LocalService.Security;
 using Lumvex.LocalService.Storage;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Logging;
 using Microsoft.Net.Http.Headers;
 
@@ -28,6 +27,9 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         var now = ServiceContext.UnixNow();
         // The request's pooled buffers (its body, its pictures) stay until the reply is written: the body's values are read from them.
         using var buffers = new RequestBuffers();
+        var marks = service.Phases != null && (http.Request.ContentType ?? "").StartsWith("multipart/", StringComparison.OrdinalIgnoreCase)
+            ? new CallPhases.Marks() : null;
+        buffers.Marks = marks;
         JsonObject? result = null;
         int code;
         string status;
@@ -68,6 +70,7 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         http.Response.Headers.CacheControl = "no-store";
         http.Response.ContentLength = reply.WrittenCount;
         await http.Response.Body.WriteAsync(reply.WrittenMemory);
+        if (marks != null) service.Phases!.Add(LogText(path), started, marks, Stopwatch.GetTimestamp());
     }
 
     [ThreadStatic] private static Utf8JsonWriter? _writer;
@@ -129,14 +132,18 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
     /// </summary>
     private static async Task DrainAsync(HttpContext http)
     {
+        var sink = ArrayPool<byte>.Shared.Rent(16 * 1024);
         try
         {
-            var sink = new byte[16 * 1024];
             while (await http.Request.Body.ReadAsync(sink, http.RequestAborted) > 0) { }
         }
         catch (Exception e) when (e is IOException or OperationCanceledException or InvalidOperationException)
         {
             // The connection is going away anyway.
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(sink);
         }
     }
 
@@ -170,6 +177,8 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
                 throw new ApiError(ApiCodes.NotSignedIn, "The sign-in is no longer valid; please sign in again");
         }
 
+        var marks = buffers.Marks;
+        if (marks != null) marks.SignedIn = Stopwatch.GetTimestamp();
         var body = await ReadBodyAsync(http.Request, buffers);
         var files = buffers.Files;
         var call = new ApiCall(service, path, os, version, body, files, now);
@@ -178,7 +187,20 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
             call.Mid = mid;
             call.TokenHash = tokenHash;
         }
-        return route.Handler(call);
+        if (marks == null) return route.Handler(call);
+        marks.Parsed = Stopwatch.GetTimestamp();
+        Database.TakeThreadWriteTimes();
+        Lumvex.LocalService.Files.FileRoot.TakeThreadSaveMs();
+        try
+        {
+            return route.Handler(call);
+        }
+        finally
+        {
+            marks.Handled = Stopwatch.GetTimestamp();
+            (marks.WriteWait, marks.WriteRun) = Database.TakeThreadWriteTimes();
+            marks.Save = Lumvex.LocalService.Files.FileRoot.TakeThreadSaveMs();
+        }
     }
 
     /// <summary>A token unused this long is refused; the app then signs in again.</summary>
@@ -227,7 +249,7 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         if (contentType.StartsWith("multipart/", StringComparison.OrdinalIgnoreCase))
             return await ReadMultipartAsync(request, contentType, limit, buffers);
 
-        return new JsonBody(buffers.Parse(await ReadCappedAsync(request.Body, limit)));
+        return new JsonBody(buffers.Parse(buffers.Keep(await ReadCappedAsync(request, limit))));
     }
 
     /// <summary>
@@ -297,15 +319,16 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         if (string.IsNullOrEmpty(boundary) || boundary.Length > 200)
             throw new ApiError(ApiCodes.BadRequest, "The multipart upload has no boundary");
 
-        var reader = new MultipartReader(boundary, request.Body) { BodyLengthLimit = limit, HeadersCountLimit = 16 };
         JsonObject json = [];
         var files = buffers.Files;
         var parts = 0;
-        long total = 0;
-        MultipartSection? section;
         try
         {
-            while ((section = await reader.ReadNextSectionAsync()) != null)
+            // The whole body in one pooled array; every part, the JSON and the pictures, is read where it lies in it.
+            var body = buffers.Keep(await ReadCappedAsync(request, limit));
+            if (buffers.Marks is { } marks) marks.Read = Stopwatch.GetTimestamp();
+            var form = new MultipartForm(body, boundary);
+            while (form.TryNext(out var section))
             {
                 if (++parts > service.Options.MaxMultipartParts)
                     throw new ApiError(ApiCodes.UploadRefused, $"An upload may have at most {service.Options.MaxMultipartParts} parts");
@@ -317,16 +340,16 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
 
                 if (name == DataPart)
                 {
-                    var text = await ReadCappedAsync(section.Body, limit - total);
-                    total += text.Length;
-                    json = buffers.Parse(text);
+                    json = buffers.Parse(section.Body);
                     continue;
                 }
-                var bytes = buffers.Keep(await ReadCappedAsync(section.Body, limit - total));
-                total += bytes.Length;
+                var bytes = section.Body;
                 // File parts come as "file.dat" or with no file name; the name given is never used for storage.
                 if (files.ContainsKey(name)) throw new ApiError(ApiCodes.BadRequest, $"The upload part \"{name}\" is sent twice");
-                if (!await CheckAsync(bytes)) throw new ApiError(ApiCodes.UploadRefused, $"The upload part \"{name}\" is not a PNG picture");
+                var checkStarted = Stopwatch.GetTimestamp();
+                var sound = await CheckAsync(bytes);
+                if (buffers.Marks is { } checkMarks) checkMarks.Checks += Stopwatch.GetElapsedTime(checkStarted).TotalMilliseconds;
+                if (!sound) throw new ApiError(ApiCodes.UploadRefused, $"The upload part \"{name}\" is not a PNG picture");
                 files[name] = bytes;
             }
         }
@@ -336,6 +359,7 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         }
         catch (IOException e) when (e is not BadHttpRequestException)
         {
+            // A body cut short, or one whose closing boundary never comes.
             throw new ApiError(ApiCodes.UploadRefused, "The upload ended early");
         }
         return new JsonBody(json);
@@ -366,34 +390,8 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
     /// The body in a pooled array, which the caller hands back. A growing stream and a copy at the size left a
     /// picture's worth of large arrays behind per upload, and their collections paused every request.
     /// </summary>
-    private async Task<(byte[] Buffer, int Length)> ReadCappedAsync(Stream body, long limit)
-    {
-        var buffer = ArrayPool<byte>.Shared.Rent(16 * 1024);
-        var length = 0;
-        try
-        {
-            int read;
-            while ((read = await body.ReadAsync(buffer.AsMemory(length))) > 0)
-            {
-                length += read;
-                if (length > limit)
-                    throw new ApiError(ApiCodes.UploadRefused, $"The request is larger than {service.Options.MaxBodyBytes} bytes");
-                if (length == buffer.Length)
-                {
-                    var larger = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
-                    buffer.AsSpan(0, length).CopyTo(larger);
-                    ArrayPool<byte>.Shared.Return(buffer);
-                    buffer = larger;
-                }
-            }
-            return (buffer, length);
-        }
-        catch
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
-            throw;
-        }
-    }
+    private Task<(byte[] Buffer, int Length)> ReadCappedAsync(HttpRequest request, long limit) =>
+        PooledBody.ReadAsync(request.Body, limit, request.ContentLength, $"The request is larger than {service.Options.MaxBodyBytes} bytes");
 
     /// <summary>
     /// A call's pooled memory, handed back once it has been answered: its body and file parts as read, the
@@ -405,6 +403,9 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
         private JsonDocument? _document;
         private PooledBufferWriter? _reply;
 
+        /// <summary>The call's phases, when they are kept.</summary>
+        public CallPhases.Marks? Marks { get; set; }
+
         public Dictionary<string, ReadOnlyMemory<byte>> Files { get; } = new(StringComparer.Ordinal);
 
         public PooledBufferWriter Reply => _reply ??= new PooledBufferWriter();
@@ -415,10 +416,10 @@ internal sealed class ApiEndpoint(ServiceContext service, ApiRoutes routes)
             return read.Buffer.AsMemory(0, read.Length);
         }
 
-        /// <summary>A JSON body or part as an object; an upload's second "data" part replaces the first.</summary>
-        public JsonObject Parse((byte[] Buffer, int Length) read)
+        /// <summary>A JSON body or part (in memory kept here) as an object; an upload's second "data" part replaces the first.</summary>
+        public JsonObject Parse(ReadOnlyMemory<byte> text)
         {
-            var json = ParseObject(Keep(read), out var document);
+            var json = ParseObject(text, out var document);
             _document?.Dispose();
             _document = document;
             return json;

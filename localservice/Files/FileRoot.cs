@@ -35,8 +35,31 @@ public sealed class FileRoot
         return full.StartsWith(Folder + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
+    [ThreadStatic] private static double t_saveMs;
+
+    /// <summary>The time this thread's saves took since the last call (the load benchmark's phases).</summary>
+    public static double TakeThreadSaveMs()
+    {
+        var ms = t_saveMs;
+        t_saveMs = 0;
+        return ms;
+    }
+
     /// <summary>Writes a file under the folder (whole file, replaced atomically, so readers never see half of it).</summary>
     public void Save(string relative, ReadOnlySpan<byte> bytes)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            SaveFile(relative, bytes);
+        }
+        finally
+        {
+            t_saveMs += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        }
+    }
+
+    private void SaveFile(string relative, ReadOnlySpan<byte> bytes)
     {
         var full = Resolve(relative) ?? throw new ArgumentException($"not a path inside the served folder: {relative}");
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);

@@ -155,8 +155,28 @@ public sealed class Database : IDisposable
     public T Write<T>(Func<Sql, T> work)
     {
         var pending = new PendingWrite<T>(work);
-        Submit(pending);
+        try
+        {
+            Submit(pending);
+        }
+        finally
+        {
+            pending.Tally();
+        }
         return pending.Result();
+    }
+
+    [ThreadStatic] private static double t_waitMs, t_runMs;
+
+    /// <summary>
+    /// Of this thread's writes since the last call: the time they waited for the writer, and from their start to
+    /// the end of their transaction (the writes grouped after them and the commit included).
+    /// </summary>
+    public static (double WaitMs, double RunMs) TakeThreadWriteTimes()
+    {
+        var times = (t_waitMs, t_runMs);
+        (t_waitMs, t_runMs) = (0, 0);
+        return times;
     }
 
     public void Write(Action<Sql> work) => Write<bool>(sql => { work(sql); return true; });
@@ -289,6 +309,8 @@ public sealed class Database : IDisposable
                 }
             }
             transaction.Commit();
+            var committed = Stopwatch.GetTimestamp();
+            for (var i = from; i < to; i++) group[i].Committed = committed;
             Interlocked.Add(ref _writes, to - from);
             Interlocked.Increment(ref _transactions);
             _sinceCheckpoint += to - from;
@@ -384,10 +406,30 @@ public sealed class Database : IDisposable
         private ExceptionDispatchInfo? _failure;
         private bool _done;
 
+        private readonly long _submitted = Stopwatch.GetTimestamp();
+        private long _started;
+
+        /// <summary>When the transaction holding this write was committed; 0 when it failed.</summary>
+        public long Committed { get; set; }
+
         /// <summary>False for what must run with no transaction open (closing the connection).</summary>
         public virtual bool Groups => true;
 
-        public abstract void Run(Database database, Sql sql);
+        public void Run(Database database, Sql sql)
+        {
+            _started = Stopwatch.GetTimestamp();
+            RunWork(database, sql);
+        }
+
+        protected abstract void RunWork(Database database, Sql sql);
+
+        /// <summary>Adds this write's wait and run to its caller's thread's times.</summary>
+        public void Tally()
+        {
+            if (_started == 0) return;
+            t_waitMs += Stopwatch.GetElapsedTime(_submitted, _started).TotalMilliseconds;
+            t_runMs += Stopwatch.GetElapsedTime(_started, Committed != 0 ? Committed : Stopwatch.GetTimestamp()).TotalMilliseconds;
+        }
 
         public void Fail(Exception e) => _failure = ExceptionDispatchInfo.Capture(e);
 
@@ -414,7 +456,7 @@ public sealed class Database : IDisposable
     {
         private T _result = default!;
 
-        public override void Run(Database database, Sql sql) => _result = work(sql);
+        protected override void RunWork(Database database, Sql sql) => _result = work(sql);
 
         public T Result()
         {
@@ -427,6 +469,6 @@ public sealed class Database : IDisposable
     {
         public override bool Groups => false;
 
-        public override void Run(Database database, Sql sql) => database.CloseWriter();
+        protected override void RunWork(Database database, Sql sql) => database.CloseWriter();
     }
 }

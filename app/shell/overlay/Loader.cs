@@ -35,7 +35,7 @@ public sealed partial class Loader : Component
         veil.GameObject.SetActive(true);
         veil.GameObject.SetAsLastSibling();
         veil.image.SetActive(showLoader);
-        veil.holder = Dialogs.DialogManager.Top(veil.Engine) is { removed: false } dialog ? dialog : Screens.ActivityManager.Opening();
+        veil.holder = Dialogs.DialogManager.Top(veil.Engine) is { removed: false } dialog ? dialog : Screens.ActivityManager.Opening(veil.Engine);
     }
 
     public static void Off() => OneOf.Get<Loader>(TemplatePath).setOff = true;

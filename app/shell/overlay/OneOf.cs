@@ -27,9 +27,6 @@ internal static class OneOf
     public static T? Peek<T>(global::Lumvex.Engine.Engine engine) where T : Component =>
         engine.FindSystem<AppState>()?.Held<T>();
 
-    /// <summary>The held instance when it is usable, without making one.</summary>
-    public static T? Peek<T>() where T : Component => AppState.Existing?.Held<T>();
-
     /// <summary>Holds <paramref name="component"/> as its engine's app's one instance of its type.</summary>
     public static void Hold<T>(T component) where T : Component => component.Engine.GetSystem<AppState>().Hold(component);
 }

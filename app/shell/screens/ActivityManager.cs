@@ -195,8 +195,8 @@ public sealed partial class ActivityManager : Component, IRectSizeListener
         return a != null && a.IsAlive ? a : null;
     }
 
-    /// <summary>The screen being opened (from its bundle on), else the active one; none without a screen manager.</summary>
-    public static Activity? Opening() => OneOf.Peek<ActivityManager>() is { } m
+    /// <summary>The screen being opened in an engine's app (from its bundle on), else the active one; none without a screen manager.</summary>
+    public static Activity? Opening(Lumvex.Engine.Engine engine) => OneOf.Peek<ActivityManager>(engine) is { } m
         ? m.pushing ?? (m.__activeActivity is { IsAlive: true } a ? a : null)
         : null;
 
