@@ -95,7 +95,7 @@ public sealed class Message
         data = record;
         order.SetActive(record.isOrder);
         gift.SetActive(record.isGift);
-        from.Text = StringManager.GetStringFormat("DialogDeliveredItems.002", record.studioName);
+        from.Text = StringManager.Of(from.Engine).Format("DialogDeliveredItems.002", record.studioName);
         // One line: cut with "..." where the marker begins, not run under it.
         name.SetLineWithEllipsis(record.name ?? "", "...");
         picture.path = record.thumbnail_1x ?? "";

@@ -15,7 +15,7 @@ public static class ItemOrder
             DialogInsufficientAcorn.Show(() => BillingProcess.Start(runner.Engine));
             return;
         }
-        Confirm(() => Send(runner, new ReqBuyItemset { itemsetId = item.setId, price = item.price, codiId = codiId }, studioName,
+        Confirm(runner, () => Send(runner, new ReqBuyItemset { itemsetId = item.setId, price = item.price, codiId = codiId }, studioName,
             (r, ok, fail) => r.Post<ResBuyItemset>(_ => ok(), fail), answered));
     }
 
@@ -23,13 +23,15 @@ public static class ItemOrder
     public static void ByCoupon(Component runner, SalesItemData item, int codiId, Func<string?> studioName, Action? answered = null)
     {
         if (World.Of(runner.Engine).coupon <= 0) return;
-        Confirm(() => Send(runner, new ReqBuyItemsetByCoupon { itemsetId = item.setId, price = item.price, codiId = codiId }, studioName,
+        Confirm(runner, () => Send(runner, new ReqBuyItemsetByCoupon { itemsetId = item.setId, price = item.price, codiId = codiId }, studioName,
             (r, ok, fail) => r.Post<ResBuyItemsetByCoupon>(_ => ok(), fail), answered));
     }
 
-    static void Confirm(Action ok) =>
-        DialogOkCancel.Show(StringManager.GetString("SalesItemView.001"), ok, null,
-            StringManager.GetString("common.ok"), StringManager.GetString("common.cancel"));
+    static void Confirm(Component runner, Action ok)
+    {
+        var texts = StringManager.Of(runner.Engine);
+        DialogOkCancel.Show(texts.Get("SalesItemView.001"), ok, null, texts.Get("common.ok"), texts.Get("common.cancel"));
+    }
 
     static void Send<T>(Component runner, T request, Func<string?> studioName,
         Func<T, Action, Action<string?>, System.Collections.IEnumerator> post, Action? answered) where T : ReqBuy

@@ -51,7 +51,8 @@ public sealed class ItemSeller
         var share = ItemShareDoor.Of(engine);
         ItemShareDoor.Open(share.Stage, "picture")(set);
         SoundManager.PlayEfx(engine, SaleSound);
-        DialogOk.Show(StringManager.GetString("message.onsale"), () => ItemShareDoor.Open(share.Offer, "offer")(set, then), StringManager.GetString("common.next"));
+        var texts = StringManager.Of(engine);
+        DialogOk.Show(texts.Get("message.onsale"), () => ItemShareDoor.Open(share.Offer, "offer")(set, then), texts.Get("common.next"));
     }
 
     /// <summary>The category's minimum price of a set; 0 for a category outside the table.</summary>

@@ -57,7 +57,7 @@ public sealed class SnapshotHelper
         var engine = runner.Engine;
         if (!HasPictures(engine))
         {
-            ToastManager.MakeToast(runner.Engine, StringManager.GetString("DialogSnapshot.008"));
+            ToastManager.MakeToast(engine, StringManager.Of(engine).Get("DialogSnapshot.008"));
             callback?.Invoke();
             return;
         }

@@ -23,9 +23,12 @@ public sealed class AutoDestroy : Component
 
     public RectTransform rt => _rt ??= Rect;
 
+    /// <summary>The most of a frame's time it counts: one long stalled frame must not take it away unseen.</summary>
+    public const float MostPerFrame = 0.1f;
+
     protected override void Update()
     {
-        time += Engine.Time.DeltaTime;
+        time += MathF.Min(Engine.Time.DeltaTime, MostPerFrame);
         if (time >= life) GameObject.Destroy(GameObject);
     }
 }

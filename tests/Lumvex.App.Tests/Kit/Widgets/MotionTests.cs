@@ -252,6 +252,16 @@ public sealed class MotionTests : TouchRig
         StepSeconds(0.5f);
         Assert.False(shortLived.IsAlive);
 
+        // A stamp that lives 1.6 s outlasts one frame stalled for 5 s, and still goes once 1.6 s of frames have run.
+        var stamp = Box("Stamp", root, Vector2.Zero, new Vector2(10, 10));
+        stamp.AddComponent<AutoDestroy>(d => d.life = 1.6f);
+        host.Step(1, 5f);
+        Assert.True(stamp.IsAlive);
+        StepSeconds(1.3f);
+        Assert.True(stamp.IsAlive);
+        StepSeconds(0.3f);
+        Assert.False(stamp.IsAlive);
+
         var hidden = Box("Hidden", root, Vector2.Zero, new Vector2(10, 10));
         hidden.AddComponent<AutoDeactivate>();
         Assert.False(hidden.ActiveSelf);
