@@ -28,7 +28,7 @@ public sealed class BlocklistActivity : Activity
         var empty = Look.Node(root, "Empty", Anchor.Centre, Vector2.Zero, new Vector2(560, 220));
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(120, 120)), Icon.Block, 96, Look.Divider);
         Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
-            Look.T("BlocklistView.002"), Look.BodySize, Look.TextSecondary).GameObject.AddComponent<TextSetter>(t => t.key = "BlocklistView.002");
+            Look.T(empty, "BlocklistView.002"), Look.BodySize, Look.TextSecondary).GameObject.AddComponent<TextSetter>(t => t.key = "BlocklistView.002");
 
         var templates = new GameObject("Templates", root);
         templates.SetActive(false);
@@ -42,7 +42,7 @@ public sealed class BlocklistActivity : Activity
         });
         root.AddComponent<BlocklistActivity>(s =>
         {
-            s.name = Look.T("setting.blocklist");
+            s.name = Look.T(s, "setting.blocklist");
             s.blocklistScroller = list;
         });
         return root;
@@ -115,7 +115,7 @@ public sealed class BlocklistCellView : CellView
             "", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var pillGo = Look.Node(card, "Unblock", Anchor.Right, new Vector2(-Look.Inset, 0), new Vector2(168, 64));
         Look.Box(pillGo, Look.Accent, 32, touches: true);
-        var caption = Look.Label(Look.Fill(pillGo, "Text"), Look.T("BlocklistView.001"), Look.CaptionSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var caption = Look.Label(Look.Fill(pillGo, "Text"), Look.T(pillGo, "BlocklistView.001"), Look.CaptionSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         caption.RaycastTarget = false;
         caption.GameObject.AddComponent<TextSetter>(t => t.key = "BlocklistView.001");
         var button = Look.Tappable(pillGo, () => { }, Look.AccentPressed);

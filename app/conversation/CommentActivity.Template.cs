@@ -210,7 +210,7 @@ public sealed partial class CommentActivity
             var row = Look.Node(menu, key, Anchor.StretchTop, new Vector2(0, -8 - 72 * i), new Vector2(0, 72));
             Look.Box(row, Color.Clear, touches: true);
             Look.Tappable(row, click, Look.PressTint);
-            var l = Look.Label(Look.Fill(row, "Text", 0), Look.T(key), Look.BodySize, Look.Text);
+            var l = Look.Label(Look.Fill(row, "Text", 0), Look.T(row, key), Look.BodySize, Look.Text);
             l.GameObject.AddComponent<TextSetter>(t => t.key = key);
         }
         menu.Rect.LocalScale = Vector3.Zero;

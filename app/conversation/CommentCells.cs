@@ -179,7 +179,7 @@ public sealed class CommentCellView : CellView
             "0", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var reply = Look.Node(bottom, "Reply", Anchor.Left, new Vector2(170, 0), new Vector2(100, 80));
         Look.Box(reply, Look.Surface, touches: true);
-        Look.Label(Look.Fill(reply, "Text"), Look.T("CommentCell.002"), Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false)
+        Look.Label(Look.Fill(reply, "Text"), Look.T(reply, "CommentCell.002"), Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false)
             .GameObject.AddComponent<TextSetter>(s => s.key = "CommentCell.002");
         var replyTap = Look.Tappable(reply, () => { });
         var age = Look.Label(Look.Node(bottom, "Date", Anchor.Right, new Vector2(-8, 0), new Vector2(200, 48)),
@@ -189,7 +189,7 @@ public sealed class CommentCellView : CellView
 
         var hidden = Look.Fill(go, "Block", Look.Margin, Look.Margin, 0, 16);
         Look.Box(hidden, Look.SurfaceTint, Look.CardRadius);
-        Look.Label(Look.Fill(hidden, "Text", Look.Inset), Look.T("CommentCell.001"), Look.CaptionSize, Look.TextSecondary)
+        Look.Label(Look.Fill(hidden, "Text", Look.Inset), Look.T(hidden, "CommentCell.001"), Look.CaptionSize, Look.TextSecondary)
             .GameObject.AddComponent<TextSetter>(s => s.key = "CommentCell.001");
         hidden.SetActive(false);
 
@@ -266,7 +266,7 @@ public sealed class CodiMessageCellView : CellView
         Look.Card(card);
         var text = Look.Label(Look.Edged(card, "Message", Anchor.StretchLeft.WithPivot(0, 1), new Vector2(Look.Inset, 34), new Vector2(Look.Inset + MaxWidth, -34)),
             "", Look.BodySize, Look.Text, TextAnchor.UpperLeft);
-        var prompt = Look.Label(Look.Fill(card, "Prompt", Look.Inset), Look.T("CodiMessageCell.001"), Look.BodySize, Look.TextSecondary, TextAnchor.MiddleLeft);
+        var prompt = Look.Label(Look.Fill(card, "Prompt", Look.Inset), Look.T(card, "CodiMessageCell.001"), Look.BodySize, Look.TextSecondary, TextAnchor.MiddleLeft);
         prompt.GameObject.AddComponent<TextSetter>(s => s.key = "CodiMessageCell.001");
         var edit = Look.Node(card, "Edit", Anchor.Right, new Vector2(-Look.Inset, 0), new Vector2(48, 48));
         Look.IconLabel(edit, Icon.Edit, 40, Look.Accent);
@@ -294,7 +294,7 @@ public sealed class AddCommentCellView : CellView
     internal static AddCommentCellView Build(GameObject parent)
     {
         var go = Look.Node(parent, "Add Comment", Anchor.Centre, Vector2.Zero, new Vector2(750, Look.ButtonHeight + 32));
-        var b = Look.PillButton(go, "Add", Look.T("CommentPanel.001"), true, () => { }, "CommentPanel.001");
+        var b = Look.PillButton(go, "Add", Look.T(go, "CommentPanel.001"), true, () => { }, "CommentPanel.001");
         Look.Place(b.GameObject, Anchor.Centre, b.Rect.AnchoredPosition, new Vector2(Look.ContentWidth, Look.ButtonHeight));
         var cell = go.AddComponent<AddCommentCellView>();
         // Bound to the row's own method, so each copy the list makes taps itself (a closure would keep the template).

@@ -195,7 +195,7 @@ public abstract class CommentPanelBase : Component
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(80, 80)),
             Icon.ChatBubble, 64, Look.Divider);
         var text = Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
-            Look.T("CommentPanel.002"), Look.BodySize, Look.TextSecondary);
+            Look.T(empty, "CommentPanel.002"), Look.BodySize, Look.TextSecondary);
         text.GameObject.AddComponent<TextSetter>(t => t.key = "CommentPanel.002");
         var templates = new GameObject("Templates", go);
         templates.SetActive(false);

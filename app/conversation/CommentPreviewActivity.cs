@@ -68,7 +68,7 @@ public sealed class CommentPreviewActivity : PreviewActivity
         root.AddComponent<CommentPreviewActivity>(a =>
         {
             a.name = "Preview";
-            a.barTitle = Look.T("CommentWriteView.003");
+            a.barTitle = Look.T(a, "CommentWriteView.003");
             a.screen0 = s0; a.avatarRoot0 = a0; a.ballon0 = b0; a.text0 = t0;
             a.screen1 = s1; a.avatarRoot1 = a1; a.ballon1 = b1; a.text1 = t1;
             a.preview = overlay;

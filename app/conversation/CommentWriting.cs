@@ -53,7 +53,7 @@ public sealed class CommentWriteActivity : Activity
         var row = Look.Node(card, "Private", Anchor.StretchTop, new Vector2(0, -CommentForm.InputBoxHeight - 2 * Look.Inset - 56), new Vector2(-2 * Look.Inset, 72));
         Look.IconLabel(Look.Node(row, "Icon", Anchor.Left, new Vector2(0, 0), new Vector2(56, 56)), Icon.Lock, 40, Look.TextSecondary);
         var label = Look.Label(Look.Edged(row, "Caption", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(68, 0), Vector2.Zero),
-            Look.T("CommentWriteView.002"), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
+            Look.T(row, "CommentWriteView.002"), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
         label.GameObject.AddComponent<TextSetter>(t => t.key = "CommentWriteView.002");
         var toggle = Controls.Switch(row, false, "PrivateToggle");
         Look.Place(toggle.GameObject, Anchor.Right, Vector2.Zero, toggle.Rect.SizeDelta);
@@ -61,7 +61,7 @@ public sealed class CommentWriteActivity : Activity
         root.AddComponent<CommentWriteActivity>(a =>
         {
             a.name = "Comment";
-            a.barTitle = Look.T("CommentWriteView.004");
+            a.barTitle = Look.T(a, "CommentWriteView.004");
             a.comment = input;
             a.isPrivate = toggle;
             a.contentLength = length;
@@ -128,7 +128,7 @@ public sealed class CommentModifyActivity : Activity
         root.AddComponent<CommentModifyActivity>(a =>
         {
             a.name = "Modify";
-            a.barTitle = Look.T("CommentModifyView.002");
+            a.barTitle = Look.T(a, "CommentModifyView.002");
             a.content = input;
             a.contentLength = length;
             screen = a;
@@ -148,7 +148,7 @@ internal static class CommentForm
         Look.Box(body, Look.Background);
         var card = Look.Node(body, "Card", Anchor.StretchTop, new Vector2(0, -Look.Margin), new Vector2(-2 * Look.Margin, InputBoxHeight + 2 * Look.Inset + 140));
         Look.Card(card);
-        var input = Controls.InputField(card, Look.T(hintKey), multiLine: true, width: Look.ContentWidth - 2 * Look.Inset, height: InputBoxHeight, name: "Comment");
+        var input = Controls.InputField(card, Look.T(card, hintKey), multiLine: true, width: Look.ContentWidth - 2 * Look.Inset, height: InputBoxHeight, name: "Comment");
         Look.Place(input.GameObject, Anchor.Top, new Vector2(0, -Look.Inset), input.Rect.SizeDelta);
         input.CharacterLimit = CommentWriteActivity.Limit;
         input.Placeholder?.GameObject.AddComponent<TextSetter>(t => t.key = hintKey);
@@ -160,7 +160,7 @@ internal static class CommentForm
 
     public static Button PostButton(GameObject root, string key, Action onClick)
     {
-        var button = Look.PillButton(root, "Post", Look.T(key), true, onClick, key);
+        var button = Look.PillButton(root, "Post", Look.T(root, key), true, onClick, key);
         Look.Place(button.GameObject, Anchor.Bottom, new Vector2(0, Look.Margin + 24), new Vector2(Look.ContentWidth, Look.ButtonHeight));
         return button;
     }

@@ -123,7 +123,7 @@ public sealed class DialogGiftMessage : Dialog
     internal static GameObject BuildTemplate()
     {
         var p = WorldCards.Build("DialogGiftMessage", Icon.Redeem, Look.Accent, "common.ok", 1000);
-        p.title.Text = Look.T("DialogGiftMessage.001");
+        p.title.Text = Look.T(p.title, "DialogGiftMessage.001");
         var list = GiftScrollerController.Build(p);
         p.root.AddComponent<DialogGiftMessage>(d =>
         {
@@ -274,10 +274,10 @@ public sealed class GiftCellView : CellView
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
         var time = Look.Label(Look.Node(go, "Time", Anchor.StretchBottom, new Vector2((left + right) / 2, 18), new Vector2(right - left, 36)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
-        var receive = Look.PillButton(go, "Receive", Look.T(DialogGiftMessage.ReceiveKey), true, () => { }, DialogGiftMessage.ReceiveKey);
+        var receive = Look.PillButton(go, "Receive", Look.T(go, DialogGiftMessage.ReceiveKey), true, () => { }, DialogGiftMessage.ReceiveKey);
         Look.Place(receive.GameObject, Anchor.Right, new Vector2(-16, 0), new Vector2(140, 72));
         var received = Look.Label(Look.Node(go, "Received", Anchor.StretchRight, new Vector2(-24, 0), new Vector2(140, 0)),
-            Look.T(DialogGiftMessage.ReceivedKey), Look.CaptionSize, Look.Accent, TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
+            Look.T(go, DialogGiftMessage.ReceivedKey), Look.CaptionSize, Look.Accent, TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
         return go.AddComponent<GiftCellView>(c =>
         {
             c.title = title;
@@ -328,7 +328,7 @@ public sealed class DialogGetMessage : Dialog
     internal static GameObject BuildTemplate()
     {
         var p = WorldCards.Build("DialogGetMessage", Icon.Mail, Look.Accent, "common.ok", 520);
-        p.title.Text = Look.T("DialogGetMessage.001");
+        p.title.Text = Look.T(p.title, "DialogGetMessage.001");
         p.root.AddComponent<DialogGetMessage>(d =>
         {
             d.popper = p.popper;

@@ -88,13 +88,13 @@ public sealed class GiftActivity : Activity, IGiftScreen
             "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var desc = Look.Label(Look.Node(card, "Desc", Anchor.StretchTop, new Vector2(0, -636), new Vector2(-96, 110)),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.UpperCenter);
-        var get = Look.PillButton(card, "Get", Look.T("GiftView.002"), true, () => { }, "GiftView.002");
+        var get = Look.PillButton(card, "Get", Look.T(card, "GiftView.002"), true, () => { }, "GiftView.002");
         Look.Place(get.GameObject, Anchor.Bottom, new Vector2(0, 120), new Vector2(560, Look.ButtonHeight));
-        var close = Look.PillButton(card, "Close", Look.T("common.close"), false, () => { }, "common.close");
+        var close = Look.PillButton(card, "Close", Look.T(card, "common.close"), false, () => { }, "common.close");
         Look.Place(close.GameObject, Anchor.Bottom, new Vector2(0, Look.Inset), new Vector2(560, Look.ButtonHeight));
         var screen = root.AddComponent<GiftActivity>(a =>
         {
-            a.name = Look.T("GiftView.001");
+            a.name = Look.T(a, "GiftView.001");
             a.item = pic;
             a.itemName = name;
             a.desc = desc;
@@ -265,14 +265,14 @@ public sealed class ItemGiftActivity : ShareActivity
         var row = Look.Node(step1, "SwitchRow", Anchor.StretchTop, new Vector2(0, -534), new Vector2(-64, 88));
         Look.Box(row, Look.SurfaceTint, 24).RaycastTarget = false;
         Look.Label(Look.Node(row, "Label", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(28, 0), new Vector2(-200, 0)),
-            Look.T("ItemGiftView.002"), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+            Look.T(row, "ItemGiftView.002"), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var toggle = Controls.Switch(row, false, "GiftSwitch");
         Look.Place(toggle.GameObject, Anchor.Right, new Vector2(-24, 0), toggle.Rect.SizeDelta);
         var left = Look.Label(Look.Node(step1, "Left", Anchor.StretchTop, new Vector2(0, -644), new Vector2(-64, 44)),
             "", Look.BodySize, Look.Accent, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var input = Controls.InputField(step1, "", true, w - 64, 150, "GiftMessage", limit: 200);
         Look.Place(input.GameObject, Anchor.Top, new Vector2(0, -694), input.Rect.SizeDelta);
-        var next = Look.PillButton(step1, "Next", Look.T("ItemGiftView.003"), true, () => { }, "ItemGiftView.003");
+        var next = Look.PillButton(step1, "Next", Look.T(step1, "ItemGiftView.003"), true, () => { }, "ItemGiftView.003");
         Look.Place(next.GameObject, Anchor.Bottom, new Vector2(0, 40), new Vector2(w - 64, Look.ButtonHeight));
 
         // Step 2: how many may take it, the link in a pill, copy, share and back.
@@ -285,17 +285,17 @@ public sealed class ItemGiftActivity : ShareActivity
         var url = Look.Label(Look.Node(pill, "Url", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(76, 0), new Vector2(-100, 0)),
             "", Look.CaptionSize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
         var half = (w - 64 - Look.Gap) / 2;
-        var copy = Look.PillButton(step2, "Copy", Look.T("share.copy"), false, () => { }, "share.copy");
+        var copy = Look.PillButton(step2, "Copy", Look.T(step2, "share.copy"), false, () => { }, "share.copy");
         Look.Place(copy.GameObject, Anchor.BottomLeft, new Vector2(32, 40 + Look.ButtonHeight + Look.Gap), new Vector2(half, Look.ButtonHeight));
-        var share = Look.PillButton(step2, "Share", Look.T("ItemGiftView.005"), true, () => { }, "ItemGiftView.005");
+        var share = Look.PillButton(step2, "Share", Look.T(step2, "ItemGiftView.005"), true, () => { }, "ItemGiftView.005");
         Look.Place(share.GameObject, Anchor.BottomRight, new Vector2(-32, 40 + Look.ButtonHeight + Look.Gap), new Vector2(half, Look.ButtonHeight));
-        var back = Look.PillButton(step2, "Back", Look.T("ItemGiftView.004"), false, () => { }, "ItemGiftView.004");
+        var back = Look.PillButton(step2, "Back", Look.T(step2, "ItemGiftView.004"), false, () => { }, "ItemGiftView.004");
         Look.Place(back.GameObject, Anchor.Bottom, new Vector2(0, 40), new Vector2(w - 64, Look.ButtonHeight));
         step2.SetActive(false);
 
         screen = root.AddComponent<ItemGiftActivity>(a =>
         {
-            a.name = Look.T("ItemGiftView.001");
+            a.name = Look.T(a, "ItemGiftView.001");
             a.item = pic;
             a.step1 = step1;
             a.step2 = step2;

@@ -66,7 +66,7 @@ public static class ShellDemo
             switch (VariantOf(Engine))
             {
                 case "ok":
-                    DialogOk.Show("Your outfit was saved to the closet.", null, Look.T("common.ok"));
+                    DialogOk.Show("Your outfit was saved to the closet.", null, Look.T(Engine, "common.ok"));
                     break;
                 case "weburl":
                     DialogWebUrl.Show();
@@ -86,7 +86,7 @@ public static class ShellDemo
                     return;
                 default:
                     DialogOkCancel.Show("Buy the Strawberry Cardigan for 320 acorns?\nIt goes straight to your closet.",
-                        () => ToastManager.MakeToast(Engine, "Bought!"), null, "Buy", Look.T("common.cancel"));
+                        () => ToastManager.MakeToast(Engine, "Bought!"), null, "Buy", Look.T(Engine, "common.cancel"));
                     break;
             }
             ToastManager.MakeToast(Engine, "3 new items arrived in the market");

@@ -113,10 +113,10 @@ public sealed class DialogAgeCheck : SheetDialog
         {
             var index = i;
             var key = "DialogAgeCheck." + (3 + i).ToString("000", CultureInfo.InvariantCulture);
-            var b = Look.PillButton(root, "Bracket" + Brackets[i], Look.T(key), true, () => dlg?.OnSelect(index), key);
+            var b = Look.PillButton(root, "Bracket" + Brackets[i], Look.T(root, key), true, () => dlg?.OnSelect(index), key);
             Place(b, -(200 + i * (Look.ButtonHeight + 20)));
         }
-        var cancel = Look.PillButton(root, "Cancel", Look.T("common.cancel"), false, () => dlg?.OnClickCancel(), "common.cancel");
+        var cancel = Look.PillButton(root, "Cancel", Look.T(root, "common.cancel"), false, () => dlg?.OnClickCancel(), "common.cancel");
         Place(cancel, -(200 + Brackets.Length * (Look.ButtonHeight + 20)));
         var slider = root.AddComponent<Slider>(s => { s.openValue = DialogLook.SheetOpen; s.closeValue = new Vector2(0, -height - 40); });
         dlg = root.AddComponent<DialogAgeCheck>(d => d.slider = slider);
@@ -197,7 +197,7 @@ public sealed class DialogCompletePurchasing : SheetDialog
         DialogAgeCheck.Keyed(Look.Label(Look.Node(root, "Text", Anchor.StretchTop, new Vector2(0, -360), new Vector2(-96, 48)), "",
             Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter), "DialogCompletePurchasing.002");
         DialogCompletePurchasing? dlg = null;
-        var ok = Look.PillButton(DialogLook.ButtonRow(root), "OK", Look.T("common.ok"), true, () => dlg?.OnClickCancel(), "common.ok");
+        var ok = Look.PillButton(DialogLook.ButtonRow(root), "OK", Look.T(root, "common.ok"), true, () => dlg?.OnClickCancel(), "common.ok");
         _ = ok;
         var slider = root.AddComponent<Slider>(s => { s.openValue = DialogLook.SheetOpen; s.closeValue = new Vector2(0, -height - 40); });
         dlg = root.AddComponent<DialogCompletePurchasing>(d => { d.slider = slider; d.acorn = amount; d.pack = art; });

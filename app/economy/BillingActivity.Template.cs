@@ -34,8 +34,8 @@ public sealed partial class BillingActivity
         DialogAgeCheck.Keyed(note, "Billing.note");
 
         BillingActivity? screen = null;
-        var legal1 = Look.PillButton(root, "Legal1", Look.T("Billing.legal1"), false, () => screen?.OnClickLegal1(), "Billing.legal1");
-        var legal2 = Look.PillButton(root, "Legal2", Look.T("Billing.legal2"), false, () => screen?.OnClickLegal2(), "Billing.legal2");
+        var legal1 = Look.PillButton(root, "Legal1", Look.T(root, "Billing.legal1"), false, () => screen?.OnClickLegal1(), "Billing.legal1");
+        var legal2 = Look.PillButton(root, "Legal2", Look.T(root, "Billing.legal2"), false, () => screen?.OnClickLegal2(), "Billing.legal2");
         var half = (width - Look.Gap) / 2;
         foreach (var (b, x) in new[] { (legal1, -(half + Look.Gap) / 2), (legal2, (half + Look.Gap) / 2) })
             Look.Place(b.GameObject, Anchor.Top, new Vector2(x, -(foot + 60)), new Vector2(half, 72));
@@ -43,7 +43,7 @@ public sealed partial class BillingActivity
         root.AddComponent<IAPManager>();
         screen = root.AddComponent<BillingActivity>(s =>
         {
-            s.name = Look.T("Billing.title");
+            s.name = Look.T(s, "Billing.title");
             s.acorn = amount;
             s.group = group;
             s.displayPoint = false;
@@ -61,7 +61,7 @@ public sealed partial class BillingActivity
         var art = WalletArt.Pack(row, "Art", index + 1, 112);
         Look.Place(art, Anchor.Left, new Vector2(20, 0), new Vector2(112, 112));
         var title = Look.Label(Look.Node(row, "Acorns", Anchor.Left.WithPivot(0, 0.5f), new Vector2(156, 0), new Vector2(300, 60)),
-            Look.T("Billing.pack"), Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+            Look.T(row, "Billing.pack"), Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         title.GameObject.AddComponent<PackTitle>(t => t.acorns = acorns);
         var pill = Look.Node(row, "Price", Anchor.Right.WithPivot(1, 0.5f), new Vector2(-24, 0), new Vector2(200, 76));
         Look.Box(pill, Look.Accent, 38);

@@ -149,7 +149,7 @@ internal static class BuyingLook
 
     static Toggle Tab(GameObject parent, string name, string key, ToggleGroup group)
     {
-        var t = Controls.Tab(parent, Look.T(key), group, 200, name);
+        var t = Controls.Tab(parent, Look.T(parent, key), group, 200, name);
         foreach (var l in t.GameObject.GetComponentsInChildren<Label>(true)) l.GameObject.AddComponent<TextSetter>(s => s.key = key);
         t.GameObject.AddComponent<LayoutElement>(l => { l.PreferredWidth = 200; l.PreferredHeight = 72; });
         return t;
@@ -168,7 +168,7 @@ internal static class BuyingLook
     /// <summary>The label showing the text of <paramref name="key"/>, in the language of the moment.</summary>
     public static Label Keyed(Label label, string key)
     {
-        label.Text = Look.T(key);
+        label.Text = Look.T(label, key);
         label.GameObject.AddComponent<TextSetter>(t => t.key = key);
         return label;
     }

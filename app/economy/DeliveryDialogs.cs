@@ -135,7 +135,7 @@ public sealed class Message
             Look.Box(m, tint.WithAlpha(0.16f), 26).RaycastTarget = false;
             Look.IconLabel(Look.Node(m, "Icon", Anchor.Left, new Vector2(14, 0), new Vector2(32, 32)), icon, 28, tint).RaycastTarget = false;
             var text = Look.Label(Look.Fill(m, "Text", 52, 12, 0, 0),
-                Look.T(key), Look.CaptionSize, tint, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+                Look.T(m, key), Look.CaptionSize, tint, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
             text.BestFit = true;
             text.MaxSize = (int)Look.CaptionSize;
             text.RaycastTarget = false;
@@ -207,7 +207,7 @@ public sealed class DialogOrders : Dialog
     internal static GameObject BuildTemplate()
     {
         var p = WorldCards.Build("DialogOrders", Icon.ShoppingCart, Look.Accent, "common.close", 520);
-        p.title.Text = Look.T("DialogOrders.003");
+        p.title.Text = Look.T(p.title, "DialogOrders.003");
         p.title.GameObject.AddComponent<TextSetter>(t => t.key = "DialogOrders.003");
         p.text.GameObject.SetActive(false);
         var content = Look.Node(p.root, "Rows", Anchor.StretchTop, new Vector2(0, -284), new Vector2(-96, 96));

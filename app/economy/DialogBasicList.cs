@@ -50,7 +50,7 @@ public sealed class DialogBasicList : DialogItemPicker
     internal static GameObject BuildTemplate()
     {
         var (root, c, popper, listPanel, scroller) = BuildPicker("DialogBasicList", "DialogBasicList.001", "DialogBasicList.002");
-        var empty = Look.Label(Look.Node(listPanel, "Empty", Anchor.Centre, Vector2.Zero, new Vector2(AccountLook.Inner, 160)), Look.T("DialogBasicList.003"),
+        var empty = Look.Label(Look.Node(listPanel, "Empty", Anchor.Centre, Vector2.Zero, new Vector2(AccountLook.Inner, 160)), Look.T(listPanel, "DialogBasicList.003"),
             Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter);
         empty.GameObject.AddComponent<TextSetter>(t => t.key = "DialogBasicList.003");
         scroller.emptyMessage = empty.GameObject;

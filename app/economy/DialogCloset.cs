@@ -72,7 +72,7 @@ public sealed class DialogCloset : Dialog
         var sheet = Look.Node(root, "Sheet", Anchor.StretchBottom.WithPivot(0.5f, 1), Vector2.Zero, new Vector2(0, SheetHeight));
         Look.Card(sheet);
         var title = Look.Node(sheet, "Title", Anchor.StretchTop, new Vector2(0, -36), new Vector2(-200, 56));
-        Look.Label(title, Look.T("DialogCloset.001"), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false)
+        Look.Label(title, Look.T(title, "DialogCloset.001"), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false)
             .GameObject.AddComponent<TextSetter>(t => t.key = "DialogCloset.001");
         var name = Look.Label(Look.Node(sheet, "Model", Anchor.StretchTop, new Vector2(0, -92), new Vector2(-200, 40)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
@@ -83,7 +83,7 @@ public sealed class DialogCloset : Dialog
         var empty = Look.Node(sheet, "Empty", Anchor.Centre, new Vector2(0, -40), new Vector2(560, 200));
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(100, 100)), Icon.Casino, 80, Look.Divider);
         Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
-            Look.T("DialogCloset.003"), Look.BodySize, Look.TextSecondary).GameObject.AddComponent<TextSetter>(t => t.key = "DialogCloset.003");
+            Look.T(empty, "DialogCloset.003"), Look.BodySize, Look.TextSecondary).GameObject.AddComponent<TextSetter>(t => t.key = "DialogCloset.003");
 
         var failed = ListFailure.Build(sheet, Anchor.Centre, new Vector2(0, -40));
 

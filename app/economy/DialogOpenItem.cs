@@ -190,7 +190,7 @@ public sealed class DialogOpenItem : Dialog
         var state2 = Look.Node(frame, "Opening", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var shaking = WrappedBox(state2, 300);
         Look.Label(Look.Node(state2, "Caption", Anchor.StretchBottom, new Vector2(0, -36), new Vector2(0, 40)),
-            Look.T("DialogOpenItem.005"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
+            Look.T(state2, "DialogOpenItem.005"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
         state2.SetActive(false);
         var state3 = Look.Node(frame, "Opened", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         Look.Box(state3, Look.SurfaceTint, 28).RaycastTarget = false;

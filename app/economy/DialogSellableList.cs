@@ -62,7 +62,7 @@ public sealed class DialogSellableList : DialogItemPicker
         var emptyPanel = new GameObject("EmptyPanel", c);
         AccountLook.AtTop(emptyPanel, 150, new Vector2(AccountLook.Inner, 730));
         Look.IconLabel(Look.Node(emptyPanel, "Icon", Anchor.Top, new Vector2(0, -120), new Vector2(140, 140)), Icon.Checkroom, 120, Look.Divider).RaycastTarget = false;
-        var emptyText = Look.Label(Look.Node(emptyPanel, "Text", Anchor.Top, new Vector2(0, -300), new Vector2(AccountLook.Inner, 160)), Look.T("DialogSellableList.003"),
+        var emptyText = Look.Label(Look.Node(emptyPanel, "Text", Anchor.Top, new Vector2(0, -300), new Vector2(AccountLook.Inner, 160)), Look.T(emptyPanel, "DialogSellableList.003"),
             Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter);
         emptyText.GameObject.AddComponent<TextSetter>(t => t.key = "DialogSellableList.003");
         emptyPanel.SetActive(false);

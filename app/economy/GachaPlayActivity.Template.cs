@@ -37,7 +37,7 @@ public partial class GachaPlayActivity
         var rateRow = Look.Node(itemPage, "Rates", Anchor.StretchTop, new Vector2(0, -12), new Vector2(-2 * Look.Margin, 64));
         BuyingLook.Keyed(Look.Label(Look.Node(rateRow, "Caption", Anchor.Stretch, Vector2.Zero, Vector2.Zero), "", Look.CaptionSize, Look.TextSecondary,
             TextAnchor.MiddleLeft, wrap: false), "GachaPlayView.004");
-        var rateButton = Look.PillButton(rateRow, "RateToggle", Look.T("GachaPlayView.005"), false, () => page?.OnToggleGachaRate(), "GachaPlayView.005");
+        var rateButton = Look.PillButton(rateRow, "RateToggle", Look.T(rateRow, "GachaPlayView.005"), false, () => page?.OnToggleGachaRate(), "GachaPlayView.005");
         Look.Place(rateButton.GameObject, Anchor.Right, Vector2.Zero, new Vector2(220, 64));
         var scroll = Controls.ScrollView(itemPage, true, null, "Itemsets");
         Look.Stretch(scroll.GameObject, top: 88);
@@ -65,7 +65,7 @@ public partial class GachaPlayActivity
 
         root.AddComponent<GachaPlayActivity>(a =>
         {
-            a.name = Look.T("GachaPlayView.006");
+            a.name = Look.T(a, "GachaPlayView.006");
             a.displayPoint = true;
             a.room = head.Stage;
             a.price = priceLabel;

@@ -187,8 +187,8 @@ internal static class GachaResultLook
         var discount = badge.AddComponent<DiscountImage>(x => x.image = badgeImage);
 
         var buttons = Shell.Dialogs.DialogLook.ButtonRow(card);
-        var close = Look.PillButton(buttons, "Close", Look.T("common.close"), false, () => { }, "common.close");
-        var more = Look.PillButton(buttons, "OneMore", Look.T("GachaResult.more"), true, () => { }, "GachaResult.more");
+        var close = Look.PillButton(buttons, "Close", Look.T(buttons, "common.close"), false, () => { }, "common.close");
+        var more = Look.PillButton(buttons, "OneMore", Look.T(buttons, "GachaResult.more"), true, () => { }, "GachaResult.more");
         card.SetActive(false);
         return (card, itemName, gachaName, price, discount, complete, close, more);
     }

@@ -176,10 +176,10 @@ public sealed class DialogItemTag : Dialog, ICouponManager
         var priceText = Look.Label(Look.Node(priceRow, "Text", Anchor.Stretch, new Vector2(30, 0), Vector2.Zero), "", Look.TitleSize, Look.Text,
             TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var buttons = Look.Node(root, "Buttons", Anchor.StretchBottom, new Vector2(0, 48), new Vector2(-96, Look.ButtonHeight));
-        var orderButton = Look.PillButton(buttons, "Order", Look.T("SalesItemView.006"), true, () => { }, "SalesItemView.006");
+        var orderButton = Look.PillButton(buttons, "Order", Look.T(buttons, "SalesItemView.006"), true, () => { }, "SalesItemView.006");
         Look.Stretch(orderButton.GameObject);
         var couponGo = Look.Node(root, "CouponOrder", Anchor.StretchBottom, new Vector2(0, 48 + Look.ButtonHeight + 16), new Vector2(-96, Look.ButtonHeight));
-        var couponButton = Look.PillButton(couponGo, "CouponButton", Look.T("SalesItemView.007"), false, () => { }, "SalesItemView.007");
+        var couponButton = Look.PillButton(couponGo, "CouponButton", Look.T(couponGo, "SalesItemView.007"), false, () => { }, "SalesItemView.007");
         Look.Stretch(couponButton.GameObject);
         couponGo.SetActive(false);
         var holder = root.AddComponent<CouponOrder>(c => c.instance = couponGo);
@@ -245,7 +245,7 @@ public sealed class DialogCompleteOrder : Dialog
     internal static GameObject BuildTemplate()
     {
         var p = WorldCards.Build("DialogCompleteOrder", Icon.LocalShipping, Look.Success, "common.ok", 560);
-        p.title.Text = Look.T("CompleteOrder.001");
+        p.title.Text = Look.T(p.title, "CompleteOrder.001");
         p.title.GameObject.AddComponent<TextSetter>(t => t.key = "CompleteOrder.001");
         p.root.AddComponent<DialogCompleteOrder>(d =>
         {

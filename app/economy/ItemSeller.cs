@@ -225,7 +225,7 @@ public sealed class DialogSaleItem : Dialog
         var coupon = AccountLook.CheckBox(c, "Coupon", "DialogSaleItem.004", 300);
         var bonusGo = new GameObject("Bonus", c);
         AccountLook.AtTop(bonusGo, 380, new Vector2(AccountLook.Inner, 48));
-        var bonusLabel = Look.Label(bonusGo, Look.T("DialogSaleItem.005"), Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft);
+        var bonusLabel = Look.Label(bonusGo, Look.T(bonusGo, "DialogSaleItem.005"), Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft);
         bonusLabel.GameObject.AddComponent<TextSetter>(t => t.key = "DialogSaleItem.005");
         var bonus = bonusGo.AddComponent<Button>(b => b.TargetGraphic = bonusLabel);
         var helpButton = AccountLook.LinkButton(c, "HelpButton", "DialogSaleItem.006", 440);
@@ -237,7 +237,7 @@ public sealed class DialogSaleItem : Dialog
         var help = Look.Fill(c, "Help");
         var helpBox = Look.Box(help, Look.Surface.WithAlpha(0.97f), Look.CardRadius, touches: true);
         var helpCover = help.AddComponent<Button>(b => b.TargetGraphic = helpBox);
-        var helpText = Look.Label(Look.Fill(help, "Text", Look.Margin), Look.T("DialogSaleItem.008"), Look.BodySize, Look.Text, TextAnchor.MiddleCenter, wrap: true);
+        var helpText = Look.Label(Look.Fill(help, "Text", Look.Margin), Look.T(help, "DialogSaleItem.008"), Look.BodySize, Look.Text, TextAnchor.MiddleCenter, wrap: true);
         helpText.GameObject.AddComponent<TextSetter>(t => t.key = "DialogSaleItem.008");
         help.SetActive(false);
         root.AddComponent<DialogSaleItem>(d =>

@@ -25,7 +25,7 @@ public sealed partial class MarketActivity
     static Label Text(GameObject parent, string name, Anchor anchor, Vector2 at, Vector2 size, string text, float fontSize, Color color,
         TextAnchor align = TextAnchor.MiddleLeft, FontWeight weight = FontWeight.Regular, string? key = null)
     {
-        var l = Look.Label(Look.Node(parent, name, anchor, at, size), key != null ? Look.T(key) : text, fontSize, color, align, weight, wrap: false);
+        var l = Look.Label(Look.Node(parent, name, anchor, at, size), key != null ? Look.T(parent, key) : text, fontSize, color, align, weight, wrap: false);
         if (key != null) l.GameObject.AddComponent<TextSetter>(t => t.key = key);
         return l;
     }
@@ -307,7 +307,7 @@ public sealed partial class MarketActivity
         var plus = Look.Node(emptyPanel, "Plus", Anchor.Centre, new Vector2(0, 60), new Vector2(150, 150));
         Look.Box(plus, Look.Accent.WithAlpha(0.14f), 75);
         Look.IconLabel(Look.Fill(plus, "Glyph"), Icon.Add, 90, Look.Accent);
-        var invite = Look.Label(Look.Node(emptyPanel, "Text", Anchor.Centre, new Vector2(0, -90), new Vector2(w - 40, 110)), Look.T("MarketView.008"),
+        var invite = Look.Label(Look.Node(emptyPanel, "Text", Anchor.Centre, new Vector2(0, -90), new Vector2(w - 40, 110)), Look.T(emptyPanel, "MarketView.008"),
             Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium);
         invite.GameObject.AddComponent<TextSetter>(t => t.key = "MarketView.008");
 
@@ -405,7 +405,7 @@ public static class GachaCards
     static Label Text(GameObject parent, string name, Anchor anchor, Vector2 at, Vector2 size, string text, float fontSize, Color color,
         TextAnchor align = TextAnchor.MiddleLeft, FontWeight weight = FontWeight.Regular, string? key = null)
     {
-        var l = Look.Label(Look.Node(parent, name, anchor, at, size), key != null ? Look.T(key) : text, fontSize, color, align, weight, wrap: false);
+        var l = Look.Label(Look.Node(parent, name, anchor, at, size), key != null ? Look.T(parent, key) : text, fontSize, color, align, weight, wrap: false);
         if (key != null) l.GameObject.AddComponent<TextSetter>(t => t.key = key);
         return l;
     }

@@ -181,7 +181,7 @@ public sealed class DialogSendMessage : Dialog
     {
         const float w = 640, h = 560;
         var root = DialogLook.CenterCard("DialogSendMessage", w, h);
-        Look.Label(Look.Node(root, "Title", Anchor.StretchTop, new Vector2(0, -48), new Vector2(-96, 56)), Look.T("DialogSendMessage.001"),
+        Look.Label(Look.Node(root, "Title", Anchor.StretchTop, new Vector2(0, -48), new Vector2(-96, 56)), Look.T(root, "DialogSendMessage.001"),
             Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium).GameObject.AddComponent<TextSetter>(t => t.key = "DialogSendMessage.001");
         var field = Controls.InputField(root, "", multiLine: true, width: w - 96, height: 220, name: "Message", limit: 100);
         Look.Place(field.GameObject, Anchor.Top, new Vector2(0, -132), new Vector2(w - 96, 220));

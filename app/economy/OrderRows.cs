@@ -8,7 +8,7 @@ public static class OrderRows
     static Label Text(GameObject parent, string name, Anchor anchor, Vector2 at, Vector2 size, string text, float fontSize, Color color,
         TextAnchor align = TextAnchor.MiddleLeft, FontWeight weight = FontWeight.Regular, string? key = null)
     {
-        var l = Look.Label(Look.Node(parent, name, anchor, at, size), key != null ? Look.T(key) : text, fontSize, color, align, weight, wrap: false);
+        var l = Look.Label(Look.Node(parent, name, anchor, at, size), key != null ? Look.T(parent, key) : text, fontSize, color, align, weight, wrap: false);
         if (key != null) l.GameObject.AddComponent<TextSetter>(t => t.key = key);
         return l;
     }
@@ -59,11 +59,11 @@ public static class OrderRows
         Look.IconLabel(Look.Fill(snap, "Icon"), Icon.Checkroom, 30, Look.Secondary);
         snap.SetActive(false);
 
-        var send = Look.PillButton(card, "Send", Look.T("OrderItemCell.003"), true, () => { }, "OrderItemCell.003");
+        var send = Look.PillButton(card, "Send", Look.T(card, "OrderItemCell.003"), true, () => { }, "OrderItemCell.003");
         Look.Place(send.GameObject, Anchor.BottomRight, new Vector2(-Look.Inset, 20), new Vector2(190, 72));
-        var recv = Look.PillButton(card, "Receive", Look.T("OrderItemCell.004"), false, () => { }, "OrderItemCell.004");
+        var recv = Look.PillButton(card, "Receive", Look.T(card, "OrderItemCell.004"), false, () => { }, "OrderItemCell.004");
         Look.Place(recv.GameObject, Anchor.BottomRight, new Vector2(-Look.Inset, 104), new Vector2(190, 64));
-        var confirm = Look.PillButton(card, "Confirm", Look.T("common.ok"), false, () => { }, "common.ok");
+        var confirm = Look.PillButton(card, "Confirm", Look.T(card, "common.ok"), false, () => { }, "common.ok");
         Look.Place(confirm.GameObject, Anchor.BottomRight, new Vector2(-Look.Inset, 20), new Vector2(190, 72));
         confirm.GameObject.SetActive(false);
         var delivered = Look.Node(card, "Delivered", Anchor.BottomRight, new Vector2(-Look.Inset, 20), new Vector2(190, 72));

@@ -58,7 +58,7 @@ public sealed partial class PointActivity
         var (picker, labels) = BuildPicker(root, () => screen);
         screen = root.AddComponent<PointActivity>(s =>
         {
-            s.name = Look.T("StudioView.017");
+            s.name = Look.T(s, "StudioView.017");
             s.month = month;
             s.monthPicker = picker;
             s.points = points;
@@ -98,7 +98,7 @@ public sealed partial class PointActivity
 
     static void Keyed(Label label, string key)
     {
-        label.Text = Look.T(key);
+        label.Text = Look.T(label, key);
         label.GameObject.AddComponent<TextSetter>(t => t.key = key);
     }
 }

@@ -103,7 +103,7 @@ public partial class SalesItemActivity
 
         root.AddComponent<SalesItemActivity>(a =>
         {
-            a.name = Look.T("SalesItemView.011");
+            a.name = Look.T(a, "SalesItemView.011");
             a.displayPoint = true;
             a.room = head.Stage;
             a.tag = tagGroup;

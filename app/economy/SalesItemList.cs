@@ -198,7 +198,7 @@ public sealed class SalesItemCellView : CellView
         {
             var t = Look.Node(parent, tagName, Anchor.TopLeft, pos, new Vector2(width, 40));
             Look.Box(t, color, 20).RaycastTarget = false;
-            var l = Look.Label(t, Look.T(key), Look.CaptionSize - 4, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+            var l = Look.Label(t, Look.T(t, key), Look.CaptionSize - 4, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
             l.RaycastTarget = false;
             l.GameObject.AddComponent<TextSetter>(s => s.key = key);
             return t;
@@ -261,7 +261,7 @@ public sealed class SalesItemCellView : CellView
         var empty = Look.Fill(normal, "Empty", 12);
         Look.Box(empty, Look.Accent.WithAlpha(0.08f), 24).RaycastTarget = false;
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Centre, new Vector2(0, 60), new Vector2(120, 120)), Icon.Add, 110, Look.Accent).RaycastTarget = false;
-        var add = Look.Label(Look.Node(empty, "Text", Anchor.StretchMiddle, new Vector2(0, -60), new Vector2(-32, 100)), Look.T("SalesItemCellView.001"),
+        var add = Look.Label(Look.Node(empty, "Text", Anchor.StretchMiddle, new Vector2(0, -60), new Vector2(-32, 100)), Look.T(empty, "SalesItemCellView.001"),
             Look.BodySize, Look.Accent, TextAnchor.MiddleCenter, FontWeight.Medium);
         add.RaycastTarget = false;
         add.GameObject.AddComponent<TextSetter>(t => t.key = "SalesItemCellView.001");
@@ -270,7 +270,7 @@ public sealed class SalesItemCellView : CellView
         var blockGo = Look.Fill(go, "Block", 12);
         Look.Box(blockGo, Look.SurfaceTint, 24).RaycastTarget = false;
         Look.IconLabel(Look.Node(blockGo, "Icon", Anchor.Centre, new Vector2(0, 50), new Vector2(96, 96)), Icon.VisibilityOff, 84, Look.Divider).RaycastTarget = false;
-        var hidden = Look.Label(Look.Node(blockGo, "Text", Anchor.StretchMiddle, new Vector2(0, -50), new Vector2(-32, 80)), Look.T("SalesItemCellView.006"),
+        var hidden = Look.Label(Look.Node(blockGo, "Text", Anchor.StretchMiddle, new Vector2(0, -50), new Vector2(-32, 80)), Look.T(blockGo, "SalesItemCellView.006"),
             Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter);
         hidden.RaycastTarget = false;
         hidden.GameObject.AddComponent<TextSetter>(t => t.key = "SalesItemCellView.006");

@@ -16,7 +16,7 @@ public static class SellingTemplates
 
     static Label Caption(GameObject parent, string key, float top, float height, float size, Color colour, FontWeight weight = FontWeight.Regular)
     {
-        var l = Look.Label(Look.Node(parent, "Label", Anchor.Top, new Vector2(0, -top), new Vector2(AccountLook.Inner, height)), Look.T(key), size, colour,
+        var l = Look.Label(Look.Node(parent, "Label", Anchor.Top, new Vector2(0, -top), new Vector2(AccountLook.Inner, height)), Look.T(parent, key), size, colour,
             TextAnchor.MiddleCenter, weight);
         l.RaycastTarget = false;
         l.GameObject.AddComponent<TextSetter>(s => s.key = key);

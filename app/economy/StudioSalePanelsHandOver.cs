@@ -94,7 +94,7 @@ public static class StudioSalePanelsHandOver
         Look.Box(banner, Look.Accent, 28).Shadow = true;
         var count = Text(banner, "Count", Anchor.StretchLeft, new Vector2(20, 0), new Vector2(70, 0), "0", Look.BodySize,
             Color.White, TextAnchor.MiddleCenter, FontWeight.Medium);
-        Text(banner, "Text", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(90, 0), new Vector2(-100, 0), Look.T("PanelOrder.001"), Look.CaptionSize,
+        Text(banner, "Text", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(90, 0), new Vector2(-100, 0), Look.T(banner, "PanelOrder.001"), Look.CaptionSize,
             Color.White, TextAnchor.MiddleLeft, FontWeight.Medium).GameObject.AddComponent<TextSetter>(t => t.key = "PanelOrder.001");
         banner.SetActive(false);
 

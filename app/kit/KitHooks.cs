@@ -23,7 +23,4 @@ public sealed class KitHooks : Lumvex.Engine.EngineSystem
 
     /// <summary>The hooks of an engine: the ones filled in, or the defaults until then.</summary>
     public static KitHooks Of(Lumvex.Engine.Engine engine) => engine.GetSystem<KitHooks>();
-
-    /// <summary>The hooks of the calling frame thread's engine, once something filled them in.</summary>
-    public static KitHooks? Existing => Lumvex.Engine.Engine.CurrentOrNull?.FindSystem<KitHooks>();
 }

@@ -201,5 +201,12 @@ public static partial class Look
     }
 
     /// <summary>The text of <paramref name="key"/> in the app language; the key itself when the table has no such key.</summary>
-    public static string T(string key) => key == null ? string.Empty : KitHooks.Existing is { } hooks ? hooks.Text(key) : key;
+    public static string T(Lumvex.Engine.Engine engine, string key) =>
+        key == null ? string.Empty : engine.FindSystem<KitHooks>() is { } hooks ? hooks.Text(key) : key;
+
+    /// <summary>The text of <paramref name="key"/> in the language of the app <paramref name="near"/> belongs to.</summary>
+    public static string T(GameObject near, string key) => T(near.Engine, key);
+
+    /// <inheritdoc cref="T(GameObject, string)"/>
+    public static string T(Component near, string key) => T(near.Engine, key);
 }

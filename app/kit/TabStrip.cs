@@ -25,7 +25,7 @@ public static class TabStrip
         for (var i = 0; i < tabs.Length; i++)
         {
             var (tabName, key) = tabs[i];
-            var tab = Controls.Tab(bar, Look.T(key), group, each, tabName, face);
+            var tab = Controls.Tab(bar, Look.T(bar, key), group, each, tabName, face);
             Anchor.Left.Place(tab.GameObject.Rect, new Vector2(style.Pad + i * (each + style.Gap), 0), tab.GameObject.Rect.SizeDelta);
             foreach (var label in tab.GameObject.GetComponentsInChildren<Label>(includeInactive: true))
                 label.GameObject.AddComponent<TextSetter>(t => t.key = key);

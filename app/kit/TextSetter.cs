@@ -28,7 +28,7 @@ public sealed class TextSetter : Component
         if (label != null)
         {
             if (key.Length == 0) key = label.Text;
-            label.Text = Look.T(key);
+            label.Text = Look.T(label, key);
         }
         Enabled = false;
     }

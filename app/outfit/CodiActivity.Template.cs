@@ -81,9 +81,9 @@ public partial class CodiActivity
         Look.IconLabel(Look.Fill(heartOnGo, "Filled"), Icon.Favorite, 52, Look.Accent);
         var heart = heartGo.AddComponent<ToggleImage>(t => t.on = heartOn);
         heartOnGo.SetActive(false);
-        RailButton(rail, "Comments", Icon.ChatBubble, Look.T("CodiView.001"), () => page?.OnClickBar(), "CodiView.001");
-        RailButton(rail, "Share", Icon.Share, Look.T("CodiView.002"), () => page?.OnClickShare(), "CodiView.002");
-        RailButton(rail, "Zoom", Icon.Visibility, Look.T("CodiView.003"), () => page?.OnClickZoom(), "CodiView.003");
+        RailButton(rail, "Comments", Icon.ChatBubble, Look.T(rail, "CodiView.001"), () => page?.OnClickBar(), "CodiView.001");
+        RailButton(rail, "Share", Icon.Share, Look.T(rail, "CodiView.002"), () => page?.OnClickShare(), "CodiView.002");
+        RailButton(rail, "Zoom", Icon.Visibility, Look.T(rail, "CodiView.003"), () => page?.OnClickZoom(), "CodiView.003");
 
         // Previous and next at the stage's sides, under the rail, clear of its buttons.
         var arrowsTop = -stageTop - 8 - railHeight - 24;
@@ -137,9 +137,9 @@ public partial class CodiActivity
         // Editing the text: a line over the panel while the owner types.
         var editBox = Look.Node(root, "Edit Text", Anchor.StretchBottom, new Vector2(0, 0), new Vector2(0, Look.InputHeight + 48));
         Look.Box(editBox, Look.Surface, touches: true).Shadow = true;
-        var field = Controls.InputField(editBox, Look.T("CodiMessageCell.001"), false, Look.ContentWidth - 160, name: "Outfit Text");
+        var field = Controls.InputField(editBox, Look.T(editBox, "CodiMessageCell.001"), false, Look.ContentWidth - 160, name: "Outfit Text");
         Look.Place(field.GameObject, Anchor.Left, new Vector2(Look.Margin, 0), field.Rect.SizeDelta);
-        var save = Look.PillButton(editBox, "Save", Look.T("common.ok"), true, () => page?.input?.DeactivateInputField(), "common.ok");
+        var save = Look.PillButton(editBox, "Save", Look.T(editBox, "common.ok"), true, () => page?.input?.DeactivateInputField(), "common.ok");
         Look.Place(save.GameObject, Anchor.Right, new Vector2(-Look.Margin, 0), new Vector2(136, Look.ButtonHeight));
         editBox.SetActive(false);
 
@@ -153,7 +153,7 @@ public partial class CodiActivity
 
         root.AddComponent<CodiActivity>(a =>
         {
-            a.name = Look.T("CodiView.006");
+            a.name = Look.T(a, "CodiView.006");
             a.avatarLoader = avatarLoader;
             a.avatar = avatarPicture;
             a.backgroundLoader = backLoader;
@@ -216,7 +216,7 @@ public partial class CodiActivity
 
     static void Keyed(Label label, string key)
     {
-        label.Text = Look.T(key);
+        label.Text = Look.T(label, key);
         label.GameObject.AddComponent<TextSetter>(t => t.key = key);
     }
 }

@@ -38,7 +38,7 @@ public sealed class CodiDownloadActivity : ShareActivity
         var (back, front) = ShareLook.OutfitPicture(s.stage);
         var screen = s.root.AddComponent<CodiDownloadActivity>(a =>
         {
-            a.name = Look.T("CodiDownloadView.000");
+            a.name = Look.T(a, "CodiDownloadView.000");
             a.url = s.url;
             a.back = back;
             a.front = front;

@@ -35,7 +35,7 @@ public sealed class CodiShareActivity : ShareActivity
         var frontWeb = front.GameObject.AddComponent<WebImage>();
         var screen = s.root.AddComponent<CodiShareActivity>(a =>
         {
-            a.name = Look.T("CodiShareView.000");
+            a.name = Look.T(a, "CodiShareView.000");
             a.url = s.url;
             a.back = back;
             a.front = frontWeb;

@@ -87,7 +87,7 @@ public sealed partial class DialogItemShare : Dialog
         col.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 16; v.ChildControlWidth = v.ChildControlHeight = true; v.ChildForceExpandWidth = true; });
         Button Entry(string name, string key, bool main)
         {
-            var b = Look.PillButton(col, name, Look.T(key), main, () => { }, key);
+            var b = Look.PillButton(col, name, Look.T(col, key), main, () => { }, key);
             b.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.ButtonHeight);
             return b;
         }
@@ -107,7 +107,7 @@ public sealed partial class DialogItemShare : Dialog
 
     static void Keyed(Label label, string key)
     {
-        label.Text = Look.T(key);
+        label.Text = Look.T(label, key);
         label.GameObject.AddComponent<TextSetter>(t => t.key = key);
     }
 }

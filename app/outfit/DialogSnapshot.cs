@@ -146,7 +146,7 @@ public sealed class DialogSnapshot : Dialog
         });
         _ = bgImage;
 
-        var message = Controls.InputField(step1, Look.T("DialogSnapshot.002"), width: inner, name: "message", limit: MessageLimit);
+        var message = Controls.InputField(step1, Look.T(step1, "DialogSnapshot.002"), width: inner, name: "message", limit: MessageLimit);
         Look.Place(message.GameObject, Anchor.Top, new Vector2(0, -588), new Vector2(inner, Look.InputHeight + 24));
         // The first line heads the outfit in lists; Enter starts the next.
         message.LineType = InputLineType.MultiLineNewline;
@@ -166,15 +166,15 @@ public sealed class DialogSnapshot : Dialog
         Look.IconLabel(Look.Fill(save, "Icon", 16), Icon.Image, 40, Look.Secondary).RaycastTarget = false;
         var download = save.AddComponent<Button>(b => { b.TargetGraphic = saveBox; b.PressedColor = Look.PressTint; });
         var side = (inner - Look.ButtonHeight - 2 * 16) / 2;
-        var cancel = Look.PillButton(buttons, "Cancel", Look.T("common.cancel"), false, () => { }, "common.cancel");
+        var cancel = Look.PillButton(buttons, "Cancel", Look.T(buttons, "common.cancel"), false, () => { }, "common.cancel");
         Look.Place(cancel.GameObject, Anchor.Left, new Vector2(Look.ButtonHeight + 16, 0), new Vector2(side, Look.ButtonHeight));
-        var (okButton, okLook) = Look.LitButton(buttons, "OK", Look.T("DialogSnapshot.006"), () => { });
+        var (okButton, okLook) = Look.LitButton(buttons, "OK", Look.T(buttons, "DialogSnapshot.006"), () => { });
         okButton.GameObject.AddComponent<TextSetter>(t => t.key = "DialogSnapshot.006");
         Look.Place(okButton.GameObject, Anchor.Right, Vector2.Zero, new Vector2(side, Look.ButtonHeight));
 
         var tip = Look.Node(step1, "Tooltip", Anchor.Bottom.WithPivot(1, 0), new Vector2(inner / 2, 32 + Look.ButtonHeight + 12), new Vector2(400, 60));
         Look.Box(tip, Look.Text.WithAlpha(0.86f), 30);
-        var tipLabel = Look.Label(tip, "↓ " + Look.T("DialogSnapshot.005"), Look.CaptionSize + 2, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var tipLabel = Look.Label(tip, "↓ " + Look.T(tip, "DialogSnapshot.005"), Look.CaptionSize + 2, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         tipLabel.Overflow = TextOverflow.Overflow;
         var tooltip = tip.AddComponent<Tooltip>(t => t.key = TooltipKey);
 
@@ -212,7 +212,7 @@ public sealed class DialogSnapshot : Dialog
 
     static void Keyed(Label label, string key)
     {
-        label.Text = Look.T(key);
+        label.Text = Look.T(label, key);
         label.GameObject.AddComponent<TextSetter>(t => t.key = key);
     }
 }

@@ -27,7 +27,7 @@ public sealed class ItemShareActivity : ShareActivity
         }
         var key = itemset.isCustomizedBy(World.Of(Engine).user.mid) ? OwnHeadlineKey : OthersHeadlineKey;
         if (headline.GetComponent<TextSetter>() is { } setter) setter.key = key;
-        headline.Text = Look.T(key);
+        headline.Text = Look.T(headline, key);
         item.path = itemset.thumbnail_2x ?? "";
         _ = item.Reload(() => item.preserveAspect = true);
         if (url != null) url.Text = string.Format(CultureInfo.InvariantCulture, Link.Of(Engine).itemset, itemset.setId);
@@ -47,7 +47,7 @@ public sealed class ItemShareActivity : ShareActivity
         var item = itemGo.AddComponent<WebImage>();
         var screen = s.root.AddComponent<ItemShareActivity>(a =>
         {
-            a.name = Look.T("ItemShareView.000");
+            a.name = Look.T(a, "ItemShareView.000");
             a.url = s.url;
             a.item = item;
             a.headline = s.title;

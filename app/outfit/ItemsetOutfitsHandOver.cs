@@ -16,7 +16,7 @@ public static class ItemsetOutfitsHandOver
         var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -60), new Vector2(600, 200));
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(100, 100)), Icon.Checkroom, 84, Look.Divider);
         var text = Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)), "", Look.BodySize, Look.TextSecondary);
-        text.Text = Look.T(emptyKey);
+        text.Text = Look.T(text, emptyKey);
         text.GameObject.AddComponent<TextSetter>(t => t.key = emptyKey);
         var grid = CodiGridScrollerController.Attach(go, list, empty);
         return go.AddComponent<PanelItemsetCodi>(p => p.codiGridScrollerController = grid);

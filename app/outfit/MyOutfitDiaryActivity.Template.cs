@@ -53,7 +53,7 @@ public sealed partial class MyOutfitDiaryActivity
 
         root.AddComponent<MyOutfitDiaryActivity>(a =>
         {
-            a.name = Look.T("MyOutfitDiaryView.000");
+            a.name = Look.T(a, "MyOutfitDiaryView.000");
             a.outfitScrollerController = grid;
             a.mySnaps = mySnaps;
             a.snapBook = snapBook;
@@ -178,7 +178,7 @@ public sealed partial class MyOutfitDiaryActivity
 
     static void Keyed(Label label, string key)
     {
-        label.Text = Look.T(key);
+        label.Text = Look.T(label, key);
         label.RaycastTarget = false;
         label.GameObject.AddComponent<TextSetter>(t => t.key = key);
     }

@@ -26,16 +26,16 @@ public sealed partial class OOTDActivity
         Look.Card(error);
         Look.IconLabel(Look.Node(error, "Icon", Anchor.Top, new Vector2(0, -28), new Vector2(88, 88)), Icon.Checkroom, 72, Look.Divider);
         var errorText = Look.Label(Look.Node(error, "Text", Anchor.StretchTop, new Vector2(0, -120), new Vector2(-48, 70)),
-            Look.T("OOTDView.006"), Look.BodySize, Look.TextSecondary);
+            Look.T(error, "OOTDView.006"), Look.BodySize, Look.TextSecondary);
         errorText.GameObject.AddComponent<TextSetter>(t => t.key = "OOTDView.006");
-        var retry = Look.PillButton(error, "Retry", Look.T("common.retry"), true, () => { }, "common.retry");
+        var retry = Look.PillButton(error, "Retry", Look.T(error, "common.retry"), true, () => { }, "common.retry");
         Look.Place(retry.GameObject, Anchor.Bottom, new Vector2(0, 28), new Vector2(260, Look.ButtonHeight));
         error.SetActive(false);
 
         var list = root.AddComponent<OOTDScrollerController>(c => { c.scroller = scroller; c.cellViewTemplate = card; });
         var screen = root.AddComponent<OOTDActivity>(s =>
         {
-            s.name = Look.T("OOTDView.004");
+            s.name = Look.T(s, "OOTDView.004");
             s.ootdScrollerController = list;
             s.menu = menu;
             s.toggleRecommend = tabs[0];
@@ -165,7 +165,7 @@ public sealed partial class OOTDCellView
         blocked.SetActive(false);
         var deleted = Look.Node(frameNode, "Deleted", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         Look.Box(deleted, Look.Surface.WithAlpha(0.82f), Look.CardRadius).RaycastTarget = false;
-        Look.Label(Look.Node(deleted, "Text", Anchor.Centre, Vector2.Zero, new Vector2(500, 60)), Look.T("OOTDView.005"), Look.BodySize, Look.TextSecondary)
+        Look.Label(Look.Node(deleted, "Text", Anchor.Centre, Vector2.Zero, new Vector2(500, 60)), Look.T(deleted, "OOTDView.005"), Look.BodySize, Look.TextSecondary)
             .GameObject.AddComponent<TextSetter>(t => t.key = "OOTDView.005");
         deleted.SetActive(false);
 

@@ -65,7 +65,7 @@ public sealed class OutfitItemScrollerController : CommonScrollController<Outfit
         var empty = Look.Node(go, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(width - 48, 120));
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(64, 64)), Icon.Checkroom, 56, Look.Divider);
         var text = Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 48)),
-            Look.T("CodiView.004"), Look.CaptionSize, Look.TextSecondary);
+            Look.T(empty, "CodiView.004"), Look.CaptionSize, Look.TextSecondary);
         text.GameObject.AddComponent<TextSetter>(t => t.key = "CodiView.004");
         return go.AddComponent<OutfitItemScrollerController>(c =>
         {

@@ -71,7 +71,7 @@ public sealed partial class PhotoActivity
             var hit = Look.Box(go, Look.Surface.WithAlpha(0), 40, touches: true);
             Look.IconLabel(Look.Node(go, "Icon", Anchor.Top, new Vector2(0, -10), new Vector2(52, 52)), t.Icon, 46, i == tools.Length - 1 ? Look.Accent : Look.Text)
                 .RaycastTarget = false;
-            var label = Look.Label(Look.Node(go, "Label", Anchor.StretchBottom, new Vector2(0, 10), new Vector2(0, 34)), Look.T(t.Key), Look.CaptionSize - 2,
+            var label = Look.Label(Look.Node(go, "Label", Anchor.StretchBottom, new Vector2(0, 10), new Vector2(0, 34)), Look.T(go, t.Key), Look.CaptionSize - 2,
                 Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
             label.RaycastTarget = false;
             label.GameObject.AddComponent<TextSetter>(x => x.key = t.Key);
@@ -85,7 +85,7 @@ public sealed partial class PhotoActivity
 
         screen = root.AddComponent<PhotoActivity>(a =>
         {
-            a.name = Look.T("PhotoView.000");
+            a.name = Look.T(a, "PhotoView.000");
             a.frame = frame.Rect;
             a.hole = hole.Rect;
             a.focus = focus.Rect;

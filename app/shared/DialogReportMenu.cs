@@ -89,8 +89,8 @@ public sealed class DialogReportMenu : CommentSheet
             h.ChildControlWidth = h.ChildControlHeight = true;
             h.ChildForceExpandWidth = h.ChildForceExpandHeight = true;
         });
-        var cancel = Look.PillButton(buttons, "Cancel", Look.T("common.cancel"), false, () => { }, "common.cancel");
-        var ok = Look.PillButton(buttons, "OK", Look.T("DialogFlag.004"), true, () => { }, "DialogFlag.004");
+        var cancel = Look.PillButton(buttons, "Cancel", Look.T(buttons, "common.cancel"), false, () => { }, "common.cancel");
+        var ok = Look.PillButton(buttons, "OK", Look.T(buttons, "DialogFlag.004"), true, () => { }, "DialogFlag.004");
         var group = root.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = true);
         var slider = Slider(root, height);
         root.AddComponent<DialogReportMenu>(d =>

@@ -101,7 +101,7 @@ public abstract class ItemInfoDialog : Dialog
         var chipRow = Look.Fill(chip, "Row");
         chipRow.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 8; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = true; h.ChildControlHeight = true; h.ChildForceExpandWidth = false; });
         Look.IconLabel(new GameObject("Icon", chipRow), kindIcon, 28, kindColor);
-        var kind = Look.Label(new GameObject("Text", chipRow), Look.T(kindKey), Look.CaptionSize, kindColor, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var kind = Look.Label(new GameObject("Text", chipRow), Look.T(chipRow, kindKey), Look.CaptionSize, kindColor, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         kind.GameObject.AddComponent<TextSetter>(t => t.key = kindKey);
 
         top += 44 + 12;

@@ -136,7 +136,7 @@ public static class PreviewLook
         p.sub = Look.Label(Look.Node(root, "Sub", Anchor.StretchTop, new Vector2(0, -(top + 52)), new Vector2(-96, 44)),
             "", Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter);
 
-        p.open = Look.PillButton(root, "Open", Look.T(openKey), true, () => { }, openKey);
+        p.open = Look.PillButton(root, "Open", Look.T(root, openKey), true, () => { }, openKey);
         Look.Place(p.open.GameObject, Anchor.Bottom, new Vector2(0, 40), new Vector2(Width - 96, Look.ButtonHeight));
 
         p.close = Look.IconButton(root, "Close", Icon.Close, Look.TextSecondary, () => { });

@@ -65,16 +65,16 @@ internal static class ShareLook
             (p.profile, p.phone) = Pair(card, y, half, "Profile", "CodiDownloadView.002", false, "Phone", "CodiDownloadView.003", false);
             y -= Look.ButtonHeight + 16;
         }
-        p.close = Look.PillButton(card, "Close", Look.T("common.close"), false, () => { }, "common.close");
+        p.close = Look.PillButton(card, "Close", Look.T(card, "common.close"), false, () => { }, "common.close");
         Look.Place(p.close.GameObject, Anchor.Top, new Vector2(0, y), new Vector2(Inner, Look.ButtonHeight));
         return p;
     }
 
     static (Button, Button) Pair(GameObject card, float y, float half, string a, string aKey, bool aFilled, string b, string bKey, bool bFilled)
     {
-        var left = Look.PillButton(card, a, Look.T(aKey), aFilled, () => { }, aKey);
+        var left = Look.PillButton(card, a, Look.T(card, aKey), aFilled, () => { }, aKey);
         Look.Place(left.GameObject, Anchor.Top, new Vector2(-(half + Look.Gap) / 2, y), new Vector2(half, Look.ButtonHeight));
-        var right = Look.PillButton(card, b, Look.T(bKey), bFilled, () => { }, bKey);
+        var right = Look.PillButton(card, b, Look.T(card, bKey), bFilled, () => { }, bKey);
         Look.Place(right.GameObject, Anchor.Top, new Vector2((half + Look.Gap) / 2, y), new Vector2(half, Look.ButtonHeight));
         return (left, right);
     }
@@ -113,7 +113,7 @@ internal static class ShareLook
 
     static void Keyed(Label label, string key)
     {
-        label.Text = Look.T(key);
+        label.Text = Look.T(label, key);
         label.GameObject.AddComponent<TextSetter>(t => t.key = key);
     }
 }

@@ -97,7 +97,7 @@ public sealed class DialogPostMenu : SheetDialog
             Look.Box(go, Look.Surface, 20, touches: true);
             Look.IconLabel(Look.Node(go, "Icon", Anchor.Left, new Vector2(16, 0), new Vector2(56, 56)), r.Icon, 40, r.Color);
             Look.Label(Look.Node(go, "Text", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(88, 0), new Vector2(-104, 0)),
-                Look.T(r.Key), Look.BodySize, r.Color, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+                Look.T(go, r.Key), Look.BodySize, r.Color, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
             var code = r.Code;
             buttons[i] = Look.Tappable(go, code < 0 ? () => dlg?.OnClickCancel() : () => dlg?.OnClickMenu(code));
         }

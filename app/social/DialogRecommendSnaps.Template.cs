@@ -28,16 +28,16 @@ public sealed partial class DialogRecommendSnaps
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(120, 120)),
             Icon.Checkroom, 96, Look.Divider);
         var emptyText = Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 100));
-        Look.Label(emptyText, Look.T("DialogRecommendSnaps.005"), Look.BodySize, Look.TextSecondary);
+        Look.Label(emptyText, Look.T(emptyText, "DialogRecommendSnaps.005"), Look.BodySize, Look.TextSecondary);
 
         // The title sits over the top of the grid on the background's colour, so rows pass under it.
         var head = Look.Node(root, "Title", Anchor.StretchTop, Vector2.Zero, new Vector2(0, TitleHeight));
         Look.Box(head, Look.Background);
         var title = head.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
         Look.Label(Look.Node(head, "Heading", Anchor.StretchTop, new Vector2(0, -56), new Vector2(-2 * Look.Margin, 56)),
-            Look.T("DialogRecommendSnaps.002"), Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+            Look.T(head, "DialogRecommendSnaps.002"), Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         Look.Label(Look.Node(head, "Hint", Anchor.StretchTop, new Vector2(0, -118), new Vector2(-2 * Look.Margin, 44)),
-            Look.T("DialogRecommendSnaps.003"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
+            Look.T(head, "DialogRecommendSnaps.003"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
 
         var bar = Look.Node(root, "Bar", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, BarHeight));
         var barBox = Look.Box(bar, Look.Surface, touches: true);
@@ -102,7 +102,7 @@ public sealed partial class DialogRecommendSnaps
         var count = Look.Label(Look.Node(pill, "Count", Anchor.Left, new Vector2(44, 0), new Vector2(300, 56)),
             "", Look.BodySize, colour, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var start = Look.Node(pill, "Start", Anchor.Right, new Vector2(-96, 0), new Vector2(300, 56));
-        Look.Label(start, Look.T("DialogRecommendSnaps.004"), Look.BodySize, colour, TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
+        Look.Label(start, Look.T(start, "DialogRecommendSnaps.004"), Look.BodySize, colour, TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
         start.AddComponent<TextSetter>(t => t.key = "DialogRecommendSnaps.004");
         Look.IconLabel(Look.Node(pill, "Arrow", Anchor.Right, new Vector2(-36, 0), new Vector2(48, 48)),
             Icon.ArrowForward, 40, colour);

@@ -41,8 +41,8 @@ public sealed class DialogTimelineTooltip : Dialog
         var frame = new GameObject("DialogTimelineTooltip");
         var p = WorldCards.Build("Card", Icon.Favorite, Look.Accent, "common.gotit", 520);
         p.root.SetParent(frame);
-        p.title.Text = Look.T("Explore.001");
-        p.text.Text = Look.T("Timeline.tooltip");
+        p.title.Text = Look.T(p.title, "Explore.001");
+        p.text.Text = Look.T(p.text, "Timeline.tooltip");
         frame.AddComponent<DialogTimelineTooltip>(d =>
         {
             d.popper = p.popper;

@@ -16,7 +16,7 @@ public sealed partial class FollowActivity
         GameObject Title(string name, string key)
         {
             var label = Look.Label(Look.Node(root, name, Anchor.StretchTop.WithPivot(0, 1), new Vector2(Look.Margin + 8, -HeadTop), new Vector2(-2 * Look.Margin - 16, 40)),
-                Look.T(key), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+                Look.T(root, key), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
             label.GameObject.AddComponent<TextSetter>(t => t.key = key);
             label.GameObject.SetActive(false);
             return label.GameObject;
@@ -25,9 +25,9 @@ public sealed partial class FollowActivity
         var titleFollower = Title("TitleFollower", "common.follower");
         var titleVisitor = Title("TitleVisitor", "FollowView.008");
 
-        var all = Look.PillButton(tools, "ReceiveAll", Look.T("FollowView.001"), true, () => { }, "FollowView.001");
+        var all = Look.PillButton(tools, "ReceiveAll", Look.T(tools, "FollowView.001"), true, () => { }, "FollowView.001");
         Place(all.GameObject, 0, 200);
-        var find = Look.PillButton(tools, "SearchUser", Look.T("FollowView.004"), false, () => { }, "FollowView.004");
+        var find = Look.PillButton(tools, "SearchUser", Look.T(tools, "FollowView.004"), false, () => { }, "FollowView.004");
         Place(find.GameObject, -216, 190);
         var refresh = Look.IconButton(tools, "Refresh", Icon.Refresh, Look.Text, () => { });
         Look.Place(refresh.GameObject, Anchor.Left, Vector2.Zero, new Vector2(72, 72));
@@ -96,7 +96,7 @@ public sealed partial class FollowActivity
         scroller.PaddingEnd = Look.Gap;
         var empty = Look.Node(scroller.GameObject, "Empty", Anchor.Centre, Vector2.Zero, new Vector2(560, 200));
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(110, 110)), Icon.People, 88, Look.Divider);
-        Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 70)), Look.T(emptyKey), Look.BodySize, Look.TextSecondary)
+        Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 70)), Look.T(empty, emptyKey), Look.BodySize, Look.TextSecondary)
             .GameObject.AddComponent<TextSetter>(t => t.key = emptyKey);
         empty.SetActive(false);
         var failed = ListFailure.Build(scroller.GameObject, Anchor.Centre, Vector2.Zero);

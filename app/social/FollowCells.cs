@@ -355,7 +355,7 @@ public static class FollowLook
         var card = Look.Node(go, "Card", Anchor.StretchTop, new Vector2(0, -8), new Vector2(-2 * Look.Margin, 560));
         Look.Card(card);
         Look.Label(Look.Node(card, "Title", Anchor.StretchTop, new Vector2(0, -28), new Vector2(-2 * Look.Inset, 52)),
-            Look.T("FollowView.005"), Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false)
+            Look.T(card, "FollowView.005"), Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false)
             .GameObject.AddComponent<TextSetter>(t => t.key = "FollowView.005");
         var cell = go.AddComponent<FollowInfoCellView>();
         var refresh = Look.IconButton(card, "Refresh", Icon.Refresh, Look.TextSecondary, () => { });
@@ -393,7 +393,7 @@ public static class FollowLook
         Look.Box(disc, Look.Accent.WithAlpha(0.14f), 56);
         Look.IconLabel(Look.Fill(disc, "Glyph"), Icon.PersonAdd, 64, Look.Accent);
         Look.Label(Look.Node(card, "Text", Anchor.StretchTop, new Vector2(0, -166), new Vector2(-2 * Look.Inset, 110)),
-            Look.T("FollowView.006"), Look.BodySize, Look.TextSecondary, TextAnchor.UpperCenter)
+            Look.T(card, "FollowView.006"), Look.BodySize, Look.TextSecondary, TextAnchor.UpperCenter)
             .GameObject.AddComponent<TextSetter>(t => t.key = "FollowView.006");
         var cell = go.AddComponent<FollowerRequestCellView>();
         Look.Tappable(card, () => { }, Look.PressTint).Clicked += cell.OnClick;

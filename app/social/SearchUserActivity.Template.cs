@@ -18,7 +18,7 @@ public sealed partial class SearchUserActivity
         arrow.RaycastTarget = false;
         var filter = Look.Tappable(chip, () => { });
         var inputWidth = canvas.X - 2 * Look.Margin - 196 - 16;
-        var input = Controls.InputField(bar, Look.T("SearchUserView.001"), width: inputWidth, name: "SearchInput", icon: Icon.Search);
+        var input = Controls.InputField(bar, Look.T(bar, "SearchUserView.001"), width: inputWidth, name: "SearchInput", icon: Icon.Search);
         var ir = input.GameObject.Rect;
         Look.Place(ir.GameObject, Anchor.Right, Vector2.Zero, ir.SizeDelta);
 
@@ -27,7 +27,7 @@ public sealed partial class SearchUserActivity
         scroller.PaddingEnd = Look.Gap;
         var empty = Look.Node(root, "Empty", Anchor.Centre, Vector2.Zero, new Vector2(560, 200));
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(110, 110)), Icon.Search, 88, Look.Divider);
-        Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 70)), Look.T("SearchUserView.002"), Look.BodySize, Look.TextSecondary)
+        Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 70)), Look.T(empty, "SearchUserView.002"), Look.BodySize, Look.TextSecondary)
             .GameObject.AddComponent<TextSetter>(t => t.key = "SearchUserView.002");
 
         var failed = ListFailure.Build(root, Anchor.Centre, Vector2.Zero);
@@ -44,7 +44,7 @@ public sealed partial class SearchUserActivity
         });
         var screen = root.AddComponent<SearchUserActivity>(s =>
         {
-            s.name = Look.T("SearchUserView.003");
+            s.name = Look.T(s, "SearchUserView.003");
             s.modeText = modeText;
             s.input = input;
             s.userScrollerController = list;

@@ -40,12 +40,12 @@ public static class WorldTemplates
             ShellScenes.Title, 96, Look.Accent, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         _ = title;
         Look.Label(Look.Node(root, "Line", Anchor.Centre, new Vector2(0, -20), new Vector2(640, 56)),
-            Look.T("MyRoom.loading"), Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter);
+            Look.T(root, "MyRoom.loading"), Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter);
 
         var scene = root.AddComponent<WorldScene>();
         var back = Look.IconButton(root, BackButtonName, Icon.ArrowBack, Look.Text, scene.OnClickBack);
         RoomLook.Place(back.GameObject, new Vector2(0, 1), new Vector2(Look.Margin - 8, -24));
-        var retry = Look.PillButton(root, RetryButtonName, Look.T("MyRoom.retry"), true, scene.OnClickRetry, "MyRoom.retry");
+        var retry = Look.PillButton(root, RetryButtonName, Look.T(root, "MyRoom.retry"), true, scene.OnClickRetry, "MyRoom.retry");
         Look.Place(retry.GameObject, Anchor.Centre, new Vector2(0, -140), retry.Rect.SizeDelta);
         scene.retry = retry.GameObject;
         retry.GameObject.SetActive(false);

@@ -15,7 +15,7 @@ public sealed partial class NoticeActivity
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(120, 120)),
             Icon.Notifications, 96, Look.Divider);
         Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
-            Look.T("NoticeView.002"), Look.BodySize, Look.TextSecondary);
+            Look.T(empty, "NoticeView.002"), Look.BodySize, Look.TextSecondary);
 
         var failed = ListFailure.Build(root, Anchor.Centre, Vector2.Zero);
 
@@ -34,7 +34,7 @@ public sealed partial class NoticeActivity
         list.onClickNotice += n => screen?.OnClickNotice(n);
         screen = root.AddComponent<NoticeActivity>(s =>
         {
-            s.name = Look.T("NoticeView.001");
+            s.name = Look.T(s, "NoticeView.001");
             s.noticeScroller = list;
         });
         return root;

@@ -94,7 +94,7 @@ public sealed class AccountActivity : AccountFormActivity
     internal static GameObject BuildTemplate()
     {
         var (root, page) = SettingLook.Screen(Key.Name);
-        var s = root.AddComponent<AccountActivity>(a => a.name = Look.T("setting.account"));
+        var s = root.AddComponent<AccountActivity>(a => a.name = Look.T(a, "setting.account"));
         SettingLook.Intro(page, Icon.Person, SettingLook.Pink, Look.Accent, "account.upgrade.title", "account.upgrade.body");
         var form = SettingLook.Form(page, "Form");
         s.id = SettingLook.Field(form, "Email", "account.email", "DialogSignin.email", Icon.Mail, false);
@@ -153,7 +153,7 @@ public sealed class ModifyEmailActivity : AccountFormActivity
     internal static GameObject BuildTemplate()
     {
         var (root, page) = SettingLook.Screen(Key.Name);
-        var s = root.AddComponent<ModifyEmailActivity>(a => a.name = Look.T("setting.account"));
+        var s = root.AddComponent<ModifyEmailActivity>(a => a.name = Look.T(a, "setting.account"));
         SettingLook.Intro(page, Icon.Mail, SettingLook.Pink, Look.Accent, "account.email.title", "account.email.body");
         var form = SettingLook.Form(page, "Form");
         s.id = SettingLook.Field(form, "Current", "account.email.current", "DialogSignin.email", Icon.Mail, false);
@@ -204,7 +204,7 @@ public sealed class PasswordActivity : AccountFormActivity
     internal static GameObject BuildTemplate()
     {
         var (root, page) = SettingLook.Screen(Key.Name);
-        var s = root.AddComponent<PasswordActivity>(a => a.name = Look.T("setting.password"));
+        var s = root.AddComponent<PasswordActivity>(a => a.name = Look.T(a, "setting.password"));
         SettingLook.Intro(page, Icon.Lock, SettingLook.Lilac, Look.Secondary, "password.title", "password.body");
         var form = SettingLook.Form(page, "Form");
         s.pw = SettingLook.Field(form, "Current", "password.current", "DialogSignin.password", Icon.Lock, true);
@@ -246,7 +246,7 @@ public sealed class DeleteAccountActivity : AccountFormActivity
     internal static GameObject BuildTemplate()
     {
         var (root, page) = SettingLook.Screen(Key.Name);
-        var s = root.AddComponent<DeleteAccountActivity>(a => a.name = Look.T("setting.delete"));
+        var s = root.AddComponent<DeleteAccountActivity>(a => a.name = Look.T(a, "setting.delete"));
         SettingLook.Intro(page, Icon.Warning, SettingLook.Rose, Look.Error, "delete.title", "delete.body");
         SettingLook.SectionTitle(page, "delete.section");
         var form = SettingLook.Form(page, "Consents");

@@ -26,7 +26,7 @@ public sealed class FullScreenWeb : Component
         fill.Shadow = true;
         var frame = Look.Edged(root, "Frame", Anchor.Stretch, Vector2.Zero, new Vector2(0, -Look.TitleBarHeight));
         var title = Look.Node(bar, "Title", Anchor.Stretch, Vector2.Zero, new Vector2(-2 * 150, 0));
-        var titleText = Look.Label(title, Look.T("webview.loading"), Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var titleText = Look.Label(title, Look.T(title, "webview.loading"), Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         titleText.Overflow = TextOverflow.Cut;
         var web = root.AddComponent<FullScreenWeb>(w =>
         {

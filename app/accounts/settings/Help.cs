@@ -217,7 +217,7 @@ public sealed class FAQListActivity : Activity
     internal static GameObject BuildTemplate()
     {
         var (root, page) = SettingLook.Screen(Key.Name);
-        var s = root.AddComponent<FAQListActivity>(a => a.name = Look.T("setting.faq"));
+        var s = root.AddComponent<FAQListActivity>(a => a.name = Look.T(a, "setting.faq"));
         SettingLook.Intro(page, Icon.Help, SettingLook.Sky, Look.Ocean, "faq.title", "faq.body");
         SettingLook.SectionTitle(page, "faq.section");
         var group = SettingLook.Group(page, "List");
@@ -264,7 +264,7 @@ public sealed class GuideListActivity : Activity
     internal static GameObject BuildTemplate()
     {
         var (root, page) = SettingLook.Screen(Key.Name);
-        var s = root.AddComponent<GuideListActivity>(a => a.name = Look.T("setting.guide"));
+        var s = root.AddComponent<GuideListActivity>(a => a.name = Look.T(a, "setting.guide"));
         SettingLook.Intro(page, (Icon)0xE865, SettingLook.Lilac, Look.Secondary, "guide.title", "guide.body");
         var list = new GameObject("List", page);
         Look.Column(list, Look.Gap, expandWidths: true);
@@ -333,7 +333,7 @@ public abstract class HelpDetailActivity : Activity
     internal static (GameObject Root, GameObject Card) BuildDetail<T>(string screen, string titleKey, out T s) where T : HelpDetailActivity, new()
     {
         var (root, page) = SettingLook.Screen(screen);
-        s = root.AddComponent<T>(a => a.name = Look.T(titleKey));
+        s = root.AddComponent<T>(a => a.name = Look.T(a, titleKey));
         var card = SettingLook.Form(page, "Article");
         return (root, card);
     }

@@ -75,7 +75,7 @@ public sealed class SettingActivity : Activity
     internal static GameObject BuildTemplate()
     {
         var (root, page) = SettingLook.Screen(Key.Name);
-        var s = root.AddComponent<SettingActivity>(a => a.name = Look.T("setting.title"));
+        var s = root.AddComponent<SettingActivity>(a => a.name = Look.T(a, "setting.title"));
         Color Pink = Look.Accent, Purple = Look.Secondary, Green = Look.Leaf, Orange = Look.Amber, Blue = Look.Ocean, Red = Look.Error;
 
         SettingLook.SectionTitle(page, "setting.section.account");
@@ -89,7 +89,7 @@ public sealed class SettingActivity : Activity
         var app = SettingLook.Group(page, "App");
         SettingLook.Row(app, "Sound", Icon.VolumeUp, SettingLook.Pink, Pink, "setting.sound", s.OnClickSound);
         var lang = SettingLook.Row(app, "Language", Icon.Language, SettingLook.Sky, Blue, "setting.language", s.OnClickLanguage);
-        SettingLook.Value(lang.Right, Look.T(AppState.Reading(nameof(SettingActivity)).Language == "ja" ? "language.ja" : "language.en"));
+        SettingLook.Value(lang.Right, Look.T(lang.Right, AppState.Reading(nameof(SettingActivity)).Language == "ja" ? "language.ja" : "language.en"));
         SettingLook.Row(app, "Storage", (Icon)0xE1DB, SettingLook.Mint, Green, "setting.storage", s.OnClickStorage);
         SettingLook.Row(app, "Notice", Icon.Notifications, SettingLook.Peach, Orange, "setting.notice", s.OnClickNotice);
 

@@ -34,7 +34,7 @@ internal static class SettingLook
         var go = new GameObject("Section", page);
         go.AddComponent<LayoutElement>(e => e.PreferredHeight = 64);
         var text = Look.Edged(go, "Text", Anchor.Stretch, new Vector2(16, 6), Vector2.Zero);
-        var label = Look.Label(text, Look.T(key), Look.CaptionSize, Look.TextSecondary, TextAnchor.LowerLeft, FontWeight.Medium, wrap: false);
+        var label = Look.Label(text, Look.T(text, key), Look.CaptionSize, Look.TextSecondary, TextAnchor.LowerLeft, FontWeight.Medium, wrap: false);
         text.AddComponent<TextSetter>(t => t.key = key);
         return label;
     }
@@ -68,7 +68,7 @@ internal static class SettingLook
         Look.IconLabel(glyph, icon, 38, iconColor);
         var text = Look.Edged(row, "Caption", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(Look.Inset + 64 + Look.Gap, 0),
             new Vector2(-(chevron && onClick != null ? 72 : Look.Inset), 0));
-        var caption = Look.Label(text, fromTable ? Look.T(key) : key, Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
+        var caption = Look.Label(text, fromTable ? Look.T(text, key) : key, Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
         caption.Overflow = TextOverflow.Cut;
         if (fromTable) text.AddComponent<TextSetter>(t => t.key = key);
         var right = Look.Node(row, "Right", Anchor.StretchRight, new Vector2(-Look.Inset, 0), new Vector2(320, 0));
@@ -100,7 +100,7 @@ internal static class SettingLook
         var go = new GameObject("Note", page);
         Look.Column(go, 0, new Padding(16, 16, 0, 0), expandWidths: true);
         var inner = new GameObject("Text", go);
-        var l = Look.Label(inner, text ?? Look.T(key), Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
+        var l = Look.Label(inner, text ?? Look.T(inner, key), Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
         if (text == null) inner.AddComponent<TextSetter>(t => t.key = key);
         return l;
     }
@@ -115,7 +115,7 @@ internal static class SettingLook
     /// <summary>A main or second pill button across the page.</summary>
     public static Button Button(GameObject page, string name, string key, bool main, Action onClick)
     {
-        var b = Look.PillButton(page, name, Look.T(key), main, onClick, key);
+        var b = Look.PillButton(page, name, Look.T(page, key), main, onClick, key);
         b.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.ButtonHeight);
         return b;
     }
@@ -132,10 +132,10 @@ internal static class SettingLook
         Look.Box(disc, tint, 24);
         Look.IconLabel(Look.Fill(disc, "Glyph"), icon, 44, iconColor);
         var title = Look.Edged(head, "Title", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(96, 0), Vector2.Zero);
-        Look.Label(title, Look.T(titleKey), Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        Look.Label(title, Look.T(title, titleKey), Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         title.AddComponent<TextSetter>(t => t.key = titleKey);
         var body = new GameObject("Body", card);
-        Look.Label(body, Look.T(bodyKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
+        Look.Label(body, Look.T(body, bodyKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperLeft);
         body.AddComponent<TextSetter>(t => t.key = bodyKey);
         return card;
     }
@@ -146,7 +146,7 @@ internal static class SettingLook
         var row = new GameObject(name, card);
         row.AddComponent<LayoutElement>(e => e.PreferredHeight = 48 + 8 + Look.InputHeight);
         var cap = Look.Node(row, "Caption", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 48));
-        Look.Label(cap, Look.T(captionKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        Look.Label(cap, Look.T(cap, captionKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         cap.AddComponent<TextSetter>(t => t.key = captionKey);
         var field = AccountLook.Field(row, "Input", hintKey, 56, PageWidth - 64, icon, password);
         return field;
@@ -170,7 +170,7 @@ internal static class SettingLook
         var onGo = Look.Fill(go, "Lit");
         var on = Look.Box(onGo, Look.Accent, Look.ButtonHeight / 2);
         var text = Look.Fill(go, "Text");
-        Look.Label(text, Look.T(key), Look.BodySize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        Look.Label(text, Look.T(text, key), Look.BodySize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         text.AddComponent<TextSetter>(t => t.key = key);
         var lit = go.AddComponent<ToggleImage>(t => { t.off = off; t.on = on; });
         var button = go.AddComponent<Button>(b =>

@@ -46,7 +46,7 @@ public sealed class SoundActivity : Activity
     internal static GameObject BuildTemplate()
     {
         var (root, page) = SettingLook.Screen(Key.Name);
-        var s = root.AddComponent<SoundActivity>(a => a.name = Look.T("setting.sound"));
+        var s = root.AddComponent<SoundActivity>(a => a.name = Look.T(a, "setting.sound"));
         SettingLook.SectionTitle(page, "sound.section");
         var group = SettingLook.Group(page, "Volumes");
         s.bgm = VolumeRow(group, "BGM", Icon.MusicNote, SettingLook.Pink, Look.Accent, "sound.bgm");
@@ -104,7 +104,7 @@ public sealed class StorageActivity : Activity
     internal static GameObject BuildTemplate()
     {
         var (root, page) = SettingLook.Screen(Key.Name);
-        var s = root.AddComponent<StorageActivity>(a => a.name = Look.T("setting.storage"));
+        var s = root.AddComponent<StorageActivity>(a => a.name = Look.T(a, "setting.storage"));
         SettingLook.SectionTitle(page, "storage.section");
         var card = SettingLook.Form(page, "Usage");
         var head = new GameObject("Head", card);
@@ -113,7 +113,7 @@ public sealed class StorageActivity : Activity
         Look.Box(disc, SettingLook.Mint, 20);
         Look.IconLabel(Look.Fill(disc, "Glyph"), (Icon)0xE3F4, 38, Look.Leaf);
         var caption = Look.Edged(head, "Caption", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(88, 0), Vector2.Zero);
-        Look.Label(caption, Look.T("storage.pictures"), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        Look.Label(caption, Look.T(caption, "storage.pictures"), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         caption.AddComponent<TextSetter>(t => t.key = "storage.pictures");
         var usedGo = Look.Node(head, "Used", Anchor.StretchRight, Vector2.Zero, new Vector2(300, 0));
         s.used = Look.Label(usedGo, "", Look.BodySize, Look.Secondary, TextAnchor.MiddleRight, FontWeight.Medium, wrap: false);
@@ -203,7 +203,7 @@ public sealed class LanguageActivity : Activity
     internal static GameObject BuildTemplate()
     {
         var (root, page) = SettingLook.Screen(Key.Name);
-        var s = root.AddComponent<LanguageActivity>(a => a.name = Look.T("setting.language"));
+        var s = root.AddComponent<LanguageActivity>(a => a.name = Look.T(a, "setting.language"));
         SettingLook.SectionTitle(page, "language.section");
         var group = SettingLook.Group(page, "Languages");
         var toggles = root.AddComponent<ToggleGroup>();
@@ -225,7 +225,7 @@ public sealed class LanguageActivity : Activity
         label.FontWeight = FontWeight.Medium;
         Look.MoveEdges(label.GameObject, bottom: 44);
         var sub = Look.Edged(row.Row, "Sub", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(Look.Inset + 64 + Look.Gap, 12), new Vector2(-120, 56));
-        Look.Label(sub, Look.T(noteKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
+        Look.Label(sub, Look.T(sub, noteKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         sub.AddComponent<TextSetter>(t => t.key = noteKey);
         Look.MoveEdges(label.GameObject, right: 120);
 
@@ -274,7 +274,7 @@ public sealed class MycodeActivity : Activity
     internal static GameObject BuildTemplate()
     {
         var (root, page) = SettingLook.Screen(Key.Name);
-        var s = root.AddComponent<MycodeActivity>(a => a.name = Look.T("setting.mycode"));
+        var s = root.AddComponent<MycodeActivity>(a => a.name = Look.T(a, "setting.mycode"));
         SettingLook.Intro(page, (Icon)0xE8A0, SettingLook.Peach, Look.Amber, "mycode.title", "mycode.body");
         var card = SettingLook.Form(page, "Code");
         var box = new GameObject("Box", card);
@@ -293,7 +293,7 @@ public sealed class MycodeActivity : Activity
         var tick = Look.Node(mark, "Tick", Anchor.Left, new Vector2(32, 0), new Vector2(48, 48));
         Look.IconLabel(tick, Icon.Check, 44, Color.White);
         var text = Look.Edged(mark, "Text", Anchor.Stretch, new Vector2(88, 0), new Vector2(-24, 0));
-        Look.Label(text, Look.T("mycode.copied"), Look.BodySize, Color.White, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        Look.Label(text, Look.T(text, "mycode.copied"), Look.BodySize, Color.White, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         text.AddComponent<TextSetter>(t => t.key = "mycode.copied");
         mark.AddComponent<AutoDestroy>(a => a.life = 1.5f);
         mark.SetActive(false);
@@ -318,7 +318,7 @@ public sealed class SupportActivity : Activity
     internal static GameObject BuildTemplate()
     {
         var (root, page) = SettingLook.Screen(Key.Name);
-        var s = root.AddComponent<SupportActivity>(a => a.name = Look.T("setting.support"));
+        var s = root.AddComponent<SupportActivity>(a => a.name = Look.T(a, "setting.support"));
         SettingLook.Intro(page, (Icon)0xE0C9, SettingLook.Mint, Look.Leaf, "support.title", "support.body");
         var card = SettingLook.Form(page, "Form");
         var box = new GameObject("Address", card);
@@ -359,7 +359,7 @@ public sealed class PrivacyActivity : Activity
     internal static GameObject LegalText<T>(string screen, string titleKey, string english, string japanese) where T : Activity, new()
     {
         var (root, page) = SettingLook.Screen(screen);
-        root.AddComponent<T>(a => a.name = Look.T(titleKey));
+        root.AddComponent<T>(a => a.name = Look.T(a, titleKey));
         var card = SettingLook.Form(page, "Text");
         var en = new GameObject("En", card);
         Look.Label(en, english, Look.BodySize, Look.Text, TextAnchor.UpperLeft);

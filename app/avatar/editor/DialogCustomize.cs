@@ -151,7 +151,7 @@ public static class ModelTemplate
         if (file == null)
         {
             Log.Warning($"no body template for model {modelId}");
-            ToastManager.MakeToast(engine, Look.T("DialogCustomize.006"));
+            ToastManager.MakeToast(engine, Look.T(engine, "DialogCustomize.006"));
             yield break;
         }
         Loader.On(engine, true);
@@ -211,9 +211,9 @@ public sealed partial class DialogCustomize
 
         var close = DialogLook.CloseButton(root, () => dlg?.OnClickClose());
         var title = Look.Node(root, "Title", Anchor.StretchTop, new Vector2(0, -44), new Vector2(-160, 60));
-        Look.Label(title, Look.T("DialogCustomize.001"), Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        Look.Label(title, Look.T(title, "DialogCustomize.001"), Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var sub = Look.Node(root, "Hint", Anchor.StretchTop, new Vector2(0, -108), new Vector2(-96, 44));
-        Look.Label(sub, Look.T("DialogCustomize.009"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
+        Look.Label(sub, Look.T(sub, "DialogCustomize.009"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
 
         var y = -176f;
         foreach (var (name, icon, titleKey, hintKey, click) in rows)
@@ -225,7 +225,7 @@ public sealed partial class DialogCustomize
         var template = Look.Node(root, "Template", Anchor.Bottom, new Vector2(0, 36), new Vector2(Width - 96, 72));
         Look.Tappable(template, () => dlg?.OnClickModelDownload());
         Look.Box(template, Look.Surface, 36, touches: true);
-        var caption = Look.Label(Look.Fill(template, "Text"), Look.T("DialogCustomize.010"), Look.BodySize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var caption = Look.Label(Look.Fill(template, "Text"), Look.T(template, "DialogCustomize.010"), Look.BodySize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         caption.RaycastTarget = false;
 
         var popper = root.AddComponent<Popper>();
@@ -242,9 +242,9 @@ public sealed partial class DialogCustomize
         Look.Box(disc, Look.Accent.WithAlpha(0.16f), 42);
         Look.IconLabel(Look.Fill(disc, "Glyph"), icon, 46, Look.Accent);
         var text = Look.Node(row, "Title", Anchor.StretchMiddle.WithPivot(0, 0), new Vector2(132, 2), new Vector2(-196, 44));
-        Look.Label(text, Look.T(titleKey), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+        Look.Label(text, Look.T(text, titleKey), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         var hint = Look.Node(row, "Hint", Anchor.StretchMiddle.WithPivot(0, 1), new Vector2(132, -4), new Vector2(-196, 40));
-        Look.Label(hint, Look.T(hintKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
+        Look.Label(hint, Look.T(hint, hintKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false);
         Look.IconLabel(Look.Node(row, "Chevron", Anchor.Right, new Vector2(-16, 0), new Vector2(48, 48)),
             Icon.ChevronRight, 40, Look.TextSecondary);
     }
@@ -264,10 +264,10 @@ public sealed partial class DialogCustomizeInfo
         Look.Box(badge, Look.Secondary.WithAlpha(0.14f), 56);
         Look.IconLabel(Look.Fill(badge, "Icon"), Icon.Language, 60, Look.Secondary);
         var title = Look.Node(root, "Title", Anchor.StretchTop, new Vector2(0, -184), new Vector2(-96, 50));
-        Look.Label(title, Look.T("DialogCustomizeInfo.001"), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        Look.Label(title, Look.T(title, "DialogCustomizeInfo.001"), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var body = Look.Node(root, "Text", Anchor.StretchTop, new Vector2(0, -252), new Vector2(-112, 200));
-        Look.Label(body, Look.T("DialogCustomizeInfo.002"), Look.BodySize, Look.TextSecondary, TextAnchor.UpperCenter);
-        var next = Look.PillButton(root, "Next", Look.T("DialogCustomizeInfo.003"), true, () => dlg?.OnClickNext());
+        Look.Label(body, Look.T(body, "DialogCustomizeInfo.002"), Look.BodySize, Look.TextSecondary, TextAnchor.UpperCenter);
+        var next = Look.PillButton(root, "Next", Look.T(root, "DialogCustomizeInfo.003"), true, () => dlg?.OnClickNext());
         Look.Place(next.GameObject, Anchor.Bottom, new Vector2(0, 40), new Vector2(Width - 96, Look.ButtonHeight));
         var popper = root.AddComponent<Popper>();
         dlg = root.AddComponent<DialogCustomizeInfo>(d => d.popper = popper);

@@ -31,9 +31,9 @@ public sealed partial class DialogRegisterItem
         var panel = Panel(card, "Last", 0, "register.last.title", "register.last.hint");
         var content = Content(panel);
         var text = Look.Node(content, "Message", Anchor.StretchMiddle, new Vector2(0, 60), new Vector2(-48, 80));
-        var message = Look.Label(text, Look.T("register.uploading"), Look.BodySize, Look.TextSecondary);
+        var message = Look.Label(text, Look.T(text, "register.uploading"), Look.BodySize, Look.TextSecondary);
         PanelRegisterItem_Last? p = null;
-        var close = Look.PillButton(panel, "Close", Look.T("register.close"), false, () => p?.OnClickClose());
+        var close = Look.PillButton(panel, "Close", Look.T(panel, "register.close"), false, () => p?.OnClickClose());
         Look.Place(close.GameObject, Anchor.Bottom, new Vector2(0, 32), new Vector2(Look.ContentWidth - 96, Look.ButtonHeight));
         p = panel.AddComponent<PanelRegisterItem_Last>(x => { x.message = message; x.closeButton = close.GameObject; });
         return p;
@@ -53,10 +53,10 @@ public sealed class PanelRegisterItem_Last : PanelRegisterItem
         var req = DialogRegisterItem.Request(d.newItemInfo);
         if (req.image_1x.Take(DialogRegisterItem.MaxLayers).Any(b => b == null) || req.thumbnail_1x == null || req.thumbnail_2x == null)
         {
-            Failed(Look.T("editor.missing"));
+            Failed(Look.T(Engine, "editor.missing"));
             return;
         }
-        message.Text = Look.T("register.uploading");
+        message.Text = Look.T(message, "register.uploading");
         Loader.On(Engine);
         StartTask(req.Post<ResRegisterCustomizeItem>(res =>
         {
@@ -72,7 +72,7 @@ public sealed class PanelRegisterItem_Last : PanelRegisterItem
     void Failed(string? error)
     {
         ToastManager.MakeToast(Engine, error ?? "");
-        message.Text = Look.T("register.failed");
+        message.Text = Look.T(message, "register.failed");
         closeButton.SetActive(true);
     }
 }

@@ -7,9 +7,9 @@ public sealed partial class DialogRegisterItem
     /// <summary>
     /// A picked picture for a layer: decoded, cut to its drawn part and halved for 1x. The cut moves the layer by
     /// the cut box's offset from the picture's centre, so what is drawn stays where it was. False (and the layer as
-    /// it was) for a file that is no picture or holds nothing drawn.
+    /// it was) for a file that is no picture or holds nothing drawn; the refusal is in the language of <paramref name="engine"/>'s app.
     /// </summary>
-    public static bool SetPicture(NewItemInfo.LayerInfo layer, byte[] data, out string? refusal)
+    public static bool SetPicture(Lumvex.Engine.Engine engine, NewItemInfo.LayerInfo layer, byte[] data, out string? refusal)
     {
         refusal = null;
         Texture picture;
@@ -19,13 +19,13 @@ public sealed partial class DialogRegisterItem
         }
         catch (ImageDecodeException)
         {
-            refusal = Look.T("register.not_picture");
+            refusal = Look.T(engine, "register.not_picture");
             return false;
         }
         if (TextureUtil.OpaqueBounds(picture) is not { } box)
         {
             picture.Release();
-            refusal = Look.T("register.empty_picture");
+            refusal = Look.T(engine, "register.empty_picture");
             return false;
         }
         var trimmed = TextureUtil.Trimming(picture);
@@ -81,9 +81,9 @@ public sealed partial class DialogRegisterItem
         _ = xCap;
         _ = yCap;
         // A clone keeps the template's closures, so each cell hooks its own buttons when it is made.
-        var upload = Look.PillButton(box, "Choose", Look.T("register.layer.choose"), false, () => { });
+        var upload = Look.PillButton(box, "Choose", Look.T(box, "register.layer.choose"), false, () => { });
         Look.Place(upload.GameObject, Anchor.BottomLeft, new Vector2(196, 20), new Vector2(196, 68));
-        var (position, toggle) = MakingLook.LitButton(box, "Position", Look.T("register.layer.position"), () => { });
+        var (position, toggle) = MakingLook.LitButton(box, "Position", Look.T(box, "register.layer.position"), () => { });
         Look.Place(position.GameObject, Anchor.BottomLeft, new Vector2(408, 20), new Vector2(186, 68));
         return go.AddComponent<RegisterItemCell>(x =>
         {
@@ -145,7 +145,7 @@ public sealed class PanelRegisterItem_Layer : PanelRegisterItem
             ToastManager.MakeToast(Engine, e.Message);
             return;
         }
-        if (!DialogRegisterItem.SetPicture(cell.data, data, out var refusal))
+        if (!DialogRegisterItem.SetPicture(Engine, cell.data, data, out var refusal))
         {
             ToastManager.MakeToast(Engine, refusal ?? "");
             return;

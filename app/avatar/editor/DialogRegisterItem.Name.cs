@@ -6,17 +6,17 @@ public sealed partial class DialogRegisterItem
     {
         var panel = Panel(card, "Name", 1, "register.name.title", "register.name.hint");
         var content = Content(panel);
-        var input = MakingLook.Input(content, "Input", Look.T("editor.name.hint"), Look.ContentWidth - 96, 30);
+        var input = MakingLook.Input(content, "Input", Look.T(content, "editor.name.hint"), Look.ContentWidth - 96, 30);
         Look.Place(input.GameObject, Anchor.Top, new Vector2(0, -40), input.GameObject.Rect.SizeDelta);
         var rule = Look.Node(content, "Rule", Anchor.StretchTop, new Vector2(0, -148), new Vector2(-48, 80));
-        Look.Label(rule, Look.T("register.name.rule"), Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperCenter);
+        Look.Label(rule, Look.T(rule, "register.name.rule"), Look.CaptionSize, Look.TextSecondary, TextAnchor.UpperCenter);
         var frame = Look.Node(content, "Sample", Anchor.Top, new Vector2(0, -250), new Vector2(320, 320));
         Look.Box(frame, Look.SurfaceTint, 32);
         var pic = Look.Node(frame, "Picture", Anchor.Centre, Vector2.Zero, new Vector2(280, 280));
         pic.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
         var sample = pic.AddComponent<WebImage>();
         var caption = Look.Node(content, "Caption", Anchor.Top, new Vector2(0, -586), new Vector2(560, 40));
-        Look.Label(caption, Look.T("register.name.sample"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
+        Look.Label(caption, Look.T(caption, "register.name.sample"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
         var p = panel.AddComponent<PanelRegisterItem_Name>(x => { x.inputField = input; x.sampleImage = sample; });
         return Buttons(panel, p, false, "register.next");
     }

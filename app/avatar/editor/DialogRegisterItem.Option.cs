@@ -16,7 +16,7 @@ public sealed partial class DialogRegisterItem
             Look.Box(disc, Look.Secondary.WithAlpha(0.14f), 36);
             Look.IconLabel(Look.Fill(disc, "Glyph"), icon, 40, Look.Secondary);
             var text = Look.Fill(row, "Caption", 112, 140, 0, 0);
-            Look.Label(text, Look.T(key), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
+            Look.Label(text, Look.T(text, key), Look.BodySize, Look.Text, TextAnchor.MiddleLeft, wrap: false);
             var toggle = Controls.Switch(row, false, "Switch");
             Look.Place(toggle.GameObject, Anchor.Right, new Vector2(-24, 0), toggle.GameObject.Rect.SizeDelta);
             return toggle;

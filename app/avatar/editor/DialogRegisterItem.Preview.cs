@@ -49,7 +49,7 @@ public sealed partial class DialogRegisterItem
         toggle.isOn = false;
 
         var row = Look.Node(panel, "Buttons", Anchor.StretchBottom, new Vector2(0, 32), new Vector2(-96, Look.ButtonHeight));
-        var done = Look.PillButton(row, "Done", Look.T("register.preview.done"), true, () => p?.OnClickPreviewBack());
+        var done = Look.PillButton(row, "Done", Look.T(row, "register.preview.done"), true, () => p?.OnClickPreviewBack());
         Look.Stretch(done.GameObject);
         p = panel.AddComponent<PanelRegisterItem_Preview>(x =>
         {

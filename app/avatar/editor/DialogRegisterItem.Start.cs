@@ -28,7 +28,7 @@ public sealed class PanelRegisterItem_Start : PanelRegisterItem
         if (d.sample == null) return;
         if (d.sample.items.Count > DialogRegisterItem.MaxLayers)
         {
-            ToastManager.MakeToast(Engine, Look.T("register.too_many"));
+            ToastManager.MakeToast(Engine, Look.T(Engine, "register.too_many"));
             d.SetClose();
             return;
         }

@@ -41,13 +41,13 @@ public sealed partial class DialogRegisterItem
         {
             var badge = Look.Node(panel, "Step", Anchor.Top, new Vector2(0, -32), new Vector2(150, 40));
             Look.Box(badge, Look.Accent.WithAlpha(0.14f), 20);
-            Look.Label(Look.Fill(badge, "Text"), string.Format(System.Globalization.CultureInfo.InvariantCulture, Look.T("register.step"), step, 4),
+            Look.Label(Look.Fill(badge, "Text"), string.Format(System.Globalization.CultureInfo.InvariantCulture, Look.T(badge, "register.step"), step, 4),
                 Look.CaptionSize, Look.Accent, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         }
         var title = Look.Node(panel, "Title", Anchor.StretchTop, new Vector2(0, -80), new Vector2(-160, 60));
-        Look.Label(title, Look.T(titleKey), Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        Look.Label(title, Look.T(title, titleKey), Look.TitleSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var hint = Look.Node(panel, "Hint", Anchor.StretchTop, new Vector2(0, -136), new Vector2(-96, 40));
-        Look.Label(hint, Look.T(hintKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
+        Look.Label(hint, Look.T(hint, hintKey), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false);
         return panel;
     }
 
@@ -68,10 +68,10 @@ public sealed partial class DialogRegisterItem
     {
         CloseButton(panel, p.OnClickClose);
         var row = Look.Node(panel, "Buttons", Anchor.StretchBottom, new Vector2(0, 32), new Vector2(-96, Look.ButtonHeight));
-        var (next, toggle) = MakingLook.LitButton(row, "Next", Look.T(nextKey), p.OnClickNext);
+        var (next, toggle) = MakingLook.LitButton(row, "Next", Look.T(row, nextKey), p.OnClickNext);
         if (back)
         {
-            var b = Look.PillButton(row, "Back", Look.T("register.back"), false, p.OnClickBack);
+            var b = Look.PillButton(row, "Back", Look.T(row, "register.back"), false, p.OnClickBack);
             Look.PlaceEdges(b.GameObject, Anchor.Of(Vector2.Zero, new Vector2(0.38f, 1), new Vector2(0.5f, 0.5f)), Vector2.Zero, new Vector2(-8, 0));
             Look.PlaceEdges(next.GameObject, Anchor.Of(new Vector2(0.38f, 0), Vector2.One, new Vector2(0.5f, 0.5f)), new Vector2(8, 0), Vector2.Zero);
         }

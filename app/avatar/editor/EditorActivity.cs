@@ -85,7 +85,7 @@ public sealed partial class EditorActivity : Activity
 
     void SetStatus(string key)
     {
-        status.Text = Look.T(key);
+        status.Text = Look.T(status, key);
     }
 
     public IEnumerator CheckAndDownloadResource(Action? callback)
@@ -116,7 +116,7 @@ public sealed partial class EditorActivity : Activity
         {
             // Nothing half-made goes to the tool.
             SetStatus("editor.failed");
-            ToastManager.MakeToast(Engine, Look.T("editor.download_failed"));
+            ToastManager.MakeToast(Engine, Look.T(Engine, "editor.download_failed"));
             return;
         }
         androidPlugin.OnCancelEdit += OnCancelEdit;
@@ -220,7 +220,7 @@ public sealed partial class EditorActivity : Activity
     void Refuse()
     {
         SetStatus("editor.failed");
-        ToastManager.MakeToast(Engine, Look.T("editor.missing"));
+        ToastManager.MakeToast(Engine, Look.T(Engine, "editor.missing"));
     }
 
     static string Cached(Engine.Engine engine, string name) => Path.Combine(AndroidPlugin.FoldersOf(engine).CacheFolder(), name);

@@ -49,7 +49,7 @@ public partial class CustomizedItemActivity
         Look.Tappable(heartGo, () => page?.OnClickLike());
         var likes = Look.Label(Look.Node(actions, "Likes", Anchor.Left, new Vector2(76, 0), new Vector2(120, 60)),
             "0", Look.BodySize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
-        var shop = Look.PillButton(actions, "Shop", Look.T("CustomizedItemView.003"), true, () => page?.OnClickGoShop(), "CustomizedItemView.003");
+        var shop = Look.PillButton(actions, "Shop", Look.T(actions, "CustomizedItemView.003"), true, () => page?.OnClickGoShop(), "CustomizedItemView.003");
         Look.Place(shop.GameObject, Anchor.Right, Vector2.Zero, new Vector2(240, Look.ButtonHeight));
         top += Look.ButtonHeight + 20;
 
@@ -101,7 +101,7 @@ public partial class CustomizedItemActivity
 
         root.AddComponent<CustomizedItemActivity>(a =>
         {
-            a.name = Look.T("CustomizedItemView.001");
+            a.name = Look.T(a, "CustomizedItemView.001");
             a.thumbnail = picture;
             a.itemName = name;
             a.time = age;
@@ -124,7 +124,7 @@ public partial class CustomizedItemActivity
 
     static void Keyed(Label label, string key)
     {
-        label.Text = Look.T(key);
+        label.Text = Look.T(label, key);
         label.GameObject.AddComponent<TextSetter>(t => t.key = key);
     }
 }

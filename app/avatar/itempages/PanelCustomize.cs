@@ -185,7 +185,7 @@ public sealed class PanelCustomize : Component
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(120, 120)),
             Icon.Checkroom, 96, Look.Divider);
         var text = Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
-            Look.T("PanelCustomize.001"), Look.BodySize, Look.TextSecondary);
+            Look.T(empty, "PanelCustomize.001"), Look.BodySize, Look.TextSecondary);
         text.GameObject.AddComponent<TextSetter>(t => t.key = "PanelCustomize.001");
         return go.AddComponent<PanelCustomize>(p =>
         {

@@ -43,7 +43,7 @@ public sealed partial class MyModelActivity
 
         var left = DialogAddModel.Arrow(stage, "Left", Icon.ChevronLeft, 0, () => screen?.OnClickPrev(), 96);
         var right = DialogAddModel.Arrow(stage, "Right", Icon.ChevronRight, 1, () => screen?.OnClickNext(), 96);
-        var newModel = Badge(right, "New Model", Look.T("MyModelView.008"));
+        var newModel = Badge(right, "New Model", Look.T(right, "MyModelView.008"));
 
         var newItem = Look.Node(stage, "New Items", Anchor.TopRight, new Vector2(-Look.Margin, -16), new Vector2(112, 150));
         var gift = Look.Node(newItem, "New Items Button", Anchor.Top, Vector2.Zero, new Vector2(104, 104));
@@ -60,7 +60,7 @@ public sealed partial class MyModelActivity
             Icon.Checkroom, 96, Look.Divider);
         Keyed(Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 120)),
             "", Look.BodySize, Look.TextSecondary), "MyModelView.010");
-        var retry = Look.PillButton(empty, "Retry", Look.T("common.retry"), true, () => screen?.OnClickRetry(), "common.retry");
+        var retry = Look.PillButton(empty, "Retry", Look.T(empty, "common.retry"), true, () => screen?.OnClickRetry(), "common.retry");
         Look.Place(retry.GameObject, Anchor.Bottom.WithPivot(0.5f, 1), new Vector2(0, -16), new Vector2(260, Look.ButtonHeight));
         empty.SetActive(false);
 
@@ -86,9 +86,9 @@ public sealed partial class MyModelActivity
 
         var row = Look.Node(avatarMenu, "Actions", Anchor.Bottom, new Vector2(0, 56), new Vector2(Look.ContentWidth, Look.ButtonHeight));
         row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 16; h.ChildControlWidth = true; h.ChildForceExpandWidth = true; h.ChildAlignment = TextAnchor.MiddleCenter; });
-        var dress = Look.PillButton(row, "Dress", Look.T("MyModelView.002"), true, () => screen?.OnClickAvatar(), "MyModelView.002");
-        var closet = Look.PillButton(row, "Closet", Look.T("MyModelView.003"), false, () => screen?.OnClickCloset(), "MyModelView.003");
-        var display = Look.PillButton(row, "Display", Look.T("MyModelView.011"), false, () => screen?.OnClickDisplayAvatar(), "MyModelView.011");
+        var dress = Look.PillButton(row, "Dress", Look.T(row, "MyModelView.002"), true, () => screen?.OnClickAvatar(), "MyModelView.002");
+        var closet = Look.PillButton(row, "Closet", Look.T(row, "MyModelView.003"), false, () => screen?.OnClickCloset(), "MyModelView.003");
+        var display = Look.PillButton(row, "Display", Look.T(row, "MyModelView.011"), false, () => screen?.OnClickDisplayAvatar(), "MyModelView.011");
         var choice = ChoiceMark(row);
         foreach (var pill in new[] { dress.GameObject, closet.GameObject, display.GameObject, choice })
             (pill.GetComponent<LayoutElement>() ?? pill.AddComponent<LayoutElement>()).SetShares();
@@ -98,7 +98,7 @@ public sealed partial class MyModelActivity
             "", Look.TitleSize + 4, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false), "MyModelView.006");
         Keyed(Look.Label(Look.Node(addMenu, "Hint", Anchor.StretchBottom, new Vector2(0, PanelHeight - 150), new Vector2(-2 * Look.Margin, 90)),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.MiddleCenter), "MyModelView.012");
-        var add = Look.PillButton(addMenu, "Add", Look.T("MyModelView.013"), true, () => screen?.OnClickAddModel(), "MyModelView.013");
+        var add = Look.PillButton(addMenu, "Add", Look.T(addMenu, "MyModelView.013"), true, () => screen?.OnClickAddModel(), "MyModelView.013");
         Look.Place(add.GameObject, Anchor.Bottom, new Vector2(0, 56), new Vector2(Look.ContentWidth, Look.ButtonHeight));
         addMenu.SetActive(false);
 
@@ -174,7 +174,7 @@ public sealed partial class MyModelActivity
 
     static void Keyed(Label label, string key)
     {
-        label.Text = Look.T(key);
+        label.Text = Look.T(label, key);
         label.GameObject.AddComponent<TextSetter>(t => t.key = key);
     }
 }

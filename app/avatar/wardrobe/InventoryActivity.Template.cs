@@ -154,7 +154,7 @@ public partial class InventoryActivity
         var bar = Look.Node(root, "Item Bar", Anchor.StretchBottom.WithPivot(0, 0), new Vector2(Look.Margin - 8, BottomBar - 4), new Vector2(-(TabWidth + Look.Margin), ItemBar - 16));
         Look.Box(bar, Look.Surface, Look.CardRadius, touches: true).Shadow = true;
         var name = Look.Label(Look.Node(bar, "itemName", Anchor.StretchLeft, new Vector2(28, 0), new Vector2(200, -16)),
-            Look.T("wardrobe.hint"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium);
+            Look.T(bar, "wardrobe.hint"), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium);
         var row = Look.Node(bar, "Actions", Anchor.Right, new Vector2(-12, 0), new Vector2(6 * 58, 72));
         row.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 0; h.ChildAlignment = TextAnchor.MiddleRight; h.ChildControlWidth = false; h.ChildControlHeight = false; });
 
@@ -205,7 +205,7 @@ public partial class InventoryActivity
             var arrow = Look.Node(tip, "Arrow", Anchor.Bottom.WithPivot(0.5f, 0.5f), new Vector2(0, -stem), new Vector2(18, 18));
             Look.Box(arrow, Look.Text.WithAlpha(0.92f), 3).RaycastTarget = false;
             arrow.Rect.LocalRotation = 45;
-            Look.Label(Look.Fill(tip, "Text", 8), Look.T(textKey), Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium);
+            Look.Label(Look.Fill(tip, "Text", 8), Look.T(tip, textKey), Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium);
             var t = tip.AddComponent<Tooltip>(t => t.key = key);
             tip.AddComponent<Button>(b => { b.TargetGraphic = tip.GetComponent<Image>(); b.Transition = SelectionTransition.None; }).Clicked += t.SetClose;
             tip.SetActive(false);
@@ -239,7 +239,7 @@ public partial class InventoryActivity
         var redo = Tool("Redo", WardrobeGlyphs.Redo);
         var reload = Tool("Reload", Icon.Refresh);
         var edit = Tool("Edit", Icon.Delete);
-        var save = Look.PillButton(bar, "Save", Look.T("common.save"), true, () => { });
+        var save = Look.PillButton(bar, "Save", Look.T(bar, "common.save"), true, () => { });
         Look.Place(save.GameObject, Anchor.Right, new Vector2(-Look.Margin, 6), new Vector2(220, Look.ButtonHeight));
         return new BottomParts(undo, redo, reload, edit, save);
     }
@@ -252,8 +252,8 @@ public partial class InventoryActivity
         Look.Card(note);
         Look.IconLabel(Look.Node(note, "Icon", Anchor.Top, new Vector2(0, -Look.Inset), new Vector2(64, 64)), Icon.Delete, 52, Look.Error);
         Look.Label(Look.Node(note, "Text", Anchor.Stretch, new Vector2(0, 10), new Vector2(-36, -200)),
-            Look.T("wardrobe.edit_note"), Look.CaptionSize, Look.Text);
-        var done = Look.PillButton(note, "Done", Look.T("wardrobe.done"), true, () => { });
+            Look.T(note, "wardrobe.edit_note"), Look.CaptionSize, Look.Text);
+        var done = Look.PillButton(note, "Done", Look.T(note, "wardrobe.done"), true, () => { });
         Look.Place(done.GameObject, Anchor.Bottom, new Vector2(0, Look.Inset), new Vector2(220, 80));
         cover.SetActive(false);
         return (cover, done);
@@ -282,7 +282,7 @@ public partial class InventoryActivity
         var empty = Look.Node(panel, "Empty", Anchor.Centre, Vector2.Zero, new Vector2(PanelWidth - 40, 260));
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(110, 110)), Icon.Checkroom, 90, Look.Divider);
         Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 120)),
-            Look.T("wardrobe.empty"), Look.CaptionSize, Look.TextSecondary);
+            Look.T(empty, "wardrobe.empty"), Look.CaptionSize, Look.TextSecondary);
 
         var arrows = Look.Node(panel, "Arrows", Anchor.StretchBottom, new Vector2(0, 2), new Vector2(0, 60));
         arrows.AddComponent<HorizontalLayoutGroup>(h => { h.Spacing = 40; h.ChildAlignment = TextAnchor.MiddleCenter; h.ChildControlWidth = false; h.ChildControlHeight = false; });

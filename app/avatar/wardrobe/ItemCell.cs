@@ -324,7 +324,7 @@ public static class ItemCellLook
     {
         var go = Look.Node(parent, name, Anchor.Centre, Vector2.Zero, new Vector2(width, 32));
         Look.Box(go, color, 16);
-        var label = Look.Label(Look.Fill(go, "Text"), key == null ? letter : Look.T(key), Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var label = Look.Label(Look.Fill(go, "Text"), key == null ? letter : Look.T(go, key), Look.BadgeSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         if (key != null) label.GameObject.AddComponent<TextSetter>(t => t.key = key);
         return go;
     }

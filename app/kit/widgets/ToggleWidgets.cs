@@ -107,7 +107,7 @@ public abstract class TwoStateText : Component
         set
         {
             _isOn = value;
-            text.Text = Look.T(value ? on : off);
+            text.Text = Look.T(text, value ? on : off);
             text.Color = value ? onColor : offColor;
         }
     }

@@ -37,7 +37,7 @@ public static class PreviewAvatar
         frame.OutlineColor = Look.Accent;
         var tag = Look.Node(go, "Tag", Anchor.BottomRight, new Vector2(-24, 24), new Vector2(170, 48));
         Look.Box(tag, Look.Accent, 24);
-        var label = Look.Label(Look.Fill(tag, "Text"), Look.T("CommentPreview.003"), Look.CaptionSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var label = Look.Label(Look.Fill(tag, "Text"), Look.T(tag, "CommentPreview.003"), Look.CaptionSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         label.GameObject.AddComponent<TextSetter>(t => t.key = "CommentPreview.003");
         return go;
     }
@@ -45,7 +45,7 @@ public static class PreviewAvatar
     /// <summary>The post button between the avatar mode's two buttons.</summary>
     public static Button PostButton(StampEditor editor, string name, string key, Action onClick)
     {
-        var b = Look.PillButton(editor.avatarModePanel, name, Look.T(key), true, onClick, key);
+        var b = Look.PillButton(editor.avatarModePanel, name, Look.T(editor.avatarModePanel, key), true, onClick, key);
         Look.Place(b.GameObject, Anchor.Centre, Vector2.Zero, new Vector2(StampEditor.ButtonWidth, b.Rect.SizeDelta.Y));
         return b;
     }

@@ -178,18 +178,18 @@ public sealed class StampEditor : Component
         var bar = Look.Node(parent, "Mode Bar", Anchor.StretchBottom, new Vector2(0, PanelOff + 8), new Vector2(-2 * Look.Margin, 96));
         var avatarPanel = Look.Fill(bar, "AvatarModePanel");
         // On tucks the sheet away, off shows it: the sheet starts shown.
-        var stamps = Look.PillButton(avatarPanel, "Stamps", Look.T("StampEditor.001"), false, () => editor?.OnClickStamps(), "StampEditor.001");
+        var stamps = Look.PillButton(avatarPanel, "Stamps", Look.T(avatarPanel, "StampEditor.001"), false, () => editor?.OnClickStamps(), "StampEditor.001");
         Side(stamps.Rect, 0, ButtonWidth);
-        var modeButton = Look.PillButton(avatarPanel, "EmojiMode", Look.T("StampEditor.002"), false, () => editor?.OnClickEmojiMode(), "StampEditor.002");
+        var modeButton = Look.PillButton(avatarPanel, "EmojiMode", Look.T(avatarPanel, "StampEditor.002"), false, () => editor?.OnClickEmojiMode(), "StampEditor.002");
         Side(modeButton.Rect, 1, ButtonWidth);
         var emojiPanel = Look.Fill(bar, "EmojiModePanel");
-        var cancel = Look.PillButton(emojiPanel, "EmojiCancel", Look.T("common.cancel"), false, () => editor?.OnClickEmojiCancel(), "common.cancel");
+        var cancel = Look.PillButton(emojiPanel, "EmojiCancel", Look.T(emojiPanel, "common.cancel"), false, () => editor?.OnClickEmojiCancel(), "common.cancel");
         Side(cancel.Rect, 0, 300);
-        var ok = Look.PillButton(emojiPanel, "EmojiOk", Look.T("common.ok"), true, () => editor?.OnClickEmojiOk(), "common.ok");
+        var ok = Look.PillButton(emojiPanel, "EmojiOk", Look.T(emojiPanel, "common.ok"), true, () => editor?.OnClickEmojiOk(), "common.ok");
         Side(ok.Rect, 1, 300);
         var hint = Look.Node(parent, "Desc", Anchor.StretchBottom, new Vector2(0, PanelOff + 112), new Vector2(-2 * Look.Margin, 56));
         Look.Box(hint, Look.Text.WithAlpha(0.72f), 28);
-        var hintText = Look.Label(Look.Fill(hint, "Text"), Look.T("StampEditor.003"), Look.CaptionSize, Color.White, TextAnchor.MiddleCenter, wrap: false);
+        var hintText = Look.Label(Look.Fill(hint, "Text"), Look.T(hint, "StampEditor.003"), Look.CaptionSize, Color.White, TextAnchor.MiddleCenter, wrap: false);
         hintText.GameObject.AddComponent<TextSetter>(t => t.key = "StampEditor.003");
 
         // The sheet: its top edge at the anchored y, so 452 shows it whole and -118 takes it below the screen.
@@ -218,7 +218,7 @@ public sealed class StampEditor : Component
         templates.SetActive(false);
         var row = EmojiScrollerController.BuildRow(templates, Look.ContentWidth);
         var empty = Look.Label(Look.Node(gridArea, "Empty", Anchor.Centre, Vector2.Zero, new Vector2(560, 120)),
-            Look.T("StampEditor.004"), Look.BodySize, Look.TextSecondary);
+            Look.T(gridArea, "StampEditor.004"), Look.BodySize, Look.TextSecondary);
         empty.GameObject.AddComponent<TextSetter>(t => t.key = "StampEditor.004");
         var picker = gridArea.AddComponent<EmojiScrollerController>(c =>
         {

@@ -74,7 +74,7 @@ public abstract class CommentSheet : Dialog
         var handle = Look.Node(root, "Handle", Anchor.Top, new Vector2(0, -20), new Vector2(72, 8));
         Look.Box(handle, Look.Divider, 4);
         var title = Look.Label(Look.Node(root, "Title", Anchor.StretchTop, new Vector2(0, -44), new Vector2(-96, 56)),
-            Look.T(titleKey), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+            Look.T(root, titleKey), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         title.GameObject.AddComponent<TextSetter>(t => t.key = titleKey);
         var col = Look.Edged(root, "Column", Anchor.Stretch.WithPivot(0.5f, 1), new Vector2(48, 40), new Vector2(-48, -Top));
         col.AddComponent<VerticalLayoutGroup>(v =>
@@ -89,7 +89,7 @@ public abstract class CommentSheet : Dialog
 
     internal static Button Entry(GameObject column, string name, string key, bool main, bool keyed = true)
     {
-        var b = Look.PillButton(column, name, Look.T(key), main, () => { }, keyed ? key : null);
+        var b = Look.PillButton(column, name, Look.T(column, key), main, () => { }, keyed ? key : null);
         b.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.ButtonHeight);
         return b;
     }

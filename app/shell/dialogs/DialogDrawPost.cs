@@ -38,9 +38,9 @@ public sealed class DialogDrawPost : Dialog
         var badge = Look.Node(root, "Badge", Anchor.Top, new Vector2(0, -48), new Vector2(112, 112));
         Look.Box(badge, Look.Accent.WithAlpha(0.14f), 56);
         Look.IconLabel(Look.Fill(badge, "Icon"), Icon.Edit, 60, Look.Accent);
-        Look.Label(Look.Node(root, "Title", Anchor.StretchTop, new Vector2(0, -184), new Vector2(-96, 52)), Look.T("DialogDrawPost.001"),
+        Look.Label(Look.Node(root, "Title", Anchor.StretchTop, new Vector2(0, -184), new Vector2(-96, 52)), Look.T(root, "DialogDrawPost.001"),
             Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium).GameObject.AddComponent<TextSetter>(t => t.key = "DialogDrawPost.001");
-        Look.Label(Look.Node(root, "Text", Anchor.StretchTop, new Vector2(0, -248), new Vector2(-96, 120)), Look.T("DialogDrawPost.002"),
+        Look.Label(Look.Node(root, "Text", Anchor.StretchTop, new Vector2(0, -248), new Vector2(-96, 120)), Look.T(root, "DialogDrawPost.002"),
             Look.BodySize, Look.TextSecondary, TextAnchor.UpperCenter).GameObject.AddComponent<TextSetter>(t => t.key = "DialogDrawPost.002");
         DialogLook.BottomButton(root, "Move", "DialogDrawPost.003", width, () => dlg?.OnClickMove());
         var popper = root.AddComponent<Popper>();

@@ -63,7 +63,7 @@ internal static class DialogLook
     /// <summary>A card's wide main button, its caption kept in step with the language, along the bottom edge.</summary>
     public static Button BottomButton(GameObject card, string name, string key, float cardWidth, Action onClick)
     {
-        var button = Look.PillButton(card, name, Look.T(key), true, onClick, key);
+        var button = Look.PillButton(card, name, Look.T(card, key), true, onClick, key);
         Look.Place(button.GameObject, Anchor.Bottom, new Vector2(0, 48), new Vector2(cardWidth - 96, Look.ButtonHeight));
         return button;
     }
@@ -135,7 +135,7 @@ public sealed partial class DialogOffScreen
         var root = Look.Node(null, "DialogOffScreen", Anchor.Of(new Vector2(0.5f, 0.4f), new Vector2(0.5f, 0.4f), new Vector2(0.5f, 0.5f)), Vector2.Zero, new Vector2(420, 112));
         Look.Card(root);
         var text = Look.Fill(root, "Text", Look.Inset);
-        Look.Label(text, Look.T("DialogOffScreen.001"), Look.BodySize, Look.TextSecondary).GameObject.AddComponent<TextSetter>(t => t.key = "DialogOffScreen.001");
+        Look.Label(text, Look.T(text, "DialogOffScreen.001"), Look.BodySize, Look.TextSecondary).GameObject.AddComponent<TextSetter>(t => t.key = "DialogOffScreen.001");
         var popper = root.AddComponent<Popper>();
         root.AddComponent<DialogOffScreen>(d => d.popper = popper);
         return root;
@@ -175,7 +175,7 @@ public sealed partial class DialogWebUrl
         Look.Box(box, Look.SurfaceTint, Look.InputRadius);
         var urlText = Look.Label(Look.Fill(box, "Text", 16), DefaultUrl, Look.BodySize, Look.Secondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
 
-        var copy = Look.PillButton(root, "Copy", Look.T("DialogWebUrl.003"), true, () => dlg?.OnClickCopy(), "DialogWebUrl.003");
+        var copy = Look.PillButton(root, "Copy", Look.T(root, "DialogWebUrl.003"), true, () => dlg?.OnClickCopy(), "DialogWebUrl.003");
         Look.Place(copy.GameObject, Anchor.Bottom, new Vector2(0, 36), new Vector2(Width - 96, Look.ButtonHeight));
 
         var popper = root.AddComponent<Popper>();
@@ -190,11 +190,11 @@ public sealed partial class DialogWebUrl
 
     [Wired] public Label urlText = null!;
 
-    partial void Copied() => ToastManager.MakeToast(Engine, Look.T("DialogWebUrl.004"));
+    partial void Copied() => ToastManager.MakeToast(Engine, Look.T(Engine, "DialogWebUrl.004"));
 
     static void Keyed(Label label, string key)
     {
-        label.Text = Look.T(key);
+        label.Text = Look.T(label, key);
         label.GameObject.AddComponent<TextSetter>(t => t.key = key);
     }
 }

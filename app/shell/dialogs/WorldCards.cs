@@ -41,7 +41,7 @@ public static class WorldCards
             "", Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium);
         p.text = Look.Label(Look.Edged(root, "Text", Anchor.Stretch, new Vector2(48, 40 + Look.ButtonHeight + Look.Gap), new Vector2(-48, -272)),
             "", Look.BodySize, Look.TextSecondary, TextAnchor.UpperCenter);
-        p.button = Look.PillButton(root, "OK", Look.T(buttonKey), true, () => { }, buttonKey);
+        p.button = Look.PillButton(root, "OK", Look.T(root, buttonKey), true, () => { }, buttonKey);
         Look.Place(p.button.GameObject, Anchor.Bottom, new Vector2(0, 40), new Vector2(Width - 96, Look.ButtonHeight));
         p.popper = root.AddComponent<Popper>();
         return p;

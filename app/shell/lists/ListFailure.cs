@@ -40,10 +40,10 @@ public sealed class ListFailure : Component
         Look.IconLabel(Look.Node(root, "Icon", Anchor.Top, Vector2.Zero, new Vector2(120, 120)), Icon.Warning, 96, Look.Divider);
         // A narrow list (a side panel) takes the text on two smaller lines.
         var narrow = width < 400;
-        Look.Label(Look.Node(root, "Text", Anchor.StretchTop, new Vector2(0, -130), new Vector2(0, narrow ? 76 : 64)), Look.T(TextKey),
+        Look.Label(Look.Node(root, "Text", Anchor.StretchTop, new Vector2(0, -130), new Vector2(0, narrow ? 76 : 64)), Look.T(root, TextKey),
             narrow ? Look.CaptionSize : Look.BodySize, Look.TextSecondary).GameObject.AddComponent<TextSetter>(t => t.key = TextKey);
         ListFailure? failure = null;
-        var retry = Look.PillButton(root, "Retry", Look.T("common.retry"), true, () => failure?.OnClickRetry(), "common.retry");
+        var retry = Look.PillButton(root, "Retry", Look.T(root, "common.retry"), true, () => failure?.OnClickRetry(), "common.retry");
         Look.Place(retry.GameObject, Anchor.Bottom, Vector2.Zero, new Vector2(260, Look.ButtonHeight));
         failure = root.AddComponent<ListFailure>();
         root.SetActive(false);

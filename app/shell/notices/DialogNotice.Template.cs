@@ -35,7 +35,7 @@ public sealed partial class DialogNotice
         var footer = Look.Node(card, "Footer", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, Footer));
         var footLine = Look.Node(footer, "Divider", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 2));
         Look.Box(footLine, Look.Divider);
-        var toggle = Controls.Checkbox(footer, Look.T("DialogNotice.001"), false, 380, "ToggleShow");
+        var toggle = Controls.Checkbox(footer, Look.T(footer, "DialogNotice.001"), false, 380, "ToggleShow");
         Look.Place(toggle.GameObject, Anchor.Left, new Vector2(Look.Inset + 8, 0), toggle.Rect.SizeDelta);
         if (toggle.GetComponentInChildren<Label>() is { } caption)
         {
@@ -43,7 +43,7 @@ public sealed partial class DialogNotice
             caption.Color = Look.TextSecondary;
             caption.GameObject.AddComponent<TextSetter>(t => t.key = "DialogNotice.001");
         }
-        var button = Look.PillButton(footer, "Next", Look.T("DialogNotice.002"), true, () => dlg?.OnClickClose());
+        var button = Look.PillButton(footer, "Next", Look.T(footer, "DialogNotice.002"), true, () => dlg?.OnClickClose());
         Look.Place(button.GameObject, Anchor.Right, new Vector2(-(Look.Inset + 8), 0), new Vector2(220, Look.ButtonHeight));
 
         var popper = root.AddComponent<Popper>();

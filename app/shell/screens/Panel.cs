@@ -21,7 +21,7 @@ public class Panel : Component
         list.PaddingEnd = Look.Gap;
         var empty = Look.Node(parent, "Empty", Anchor.Top, new Vector2(0, -40), new Vector2(600, 220));
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(104, 104)), icon, 88, Look.Divider).RaycastTarget = false;
-        var text = Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 100)), Look.T(textKey), Look.BodySize,
+        var text = Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 100)), Look.T(empty, textKey), Look.BodySize,
             Look.TextSecondary, TextAnchor.MiddleCenter, wrap: true);
         text.RaycastTarget = false;
         text.GameObject.AddComponent<TextSetter>(t => t.key = textKey);

@@ -34,7 +34,7 @@ public sealed partial class WebPageView
         lv.ChildForceExpandWidth = true;
         lv.ChildForceExpandHeight = false;
         view.links = linkList;
-        var retry = Look.PillButton(content, "OpenInBrowser", Look.T("webview.open_browser"), false, () => view.OpenInBrowser(), "webview.open_browser");
+        var retry = Look.PillButton(content, "OpenInBrowser", Look.T(content, "webview.open_browser"), false, () => view.OpenInBrowser(), "webview.open_browser");
         retry.GameObject.AddComponent<LayoutElement>(e => e.PreferredHeight = Look.ButtonHeight);
         retry.GameObject.SetActive(false);
         view.retry = retry.GameObject;
@@ -50,7 +50,7 @@ public sealed partial class WebPageView
             case State.Loading:
                 titleText.GameObject.SetActive(false);
                 bodyText.Color = Look.TextSecondary;
-                bodyText.Text = Look.T("webview.loading");
+                bodyText.Text = Look.T(bodyText, "webview.loading");
                 break;
             case State.Failed:
                 titleText.GameObject.SetActive(false);

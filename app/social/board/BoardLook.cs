@@ -58,7 +58,7 @@ public static class BoardLook
         var w = (Look.ContentWidth - room) / 3f;
         for (var i = 0; i < 3; i++)
         {
-            var tab = Controls.Tab(row, Look.T(keys[i]), group, w, "Mode" + names[i]);
+            var tab = Controls.Tab(row, Look.T(row, keys[i]), group, w, "Mode" + names[i]);
             Look.Place(tab.GameObject, Anchor.Left, new Vector2(i * w, 0), tab.GameObject.Rect.SizeDelta);
             foreach (var l in tab.GameObject.GetComponentsInChildren<Label>()) l.GameObject.AddComponent<TextSetter>(t => t.key = keys[i]);
             tabs[i] = tab;
@@ -76,7 +76,7 @@ public static class BoardLook
         for (var i = 0; i < CategoryCount; i++)
         {
             var key = $"post_category.{i:000}";
-            var chip = Chip(block, "Category" + i, Look.T(key), w, ChipHeight, group, key,
+            var chip = Chip(block, "Category" + i, Look.T(block, key), w, ChipHeight, group, key,
                 new Vector2(i % 3 * (w + 12), -(i / 3) * (ChipHeight + ChipRowGap)));
             chips[i] = chip;
         }
@@ -92,7 +92,7 @@ public static class BoardLook
         scroller.PaddingEnd = 160;
         var empty = Look.Node(parent, "Empty", Anchor.Top, new Vector2(0, -top - 160), new Vector2(560, 220));
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(120, 120)), Icon.ChatBubble, 96, Look.Divider);
-        Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)), Look.T("PostView.006"),
+        Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)), Look.T(empty, "PostView.006"),
             Look.BodySize, Look.TextSecondary).GameObject.AddComponent<TextSetter>(t => t.key = "PostView.006");
         var failed = ListFailure.Build(parent, new Vector2(0, -top - 160));
         var cell = PostCellView.BuildTemplate(templates);

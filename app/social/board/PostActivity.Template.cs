@@ -46,7 +46,7 @@ public sealed partial class PostActivity
 
         var panel = Look.Node(root, "SearchPanel", Anchor.StretchTop, Vector2.Zero, new Vector2(0, BoardLook.ModeHeight + Look.TitleBarHeight + 12));
         Look.Box(panel, Look.Background, touches: true);
-        var field = Controls.InputField(panel, Look.T("PostView.004"), false, Look.ContentWidth, 0, "SearchField");
+        var field = Controls.InputField(panel, Look.T(panel, "PostView.004"), false, Look.ContentWidth, 0, "SearchField");
         Look.Place(field.GameObject, Anchor.Bottom, new Vector2(0, 6), field.GameObject.Rect.SizeDelta);
         field.CharacterLimit = 100;
         field.Placeholder?.GameObject.AddComponent<TextSetter>(t => t.key = "PostView.004");

@@ -60,7 +60,7 @@ public sealed partial class PostActivity : Activity
     protected override void Awake()
     {
         name = "Post";
-        barTitle = Look.T("PostView.007");
+        barTitle = Look.T(Engine, "PostView.007");
         handlers = new PostHandlers(this, postScrollerController);
     }
 

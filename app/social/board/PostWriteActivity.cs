@@ -60,7 +60,7 @@ public abstract class PostTextActivity : Activity
         T? screen = null;
         var top = Look.TitleBarHeight + Look.Gap;
         Look.Label(Look.Node(root, "Heading", Anchor.StretchTop, new Vector2(0, -top), new Vector2(-2 * Look.Margin, 56)),
-            Look.T(headingKey), Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false)
+            Look.T(root, headingKey), Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false)
             .GameObject.AddComponent<TextSetter>(t => t.key = headingKey);
         top += 56 + 20;
 
@@ -81,7 +81,7 @@ public abstract class PostTextActivity : Activity
         var category = categoryGo.AddComponent<PostCategory>(c => c.text = categoryText);
         top += 72 + 24;
 
-        var field = Controls.InputField(root, Look.T("PostWriteView.002"), true, inner, 560, "Content");
+        var field = Controls.InputField(root, Look.T(root, "PostWriteView.002"), true, inner, 560, "Content");
         Look.Place(field.GameObject, Anchor.Top, new Vector2(0, -top), field.GameObject.Rect.SizeDelta);
         field.CharacterLimit = ContentLimit;
         field.Placeholder?.GameObject.AddComponent<TextSetter>(t => t.key = "PostWriteView.002");
@@ -89,7 +89,7 @@ public abstract class PostTextActivity : Activity
         var counter = Look.Label(Look.Node(root, "Length", Anchor.StretchTop, new Vector2(0, -top), new Vector2(-2 * Look.Margin, 40)),
             Counter("", ContentLimit), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleRight, wrap: false);
 
-        var post = Look.PillButton(root, "Post", Look.T(postKey), true, () => screen?.OnClickPost(), postKey);
+        var post = Look.PillButton(root, "Post", Look.T(root, postKey), true, () => screen?.OnClickPost(), postKey);
         Look.Place(post.GameObject, Anchor.Bottom, new Vector2(0, Look.Margin + 24), new Vector2(inner, Look.ButtonHeight));
 
         screen = root.AddComponent<T>(s =>

@@ -35,7 +35,7 @@ public abstract class SelectorSheet : Activity
         var handle = Look.Node(sheet, "Handle", Anchor.Top, new Vector2(0, -16), new Vector2(72, 8));
         Look.Box(handle, Look.Divider, 4);
         Look.Label(Look.Node(sheet, "Title", Anchor.StretchTop, new Vector2(0, -36), new Vector2(-2 * Look.Margin - 176, 56)),
-            Look.T(titleKey), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false)
+            Look.T(sheet, titleKey), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false)
             .GameObject.AddComponent<TextSetter>(t => t.key = titleKey);
         var x = Look.IconButton(sheet, "Close", Icon.Close, Look.TextSecondary, () => close()());
         Look.Place(x.GameObject, Anchor.TopRight, new Vector2(-16, -20), x.Rect.SizeDelta);
@@ -177,7 +177,7 @@ public sealed class PublicSettingSelector : SelectorSheet
             t.ValueChanged += on => mark.isOn = on;
             toggles[i] = t;
         }
-        var done = Look.PillButton(sheet, "Done", Look.T("PublicSettingSelector.002"), true, () => screen?.OnClickClose(), "PublicSettingSelector.002");
+        var done = Look.PillButton(sheet, "Done", Look.T(sheet, "PublicSettingSelector.002"), true, () => screen?.OnClickClose(), "PublicSettingSelector.002");
         Look.Place(done.GameObject, Anchor.Bottom, new Vector2(0, Look.CardRadius + 12), new Vector2(Look.ContentWidth - 2 * Look.Inset, Look.ButtonHeight));
         screen = root.AddComponent<PublicSettingSelector>(s => s.toggles = toggles);
         toggles[0]!.ValueChanged += screen.OnChangeAllUser;

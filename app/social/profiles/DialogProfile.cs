@@ -68,9 +68,9 @@ public sealed class DialogProfile : Dialog
         placeholder.GameObject.SetAsFirstSibling();
         var name = Look.Label(Look.Node(root, "Nickname", Anchor.StretchTop, new Vector2(0, -280), new Vector2(-96, 56)), "",
             Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-        var wearing = Look.PillButton(root, "Wearing", Look.T("DialogProfile.001"), true, () => { }, "DialogProfile.001");
+        var wearing = Look.PillButton(root, "Wearing", Look.T(root, "DialogProfile.001"), true, () => { }, "DialogProfile.001");
         Look.Place(wearing.GameObject, Anchor.Bottom, new Vector2(0, 48 + Look.ButtonHeight + Look.Gap), new Vector2(Width - 96, Look.ButtonHeight));
-        var wish = Look.PillButton(root, "Wish", Look.T("DialogProfile.002"), false, () => { }, "DialogProfile.002");
+        var wish = Look.PillButton(root, "Wish", Look.T(root, "DialogProfile.002"), false, () => { }, "DialogProfile.002");
         Look.Place(wish.GameObject, Anchor.Bottom, new Vector2(0, 48), new Vector2(Width - 96, Look.ButtonHeight));
         var popper = root.AddComponent<Popper>();
         dlg = root.AddComponent<DialogProfile>(d =>

@@ -155,7 +155,7 @@ public sealed class FollowView : ProfileSubView
         Look.Place(refresh.GameObject, Anchor.Right, new Vector2(-288, 0), new Vector2(72, 72));
         var searchButton = Look.IconButton(tools, "FollowSearch", Icon.Search, Look.Text, () => { });
         Look.Place(searchButton.GameObject, Anchor.Right, new Vector2(-208, 0), new Vector2(72, 72));
-        var all = Look.PillButton(tools, "ReceiveAll", Look.T("FollowView.001"), true, () => { }, "FollowView.001");
+        var all = Look.PillButton(tools, "ReceiveAll", Look.T(tools, "FollowView.001"), true, () => { }, "FollowView.001");
         var r = all.GameObject.Rect;
         Look.Place(r.GameObject, Anchor.Right, Vector2.Zero, new Vector2(200, 64));
 

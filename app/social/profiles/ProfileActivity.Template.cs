@@ -27,7 +27,7 @@ public sealed partial class ProfileActivity
         var titleGroup = titleNode.AddComponent<CanvasGroup>(g => g.Alpha = 0);
         GameObject TabTitle(string name, string key)
         {
-            var l = Look.Label(Look.Fill(titleNode, name), Look.T(key), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+            var l = Look.Label(Look.Fill(titleNode, name), Look.T(titleNode, key), Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
             l.GameObject.AddComponent<TextSetter>(t => t.key = key);
             return l.GameObject;
         }
@@ -45,7 +45,7 @@ public sealed partial class ProfileActivity
         var group = tabs.AddComponent<ToggleGroup>();
         Toggle Tab(string name, string key)
         {
-            var t = Controls.Tab(tabs, Look.T(key), group, 200, name);
+            var t = Controls.Tab(tabs, Look.T(tabs, key), group, 200, name);
             foreach (var l in t.GameObject.GetComponentsInChildren<Label>()) l.GameObject.AddComponent<TextSetter>(x => x.key = key);
             return t;
         }
@@ -72,7 +72,7 @@ public sealed partial class ProfileActivity
 
         screen = root.AddComponent<ProfileActivity>(s =>
         {
-            s.name = Look.T("ProfileView.001");
+            s.name = Look.T(s, "ProfileView.001");
             s.view = card;
             s.followView = followView;
             s.plazaView = plaza;
@@ -128,7 +128,7 @@ public static class ProfileLook
 
         Button Pill(string name, string key, bool filled, Icon icon, Action onClick)
         {
-            var b = Look.PillButton(card, name, Look.T(key), filled, onClick, key);
+            var b = Look.PillButton(card, name, Look.T(card, key), filled, onClick, key);
             Look.Place(b.GameObject, Anchor.TopLeft, new Vector2(left, -200), new Vector2(width, 72));
             _ = icon;
             return b;
@@ -152,12 +152,12 @@ public static class ProfileLook
         Look.IconLabel(Look.Node(panelStudio, "Go", Anchor.Right, new Vector2(-8, 0), new Vector2(40, 40)), Icon.ChevronRight, 36, Look.TextSecondary);
         Look.Tappable(panelStudio, () => view?.OnClickGoStudio(), Look.PressTint);
         var panelMake = StudioRow("PanelMakeStudio", Icon.Add, Look.Secondary.WithAlpha(0.10f));
-        Look.Label(Look.Node(panelMake, "Text", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(72, 0), new Vector2(-72 - 48, 0)), Look.T("ProfileView.005"),
+        Look.Label(Look.Node(panelMake, "Text", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(72, 0), new Vector2(-72 - 48, 0)), Look.T(panelMake, "ProfileView.005"),
             Look.CaptionSize, Look.Secondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false).GameObject.AddComponent<TextSetter>(t => t.key = "ProfileView.005");
         Look.IconLabel(Look.Node(panelMake, "Go", Anchor.Right, new Vector2(-8, 0), new Vector2(40, 40)), Icon.ChevronRight, 36, Look.Secondary);
         Look.Tappable(panelMake, () => view?.OnClickMakeStudio(), Look.PressTint);
         var panelNone = StudioRow("PanelNoStudio", Icon.Storefront, Look.SurfaceTint);
-        Look.Label(Look.Node(panelNone, "Text", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(72, 0), new Vector2(-72 - 16, 0)), Look.T("ProfileView.006"),
+        Look.Label(Look.Node(panelNone, "Text", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(72, 0), new Vector2(-72 - 16, 0)), Look.T(panelNone, "ProfileView.006"),
             Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, wrap: false).GameObject.AddComponent<TextSetter>(t => t.key = "ProfileView.006");
 
         // The four counts in a row along the card's foot.
@@ -171,7 +171,7 @@ public static class ProfileLook
             var cell = Look.Node(counts, "Count" + i, Anchor.Of(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f)), new Vector2(i * cw, 0), new Vector2(cw, 0));
             values[i] = Look.Label(Look.Node(cell, "Value", Anchor.StretchTop, new Vector2(0, -16), new Vector2(0, 48)), "0",
                 Look.HeadingSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
-            Look.Label(Look.Node(cell, "Caption", Anchor.StretchBottom, new Vector2(0, 14), new Vector2(-8, 34)), Look.T(keys[i]),
+            Look.Label(Look.Node(cell, "Caption", Anchor.StretchBottom, new Vector2(0, 14), new Vector2(-8, 34)), Look.T(cell, keys[i]),
                 Look.BadgeSize, Look.TextSecondary, TextAnchor.MiddleCenter, wrap: false).GameObject.AddComponent<TextSetter>(t => t.key = keys[i]);
         }
 

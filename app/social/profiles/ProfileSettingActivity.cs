@@ -77,7 +77,7 @@ public sealed class ProfileSettingActivity : Activity
         Label Caption(string key)
         {
             var l = Look.Label(Look.Node(root, key, Anchor.StretchTop, new Vector2(0, -top), new Vector2(-2 * Look.Margin, 40)),
-                Look.T(key), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+                Look.T(root, key), Look.CaptionSize, Look.TextSecondary, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
             l.GameObject.AddComponent<TextSetter>(t => t.key = key);
             top += 48;
             return l;
@@ -104,16 +104,16 @@ public sealed class ProfileSettingActivity : Activity
         for (var i = 0; i < 4; i++)
         {
             var key = $"ProfileSettingView.{5 + i:000}";
-            var chip = BoardLook.Chip(chips, "Gender" + Genders[i], Look.T(key), w, 72, group, key, new Vector2(i * (w + 12), 0));
+            var chip = BoardLook.Chip(chips, "Gender" + Genders[i], Look.T(chips, key), w, 72, group, key, new Vector2(i * (w + 12), 0));
             toggles[i] = chip;
         }
 
-        var ok = Look.PillButton(root, "OK", Look.T("ProfileSettingView.009"), true, () => screen?.OnClickOK(), "ProfileSettingView.009");
+        var ok = Look.PillButton(root, "OK", Look.T(root, "ProfileSettingView.009"), true, () => screen?.OnClickOK(), "ProfileSettingView.009");
         Look.Place(ok.GameObject, Anchor.Bottom, new Vector2(0, Look.Margin + 24), new Vector2(inner, Look.ButtonHeight));
 
         screen = root.AddComponent<ProfileSettingActivity>(s =>
         {
-            s.name = Look.T("ProfileSettingView.001");
+            s.name = Look.T(s, "ProfileSettingView.001");
             s.nickname = nick;
             s.introduce = intro;
             s.gender001 = toggles[0];

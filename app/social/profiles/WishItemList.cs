@@ -133,7 +133,7 @@ public sealed class WishItemCellView : CellView
         {
             var b = Look.Node(square, nodeName, Anchor.TopRight, new Vector2(-6, -6), new Vector2(80, 30));
             Look.Box(b, color, 15);
-            Look.Label(Look.Fill(b, "Text"), Look.T(key), 18, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false)
+            Look.Label(Look.Fill(b, "Text"), Look.T(b, key), 18, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false)
                 .GameObject.AddComponent<TextSetter>(t => t.key = key);
             b.SetActive(false);
             return b;
@@ -172,7 +172,7 @@ public sealed class WishItemCellView : CellView
         _ = grid;
         var empty = Look.Node(parent, "Empty", Anchor.Top, new Vector2(0, -120), new Vector2(560, 200));
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(110, 110)), Icon.Checkroom, 88, Look.Divider);
-        Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 70)), Look.T("WishItem.007"),
+        Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 70)), Look.T(empty, "WishItem.007"),
             Look.BodySize, Look.TextSecondary).GameObject.AddComponent<TextSetter>(t => t.key = "WishItem.007");
         empty.SetActive(false);
         var template = BuildTemplate(templates);
@@ -226,7 +226,7 @@ public sealed class WishItemScrollerController : CommonScrollController<RowWishI
         var scroller = Controls.RecycledList(parent, ListDirection.Vertical, name: "WishRows");
         Look.Stretch(scroller.GameObject, Look.Margin, Look.Margin, Look.Gap, 0);
         var empty = Look.Node(parent, "WishEmpty", Anchor.Top, new Vector2(0, -120), new Vector2(560, 200));
-        Look.Label(Look.Fill(empty, "Text"), Look.T("WishItem.007"), Look.BodySize, Look.TextSecondary)
+        Look.Label(Look.Fill(empty, "Text"), Look.T(empty, "WishItem.007"), Look.BodySize, Look.TextSecondary)
             .GameObject.AddComponent<TextSetter>(t => t.key = "WishItem.007");
         empty.SetActive(false);
         var rowGo = Look.Node(templates, "WishRow", Anchor.Centre, Vector2.Zero, new Vector2(PerRow * (WishItemCellView.TileWidth + 12), RowHeight));

@@ -198,7 +198,7 @@ public static class RoomLook
         Look.IconLabel(Look.Node(p.empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(120, 120)),
             Icon.Image, 96, Look.Divider);
         Look.Label(Look.Node(p.empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 80)),
-            Look.T("Explore.004"), Look.BodySize, Look.TextSecondary);
+            Look.T(p.empty, "Explore.004"), Look.BodySize, Look.TextSecondary);
         p.empty.SetActive(false);
         p.failed = ListFailure.Build(timeline, Anchor.Centre, new Vector2(0, 80));
         p.close.SetActive(false);
@@ -335,7 +335,7 @@ public sealed partial class MyRoomActivity
         m.panel = panel.Rect;
         var head = Look.Node(panel, "Head", Anchor.StretchTop, Vector2.Zero, new Vector2(0, 88));
         Look.Label(Look.Node(head, "Title", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(32, 0), new Vector2(-120, 0)),
-            Look.T("message.title"), Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
+            Look.T(head, "message.title"), Look.HeadingSize, Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium, wrap: false);
         m.refreshButton = Look.IconButton(head, "MessageRefresh", Icon.Refresh, Look.TextSecondary, () => { });
         RoomLook.Place(m.refreshButton.GameObject, new Vector2(1, 0.5f), new Vector2(-12, 0));
         m.refreshButton.GetComponent<Image>()!.Color = Look.SurfaceTint;
@@ -352,7 +352,7 @@ public sealed partial class MyRoomActivity
         Look.IconLabel(Look.Node(empty, "Icon", Anchor.Top, Vector2.Zero, new Vector2(96, 96)),
             Icon.Notifications, 80, Look.Divider);
         Look.Label(Look.Node(empty, "Text", Anchor.StretchBottom, Vector2.Zero, new Vector2(0, 56)),
-            Look.T("message.empty"), Look.BodySize, Look.TextSecondary);
+            Look.T(empty, "message.empty"), Look.BodySize, Look.TextSecondary);
 
         var failed = ListFailure.Build(panel, Anchor.Top, new Vector2(0, -260), 480);
 
@@ -416,7 +416,7 @@ public sealed partial class MyRoomActivity
         var nut = Look.AcornIcon(receive, "Acorn", 32);
         RoomLook.Place(nut, new Vector2(0, 0.5f), new Vector2(12, 0));
         Look.Label(Look.Node(receive, "Get", Anchor.Stretch, new Vector2(20, 0), new Vector2(-44, 0)),
-            Look.T("message.receive"), Look.CaptionSize, Look.AcornCap, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+            Look.T(receive, "message.receive"), Look.CaptionSize, Look.AcornCap, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         var receiveTap = Look.Tappable(receive, () => { }, Look.PressTint);
         var effect = EffectLook.BuildAcorn(go, new Vector2(-76, 60));
 
@@ -469,8 +469,8 @@ public sealed partial class MyRoomActivity
         Look.Box(sub, Look.Surface, Look.CardRadius, touches: true).Shadow = true;
         var list = Look.Fill(sub, "List", 16);
         list.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 12; v.ChildControlWidth = true; v.ChildControlHeight = true; v.ChildForceExpandWidth = true; v.ChildForceExpandHeight = true; });
-        Look.PillButton(list, "Showcase", Look.T("MyRoom.showcase"), false, () => screen()?.OnClickShowcase(), "MyRoom.showcase");
-        Look.PillButton(list, "GachaShop", Look.T("MyRoom.gacha"), true, () => screen()?.OnClickGacha(), "MyRoom.gacha");
+        Look.PillButton(list, "Showcase", Look.T(list, "MyRoom.showcase"), false, () => screen()?.OnClickShowcase(), "MyRoom.showcase");
+        Look.PillButton(list, "GachaShop", Look.T(list, "MyRoom.gacha"), true, () => screen()?.OnClickGacha(), "MyRoom.gacha");
         sub.SetActive(false);
         return (menu.Rect, sub);
     }
@@ -484,7 +484,7 @@ public sealed partial class MyRoomActivity
         if (lit) Look.Box(disc, Look.Accent, (RoomLook.MenuIcon + 16) / 2);
         Look.IconLabel(Look.Fill(disc, "Icon"), icon, RoomLook.MenuIcon * 0.82f, lit ? Look.Surface : Look.TextSecondary);
         Look.Label(Look.Node(go, "Caption", Anchor.StretchBottom, new Vector2(0, 10), new Vector2(0, 34)),
-            Look.T(key), Look.BadgeSize + 2, lit ? Look.Accent : Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+            Look.T(go, key), Look.BadgeSize + 2, lit ? Look.Accent : Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
     }
 
     /// <summary>A one-time hint bubble over the room, its arrow towards the feature.</summary>
@@ -493,7 +493,7 @@ public sealed partial class MyRoomActivity
     {
         var go = Look.Node(root, "Tooltip " + key, Anchor.Of(anchor, anchor, pivot), position, new Vector2(width, 64));
         Look.Box(go, Look.Text.WithAlpha(0.86f), 32);
-        var label = Look.Label(go, before + Look.T(textKey) + after, Look.CaptionSize + 2, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var label = Look.Label(go, before + Look.T(go, textKey) + after, Look.CaptionSize + 2, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         label.Overflow = TextOverflow.Overflow;
         return go.AddComponent<Tooltip>(t => t.key = key);
     }

@@ -90,7 +90,7 @@ public sealed partial class OtherRoomActivity
         Look.IconLabel(Look.Fill(arrow, "Icon", 4), Icon.ChevronRight, 28, Look.Surface);
         var nextCaption = Look.Node(next, "Caption", Anchor.StretchBottom, Vector2.Zero, new Vector2(40, 36));
         nextCaption.AddComponent<TextSetter>(t => t.key = "OtherRoom.next");
-        Look.Label(nextCaption, Look.T("OtherRoom.next"), Look.BadgeSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        Look.Label(nextCaption, Look.T(nextCaption, "OtherRoom.next"), Look.BadgeSize, Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         // The other side of the visitor's face: a parent the screen hides as a whole.
         var nextParent = Look.Fill(next, "Next");
         ring.SetParent(nextParent);
@@ -131,7 +131,7 @@ public sealed partial class OtherRoomActivity
     {
         var go = Look.Node(root, "Tooltip " + key, Anchor.Of(anchor, anchor, new Vector2(0.5f, 1)), position, new Vector2(460, 56));
         Look.Box(go, Look.Text.WithAlpha(0.86f), 32);
-        var label = Look.Label(go, Look.T(textKey), Look.CaptionSize + 2, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
+        var label = Look.Label(go, Look.T(go, textKey), Look.CaptionSize + 2, Look.Surface, TextAnchor.MiddleCenter, FontWeight.Medium, wrap: false);
         go.AddComponent<TextSetter>(t => t.key = textKey);
         _ = label;
         return go.AddComponent<Tooltip>(t => t.key = key);

@@ -100,17 +100,17 @@ public static class StreetTemplates
 
         var hint = Look.Node(root, "TooltipNext", Anchor.Right, new Vector2(-124, 60), new Vector2(300, 80));
         Look.Box(hint, Look.Text.WithAlpha(0.9f), 24);
-        Look.Label(Look.Fill(hint, "Text", 12), Look.T("StreetView.003"), Look.CaptionSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium);
+        Look.Label(Look.Fill(hint, "Text", 12), Look.T(hint, "StreetView.003"), Look.CaptionSize, Color.White, TextAnchor.MiddleCenter, FontWeight.Medium);
         var tooltip = hint.AddComponent<Tooltip>(t => t.key = TooltipKeys.Street + ".next");
         hint.SetActive(false);
 
         // The bottom bar on the pavement: the showcase and the user's own studio.
         var bar = Look.Node(root, "Bar", Anchor.StretchBottom, new Vector2(0, 36), new Vector2(-2 * Look.Margin, Look.ButtonHeight));
-        var showcase = Look.PillButton(bar, "Showcase", Look.T("StreetView.004"), false, () => { }, "StreetView.004");
+        var showcase = Look.PillButton(bar, "Showcase", Look.T(bar, "StreetView.004"), false, () => { }, "StreetView.004");
         Place(showcase.Rect, new Vector2(0, 0.5f), new Vector2(0, 0), 300);
-        var make = Look.PillButton(bar, "MakeStudio", Look.T("StreetView.005"), true, () => { }, "StreetView.005");
+        var make = Look.PillButton(bar, "MakeStudio", Look.T(bar, "StreetView.005"), true, () => { }, "StreetView.005");
         Place(make.Rect, new Vector2(1, 0.5f), new Vector2(1, 0), 350);
-        var mine = Look.PillButton(bar, "MyStudio", Look.T("StreetView.006"), true, () => { }, "StreetView.006");
+        var mine = Look.PillButton(bar, "MyStudio", Look.T(bar, "StreetView.006"), true, () => { }, "StreetView.006");
         mine.GameObject.AddComponent<OnlyStudio>();
         Place(mine.Rect, new Vector2(1, 0.5f), new Vector2(1, 0), 350);
 
@@ -119,8 +119,8 @@ public static class StreetTemplates
         Look.IconLabel(Look.Node(error, "Icon", Anchor.Top, new Vector2(0, -28), new Vector2(88, 88)),
             Icon.Storefront, 72, Look.Divider);
         Look.Label(Look.Node(error, "Text", Anchor.StretchTop, new Vector2(0, -120), new Vector2(-2 * Look.Inset, 70)),
-            Look.T("StreetView.007"), Look.BodySize, Look.TextSecondary);
-        var retry = Look.PillButton(error, "Retry", Look.T("StreetView.008"), true, () => { }, "StreetView.008");
+            Look.T(error, "StreetView.007"), Look.BodySize, Look.TextSecondary);
+        var retry = Look.PillButton(error, "Retry", Look.T(error, "StreetView.008"), true, () => { }, "StreetView.008");
         Look.Place(retry.GameObject, Anchor.Bottom.WithPivot(0.5f, 0.5f), new Vector2(0, 28), new Vector2(260, Look.ButtonHeight));
         error.SetActive(false);
 

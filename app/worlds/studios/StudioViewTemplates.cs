@@ -90,8 +90,8 @@ public static class StudioViewTemplates
         Look.IconLabel(Look.Node(ownerCard, "LinkIcon", Anchor.Left, new Vector2(124, -36), new Vector2(32, 32)),
             Icon.Link, 28, Look.Secondary).RaycastTarget = false;
 
-        var follow = Look.PillButton(ownerCard, "Follow", Look.T("StudioView.001"), true, () => { }, "StudioView.001");
-        var unfollow = Look.PillButton(ownerCard, "Unfollow", Look.T("StudioView.002"), false, () => { }, "StudioView.002");
+        var follow = Look.PillButton(ownerCard, "Follow", Look.T(ownerCard, "StudioView.001"), true, () => { }, "StudioView.001");
+        var unfollow = Look.PillButton(ownerCard, "Unfollow", Look.T(ownerCard, "StudioView.002"), false, () => { }, "StudioView.002");
         foreach (var b in new[] { follow, unfollow }) Look.Place(b.GameObject, Anchor.Right, new Vector2(-20, 0), new Vector2(196, 72));
         var setting = Round(ownerCard, "Setting", Icon.Settings, Anchor.Right, new Vector2(-64, 0), 80);
 
@@ -150,7 +150,7 @@ public static class StudioViewTemplates
 
         var screen = root.AddComponent<StudioActivity>(a =>
         {
-            a.name = Look.T("StudioView.000");
+            a.name = Look.T(a, "StudioView.000");
             a.followButton = follow.GameObject;
             a.unfollowButton = unfollow.GameObject;
             a.profile = profile;
@@ -207,7 +207,7 @@ public static class StudioViewTemplates
             var box = Look.Box(go, lit ? Look.Secondary : Look.SurfaceTint, 30, touches: true);
             Look.IconLabel(Look.Node(go, "Icon", Anchor.Left, new Vector2(18, 0), new Vector2(36, 36)),
                 icon, 30, lit ? Color.White : Look.TextSecondary).RaycastTarget = false;
-            var l = Text(go, "Text", Anchor.Stretch, new Vector2(24, 0), new Vector2(-64, 0), Look.T(key), Look.CaptionSize,
+            var l = Text(go, "Text", Anchor.Stretch, new Vector2(24, 0), new Vector2(-64, 0), Look.T(go, key), Look.CaptionSize,
                 lit ? Color.White : Look.TextSecondary, TextAnchor.MiddleCenter, FontWeight.Medium);
             l.GameObject.AddComponent<TextSetter>(t => t.key = key);
             return go.AddComponent<Button>(b =>
@@ -223,7 +223,7 @@ public static class StudioViewTemplates
     {
         Look.IconLabel(Look.Node(bar, "Icon", Anchor.Left, new Vector2(4, 0), new Vector2(40, 40)),
             icon, 34, Look.Accent).RaycastTarget = false;
-        var l = Text(bar, "Text", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(56, 0), new Vector2(-56, 0), Look.T(key), Look.BodySize,
+        var l = Text(bar, "Text", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(56, 0), new Vector2(-56, 0), Look.T(bar, key), Look.BodySize,
             Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
         l.GameObject.AddComponent<TextSetter>(t => t.key = key);
     }
@@ -237,8 +237,8 @@ public static class StudioViewTemplates
             Look.TextSecondary);
         var point = Text(card, "Point", Anchor.StretchTop, new Vector2(0, -76), new Vector2(-64, 72), "", Look.TitleSize + 8,
             Look.Text, TextAnchor.MiddleLeft, FontWeight.Medium);
-        var history = Look.PillButton(card, "History", Look.T("StudioView.017"), false, () => { }, "StudioView.017");
-        var guide = Look.PillButton(card, "Guide", Look.T("StudioView.018"), true, () => { }, "StudioView.018");
+        var history = Look.PillButton(card, "History", Look.T(card, "StudioView.017"), false, () => { }, "StudioView.017");
+        var guide = Look.PillButton(card, "Guide", Look.T(card, "StudioView.018"), true, () => { }, "StudioView.018");
         var width = (Look.ContentWidth - 3 * Look.Inset) / 2;
         Look.Place(history.GameObject, Anchor.BottomLeft, new Vector2(Look.Inset, Look.Inset), new Vector2(width, Look.ButtonHeight));
         Look.Place(guide.GameObject, Anchor.BottomRight, new Vector2(-Look.Inset, Look.Inset), new Vector2(width, Look.ButtonHeight));
@@ -260,7 +260,7 @@ public static class StudioViewTemplates
         Look.Box(root, Look.Background.WithAlpha(0), touches: true);
         var card = Look.Node(root, "Card", Anchor.Centre, new Vector2(0, 40), new Vector2(Look.ContentWidth, 900));
         Look.Card(card);
-        Text(card, "Title", Anchor.StretchTop, new Vector2(0, -40), new Vector2(-64, 56), Look.T("StudioShareView.001"), Look.TitleSize,
+        Text(card, "Title", Anchor.StretchTop, new Vector2(0, -40), new Vector2(-64, 56), Look.T(card, "StudioShareView.001"), Look.TitleSize,
             Look.Text, TextAnchor.MiddleCenter, FontWeight.Medium).GameObject.AddComponent<TextSetter>(t => t.key = "StudioShareView.001");
         var stage = Look.Node(card, "Stage", Anchor.Top, new Vector2(0, -120), new Vector2(Look.ContentWidth - 64, 440));
         Look.Box(stage, Look.StageBlush, 28).RaycastTarget = false;
@@ -274,17 +274,17 @@ public static class StudioViewTemplates
             Icon.Link, 34, Look.Secondary).RaycastTarget = false;
         var url = Text(linkRow, "Url", Anchor.Stretch.WithPivot(0, 0.5f), new Vector2(68, 0), new Vector2(-84, 0), "", Look.CaptionSize, Look.Text);
 
-        var copy = Look.PillButton(card, "Copy", Look.T("StudioShareView.002"), false, () => { }, "StudioShareView.002");
-        var shareButton = Look.PillButton(card, "Share", Look.T("StudioShareView.003"), true, () => { }, "StudioShareView.003");
+        var copy = Look.PillButton(card, "Copy", Look.T(card, "StudioShareView.002"), false, () => { }, "StudioShareView.002");
+        var shareButton = Look.PillButton(card, "Share", Look.T(card, "StudioShareView.003"), true, () => { }, "StudioShareView.003");
         var width = (Look.ContentWidth - 64 - Look.Gap) / 2;
         Look.Place(copy.GameObject, Anchor.BottomLeft, new Vector2(32, 120), new Vector2(width, Look.ButtonHeight));
         Look.Place(shareButton.GameObject, Anchor.BottomRight, new Vector2(-32, 120), new Vector2(width, Look.ButtonHeight));
-        var close = Look.PillButton(card, "Close", Look.T("common.close"), false, () => { }, "common.close");
+        var close = Look.PillButton(card, "Close", Look.T(card, "common.close"), false, () => { }, "common.close");
         Look.Place(close.GameObject, Anchor.Bottom, new Vector2(0, Look.Inset), new Vector2(2 * width + Look.Gap, Look.ButtonHeight));
 
         var screen = root.AddComponent<StudioShareActivity>(a =>
         {
-            a.name = Look.T("StudioShareView.000");
+            a.name = Look.T(a, "StudioShareView.000");
             a.studio = studio;
             a.url = url;
         });

@@ -451,7 +451,7 @@ public sealed class ItemMakingTests : IDisposable
         // Only the block at x 30-39, rows 0-9 (the bottom right) is drawn.
         for (var y = 0; y < 10; y++)
             for (var x = 30; x < 40; x++) t.SetPixel(x, y, new Color32(255, 0, 0, 255));
-        Assert.True(DialogRegisterItem.SetPicture(layer, t.EncodeToPng(), out _));
+        Assert.True(DialogRegisterItem.SetPicture(h.Host.Engine, layer, t.EncodeToPng(), out _));
         Assert.True(layer.setted);
         Assert.Equal((10, 10), (layer.source_2x!.Width, layer.source_2x.Height));
         Assert.Equal((5, 5), (layer.source_1x!.Width, layer.source_1x.Height));
@@ -470,7 +470,7 @@ public sealed class ItemMakingTests : IDisposable
     public void A_file_that_is_no_picture_or_holds_nothing_is_refused(string kind, byte[] data)
     {
         var layer = new NewItemInfo.LayerInfo { posX = 1, posY = 2 };
-        Assert.False(DialogRegisterItem.SetPicture(layer, data, out var why), kind);
+        Assert.False(DialogRegisterItem.SetPicture(h.Host.Engine, layer, data, out var why), kind);
         Assert.False(string.IsNullOrEmpty(why));
         Assert.Equal((false, 1f, 2f, (Texture?)null), (layer.setted, layer.posX, layer.posY, layer.source_2x));
     }
@@ -487,7 +487,7 @@ public sealed class ItemMakingTests : IDisposable
         picker.Answer = file;
         var info = dlg.newItemInfo;
         Assert.False(layers.CheckValidation());
-        foreach (var l in info.layers) Assert.True(DialogRegisterItem.SetPicture(l, File.ReadAllBytes(file), out _));
+        foreach (var l in info.layers) Assert.True(DialogRegisterItem.SetPicture(h.Host.Engine, l, File.ReadAllBytes(file), out _));
         Assert.True(layers.CheckValidation());
         info.thumbnail_1x = Png(2, 2);
         info.thumbnail_2x = Png(4, 4);
@@ -513,7 +513,7 @@ public sealed class ItemMakingTests : IDisposable
         dlg.OnNext();
 
         var info = dlg.newItemInfo;
-        Assert.True(DialogRegisterItem.SetPicture(info.layers[0], Png(12, 10), out _));
+        Assert.True(DialogRegisterItem.SetPicture(h.Host.Engine, info.layers[0], Png(12, 10), out _));
         info.thumbnail_1x = Png(2, 2);
         info.thumbnail_2x = Png(4, 4);
         var sent = h.Send<ResRegisterCustomizeItem>((ok, err) => DialogRegisterItem.Request(info).Post(ok, err));
