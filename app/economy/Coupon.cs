@@ -20,15 +20,7 @@ public sealed class CouponChecker : Component
 
 
     /// <summary>Makes the checker when none exists in this engine.</summary>
-    public static CouponChecker Create(Engine.Engine engine)
-    {
-        var state = AppState.Of(engine);
-        if (state.Held<CouponChecker>() is { } held) return held;
-        if (engine.FindComponent<CouponChecker>(includeInactive: true) is { } found) return state.Hold(found);
-        var go = new GameObject(ObjectName);
-        go.DontDestroyOnLoad();
-        return state.Hold(go.AddComponent<CouponChecker>());
-    }
+    public static CouponChecker Create(Engine.Engine engine) => OneOf.Persistent<CouponChecker>(engine, ObjectName);
 
     /// <summary>True while a coupon grant is pending.</summary>
     public static bool IsWaiting(Engine.Engine engine) => World.Of(engine).couponChargeAt > 0;

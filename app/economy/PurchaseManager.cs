@@ -41,15 +41,7 @@ public sealed class PurchaseManager : Component
     [NonCloned] readonly HashSet<string> crediting = [];
 
 
-    public static PurchaseManager Of(Engine.Engine engine)
-    {
-        var state = engine.GetSystem<AppState>();
-        if (state.Held<PurchaseManager>() is { } held) return held;
-        if (engine.FindComponent<PurchaseManager>(includeInactive: true) is { } found) return state.Hold(found);
-        var go = new GameObject(ObjectName);
-        go.DontDestroyOnLoad();
-        return state.Hold(go.AddComponent<PurchaseManager>());
-    }
+    public static PurchaseManager Of(Engine.Engine engine) => OneOf.Persistent<PurchaseManager>(engine, ObjectName);
 
     /// <summary>Makes the manager and starts the store, so an earlier run's purchase is delivered and credited.</summary>
     public static void StartStore(Engine.Engine engine)

@@ -19,6 +19,20 @@ internal static class OneOf
         return state.Hold(engine.Templates.Instantiate<T>(templatePath));
     }
 
+    /// <summary>
+    /// The held instance; otherwise one found in the engine's loaded scenes, or a fresh one on a new object named
+    /// <paramref name="objectName"/> that outlives scene loads.
+    /// </summary>
+    public static T Persistent<T>(global::Lumvex.Engine.Engine engine, string objectName) where T : Component, new()
+    {
+        var state = engine.GetSystem<AppState>();
+        if (state.Held<T>() is { } held) return held;
+        if (engine.FindComponent<T>(includeInactive: true) is { } found) return state.Hold(found);
+        var go = new GameObject(objectName);
+        go.DontDestroyOnLoad();
+        return state.Hold(go.AddComponent<T>());
+    }
+
     /// <summary>As <see cref="Get{T}(global::Lumvex.Engine.Engine, string)"/>, on the calling frame thread's engine.</summary>
     public static T Get<T>(string templatePath) where T : Component =>
         Get<T>(global::Lumvex.Engine.Engine.Current, templatePath);

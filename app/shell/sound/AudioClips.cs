@@ -16,15 +16,7 @@ public sealed class AudioClips : Component
     public readonly Dictionary<string, AudioClip> efxList = new(StringComparer.Ordinal);
 
     /// <summary>The clips of an engine's app: the ones held, else found in its scenes, else a new, empty store.</summary>
-    public static AudioClips Of(Lumvex.Engine.Engine engine)
-    {
-        var state = AppState.Of(engine);
-        if (state.Held<AudioClips>() is { } held) return held;
-        if (engine.FindComponent<AudioClips>(includeInactive: true) is { } found) return state.Hold(found);
-        var go = new GameObject(ObjectName);
-        go.DontDestroyOnLoad();
-        return state.Hold(go.AddComponent<AudioClips>());
-    }
+    public static AudioClips Of(Lumvex.Engine.Engine engine) => Overlay.OneOf.Persistent<AudioClips>(engine, ObjectName);
 
     protected override void Awake() => AppState.Of(Engine).Hold(this);
 
